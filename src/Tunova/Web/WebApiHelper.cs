@@ -1,3 +1,4 @@
+using Tunova.UserConfig;
 using Tunova.Web.Api;
 
 namespace Tunova.Web;
@@ -19,9 +20,6 @@ public static class WebApiHelper
 
     /// <summary>Decodes downloaded pictures and sounds; set by the engine backend. Without one, only bytes arrive.</summary>
     public static IMediaDecoder? MediaDecoder { get; set; }
-
-    /// <summary>Reads the user's language setting; wired to the settings store at start-up.</summary>
-    public static Func<string?> LanguageSetting { get; set; } = () => null;
 
     /// <summary>Adds "X-Version", "Content-Language" and "Platform", in this order.</summary>
     public static void AddBaseHeader(WebApiArgsHeader args)
@@ -59,18 +57,13 @@ public static class WebApiHelper
     /// <summary>"android" on Android and in development builds, "ios" everywhere else.</summary>
     public static string Platform => OperatingSystem.IsAndroid() || BuildSettings.Current.DevelopmentBuild ? "android" : "ios";
 
-    /// <summary>The language setting as the service knows it: header form ("ko-KR") or short form ("ko").</summary>
-    public static string GetConfigLanguageCode(bool forHeader) => LanguageSetting() switch
+    /// <summary>The language setting as the service knows it: header form ("ko-KR") or short form ("ko"); anything unknown is English.</summary>
+    public static string GetConfigLanguageCode(bool forHeader)
     {
-        "vi" => forHeader ? "vi-VN" : "vi",
-        "ko" => forHeader ? "ko-KR" : "ko",
-        "es" => forHeader ? "es-ES" : "es",
-        "fr" => forHeader ? "fr-FR" : "fr",
-        "ar" => forHeader ? "ar-AE" : "ar",
-        "jp" => forHeader ? "jp-JP" : "jp",
-        "ch" => forHeader ? "zh-CH" : "ch",
-        _ => forHeader ? "en-US" : "en",
-    };
+        var language = UserConfigs.Language.Value;
+        var header = UserConfigs.ToHeaderLanguageCode(language);
+        return forHeader ? header : header == "en-US" ? "en" : language;
+    }
 
     /// <summary>Copies the description's headers onto the transfer, in map order.</summary>
     public static WebApiTransfer WithHeaders(WebApiTransfer transfer, WebApiArgsHeader args)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Microsoft.Extensions.Logging;
 
 namespace Tunova.Web;
 
@@ -124,15 +125,20 @@ public abstract class WebApiRequest<TArgs, TResp> : IWebApiRequest
         }
         catch (Exception e)
         {
-            WebLog.Write("web api dataReceived throws exception : " + e);
-            WebLog.Write("data : " + WebLog.Redact(request.Text));
+            WebLog.Logger.LogError("web api dataReceived throws exception : {Exception}", e);
+            WebLog.Logger.LogError("data : {Body}", WebLog.Redact(request.Text));
             Invoke(null, request);
             return;
         }
 
         if (Invoke(response, request) && request.ResponseCode != 200)
         {
-            WebLog.Write($"web api({request.Method} {request.Url}) returns ({request.ResponseCode}){WebLog.Redact(request.Error ?? request.Text)}");
+            WebLog.Logger.LogWarning(
+                "web api({Method} {Url}) returns ({Status}){Body}",
+                request.Method,
+                request.Url,
+                request.ResponseCode,
+                WebLog.Redact(request.Error ?? request.Text));
         }
     }
 
@@ -146,8 +152,8 @@ public abstract class WebApiRequest<TArgs, TResp> : IWebApiRequest
         }
         catch (Exception e)
         {
-            WebLog.Write("web api callback throws exception : " + e);
-            WebLog.Write("data : " + WebLog.Redact(request.Text));
+            WebLog.Logger.LogError("web api callback throws exception : {Exception}", e);
+            WebLog.Logger.LogError("data : {Body}", WebLog.Redact(request.Text));
             return false;
         }
     }

@@ -1,16 +1,16 @@
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Tunova.Web;
 
 /// <summary>
-/// The operator's log of the web client, sign-in and analytics. The composition root points
-/// <see cref="Sink"/> at the application log; until then lines go to standard error.
+/// The operator's log of the web client, sign-in and analytics; the composition root points
+/// <see cref="Logger"/> at the application log.
 /// </summary>
 public static partial class WebLog
 {
-    public static Action<string> Sink { get; set; } = Console.Error.WriteLine;
-
-    public static void Write(string line) => Sink(line);
+    public static ILogger Logger { get; set; } = NullLogger.Instance;
 
     /// <summary>
     /// A body fit for the log: the value of every JSON member whose key contains "token"

@@ -39,6 +39,22 @@ public sealed class RequestEngineTests : WebState
         Assert.Equal("token-secret-1234", request.Header("X-Authorization"));
     }
 
+    [Theory]
+    [InlineData("ko", "ko-KR", "ko")]
+    [InlineData("ch", "zh-CH", "ch")]
+    [InlineData("jp", "jp-JP", "jp")]
+    [InlineData("vi", "vi-VN", "vi")]
+    [InlineData("en", "en-US", "en")]
+    [InlineData("", "en-US", "en")]
+    [InlineData("de", "en-US", "en")]
+    public void LanguageSettingMapsToTheServiceCodes(string setting, string header, string country)
+    {
+        Tunova.UserConfig.UserConfigs.Language.Value = setting;
+
+        Assert.Equal(header, WebApiHelper.GetConfigLanguageCode(true));
+        Assert.Equal(country, WebApiHelper.GetConfigLanguageCode(false));
+    }
+
     [Fact]
     public void AddHeaderReplacesTheValueInItsFirstPlace()
     {

@@ -1,27 +1,23 @@
-using System.Collections.Concurrent;
+using Tunova.Engine.Preferences;
+using Tunova.Tests.Localization;
+using Tunova.UserConfig;
 using Tunova.Web;
 using Tunova.Web.Api;
 
 namespace Tunova.Tests.Web;
 
-/// <summary>The facade's shared state is static, so tests that touch it run one at a time.</summary>
-[CollectionDefinition(NAME, DisableParallelization = true)]
-public sealed class WebStateCollection
-{
-    public const string NAME = "web state";
-}
-
 /// <summary>
 /// A fresh service on loopback, a loop runner, a captured log and a clean facade for every test;
 /// time-outs last 50 ms a "second" so that time-out tests stay short.
 /// </summary>
-[Collection(WebStateCollection.NAME)]
 public abstract class WebState : IDisposable
 {
-    private readonly ConcurrentQueue<string> log = new();
+    private readonly RecordingLogger log = new();
 
     protected WebState()
     {
+        Preferences = new MemoryPreferences();
+        UserConfigs.Init(Preferences, System.Globalization.CultureInfo.InvariantCulture);
         Server = new TestServer();
         Runner = new LoopRunner();
         WebApi.API_PREFIX = Server.BaseUrl;
@@ -29,14 +25,17 @@ public abstract class WebState : IDisposable
         WebApi.AccessToken = "token-secret-1234";
         WebApi.CacheRoot = Directory.CreateTempSubdirectory("tunova-web-").FullName;
         WebApiTransfer.TimeoutUnit = TimeSpan.FromMilliseconds(50);
-        WebLog.Sink = log.Enqueue;
+        WebLog.Logger = log;
     }
+
+    protected MemoryPreferences Preferences { get; }
 
     protected TestServer Server { get; }
 
     protected LoopRunner Runner { get; }
 
-    protected IReadOnlyList<string> Log => log.ToArray();
+    /// <summary>Every line logged so far, as the operator would read it.</summary>
+    protected IReadOnlyList<string> Log => log.Entries.Select(entry => entry.Message).ToList();
 
     public virtual void Dispose()
     {
@@ -45,7 +44,7 @@ public abstract class WebState : IDisposable
         WebApi.Config.Value = null;
         Directory.Delete(WebApi.CacheRoot, recursive: true);
         WebApiTransfer.TimeoutUnit = TimeSpan.FromSeconds(1);
-        WebLog.Sink = Console.Error.WriteLine;
+        WebLog.Logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         GC.SuppressFinalize(this);
     }
 

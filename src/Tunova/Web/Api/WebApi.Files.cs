@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Extensions.Logging;
 
 namespace Tunova.Web.Api;
 
@@ -82,7 +83,7 @@ public static partial class WebApi
         }
         catch (IOException e)
         {
-            WebLog.Write("cache write failed for " + name + " : " + e.Message);
+            WebLog.Logger.LogWarning("cache write failed for {Name} : {Error}", name, e.Message);
         }
     }
 }
