@@ -56,9 +56,13 @@ public static class WebJson
     public static JsonArray RequiredArray(this JsonNode json, string key) =>
         Member(json, key, out _) as JsonArray ?? throw new JsonException($"\"{key}\" is not a list");
 
-    /// <summary>A required array read element by element.</summary>
-    public static List<T> RequiredList<T>(this JsonNode json, string key, Func<JsonNode?, T> read) =>
-        json.RequiredArray(key).Select(read).ToList();
+    /// <summary>A required array read element by element; a null element fails.</summary>
+    public static List<T> RequiredList<T>(this JsonNode json, string key, Func<JsonNode, T> read) =>
+        json.RequiredArray(key).Select(Element(read)).ToList();
+
+    /// <summary>A body that is itself an array, read element by element; a null element fails.</summary>
+    public static List<T> ParseList<T>(string text, Func<JsonNode, T> read) =>
+        (Parse(text) as JsonArray ?? throw new JsonException("the body is not a list")).Select(Element(read)).ToList();
 
     /// <summary>The first <paramref name="count"/> elements of a required array of at least that many.</summary>
     public static T[] RequiredFixed<T>(this JsonNode json, string key, int count)
@@ -74,6 +78,9 @@ public static class WebJson
 
     /// <summary>A whole value read as T, by the same conversions as a member.</summary>
     public static T Value<T>(this JsonNode? node) => As<T>(node, "value");
+
+    private static Func<JsonNode?, T> Element<T>(Func<JsonNode, T> read) =>
+        node => read(node ?? throw new JsonException("a list holds null"));
 
     private static JsonNode? Member(JsonNode json, string key, out bool present)
     {
@@ -115,7 +122,7 @@ public static class WebJson
         {
             return (T)Convert(value, Nullable.GetUnderlyingType(type) ?? type);
         }
-        catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException)
+        catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException or InvalidCastException)
         {
             throw new JsonException($"\"{key}\" cannot be read as {type.Name}", e);
         }
@@ -148,10 +155,23 @@ public static class WebJson
             _ => throw new FormatException(),
         };
         var culture = CultureInfo.InvariantCulture;
-        return type == typeof(long) ? long.Parse(text, NumberStyles.Integer, culture)
-            : type == typeof(int) ? int.Parse(text, NumberStyles.Integer, culture)
-            : type == typeof(double) ? double.Parse(text, NumberStyles.Float, culture)
-            : type == typeof(float) ? float.Parse(text, NumberStyles.Float, culture)
+        if (type == typeof(long))
+        {
+            return long.Parse(text, NumberStyles.Integer, culture);
+        }
+
+        if (type == typeof(int))
+        {
+            return int.Parse(text, NumberStyles.Integer, culture);
+        }
+
+        if (type == typeof(double))
+        {
+            return double.Parse(text, NumberStyles.Float, culture);
+        }
+
+        return type == typeof(float)
+            ? float.Parse(text, NumberStyles.Float, culture)
             : throw new InvalidOperationException($"no reading rule for {type.Name}");
     }
 }

@@ -16,6 +16,7 @@ public sealed class TestServer : IDisposable
     {
         var port = FreePort();
         BaseUrl = $"http://127.0.0.1:{port}/";
+        Answer = recorded => Routes.TryGetValue(recorded.Path, out var reply) ? reply : new Reply(200, "{}");
         listener.Prefixes.Add(BaseUrl);
         listener.Start();
         _ = Serve();
@@ -24,8 +25,11 @@ public sealed class TestServer : IDisposable
     /// <summary>The server's address, ending in "/".</summary>
     public string BaseUrl { get; }
 
-    /// <summary>What the server answers; by default 200 with an empty JSON object.</summary>
-    public Func<Recorded, Reply> Answer { get; set; } = _ => new Reply(200, "{}");
+    /// <summary>Answers by path (query included), for tests that set up a small service.</summary>
+    public ConcurrentDictionary<string, Reply> Routes { get; } = new();
+
+    /// <summary>What the server answers: the route of the path, else 200 with an empty JSON object.</summary>
+    public Func<Recorded, Reply> Answer { get; set; }
 
     public IReadOnlyList<Recorded> Requests => received.ToArray();
 

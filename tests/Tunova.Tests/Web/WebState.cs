@@ -48,6 +48,23 @@ public abstract class WebState : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>Loads the configuration, the user record and the currency record through the service, as sign-in does.</summary>
+    protected void SignIn(System.Text.Json.Nodes.JsonObject? config = null)
+    {
+        Server.Routes["/api/v2/config"] = new TestServer.Reply(200, (config ?? Samples.Config()).ToJsonString());
+        Server.Routes["/api/user/me"] = new TestServer.Reply(200, Samples.User().ToJsonString());
+        Server.Routes["/api/user/currency"] = new TestServer.Reply(200, "{\"dia\": 500, \"skin_name\": \"gold\"}");
+        var configured = false;
+        WebApi.RefreshConfig(_ => configured = true, new Tunova.UI.Localization2(new System.Xml.Linq.XDocument(new System.Xml.Linq.XElement("locs")), log));
+        WebApi.RefreshUserInfo(null);
+        WebApi.RefreshCurrency();
+        Runner.RunUntil(() => configured && Runner.IsIdle);
+        Assert.NotNull(WebApi.Config.Value);
+        Assert.NotNull(WebApi.UserInfo.Value);
+        Assert.NotNull(WebApi.Currency.Value);
+        Server.Routes.Clear();
+    }
+
     /// <summary>Starts the request and steps frames until its callback has come; returns what it got.</summary>
     protected TResp? Call<TResp>(Func<Action<TResp?>, IWebApiRequest> start)
         where TResp : class

@@ -46,6 +46,15 @@ public static partial class WebApi
     internal static WebApiUserInfo.Response CurrentUser =>
         UserInfo.Value ?? throw new InvalidOperationException("the user record is not loaded");
 
+    /// <summary>A signed-in call's description: prefix + path, the base headers, then "X-Authorization".</summary>
+    internal static WebApiArgsHeader SignedArgs(string path) => WebApiHelper.Authorized(new WebApiArgsHeader(API_PREFIX + path));
+
+    /// <summary>As <see cref="SignedArgs"/>, with a form.</summary>
+    internal static WebApiArgsHeaderForm SignedForm(string path) => WebApiHelper.Authorized(new WebApiArgsHeaderForm(API_PREFIX + path));
+
+    /// <summary>As <see cref="SignedArgs"/>, with a text body.</summary>
+    internal static WebApiArgsHeaderText SignedText(string path) => WebApiHelper.Authorized(new WebApiArgsHeaderText(API_PREFIX + path));
+
     /// <summary>Refreshes <see cref="UserInfo"/>; the callback says whether a record arrived.</summary>
     public static WebApiUserInfo RefreshUserInfo(Action<bool>? callback) =>
         Started(new WebApiUserInfo(Runner, response =>

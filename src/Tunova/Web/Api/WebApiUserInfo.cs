@@ -8,7 +8,7 @@ public sealed class WebApiUserInfo : WebApiRequestGet<WebApiUserInfo.Response>
     public const string URI = "api/user/me";
 
     public WebApiUserInfo(IRoutineRunner runner, Action<Response?>? callback)
-        : base(runner, WebApiHelper.Authorized(new WebApiArgsHeader(WebApi.API_PREFIX + URI)), callback, WebApiHelper.TIMEOUT, WebApiHelper.RETRY)
+        : base(runner, WebApi.SignedArgs(URI), callback, WebApiHelper.TIMEOUT, WebApiHelper.RETRY)
     {
     }
 

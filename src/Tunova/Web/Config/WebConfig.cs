@@ -28,8 +28,8 @@ public sealed class WebConfig
         RemoteLocalizationXmlUrl = json.RequiredText("LOCALIZATION_XML_URL");
         TutorialPID = json.Absent("TUTORIAL_PID", DEFAULT_TUTORIAL_PID);
         EventPopup = json.Absent("ON_EVENT", false);
-        Genres = json.RequiredList("GENRE", Read);
-        Atmospheres = json.RequiredList("MOOD", Read);
+        Genres = json.RequiredList("GENRE", node => new Category(node));
+        Atmospheres = json.RequiredList("MOOD", node => new Category(node));
         PremiumExperiences = json.RequiredList("BIWEEKLY_PIDS", node => node.Value<long>());
     }
 
@@ -67,6 +67,4 @@ public sealed class WebConfig
 
     /// <summary>Product IDs that premium users may play free.</summary>
     public IReadOnlyList<long> PremiumExperiences { get; }
-
-    private static Category Read(JsonNode? node) => new(node ?? throw new System.Text.Json.JsonException("a category is null"));
 }
