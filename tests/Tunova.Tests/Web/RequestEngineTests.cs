@@ -14,7 +14,7 @@ public sealed class RequestEngineTests : WebState
     public void EachKindSendsItsVerbAndReadsTheBody(string kind)
     {
         Server.Answer = _ => new TestServer.Reply(200, "answer");
-        var text = Call<Echo>(callback => Started(Make(kind, Server.BaseUrl + "api/x", callback)))!.Text;
+        var text = Call<Echo>(callback => Make(kind, Server.BaseUrl + "api/x", callback).Started())!.Text;
 
         Assert.Equal(kind == "POST-JSON" ? "POST" : kind, Assert.Single(Server.Requests).Method);
         // A DELETE keeps no body, so its text reads empty.
@@ -27,7 +27,7 @@ public sealed class RequestEngineTests : WebState
         var args = new WebApiArgsHeader(Server.BaseUrl + "api/x");
         WebApiHelper.AddBaseHeader(args);
         WebApiHelper.AddAuthHeader(args);
-        Call<Echo>(callback => Started(new WebApiRequestGet<Echo>(Runner, args, callback, 10, 3)));
+        Call<Echo>(callback => new WebApiRequestGet<Echo>(Runner, args, callback, 10, 3).Started());
 
         var request = Assert.Single(Server.Requests);
         var names = request.HeaderNames;
@@ -83,7 +83,7 @@ public sealed class RequestEngineTests : WebState
         args.AddFormField("b", 7);
         args.AddFormField("a", 5_000_000_000L);
         args.AddFormField("c", "x y&z");
-        Call<Echo>(callback => Started(new WebApiRequestPost<Echo>(Runner, args, callback, 10, 3)));
+        Call<Echo>(callback => new WebApiRequestPost<Echo>(Runner, args, callback, 10, 3).Started());
 
         var request = Assert.Single(Server.Requests);
         Assert.StartsWith("application/x-www-form-urlencoded", request.Header("Content-Type"));
@@ -98,7 +98,7 @@ public sealed class RequestEngineTests : WebState
         args.AddFormField("score", 100);
         args.AddBytes("play_log_binary", [1, 2, 3]);
         args.AddFormField("device", "desk");
-        Call<Echo>(callback => Started(new WebApiRequestPost<Echo>(Runner, args, callback, 10, 3)));
+        Call<Echo>(callback => new WebApiRequestPost<Echo>(Runner, args, callback, 10, 3).Started());
 
         var request = Assert.Single(Server.Requests);
         Assert.StartsWith("multipart/form-data; boundary=", request.Header("Content-Type"));
@@ -116,7 +116,7 @@ public sealed class RequestEngineTests : WebState
     public void EmptyFormSendsAnEmptyBody()
     {
         var args = new WebApiArgsHeaderForm(Server.BaseUrl + "api/form");
-        Call<Echo>(callback => Started(new WebApiRequestPost<Echo>(Runner, args, callback, 10, 3)));
+        Call<Echo>(callback => new WebApiRequestPost<Echo>(Runner, args, callback, 10, 3).Started());
 
         Assert.Empty(Assert.Single(Server.Requests).Body);
     }
@@ -126,7 +126,7 @@ public sealed class RequestEngineTests : WebState
     {
         var args = new WebApiArgsHeaderText(Server.BaseUrl + "api/json") { BodyText = "{\"a\":\"é\"}" };
         args.AddHeader("Content-Type", "text/plain");
-        Call<Echo>(callback => Started(new WebApiRequestPostJSON<Echo>(Runner, args, callback, 10, 3)));
+        Call<Echo>(callback => new WebApiRequestPostJSON<Echo>(Runner, args, callback, 10, 3).Started());
 
         var request = Assert.Single(Server.Requests);
         Assert.Equal("application/json", request.Header("Content-Type"));
@@ -137,7 +137,7 @@ public sealed class RequestEngineTests : WebState
     public void PutHasNoContentTypeOfItsOwn()
     {
         var args = new WebApiArgsHeaderText(Server.BaseUrl + "api/put") { BodyText = "body" };
-        Call<Echo>(callback => Started(new WebApiRequestPut<Echo>(Runner, args, callback, 10, 3)));
+        Call<Echo>(callback => new WebApiRequestPut<Echo>(Runner, args, callback, 10, 3).Started());
 
         var request = Assert.Single(Server.Requests);
         Assert.Null(request.Header("Content-Type"));
@@ -149,7 +149,7 @@ public sealed class RequestEngineTests : WebState
     {
         Server.Answer = recorded => new TestServer.Reply(500, "failure " + Server.Requests.Count);
         var url = Server.BaseUrl + "api/broken";
-        var response = Call<Echo>(callback => Started(Make("GET", url, callback)));
+        var response = Call<Echo>(callback => Make("GET", url, callback).Started());
 
         Assert.Equal(3, Server.Requests.Count);
         Assert.Equal(500, response!.Status);
@@ -164,7 +164,7 @@ public sealed class RequestEngineTests : WebState
     public void RetryCountsAttemptsNotResends(int retry, int sent)
     {
         Server.Answer = _ => new TestServer.Reply(404, "gone");
-        Call<Echo>(callback => Started(new WebApiRequestGet<Echo>(Runner, new WebApiArgsHeader(Server.BaseUrl + "x"), callback, 10, retry)));
+        Call<Echo>(callback => new WebApiRequestGet<Echo>(Runner, new WebApiArgsHeader(Server.BaseUrl + "x"), callback, 10, retry).Started());
 
         Assert.Equal(sent, Server.Requests.Count);
     }
@@ -174,7 +174,7 @@ public sealed class RequestEngineTests : WebState
     {
         Server.Answer = _ => new TestServer.Reply(200, "late") { Delay = TimeSpan.FromSeconds(5) };
         var response = Call<WebApiTextResponse>(callback =>
-            Started(new WebApiRequestGetTexture(Runner, new WebApiArgsHeader(Server.BaseUrl + "slow.png"), texture => callback(texture is null ? null : new WebApiTextResponse()), 1, 2)));
+            new WebApiRequestGetTexture(Runner, new WebApiArgsHeader(Server.BaseUrl + "slow.png"), texture => callback(texture is null ? null : new WebApiTextResponse()), 1, 2).Started());
 
         Assert.Null(response);
         Assert.Equal(2, Server.Requests.Count);
@@ -184,7 +184,7 @@ public sealed class RequestEngineTests : WebState
     public void UnreadableBodyGivesNullAndTwoLogLines()
     {
         Server.Answer = _ => new TestServer.Reply(200, "not json");
-        var response = Call<JsonEcho>(callback => Started(new WebApiRequestGet<JsonEcho>(Runner, new WebApiArgsHeader(Server.BaseUrl + "x"), callback, 10, 3)));
+        var response = Call<JsonEcho>(callback => new WebApiRequestGet<JsonEcho>(Runner, new WebApiArgsHeader(Server.BaseUrl + "x"), callback, 10, 3).Started());
 
         Assert.Null(response);
         Assert.Contains(Log, line => line.StartsWith("web api dataReceived throws exception : ", StringComparison.Ordinal));
@@ -279,7 +279,7 @@ public sealed class RequestEngineTests : WebState
     {
         var url = Server.BaseUrl + "x";
         Server.Dispose();
-        var response = Call<Echo>(callback => Started(new WebApiRequestGet<Echo>(Runner, new WebApiArgsHeader(url), callback, 10, 2)));
+        var response = Call<Echo>(callback => new WebApiRequestGet<Echo>(Runner, new WebApiArgsHeader(url), callback, 10, 2).Started());
 
         Assert.Equal(0, response!.Status);
         Assert.Contains(Log, line => line.StartsWith($"web api(GET {url}) returns (0)", StringComparison.Ordinal));
@@ -293,12 +293,6 @@ public sealed class RequestEngineTests : WebState
         "PUT" => new WebApiRequestPut<Echo>(Runner, new WebApiArgsHeaderText(url), callback, 10, 3),
         _ => new WebApiRequestPostJSON<Echo>(Runner, new WebApiArgsHeaderText(url), callback, 10, 3),
     };
-
-    private static IWebApiRequest Started(IWebApiRequest request)
-    {
-        request.Start();
-        return request;
-    }
 
     /// <summary>Keeps the status and text of whatever arrived.</summary>
     public sealed class Echo : WebApiResponse
