@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging;
 
 namespace Tunova.Web.Api;
 
@@ -16,11 +15,7 @@ public sealed class WebApiGetOntology : WebApiRequestPostJSON<WebApiGetOntology.
         /// <summary>The ONG amount under "result".</summary>
         public string? Ong { get; private set; }
 
-        public override void DataReceived(WebApiTransfer request)
-        {
-            WebLog.Logger.LogInformation("{Body}", WebLog.Redact(request.Text));
-            base.DataReceived(request);
-        }
+        protected override bool LogsBody => true;
 
         protected override void Read(JsonNode json, WebApiTransfer request) => Ong = json.Required<JsonNode>("result").Required<string?>("ong");
     }

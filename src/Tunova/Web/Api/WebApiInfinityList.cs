@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging;
 
 namespace Tunova.Web.Api;
 
@@ -45,11 +44,7 @@ public sealed class WebApiInfinityList : WebApiRequestGet<WebApiInfinityList.Res
         /// <summary>The page's items as raw JSON, each read by the list item that shows it; null when absent.</summary>
         public JsonArray? List { get; private set; }
 
-        public override void DataReceived(WebApiTransfer request)
-        {
-            WebLog.Logger.LogInformation("{Body}", WebLog.Redact(request.Text));
-            base.DataReceived(request);
-        }
+        protected override bool LogsBody => true;
 
         protected override void Read(JsonNode json, WebApiTransfer request)
         {

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging;
 
 namespace Tunova.Web.Api;
 
@@ -41,11 +40,7 @@ public sealed class WebApiOntoEvent : WebApiRequestGet<WebApiOntoEvent.Response>
         /// <summary>Seconds left until the next round, by the service's clock.</summary>
         public float RemainSeconds => (float)(NextRoundTime - (DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000d + DSeconds));
 
-        public override void DataReceived(WebApiTransfer request)
-        {
-            WebLog.Logger.LogInformation("{Body}", WebLog.Redact(request.Text));
-            base.DataReceived(request);
-        }
+        protected override bool LogsBody => true;
 
         protected override void Read(JsonNode json, WebApiTransfer request)
         {

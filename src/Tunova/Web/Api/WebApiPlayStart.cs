@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging;
 
 namespace Tunova.Web.Api;
 
@@ -19,11 +18,7 @@ public sealed class WebApiPlayStart : WebApiRequestPost<WebApiPlayStart.Response
     {
         public long PlayStartID { get; private set; }
 
-        public override void DataReceived(WebApiTransfer request)
-        {
-            WebLog.Logger.LogInformation("{Body}", WebLog.Redact(request.Text));
-            base.DataReceived(request);
-        }
+        protected override bool LogsBody => true;
 
         protected override void Read(JsonNode json, WebApiTransfer request) => PlayStartID = json.Required<long>("request_id");
     }

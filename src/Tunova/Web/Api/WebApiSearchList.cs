@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging;
 
 namespace Tunova.Web.Api;
 
@@ -17,11 +16,7 @@ public sealed class WebApiSearchList : WebApiRequestGet<WebApiSearchList.Respons
     {
         public IReadOnlyList<ArtistInfo> ListArtists { get; private set; } = [];
 
-        public override void DataReceived(WebApiTransfer request)
-        {
-            WebLog.Logger.LogInformation("{Body}", WebLog.Redact(request.Text));
-            base.DataReceived(request);
-        }
+        protected override bool LogsBody => true;
 
         protected override void Read(JsonNode json, WebApiTransfer request) => ListArtists = json.RequiredList("artists", node => new ArtistInfo(node));
     }
