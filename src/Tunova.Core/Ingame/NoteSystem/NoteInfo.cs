@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -104,14 +105,15 @@ public sealed class NoteInfo
 
     /// <summary>
     /// Parses pattern text (a JSON array of note objects) as <see cref="TryParseArray(JsonArray, out IReadOnlyList{NoteInfo})"/> does.
-    /// Text that is not JSON, not an array, or repeats a key inside an object gives false.
+    /// Text that is not JSON, not an array, or repeats a key inside an object gives false. A leading byte-order mark,
+    /// which editors often save, is skipped.
     /// </summary>
     public static bool TryParseArray(string text, out IReadOnlyList<NoteInfo> result)
     {
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(text, documentOptions: patternDocumentOptions);
+            root = JsonNode.Parse(text.StartsWith('\uFEFF') ? text[1..] : text, documentOptions: patternDocumentOptions);
         }
         catch (JsonException)
         {
@@ -123,9 +125,9 @@ public sealed class NoteInfo
         return false;
     }
 
-    private static bool TryRead(JsonNode? element, out NoteInfo info)
+    private static bool TryRead(JsonNode? element, [NotNullWhen(true)] out NoteInfo? info)
     {
-        info = null!;
+        info = null;
         try
         {
             if (!TryReadRequired(element, out var lane, out var time, out var duration)) return false;

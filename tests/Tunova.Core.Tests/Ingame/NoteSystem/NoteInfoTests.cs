@@ -18,6 +18,13 @@ public class NoteInfoTests
         Assert.False(info.IsLongNote);
     }
 
+    [Fact]
+    public void PatternSavedWithAByteOrderMarkIsRead()
+    {
+        Assert.True(NoteInfo.TryParseArray("\uFEFF[{\"room\": 1, \"note\": {\"seconds\": 1, \"durationSeconds\": 0}}]", out var infos));
+        Assert.Single(infos);
+    }
+
     [Theory]
     [InlineData(0.25f, true)]
     [InlineData(1.401298e-45f, true)]
