@@ -20,8 +20,8 @@ public class IngameEnvironmentTests
     }
 
     [Theory]
-    [InlineData(NONE, 0)]
     [InlineData(GRAPHIC_PRESET_LIGHT, 0)]
+    [InlineData(GENERAL_ESCAPE_PAUSE, 1024)]
     [InlineData(SPECIAL_TESTMODE, 2048)]
     [InlineData(GRAPHIC_BAR, 32768)]
     [InlineData(GRAPHIC_PRESET_DEFAULT, 41976)]
