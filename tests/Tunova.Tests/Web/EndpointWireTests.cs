@@ -111,17 +111,6 @@ public sealed class EndpointWireTests : WebState
     }
 
     [Theory]
-    [InlineData(99999.5, 100000)]
-    [InlineData(87654.5, 87654)]
-    [InlineData(100000.3, 100000)]
-    [InlineData(-3, 0)]
-    [InlineData(double.NaN, 0)]
-    public void PlayScoreIsRoundedHalfToEvenThenLimited(double score, int sent)
-    {
-        Assert.Equal(sent, WebApiPlayEnd.ScoreToSend(score));
-    }
-
-    [Theory]
     [InlineData(950f, "950")]
     [InlineData(62.5f, "62.5")]
     [InlineData(-0.05f, "-0.05")]

@@ -14,9 +14,7 @@ public sealed class WebApiPlayEnd : WebApiRequestPost<WebApiPlayEnd.Response>
 {
     public const string URI = "api/play/request/{0}";
 
-    /// <summary>The highest score a play can be worth.</summary>
-    public const int MAX_SCORE = 100000;
-
+    /// <param name="score">The total score; it travels rounded half to even and held within 0 and 100000.</param>
     /// <param name="hitCounts">Perfect, great, good, bad and miss, in that order.</param>
     /// <param name="playTime">The play clock at submission, in seconds.</param>
     /// <param name="syncTime">The sync offset, in seconds.</param>
@@ -46,7 +44,7 @@ public sealed class WebApiPlayEnd : WebApiRequestPost<WebApiPlayEnd.Response>
 
         Args.AddFormField("product_id", productID);
         Args.AddFormField("difficulty", difficulty);
-        Args.AddFormField("score", ScoreToSend(score));
+        Args.AddFormField("score", Util.DoubleScoreToIntScore(score));
         Args.AddFormField("play_type", endType);
         Args.AddFormField("is_fullcombo", isFullcombo ? 1 : 0);
         Args.AddFormField("play_duration", FloatText(playTime));
@@ -65,10 +63,6 @@ public sealed class WebApiPlayEnd : WebApiRequestPost<WebApiPlayEnd.Response>
 
     /// <summary>The platform's device description, sent as "device".</summary>
     public static string DeviceModel => $"{RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}";
-
-    /// <summary>The total score rounded half to even, then held within 0 and <see cref="MAX_SCORE"/>; an undefined score is 0.</summary>
-    public static int ScoreToSend(double score) =>
-        double.IsNaN(score) ? 0 : (int)Math.Clamp(Math.Round(score, MidpointRounding.ToEven), 0, MAX_SCORE);
 
     /// <summary>Up to seven significant digits, no trailing zeros, '.' as the decimal point.</summary>
     public static string FloatText(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
