@@ -3,7 +3,7 @@ using Tunova.Login;
 namespace Tunova.Web.Api;
 
 /// <summary>The sign-in form shared by the login and the account link: the platform's type, then its secret.</summary>
-internal static class WebApiSocialForm
+public static class WebApiSocialForm
 {
     /// <summary>The separator of the seven Game Center values in one secret string.</summary>
     public const string GAMECENTER_SEPARATOR = ",$#?,";
