@@ -13,7 +13,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
 {
     private readonly List<RaylibAudioPlayer> players = [];
     private readonly List<RaylibAudioClip> clips = [];
-    private float appliedMasterVolume = -1f;
     private bool disposed;
 
     private RaylibAudioDevice(string description)
@@ -83,13 +82,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public void Update(float elapsedTime)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        // Each player's volume already carries its group's and the master volume.
         Mixer.Update(elapsedTime);
-        if (Mixer.MasterVolume != appliedMasterVolume)
-        {
-            // The master volume is raylib's; player volumes carry only their own and their group's.
-            appliedMasterVolume = Mixer.MasterVolume;
-            SetMasterVolume(appliedMasterVolume);
-        }
         foreach (var player in players)
         {
             player.Update(elapsedTime);
