@@ -80,7 +80,7 @@ public sealed class RaylibAudioDeviceTests : IDisposable
     }
 
     [RaylibAudioFact]
-    public void BytesRaylibCannotDecodeGiveAFailedLoad()
+    public void UndecodableBytesGiveAFailedLoad()
     {
         byte[] damagedWav = [.. "RIFF"u8, 0, 0, 0, 0, .. "WAVE"u8, .. Enumerable.Repeat((byte)7, 64)];
 
@@ -88,8 +88,8 @@ public sealed class RaylibAudioDeviceTests : IDisposable
         var notAudio = device.LoadClip("<html></html>"u8.ToArray(), "download");
 
         Assert.False(damaged.Succeeded);
-        Assert.Equal("The Wav clip could not be decoded by the audio device.", damaged.Error);
-        Assert.False(notAudio.Succeeded);
+        Assert.StartsWith("The Wav clip could not be decoded", damaged.Error);
+        Assert.Equal("The clip is not WAV, Ogg Vorbis or MP3 audio.", notAudio.Error);
     }
 
     [RaylibAudioFact]
