@@ -32,6 +32,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// Opens raylib's audio device, or gives the silent device when none can be opened, and logs
     /// which it chose. Open it before installing an application-wide raylib log callback: the
     /// backend is read from raylib's log lines, and raylib's log is back at its default afterwards.
+    /// With raylib's log level above Info those lines are not written, and the description says less.
     /// </summary>
     public static IAudioDevice OpenOrSilent(ILogger logger)
     {

@@ -30,7 +30,7 @@ public sealed class RaylibAudioPlayer : AudioPlayer
     /// <summary>Feeds the stream and follows its position; every frame, on the frame thread.</summary>
     internal void Update(float elapsedTime)
     {
-        if (stream is Music music)
+        if (stream is Music music && (IsPlaying || IsPaused))
         {
             UpdateMusicStream(music);
         }

@@ -43,17 +43,21 @@ public class CompressedClipTests
     [SoxTheory]
     [InlineData(".ogg")]
     [InlineData(".mp3")]
-    public void ADownloadCutShortStillFailsOrDecodesWithoutThrowing(string extension)
+    public void ACutDownloadDecodesWhatArrivedAndAHeaderAloneFails(string extension)
     {
         // Long enough that half the file holds whole audio pages after the codec's set-up headers.
         var bytes = Sox.Tone(extension, 8f, 44100, 2, 441f);
 
         var headOnly = AudioDecoder.Decode(bytes[..40]);
         var half = AudioDecoder.Decode(bytes[..(bytes.Length / 2)]);
+        // The end of a cut stream is missing, so its length must be found without it.
+        var halfInfo = AudioDecoder.ReadInfo(bytes[..(bytes.Length / 2)]);
 
         Assert.False(headOnly.Succeeded);
         Assert.True(half.Succeeded, half.Error);
         Assert.InRange(half.Value.Length, 1f, 7.9f);
+        Assert.True(halfInfo.Succeeded, halfInfo.Error);
+        Assert.InRange(halfInfo.Value.Length, half.Value.Length - 0.05f, half.Value.Length + 0.05f);
     }
 
     // Zero crossings of the first channel, a robust measure of a pure tone's frequency, counted
