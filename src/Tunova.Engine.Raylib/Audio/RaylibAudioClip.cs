@@ -70,7 +70,11 @@ public sealed unsafe class RaylibAudioClip : AudioClip
         return stream;
     }
 
-    /// <summary>A sound of the whole clip for one player; it is the player's to unload.</summary>
+    /// <summary>
+    /// A sound of the clip from <paramref name="start"/> seconds for one player: an alias of the
+    /// clip's sound from the start, else a sound of its own. The player unloads it; null if raylib
+    /// cannot decode the clip as a whole.
+    /// </summary>
     internal Sound? LoadSound(float start)
     {
         if (!EnsureSound())

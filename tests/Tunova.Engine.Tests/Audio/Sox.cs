@@ -47,27 +47,3 @@ internal static class Sox
         return [.. header, .. frame, .. new byte[100], .. mp3];
     }
 }
-
-/// <summary>A fact that runs only where sox is installed.</summary>
-public sealed class SoxFactAttribute : FactAttribute
-{
-    public SoxFactAttribute()
-    {
-        if (!Sox.IsInstalled)
-        {
-            Skip = Sox.SKIP_REASON;
-        }
-    }
-}
-
-/// <summary>A theory that runs only where sox is installed.</summary>
-public sealed class SoxTheoryAttribute : TheoryAttribute
-{
-    public SoxTheoryAttribute()
-    {
-        if (!Sox.IsInstalled)
-        {
-            Skip = Sox.SKIP_REASON;
-        }
-    }
-}
