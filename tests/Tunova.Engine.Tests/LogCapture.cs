@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace Tunova.Engine.Tests;
 
 /// <summary>

@@ -40,7 +40,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         var lines = RaylibAudioLog.Capture(InitAudioDevice);
         foreach (var (level, text) in lines)
         {
-            logger.Log(level >= TraceLogLevel.Warning ? Microsoft.Extensions.Logging.LogLevel.Warning : Microsoft.Extensions.Logging.LogLevel.Debug, "raylib: {Line}", text);
+            logger.Log(level >= TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Debug, "raylib: {Line}", text);
         }
         if (!IsAudioDeviceReady())
         {
