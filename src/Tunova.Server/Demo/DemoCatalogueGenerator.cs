@@ -18,6 +18,9 @@ public sealed class DemoCatalogueGenerator
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
     };
 
+    private static readonly TimeSpan LOCK_POLL = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan LOCK_TIMEOUT = TimeSpan.FromMinutes(2);
+
     private readonly DemoCatalogueOptions options;
     private readonly ILogger logger;
 
@@ -34,6 +37,8 @@ public sealed class DemoCatalogueGenerator
     /// </summary>
     public DemoCatalogue LoadOrGenerate(string folder)
     {
+        Directory.CreateDirectory(folder);
+        using var turn = WaitForTurn(folder);
         var existing = TryLoad(folder);
         if (existing is not null)
         {
@@ -44,11 +49,10 @@ public sealed class DemoCatalogueGenerator
     }
 
     /// <summary>Makes the catalogue in <paramref name="folder"/>, replacing whatever catalogue was there.</summary>
-    public DemoCatalogue Generate(string folder)
+    private DemoCatalogue Generate(string folder)
     {
         var clock = Stopwatch.StartNew();
         logger.LogInformation("Generating the demo catalogue (seed {Seed}) into {Folder}", options.Seed, folder);
-        Directory.CreateDirectory(folder);
         // The manifest goes first, so that a run killed from here on never leaves a folder that looks complete.
         File.Delete(Path.Combine(folder, DemoPaths.MANIFEST));
         foreach (var owned in DemoPaths.FOLDERS)
@@ -115,6 +119,31 @@ public sealed class DemoCatalogueGenerator
         DemoPaths.SmallThumbnail(plan.Key),
         plan.SalePrice,
         plan.IsPremiumTrial);
+
+    /// <summary>
+    /// Takes the folder's lock file, waiting while another service holds it: it may be making the
+    /// catalogue this one is about to check, and would find its files deleted under it.
+    /// </summary>
+    private FileStream WaitForTurn(string folder)
+    {
+        var path = Path.Combine(folder, DemoPaths.LOCK);
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (waited.Elapsed < LOCK_TIMEOUT)
+            {
+                if (waited.Elapsed < LOCK_POLL)
+                {
+                    logger.LogInformation("Waiting for another service to finish the demo catalogue in {Folder}", folder);
+                }
+                Thread.Sleep(LOCK_POLL);
+            }
+        }
+    }
 
     /// <summary>The catalogue described by the folder's manifest, or null when it must be made again.</summary>
     private DemoCatalogue? TryLoad(string folder)

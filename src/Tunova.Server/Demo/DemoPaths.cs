@@ -5,6 +5,9 @@ public static class DemoPaths
 {
     public const string MANIFEST = "catalogue.json";
 
+    /// <summary>Held while a service checks or makes the catalogue, so two services sharing a folder take turns.</summary>
+    public const string LOCK = "catalogue.lock";
+
     /// <summary>The folders the generator owns; it empties them before it writes a new catalogue.</summary>
     public static readonly string[] FOLDERS = ["tracks", "artists", "banners"];
 

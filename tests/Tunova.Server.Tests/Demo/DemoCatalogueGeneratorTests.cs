@@ -120,8 +120,22 @@ public sealed class DemoCatalogueGeneratorTests : IDisposable
         Generate(SMALL, folder.Path);
         var smaller = Generate(SMALL with { TrackLimit = 1 }, folder.Path);
 
-        var expected = smaller.Files().Append(DemoPaths.MANIFEST).Order(StringComparer.Ordinal);
+        var expected = smaller.Files().Append(DemoPaths.MANIFEST).Append(DemoPaths.LOCK).Order(StringComparer.Ordinal);
         Assert.Equal(expected, folder.Files());
+    }
+
+    [Fact]
+    public void ServicesStartingTogetherOnOneFolderTakeTurns()
+    {
+        using var reference = new TempFolder();
+        Generate(SMALL, reference.Path);
+
+        var catalogues = Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Task.Run(() => Generate(SMALL, folder.Path)))).GetAwaiter().GetResult();
+
+        Assert.Single(catalogues.Select(c => JsonSerializer.Serialize(c)).Distinct());
+        Assert.Equal(reference.Files(), folder.Files());
+        Assert.All(reference.Files().Where(f => f != DemoPaths.LOCK),
+            f => Assert.True(File.ReadAllBytes(reference[f]).AsSpan().SequenceEqual(File.ReadAllBytes(folder[f])), f));
     }
 
     [Fact]
