@@ -146,7 +146,7 @@ public static class CoverPainter
         for (var k = 0; k < 5; k++)
         {
             var y = horizon - radius * 0.6 + k * radius * 0.16;
-            canvas.RoundedRectangle(0, y, w, y + 2 + k * 2.2, 0, palette.Mid.Mix(palette.Dark, 0.3f), 1f);
+            canvas.RoundedRectangle(cx - radius - 1, y, cx + radius + 1, y + 2 + k * 2.2, 0, palette.Mid.Mix(palette.Dark, 0.3f), 1f);
         }
         canvas.FillBelow(_ => horizon, palette.Dark, 1f);
         for (var i = -8; i <= 8; i++)

@@ -330,7 +330,8 @@ public sealed class SongComposer
             {
                 var (beat, length) = cell[i];
                 degree = Math.Clamp(degree + WeightedStep(), low, high);
-                if (beat % 2 == 0)
+                // Strong beats, a bar's first note and held notes sit on the chord; the rest pass between.
+                if (i == 0 || beat % 2 == 0 || length >= 1)
                 {
                     degree = NearestChordTone(degree, ChordRoot(bar), low, high);
                 }
