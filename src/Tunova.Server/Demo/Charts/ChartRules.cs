@@ -36,7 +36,8 @@ public sealed record ChartRules(
         _ => throw new ArgumentOutOfRangeException(nameof(difficulty), difficulty, null),
     };
 
-    /// <summary>Whether this difficulty plays <paramref name="note"/> at all.</summary>
+    /// <summary>Whether this difficulty plays <paramref name="note"/> at all. The bass is played only where it holds
+    /// a note for a while (twice the shortest hold), so it adds holds, not a second stream of taps.</summary>
     public bool Takes(SongNote note) => note.Instrument switch
     {
         Instrument.Lead => note.Grid <= LeadGrid,
