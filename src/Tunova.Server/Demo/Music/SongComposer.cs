@@ -48,6 +48,8 @@ public sealed class SongComposer
 
     private static readonly (double Beat, double Length)[] CADENCE_CELL = [(0, 1), (1, 1), (2, 2)];
 
+    private static readonly (double Beat, double Length)[][] LONG_CELLS = [[(0, 2), (2, 2)], [(0, 3), (3, 1)], [(0, 4)]];
+
     // Step sizes of the melody's walk and how often each is taken.
     private static readonly (int Step, double Weight)[] STEPS =
     [
@@ -150,14 +152,14 @@ public sealed class SongComposer
                 break;
             case SectionKind.Chorus:
                 WriteMelody(firstBar, bars, 2, 9, Math.Min(1, style.Busyness + 0.2));
-                WritePads(firstBar, bars, 0.35f);
+                WritePads(firstBar, bars, 0.35f, slowChords: false);
                 break;
             case SectionKind.Break:
-                WriteLongLead(firstBar, bars);
-                WritePads(firstBar, bars, 0.6f);
+                WriteLongLead(firstBar, bars, slowChords: true);
+                WritePads(firstBar, bars, 0.6f, slowChords: true);
                 break;
             case SectionKind.Outro:
-                WriteLongLead(firstBar, Math.Min(2, bars));
+                WriteLongLead(firstBar, Math.Min(2, bars), slowChords: false);
                 break;
         }
     }
@@ -255,7 +257,8 @@ public sealed class SongComposer
         var root = BassPitch(scale.PitchOf(ChordRoot(bar, kind == SectionKind.Break)));
         if (kind is SectionKind.Break || (kind is SectionKind.Outro && barInSection >= sectionBars - 2))
         {
-            Add(Instrument.Bass, beat0, 4, root, 0.8f);
+            // The song ends resting on the key's root.
+            Add(Instrument.Bass, beat0, 4, kind is SectionKind.Outro ? BassPitch(scale.PitchOf(0)) : root, 0.8f);
             return;
         }
         var degree = ChordRoot(bar);
@@ -308,28 +311,30 @@ public sealed class SongComposer
         return pitch;
     }
 
+    /// <summary>
+    /// A melody of four-bar phrases: a two-bar motif played twice per phrase, its fourth bar varied,
+    /// and a cadence on the root at the end. Replays keep the motif's rhythm and steps, so it is heard
+    /// again, while the chord snapping bends it to each bar's harmony.
+    /// </summary>
     private void WriteMelody(int firstBar, int bars, int low, int high, double busyness)
     {
-        var degree = random.NextInt(low + 1, high - 1);
-        var motif = new[] { PickCell(busyness), PickCell(busyness) };
+        var start = random.NextInt(low + 1, high - 1);
+        var motif = new[] { NewMotifBar(busyness), NewMotifBar(busyness) };
+        var degree = start;
         for (var b = 0; b < bars; b++)
         {
             var bar = firstBar + b;
-            var cell = b switch
-            {
-                _ when b == bars - 1 => CADENCE_CELL,
-                _ when b % 4 == 3 => PickCell(busyness),
-                _ => motif[b % 2],
-            };
             if (b % 4 == 0)
             {
-                // Each phrase starts again near the motif's first note, so repeats are heard as such.
-                degree = Math.Clamp(degree, low + 1, high - 1);
+                degree = start;
             }
+            var (cell, steps) = b == bars - 1 ? (CADENCE_CELL, NewSteps(CADENCE_CELL.Length))
+                : b % 4 == 3 ? NewMotifBar(busyness)
+                : motif[b % 2];
             for (var i = 0; i < cell.Length; i++)
             {
                 var (beat, length) = cell[i];
-                degree = Math.Clamp(degree + WeightedStep(), low, high);
+                degree = Math.Clamp(degree + steps[i], low, high);
                 // Strong beats, a bar's first note and held notes sit on the chord; the rest pass between.
                 if (i == 0 || beat % 2 == 0 || length >= 1)
                 {
@@ -344,26 +349,35 @@ public sealed class SongComposer
         }
     }
 
-    private void WriteLongLead(int firstBar, int bars)
+    private ((double Beat, double Length)[] Cell, int[] Steps) NewMotifBar(double busyness)
+    {
+        var cell = PickCell(busyness);
+        return (cell, NewSteps(cell.Length));
+    }
+
+    private int[] NewSteps(int count) => [.. Enumerable.Range(0, count).Select(_ => WeightedStep())];
+
+    /// <summary>Long notes over the chords, for the break (chords every two bars) and the outro.</summary>
+    private void WriteLongLead(int firstBar, int bars, bool slowChords)
     {
         var degree = random.NextInt(1, 5);
         for (var b = 0; b < bars; b++)
         {
             var bar = firstBar + b;
-            var cell = random.Pick(SPARSE_CELLS.Take(2).ToArray());
+            var cell = random.Pick(LONG_CELLS);
             foreach (var (beat, length) in cell)
             {
-                degree = NearestChordTone(Math.Clamp(degree + WeightedStep(), 0, 7), ChordRoot(bar, true), 0, 7);
+                degree = NearestChordTone(Math.Clamp(degree + WeightedStep(), 0, 7), ChordRoot(bar, slowChords), 0, 7);
                 Add(Instrument.Lead, bar * BEATS_PER_BAR + beat, length * 0.95, scale.PitchOf(degree), 0.8f);
             }
         }
     }
 
-    private void WritePads(int firstBar, int bars, float velocity)
+    private void WritePads(int firstBar, int bars, float velocity, bool slowChords)
     {
         for (var b = 0; b < bars; b++)
         {
-            var chord = ChordRoot(firstBar + b);
+            var chord = ChordRoot(firstBar + b, slowChords);
             foreach (var tone in new[] { 0, 2, 4 })
             {
                 Add(Instrument.Pad, (firstBar + b) * BEATS_PER_BAR, 4, scale.PitchOf(chord + tone) - 12, velocity);
