@@ -6,6 +6,7 @@ namespace Tunova.UserConfig;
 /// <summary>A setting stored as a string. Writing null deletes the key, so the next read answers the default.</summary>
 public class UserConfigString(IPreferences store, string key, string defaultValue) : UserConfig<string>(store, key, defaultValue)
 {
+    // Reads never answer null; only a write may pass it, to delete the key.
     [AllowNull]
     public override string Value
     {
