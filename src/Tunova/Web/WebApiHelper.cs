@@ -1,3 +1,4 @@
+using Tunova.Engine.Audio;
 using Tunova.UserConfig;
 using Tunova.Web.Api;
 
@@ -18,8 +19,8 @@ public static class WebApiHelper
     /// <summary>Attempts of a file download.</summary>
     public const int FILE_RETRY = 2;
 
-    /// <summary>Decodes downloaded pictures and sounds; set by the engine backend. Without one, only bytes arrive.</summary>
-    public static IMediaDecoder? MediaDecoder { get; set; }
+    /// <summary>Makes clips of downloaded sounds; set at start-up. Without one, sound downloads carry only their bytes.</summary>
+    public static IAudioDevice? AudioDevice { get; set; }
 
     /// <summary>Adds "X-Version", "Content-Language" and "Platform", in this order.</summary>
     public static void AddBaseHeader(WebApiArgsHeader args)

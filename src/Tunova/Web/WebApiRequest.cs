@@ -89,7 +89,9 @@ public abstract class WebApiRequest<TArgs, TResp> : IWebApiRequest
                 Request = CreateWebRequest();
                 Request.Timeout = Timeout;
                 Request.Send();
-                while (!Request.IsDone)
+
+                // At least one frame passes per attempt, so a callback never runs inside Start.
+                do
                 {
                     yield return null;
                     if (aborted)
@@ -97,6 +99,7 @@ public abstract class WebApiRequest<TArgs, TResp> : IWebApiRequest
                         yield break;
                     }
                 }
+                while (!Request.IsDone);
 
                 if (!Request.IsFailed || attempt >= Retry)
                 {

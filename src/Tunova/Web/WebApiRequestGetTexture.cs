@@ -10,6 +10,7 @@ public class WebApiRequestGetTexture : WebApiRequest<WebApiArgsHeader, WebApiTex
 
     public override WebApiTransfer CreateWebRequest()
     {
-        return WebApiHelper.WithHeaders(new WebApiTransfer("GET", Args.Url, keepBody: true), Args);
+        var transfer = new WebApiTransfer("GET", Args.Url, keepBody: true) { Decode = WebApiTextureResponse.DecodePicture };
+        return WebApiHelper.WithHeaders(transfer, Args);
     }
 }

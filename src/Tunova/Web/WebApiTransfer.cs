@@ -74,6 +74,18 @@ public sealed class WebApiTransfer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Work on a 200 body that may run off the frame thread (decoding a picture); it runs inside the
+    /// attempt's task, and its result or failure is read on the frame thread.
+    /// </summary>
+    public Func<byte[], object>? Decode { get; set; }
+
+    /// <summary>What <see cref="Decode"/> made of the body, or null.</summary>
+    public object? Decoded { get; private set; }
+
+    /// <summary>Why <see cref="Decode"/> failed, or null.</summary>
+    public string? DecodeError { get; private set; }
+
     public void SetContent(HttpContent body) => content = body;
 
     /// <summary>Adds a header in order; "Content-*" headers go with the body, as HTTP requires.</summary>
@@ -116,6 +128,11 @@ public sealed class WebApiTransfer : IDisposable
             {
                 await ReadRemote(uri, token);
             }
+
+            if (Decode is not null && Data is not null && ResponseCode == 200)
+            {
+                DecodeBody(Data);
+            }
         }
         catch (OperationCanceledException)
         {
@@ -128,6 +145,19 @@ public sealed class WebApiTransfer : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Fail(e.Message);
+        }
+    }
+
+    private void DecodeBody(byte[] body)
+    {
+        try
+        {
+            Decoded = Decode!(body);
+        }
+        catch (Exception e)
+        {
+            // Every decoder failure means the same to the caller: not a file it can use.
+            DecodeError = e.Message;
         }
     }
 

@@ -1,3 +1,4 @@
+using Tunova.Engine.Audio;
 using Tunova.Web;
 using Tunova.Web.Api;
 
@@ -5,7 +6,11 @@ namespace Tunova.Tests.Web;
 
 public sealed class FileCacheTests : WebState
 {
-    private static readonly byte[] picture = [0x89, 0x50, 0x4E, 0x47, 1, 2, 3];
+    // A one-pixel PNG.
+    private static readonly byte[] picture = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNk+M9QDwADhgGAWjR9awAAAABJRU5ErkJggg==");
+
+    private static readonly byte[] sound = WavEncoder.Encode(new ToneClipBuilder(0.25f).AddTone(0, 0.25f, 440).Build());
 
     [Fact]
     public void SecondDownloadReadsTheCachedFileAndDoesNotRewriteIt()
@@ -28,7 +33,7 @@ public sealed class FileCacheTests : WebState
     [Fact]
     public void AudioGoesThroughTheSameCache()
     {
-        Server.Answer = _ => new TestServer.Reply(200, Bytes: [0x49, 0x44, 0x33]);
+        Server.Answer = _ => new TestServer.Reply(200, Bytes: sound);
         var url = Server.BaseUrl + "song.mp3";
         Call<WebApiAudioResponse>(callback => WebApi.GetAudiofromUrl(callback, url));
         Call<WebApiAudioResponse>(callback => WebApi.GetAudiofromUrl(callback, url));
@@ -74,35 +79,49 @@ public sealed class FileCacheTests : WebState
     }
 
     [Fact]
-    public void DecoderTurnsTheBytesIntoTheEnginesObject()
+    public void PictureArrivesAsATexture()
     {
         Server.Answer = _ => new TestServer.Reply(200, Bytes: picture);
-        WebApiHelper.MediaDecoder = new LengthDecoder();
-        try
-        {
-            var response = Call<WebApiTextureResponse>(callback => WebApi.GetTexturefromUrl(callback, Server.BaseUrl + "a.png"))!;
-            Assert.Equal(picture.Length, response.Texture);
-        }
-        finally
-        {
-            WebApiHelper.MediaDecoder = null;
-        }
+        var response = Call<WebApiTextureResponse>(callback => WebApi.GetTexturefromUrl(callback, Server.BaseUrl + "a.png"))!;
+
+        Assert.Equal((1, 1), (response.Texture.Width, response.Texture.Height));
     }
 
     [Fact]
-    public void UndecodableFileGivesNullAndIsNotCached()
+    public void SoundArrivesAsAClipOfTheAudioDevice()
     {
-        Server.Answer = _ => new TestServer.Reply(200, "plain text");
-        WebApiHelper.MediaDecoder = new LengthDecoder();
-        var url = Server.BaseUrl + "broken.mp3";
+        Server.Answer = _ => new TestServer.Reply(200, Bytes: sound);
+        WebApiHelper.AudioDevice = new SilentAudioDevice();
         try
         {
-            Assert.Null(Call<WebApiAudioResponse>(callback => WebApi.GetAudiofromUrl(callback, url)));
+            var response = Call<WebApiAudioResponse>(callback => WebApi.GetAudiofromUrl(callback, Server.BaseUrl + "a.wav"))!;
+            Assert.Equal(0.25f, response.AudioClip!.Length, 0.01f);
+        }
+        finally
+        {
+            WebApiHelper.AudioDevice = null;
+        }
+    }
+
+    [Theory]
+    [InlineData("broken.png")]
+    [InlineData("broken.mp3")]
+    public void UndecodableFileGivesNullAndIsNotCached(string name)
+    {
+        Server.Answer = _ => new TestServer.Reply(200, "plain text");
+        WebApiHelper.AudioDevice = new SilentAudioDevice();
+        var url = Server.BaseUrl + name;
+        try
+        {
+            var response = name.EndsWith(".png", StringComparison.Ordinal)
+                ? (object?)Call<WebApiTextureResponse>(callback => WebApi.GetTexturefromUrl(callback, url))
+                : Call<WebApiAudioResponse>(callback => WebApi.GetAudiofromUrl(callback, url));
+            Assert.Null(response);
             Assert.False(File.Exists(WebApi.CACHE_PATH + WebApi.HashString(url)));
         }
         finally
         {
-            WebApiHelper.MediaDecoder = null;
+            WebApiHelper.AudioDevice = null;
         }
     }
 
@@ -121,13 +140,5 @@ public sealed class FileCacheTests : WebState
         {
             File.Delete(outside);
         }
-    }
-
-    /// <summary>"Decodes" a picture into its length; sounds must start with an ID3 tag.</summary>
-    private sealed class LengthDecoder : IMediaDecoder
-    {
-        public object DecodeTexture(byte[] bytes) => bytes.Length;
-
-        public object DecodeAudio(byte[] bytes) => bytes.AsSpan().StartsWith("ID3"u8) ? bytes.Length : throw new InvalidDataException("not a sound");
     }
 }

@@ -262,6 +262,19 @@ public sealed class RequestEngineTests : WebState
     }
 
     [Fact]
+    public void CallbackNeverRunsInsideStartEvenForAnAddressRefusedAtOnce()
+    {
+        var calls = 0;
+        var request = new WebApiRequestGet<Echo>(Runner, new WebApiArgsHeader("ftp://127.0.0.1/x"), _ => calls++, 10, 3);
+        request.Start();
+        Runner.Step();
+
+        Assert.Equal(0, calls);
+        Runner.RunUntil(() => !request.IsProgressing);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void DownloadProgressIsOneIdleAndZeroBeforeTheFirstAttempt()
     {
         var request = new WebApiRequestGet<Echo>(Runner, new WebApiArgsHeader(Server.BaseUrl + "x"), null, 10, 3);
