@@ -5,7 +5,8 @@ namespace Tunova.Web;
 /// <summary>
 /// One attempt of one request on the HTTP client: built by a request kind, sent as a task, polled
 /// from the frame thread until <see cref="IsDone"/>, then read. Addresses are http or https; a
-/// "file://" address is read from disk only when it lies inside <see cref="LocalFolder"/>.
+/// "file://" address is read from disk only when it lies inside the file cache, so an address
+/// given by the service can never make the game read another local file.
 /// </summary>
 public sealed class WebApiTransfer : IDisposable
 {
@@ -28,9 +29,6 @@ public sealed class WebApiTransfer : IDisposable
 
     /// <summary>How long one "second" of a request's time-out lasts; tests shorten it.</summary>
     public static TimeSpan TimeoutUnit { get; set; } = TimeSpan.FromSeconds(1);
-
-    /// <summary>The only folder from which "file://" addresses may be read (the file cache).</summary>
-    public static string? LocalFolder { get; set; }
 
     public string Method { get; }
 
@@ -138,12 +136,9 @@ public sealed class WebApiTransfer : IDisposable
         {
             Fail("request timed out or was aborted");
         }
-        catch (HttpRequestException e)
+        catch (Exception e)
         {
-            Fail(e.Message);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            // Whatever ends the attempt (refused connection, broken stream, aborted transfer) is its transport error.
             Fail(e.Message);
         }
     }
@@ -192,7 +187,7 @@ public sealed class WebApiTransfer : IDisposable
     private async Task ReadLocal(Uri uri, CancellationToken token)
     {
         var path = Path.GetFullPath(uri.LocalPath);
-        if (LocalFolder is null || !path.StartsWith(Path.GetFullPath(LocalFolder), StringComparison.Ordinal))
+        if (!path.StartsWith(Path.GetFullPath(Api.WebApi.CACHE_PATH), StringComparison.Ordinal))
         {
             Error = "local file outside the cache";
             return;

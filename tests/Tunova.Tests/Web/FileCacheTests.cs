@@ -31,6 +31,21 @@ public sealed class FileCacheTests : WebState
     }
 
     [Fact]
+    public void TwoDownloadsOfOneAddressAtOnceLeaveOneFileAndNoComplaint()
+    {
+        Server.Answer = _ => new TestServer.Reply(200, Bytes: picture);
+        var url = Server.BaseUrl + "cover.png";
+        var answers = 0;
+        var first = WebApi.GetTexturefromUrl(response => answers += response is null ? 0 : 1, url);
+        var second = WebApi.GetTexturefromUrl(response => answers += response is null ? 0 : 1, url);
+        Runner.RunUntil(() => !first.IsProgressing && !second.IsProgressing);
+
+        Assert.Equal(2, answers);
+        Assert.Equal([WebApi.HashString(url)], Directory.GetFiles(WebApi.CACHE_PATH).Select(Path.GetFileName));
+        Assert.DoesNotContain(Log, line => line.StartsWith("cache write failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AudioGoesThroughTheSameCache()
     {
         Server.Answer = _ => new TestServer.Reply(200, Bytes: sound);

@@ -12,11 +12,7 @@ public static partial class WebApi
     public static string CacheRoot
     {
         get => cacheRoot ?? Path.GetTempPath();
-        set
-        {
-            cacheRoot = value;
-            WebApiTransfer.LocalFolder = CACHE_PATH;
-        }
+        set => cacheRoot = value;
     }
 
     /// <summary>The file cache: a flat folder of downloaded pictures and sounds named by address digest.</summary>
@@ -67,23 +63,28 @@ public static partial class WebApi
     /// <summary>Keeps the bytes under the name unless a file of that name exists; a cached file is never rewritten.</summary>
     private static void SaveCache(string name, byte[] bytes)
     {
-        Directory.CreateDirectory(CACHE_PATH);
         var path = CACHE_PATH + name;
         if (File.Exists(path))
         {
             return;
         }
 
+        // Written beside and moved in, so a half-written file never passes for a cached one.
+        var temporary = path + "." + Guid.NewGuid().ToString("N") + ".part";
         try
         {
-            // Written beside and moved in, so a half-written file never passes for a cached one.
-            var temporary = path + ".part";
+            Directory.CreateDirectory(CACHE_PATH);
             File.WriteAllBytes(temporary, bytes);
             File.Move(temporary, path, overwrite: false);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WebLog.Logger.LogWarning("cache write failed for {Name} : {Error}", name, e.Message);
+            // Another download of the same address may have moved its copy in first; then all is well.
+            File.Delete(temporary);
+            if (!File.Exists(path))
+            {
+                WebLog.Logger.LogWarning("cache write failed for {Name} : {Error}", name, e.Message);
+            }
         }
     }
 }
