@@ -8,15 +8,29 @@ public static partial class WebApi
 {
     private static string? cacheRoot;
 
-    /// <summary>The platform's cache folder under which downloads are kept; the composition root sets it.</summary>
+    /// <summary>
+    /// The folder under which downloads are kept; the composition root sets it (the data folder).
+    /// By default the user's own cache folder, never a shared temporary one where another account
+    /// could plant files that the game would take for its downloads.
+    /// </summary>
     public static string CacheRoot
     {
-        get => cacheRoot ?? Path.GetTempPath();
+        get => cacheRoot ??= DefaultCacheRoot();
         set => cacheRoot = value;
     }
 
     /// <summary>The file cache: a flat folder of downloaded pictures and sounds named by address digest.</summary>
     public static string CACHE_PATH => Path.Combine(CacheRoot, "cache") + Path.DirectorySeparatorChar;
+
+    private static string DefaultCacheRoot()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var folder = OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
+            : OperatingSystem.IsMacOS() ? Path.Combine(home, "Library", "Caches")
+            : Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } xdg ? xdg
+            : Path.Combine(home, ".cache");
+        return Path.Combine(folder, "Tunova");
+    }
 
     /// <summary>Downloads a text file (no cache, no headers, 600 s, 2 attempts).</summary>
     public static WebApiRequestGetText GetTextFromUrl(Action<WebApiTextResponse?>? callback, string url) =>
