@@ -26,7 +26,7 @@ public sealed class WebApiSocialSet : WebApiRequestPost<WebApiSocialSet.Response
         protected override void Read(JsonNode json, WebApiTransfer request)
         {
             IsSucceed = request.ResponseCode == 200;
-            Text = json.ToJsonString();
+            Text = request.Text;
             if (!IsSucceed)
             {
                 Message = json.AbsentOrNull<string?>("message", null);
