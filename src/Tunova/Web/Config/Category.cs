@@ -36,6 +36,6 @@ public sealed class Category
             throw new JsonException($"\"{text}\" is not a colour");
         }
 
-        return new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1);
+        return Util.ColorFromHex(rgb);
     }
 }
