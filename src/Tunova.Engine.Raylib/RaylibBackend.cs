@@ -63,7 +63,7 @@ public sealed unsafe class RaylibBackend : IBackend
         input.PointerDown = IsMouseButtonDown(MouseButton.Left);
         input.Focused = IsWindowFocused();
         input.KeysDown.Clear();
-        foreach (var (code, key) in RaylibKeys.Map)
+        foreach (var (code, key) in RaylibKeys.Pairs)
         {
             if (IsKeyDown(code))
             {
@@ -100,8 +100,10 @@ public sealed unsafe class RaylibBackend : IBackend
         var canvas = viewport.CanvasSize;
         BeginScissor(ToScreen(viewport, new Rect(0, 0, canvas.X, canvas.Y), height));
         var vertices = list.Vertices;
-        foreach (var command in list.Commands)
+        var commands = list.Commands;
+        for (var c = 0; c < commands.Count; c++)
         {
+            var command = commands[c];
             switch (command.Kind)
             {
                 case DrawCommandKind.Quads:

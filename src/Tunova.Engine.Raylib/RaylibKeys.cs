@@ -8,6 +8,9 @@ internal static class RaylibKeys
 {
     public static readonly IReadOnlyDictionary<KeyboardKey, Key> Map = Build();
 
+    /// <summary>The same pairs as an array, walked every frame without allocating.</summary>
+    public static readonly KeyValuePair<KeyboardKey, Key>[] Pairs = [.. Map];
+
     /// <summary>Keys whose auto-repeat counts as further presses (text editing).</summary>
     public static readonly KeyboardKey[] Repeating =
         [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];

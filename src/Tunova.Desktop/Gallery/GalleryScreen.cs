@@ -56,8 +56,10 @@ public sealed class GalleryScreen : View
         wipe.SetFloat("_Value", wave);
         bling.SetFloat("_Value", time * 0.5f % 1);
         var cell = (int)(time * 4) % 4;
-        sheet.SetTextureScale(Material.MAIN_TEXTURE, new Vector2(0.25f, 1));
-        sheet.SetTextureOffset(Material.MAIN_TEXTURE, new Vector2(cell * 0.25f, 0));
+        // Half a texel in from each cell edge, so filtering never blends in the neighbouring cell.
+        const float HALF_TEXEL = 0.5f / 64;
+        sheet.SetTextureScale(Material.MAIN_TEXTURE, new Vector2(0.25f - 2 * HALF_TEXEL, 1));
+        sheet.SetTextureOffset(Material.MAIN_TEXTURE, new Vector2(cell * 0.25f + HALF_TEXEL, 0));
     }
 
     private float AddImages(View content, float y)

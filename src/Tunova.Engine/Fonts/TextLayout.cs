@@ -64,7 +64,13 @@ public sealed class TextLayout
                     return (glyphs[g].X, l);
                 }
             }
-            return (line.Width, l);
+            // After the last character; trailing spaces count here although they do not widen the line.
+            if (line.GlyphCount == 0)
+            {
+                return (0, l);
+            }
+            var last = glyphs[line.FirstGlyph + line.GlyphCount - 1];
+            return (last.X + last.Advance, l);
         }
         return (0, 0);
     }

@@ -34,8 +34,10 @@ public sealed class PointerRouter(EngineConfig config)
         {
             SetFocus(null);
         }
-        foreach (var touch in frame.Touches)
+        var touches = frame.TouchList;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             if (touch.Id >= config.LaneTouchIdBase && touch.Id < config.LaneTouchIdBase + config.LaneKeys.Count)
             {
                 continue;
