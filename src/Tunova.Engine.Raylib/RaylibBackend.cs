@@ -20,6 +20,13 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public RaylibBackend(int width, int height, string title)
     {
+        // Raylib crashes rather than failing when it finds no display, so look first.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("no display was found (DISPLAY is not set); start the game on a desktop or under xvfb-run");
+        }
         SetTraceLogCallback(&RaylibLog.Write);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(width, height, title);
