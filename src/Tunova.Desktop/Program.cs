@@ -37,7 +37,7 @@ public static class Program
         }
         using (backend)
         {
-            var loop = new FrameLoop(backend, config, Font.Load(FontLocator.Locate(config.FontPath)));
+            var loop = new FrameLoop(backend, config, Font.LoadFor(config));
             ReactiveSetup.InstallDefaults(loop);
             // Until the game's own screens arrive, the window shows every kind of view.
             loop.Root.Add(new GalleryScreen()).Stretch();

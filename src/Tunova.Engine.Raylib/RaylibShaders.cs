@@ -7,8 +7,8 @@ namespace Tunova.Engine.Raylib;
 /// <summary>The material shaders, compiled once the window exists; uniforms are set from material floats by name.</summary>
 internal sealed class RaylibShaders : IDisposable
 {
-    // Raylib's default vertex shader feeds fragTexCoord (v downwards) and fragColor.
-    private const string RADIAL_WIPE = """
+    // Raylib's default vertex shader feeds fragTexCoord (v downwards) and fragColor; each effect reads one float.
+    private const string HEADER = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -16,6 +16,10 @@ internal sealed class RaylibShaders : IDisposable
         uniform vec4 colDiffuse;
         uniform float _Value;
         out vec4 finalColor;
+
+        """;
+
+    private const string RADIAL_WIPE = HEADER + """
         void main()
         {
             vec2 p = fragTexCoord - vec2(0.5);
@@ -27,14 +31,7 @@ internal sealed class RaylibShaders : IDisposable
         }
         """;
 
-    private const string BLING = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float _Value;
-        out vec4 finalColor;
+    private const string BLING = HEADER + """
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;

@@ -52,6 +52,10 @@ public sealed class Font
     /// <summary>Height of one line (ascent, descent and gap) in canvas units.</summary>
     public float LineHeightFor(float size) => (Primary.Ascent - Primary.Descent + Primary.LineGap) * Primary.ScaleFor(size);
 
+    /// <summary>The platform's fonts (or the configured one), with an atlas of the configured page size and padding.</summary>
+    public static Font LoadFor(EngineConfig config) =>
+        Load(FontLocator.Locate(config.FontPath), new GlyphAtlas(config.GlyphAtlasPageSize, config.GlyphPadding));
+
     /// <summary>
     /// Loads the faces named by <see cref="FontLocator"/>. When none is usable it says so in the log and falls back
     /// to the built-in block letters, so that texts stay readable.
