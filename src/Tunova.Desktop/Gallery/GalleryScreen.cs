@@ -108,6 +108,10 @@ public sealed class GalleryScreen : View
         foreach (var (name, value, size) in lines)
         {
             var text = card.Add(new Text(name) { Value = value, FontSize = size, Wrap = false });
+            if (name == "korean")
+            {
+                text.OutlineColor = Color.FromHex(0x8200DC);
+            }
             TopStretch(text, top, 50, 24);
             top -= 56;
         }
