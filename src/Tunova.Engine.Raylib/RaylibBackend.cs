@@ -192,6 +192,15 @@ public sealed unsafe class RaylibBackend : IBackend
 
     private void BeginScissor(Rectangle r)
     {
+        // Nested clips stay inside the enclosing one, the canvas itself included, so nothing reaches the letterbox.
+        if (scissors.TryPeek(out var outer))
+        {
+            var x0 = MathF.Max(r.X, outer.X);
+            var y0 = MathF.Max(r.Y, outer.Y);
+            var x1 = MathF.Min(r.X + r.Width, outer.X + outer.Width);
+            var y1 = MathF.Min(r.Y + r.Height, outer.Y + outer.Height);
+            r = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
         scissors.Push(r);
         BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
     }
