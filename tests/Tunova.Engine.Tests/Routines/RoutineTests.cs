@@ -104,8 +104,9 @@ public class RoutineTests
     {
         yield return new WaitUntil(condition);
         log.Add("gate");
-        yield return task;
-        log.Add($"task {task.Result}");
+        var wait = new WaitForTask<int>(task);
+        yield return wait;
+        log.Add($"task {wait.Result}");
     }
 
     [Fact]
