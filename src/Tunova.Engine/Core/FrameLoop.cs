@@ -104,9 +104,14 @@ public sealed class FrameLoop
 
         Backend.PollInput(raw);
         var (w, h) = Backend.WindowSize;
+        var scale = Viewport.Scale;
         if (Viewport.Resize(w, h))
         {
             Root.SetCanvasSize(Viewport.CanvasSize);
+            if (Viewport.Scale != scale)
+            {
+                DefaultFont?.Atlas.Clear();
+            }
         }
         Input.Update(raw, Viewport);
         try
