@@ -50,6 +50,19 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ARoutineStartedByAClickResumesOnTheNextFrame()
+    {
+        var button = host.Root.Add(new Button("start") { SizeDelta = new System.Numerics.Vector2(100, 100) });
+        button.Clicked += () => button.StartRoutine(Nested());
+
+        host.Click("start");
+        Assert.Equal(["nested"], log);
+
+        host.Step();
+        Assert.Equal(["nested", "nested done"], log);
+    }
+
+    [Fact]
     public void DestroyingTheOwnerOrStoppingTheHandleEndsIt()
     {
         var owner = host.Root.Add(new View("owner"));
