@@ -40,6 +40,12 @@ public class Text(string name = "") : Graphic(name)
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing { get => lineSpacing; set => Change(ref lineSpacing, value); }
 
+    /// <summary>Colour of an outline drawn around the glyphs, or null for none.</summary>
+    public Color? OutlineColor { get; set; }
+
+    /// <summary>How far the outline reaches, in canvas units.</summary>
+    public Vector2 OutlineDistance { get; set; } = new(1.5f, 1.5f);
+
     /// <summary>The text without markup.</summary>
     public string PlainText => richText ? Engine.Fonts.RichText.Parse(value).Plain : value;
 
@@ -102,11 +108,21 @@ public class Text(string name = "") : Graphic(name)
         {
             return;
         }
-        AddGlyphs(list, lines, context.PixelsPerUnit, context.Alpha);
+        if (OutlineColor is { } outline)
+        {
+            // Four offset copies under the text, as an outline effect draws them.
+            var d = OutlineDistance;
+            Span<Vector2> offsets = [new(d.X, d.Y), new(d.X, -d.Y), new(-d.X, d.Y), new(-d.X, -d.Y)];
+            foreach (var offset in offsets)
+            {
+                AddGlyphs(list, lines, context.PixelsPerUnit, context.Alpha, offset, outline);
+            }
+        }
+        AddGlyphs(list, lines, context.PixelsPerUnit, context.Alpha, Vector2.Zero, null);
     }
 
-    /// <summary>Adds the glyph quads of a layout placed as this text places its own lines.</summary>
-    protected void AddGlyphs(DrawList list, TextLayout lines, float pixelsPerUnit, float alpha)
+    /// <summary>Adds the glyph quads of a layout placed as this text places its own lines, shifted by <paramref name="offset"/>, in <paramref name="colorOverride"/> if given.</summary>
+    private void AddGlyphs(DrawList list, TextLayout lines, float pixelsPerUnit, float alpha, Vector2 offset, Color? colorOverride)
     {
         var ppu = MathF.Max(pixelsPerUnit, 0.01f);
         var pixelSize = Math.Max(1, (int)MathF.Round(lines.Size * ppu));
@@ -115,7 +131,7 @@ public class Text(string name = "") : Graphic(name)
         for (var l = 0; l < lines.Lines.Count; l++)
         {
             var line = lines.Lines[l];
-            var origin = LineOrigin(lines, l);
+            var origin = LineOrigin(lines, l) + offset;
             for (var g = line.FirstGlyph; g < line.FirstGlyph + line.GlyphCount; g++)
             {
                 var glyph = lines.Glyphs[g];
@@ -145,7 +161,7 @@ public class Text(string name = "") : Graphic(name)
                     c = Vector2.Transform(localMax, m);
                     d = Vector2.Transform(new Vector2(localMin.X, localMax.Y), m);
                 }
-                var color = glyph.Color ?? Color;
+                var color = colorOverride ?? glyph.Color ?? Color;
                 color = color.WithAlpha(color.A * alpha);
                 var u0 = atlas.X / (float)page.Width;
                 var u1 = (atlas.X + atlas.Width) / (float)page.Width;

@@ -38,7 +38,7 @@ public class View
     public View(string name = "")
     {
         Name = name;
-        InstanceId = ++nextInstanceId;
+        InstanceId = Interlocked.Increment(ref nextInstanceId);
     }
 
     /// <summary>A number unique to this view for the life of the process.</summary>

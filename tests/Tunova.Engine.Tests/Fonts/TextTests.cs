@@ -68,6 +68,23 @@ public class TextTests
         Assert.All(covered, i => Assert.Equal(255, pixels[i * 4]));
     }
 
+    [FontFact]
+    public void AnOutlineDrawsFourTintedCopiesUnderTheText()
+    {
+        var host = new HeadlessHost(font: Font);
+        var text = host.Root.Add(new Text("nick") { Value = "DJ", Wrap = false, SizeDelta = new(200, 60), Color = Color.White });
+        host.Step();
+        var plain = host.Loop.DrawList.Vertices.Count;
+
+        text.OutlineColor = Color.Red;
+        host.Step();
+
+        var vertices = host.Loop.DrawList.Vertices;
+        Assert.Equal(plain * 5, vertices.Count);
+        Assert.Equal(plain * 4, vertices.Count(v => v.Color == Color.Red));
+        Assert.Equal(Color.White, vertices[^1].Color);
+    }
+
     [Theory]
     [InlineData("plain", "plain", false)]
     [InlineData("<color=#FFD061>Lv</color> 10", "Lv 10", true)]
