@@ -28,8 +28,11 @@ public abstract class Popup : View
     /// <summary>Subscriptions that end at <see cref="Close"/> (those tied to the view end when it is destroyed).</summary>
     public CompositeDisposable CompositeDisposable { get; } = new();
 
-    /// <summary>Whether the status bar hides while this popup is topmost.</summary>
-    public virtual bool HideIndecator => false;
+    /// <summary>Whether the status bar hides while this popup is topmost; the base answers <see cref="hideIndecator"/>.</summary>
+    public virtual bool HideIndecator => hideIndecator;
+
+    /// <summary>What the base <see cref="HideIndecator"/> answers; false unless a popup sets it.</summary>
+    protected bool hideIndecator;
 
     /// <summary>Runs when the popup is created, before its opener's Setup: subscribe to the popup's own fields here.</summary>
     public virtual void Show()

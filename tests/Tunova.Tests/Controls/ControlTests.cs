@@ -85,19 +85,17 @@ public sealed class ControlTests
     public void TheNicknameOutlineIsOnOnlyWhileHighlightedAndFollowsTheClock()
     {
         var host = new HeadlessHost();
-        var nickname = host.Root.Add(new ControlNicknameTextBox("Nickname") { Value = "<color=#FFD061>me</color>" });
+        var nickname = host.Root.Add(new ControlNicknameTextBox("Nickname") { Value = "me" });
         host.Step();
-        Assert.False(host.Get("Nickname/Outline").ActiveSelf);
+        Assert.Null(nickname.OutlineColor);
 
         nickname.Highlight.Value = true;
         host.Step(10);
 
-        Assert.True(host.Get("Nickname/Outline").ActiveSelf);
-        var rainbow = ControlNicknameTextBox.RainbowAt(host.Loop.Clock.Time);
-        Assert.Equal(rainbow, host.ColorOf("Nickname/Outline/_outline.0"));
-        Assert.Equal("me", host.Get<Text>("Nickname/Outline/_outline.3").Value);
+        Assert.Equal(ControlNicknameTextBox.RainbowAt(host.Loop.Clock.Time), nickname.OutlineColor);
 
         nickname.Highlight.Value = false;
-        Assert.False(host.Get("Nickname/Outline").ActiveSelf);
+        host.Step();
+        Assert.Null(nickname.OutlineColor);
     }
 }

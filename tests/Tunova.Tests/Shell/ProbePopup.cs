@@ -3,9 +3,9 @@ using Tunova.UI;
 namespace Tunova.Tests.Shell;
 
 /// <summary>A test popup that writes its steps into a shared journal; it closes on the back key.</summary>
-internal sealed class ProbePopup(string label, List<string> journal, bool hideIndecator = false) : Popup()
+internal sealed class ProbePopup(string label, List<string> journal, bool hides = false) : Popup()
 {
-    public override bool HideIndecator => hideIndecator;
+    public override bool HideIndecator => hides;
 
     public override void Show() => journal.Add($"{label} show");
 

@@ -176,7 +176,7 @@ public sealed class SceneManagerTests
     public void APopupThatHidesTheStatusBarHidesItOnlyWhileItIsTopmost()
     {
         var shell = WithHomeAndPlay();
-        shell.Resources.Register<Popup>("popup/track2", () => new ProbePopup("track", shell.Journal, hideIndecator: true));
+        shell.Resources.Register<Popup>("popup/track2", () => new ProbePopup("track", shell.Journal, hides: true));
         shell.Resources.Register<Popup>("popup/plain", () => new ProbePopup("plain", shell.Journal));
         shell.Load(HOME);
         shell.Step();
