@@ -1,0 +1,172 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tunova.Engine.Audio;
+using static Raylib_cs.Raylib;
+
+namespace Tunova.Engine.Raylib.Audio;
+
+/// <summary>
+/// A clip held as its original bytes in native memory, which raylib's streams read from for their
+/// whole life (the managed array would only be pinned during the load call). Streams are made per
+/// player; a decoded sound with aliases is made on first use for effects and one-shots.
+/// </summary>
+public sealed unsafe class RaylibAudioClip : AudioClip
+{
+    private const int MAX_ONE_SHOTS = 8;
+
+    private readonly byte* data;
+    private readonly int size;
+    private readonly byte[] fileType;
+    private readonly Action<RaylibAudioClip> released;
+    private readonly List<Sound> oneShots = [];
+    private Music? spareStream;
+    private Wave wave;
+    private Sound sound;
+    private bool soundLoaded;
+    private bool soundFailed;
+    private int nextOneShot;
+
+    private RaylibAudioClip(string name, AudioClipInfo info, byte* data, int size, byte[] fileType, Music probe, Action<RaylibAudioClip> released)
+        : base(name, info)
+    {
+        this.data = data;
+        this.size = size;
+        this.fileType = fileType;
+        this.released = released;
+        spareStream = probe;
+    }
+
+    internal static AudioResult<IAudioClip> Load(byte[] bytes, string name, Action<RaylibAudioClip> released)
+    {
+        if (bytes.Length == 0)
+        {
+            return AudioResult<IAudioClip>.Failure("The clip is empty.");
+        }
+        var format = AudioFormatSniffer.Sniff(bytes);
+        if (AudioFormatSniffer.FileType(format) is not string type)
+        {
+            return AudioResult<IAudioClip>.Failure("The clip is not WAV, Ogg Vorbis or MP3 audio.");
+        }
+        var fileType = System.Text.Encoding.ASCII.GetBytes(type + "\0");
+        var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(data, bytes.Length));
+        var probe = OpenStream(data, bytes.Length, fileType);
+        if (probe is not Music music)
+        {
+            NativeMemory.Free(data);
+            return AudioResult<IAudioClip>.Failure($"The {format} clip could not be decoded by the audio device.");
+        }
+        var info = new AudioClipInfo(format, (int)music.Stream.Channels, (int)music.Stream.SampleRate, music.FrameCount);
+        return AudioResult<IAudioClip>.Success(new RaylibAudioClip(name, info, data, bytes.Length, fileType, music, released));
+    }
+
+    /// <summary>A stream of this clip for one player, not looping; null if raylib refuses it.</summary>
+    internal Music? TakeStream()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        // The stream opened to check the clip serves the first player.
+        var stream = spareStream ?? OpenStream(data, size, fileType);
+        spareStream = null;
+        return stream;
+    }
+
+    /// <summary>A sound of the whole clip for one player; it is the player's to unload.</summary>
+    internal Sound? LoadSound(float start)
+    {
+        if (!EnsureSound())
+        {
+            return null;
+        }
+        if (start <= 0f)
+        {
+            return LoadSoundAlias(sound);
+        }
+        // raylib's sounds cannot start part-way, so a sound is cut from the decoded clip.
+        // The binding's SampleCount is raylib's frame count.
+        int frames = (int)wave.SampleCount;
+        var part = WaveCopy(wave);
+        WaveCrop(&part, Math.Clamp((int)(start * wave.SampleRate), 0, frames - 1), frames);
+        var cut = LoadSoundFromWave(part);
+        UnloadWave(part);
+        return cut;
+    }
+
+    internal void PlayOneShot(float volume)
+    {
+        if (!EnsureSound())
+        {
+            return;
+        }
+        var free = oneShots.FindIndex(s => !IsSoundPlaying(s));
+        if (free < 0 && oneShots.Count < MAX_ONE_SHOTS)
+        {
+            oneShots.Add(LoadSoundAlias(sound));
+            free = oneShots.Count - 1;
+        }
+        else if (free < 0)
+        {
+            // All busy: the one started longest ago starts over.
+            free = nextOneShot;
+            nextOneShot = (nextOneShot + 1) % MAX_ONE_SHOTS;
+        }
+        SetSoundVolume(oneShots[free], volume);
+        PlaySound(oneShots[free]);
+    }
+
+    protected override void ReleaseData()
+    {
+        if (spareStream is Music stream)
+        {
+            UnloadMusicStream(stream);
+            spareStream = null;
+        }
+        foreach (var oneShot in oneShots)
+        {
+            UnloadSoundAlias(oneShot);
+        }
+        oneShots.Clear();
+        if (soundLoaded)
+        {
+            UnloadSound(sound);
+            UnloadWave(wave);
+            soundLoaded = false;
+        }
+        NativeMemory.Free(data);
+        released(this);
+    }
+
+    private bool EnsureSound()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (!soundLoaded && !soundFailed)
+        {
+            fixed (byte* type = fileType)
+            {
+                wave = LoadWaveFromMemory((sbyte*)type, data, size);
+            }
+            soundLoaded = IsWaveValid(wave);
+            soundFailed = !soundLoaded;
+            if (soundLoaded)
+            {
+                sound = LoadSoundFromWave(wave);
+            }
+        }
+        return soundLoaded;
+    }
+
+    private static Music? OpenStream(byte* data, int size, byte[] fileType)
+    {
+        Music music;
+        fixed (byte* type = fileType)
+        {
+            music = LoadMusicStreamFromMemory((sbyte*)type, data, size);
+        }
+        if (!IsMusicValid(music))
+        {
+            return null;
+        }
+        // raylib loops a new stream unless told otherwise; players choose.
+        music.Looping = false;
+        return music;
+    }
+}

@@ -1,0 +1,127 @@
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using Tunova.Engine.Audio;
+using static Raylib_cs.Raylib;
+
+namespace Tunova.Engine.Raylib.Audio;
+
+/// <summary>
+/// The sound output through raylib's audio. raylib decodes the clips' original bytes itself,
+/// streaming compressed music rather than holding it decoded. Every member on the frame thread.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice
+{
+    private readonly List<RaylibAudioPlayer> players = [];
+    private readonly List<RaylibAudioClip> clips = [];
+    private float appliedMasterVolume = -1f;
+    private bool disposed;
+
+    private RaylibAudioDevice(string description)
+    {
+        Description = description;
+    }
+
+    public string Name => "raylib";
+
+    public string Description { get; }
+
+    public bool IsReal => true;
+
+    public AudioMixer Mixer { get; } = new();
+
+    /// <summary>
+    /// Opens raylib's audio device, or gives the silent device when none can be opened, and logs
+    /// which it chose. Open it before installing an application-wide raylib log callback: the
+    /// backend is read from raylib's log lines, and raylib's log is back at its default afterwards.
+    /// </summary>
+    public static IAudioDevice OpenOrSilent(ILogger logger)
+    {
+        ArgumentNullException.ThrowIfNull(logger);
+        var lines = RaylibAudioLog.Capture(InitAudioDevice);
+        foreach (var (level, text) in lines)
+        {
+            logger.Log(level >= TraceLogLevel.Warning ? Microsoft.Extensions.Logging.LogLevel.Warning : Microsoft.Extensions.Logging.LogLevel.Debug, "raylib: {Line}", text);
+        }
+        if (!IsAudioDeviceReady())
+        {
+            var silent = new SilentAudioDevice();
+            logger.LogWarning("Audio: no sound device could be opened; using the {Device} device ({Description}).", silent.Name, silent.Description);
+            return silent;
+        }
+        var device = new RaylibAudioDevice(Describe(lines.Select(l => l.Text)));
+        logger.LogInformation("Audio: using the {Device} device ({Description}).", device.Name, device.Description);
+        return device;
+    }
+
+    public IAudioPlayer CreatePlayer(AudioGroup group, string name)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var player = new RaylibAudioPlayer(Mixer, group, name, p => players.Remove(p));
+        players.Add(player);
+        return player;
+    }
+
+    public AudioResult<IAudioClip> LoadClip(byte[] bytes, string name)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var result = RaylibAudioClip.Load(bytes, name, c => clips.Remove(c));
+        if (result.Value is RaylibAudioClip clip)
+        {
+            clips.Add(clip);
+        }
+        return result;
+    }
+
+    public IAudioClip CreateClip(PcmAudio pcm, string name)
+    {
+        ArgumentNullException.ThrowIfNull(pcm);
+        var result = LoadClip(WavEncoder.Encode(pcm), name);
+        return result.Value ?? throw new InvalidOperationException($"raylib refused a clip made by code: {result.Error}");
+    }
+
+    public void Update(float elapsedTime)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Mixer.Update(elapsedTime);
+        if (Mixer.MasterVolume != appliedMasterVolume)
+        {
+            // The master volume is raylib's; player volumes carry only their own and their group's.
+            appliedMasterVolume = Mixer.MasterVolume;
+            SetMasterVolume(appliedMasterVolume);
+        }
+        foreach (var player in players)
+        {
+            player.Update(elapsedTime);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        foreach (var player in players.ToArray())
+        {
+            player.Dispose();
+        }
+        foreach (var clip in clips.ToArray())
+        {
+            clip.Dispose();
+        }
+        disposed = true;
+        CloseAudioDevice();
+    }
+
+    // "    > Backend:       miniaudio | ALSA" becomes "Backend: miniaudio | ALSA".
+    private static string Describe(IEnumerable<string> lines)
+    {
+        var details = lines
+            .Select(l => l.Trim())
+            .Where(l => l.StartsWith('>'))
+            .Select(l => string.Join(' ', l.TrimStart('>').Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+        string description = string.Join(", ", details);
+        return description.Length > 0 ? description : "raylib audio";
+    }
+}

@@ -1,0 +1,271 @@
+using Raylib_cs;
+using Tunova.Engine.Audio;
+using static Raylib_cs.Raylib;
+
+namespace Tunova.Engine.Raylib.Audio;
+
+/// <summary>
+/// A player on raylib. Music, and anything that loops, plays on a music stream, whose position
+/// raylib measures and which loops without a gap. Effects that do not loop play on a sound:
+/// raylib ends a stream as soon as its last data is queued, which would swallow a short click.
+/// </summary>
+public sealed class RaylibAudioPlayer : AudioPlayer
+{
+    private readonly Action<RaylibAudioPlayer> disposed;
+    private readonly MusicPositionGuard guard = new();
+    private Music? stream;
+    private bool streamPaused;
+    private Sound? sound;
+    private bool soundIsAlias;
+    private float appliedVolume = -1f;
+
+    internal RaylibAudioPlayer(AudioMixer mixer, AudioGroup group, string name, Action<RaylibAudioPlayer> disposed)
+        : base(mixer, group, name)
+    {
+        this.disposed = disposed;
+    }
+
+    private bool UsesStream => Loop || Group == AudioGroup.Music;
+
+    /// <summary>Feeds the stream and follows its position; every frame, on the frame thread.</summary>
+    internal void Update(float elapsedTime)
+    {
+        if (stream is Music music)
+        {
+            UpdateMusicStream(music);
+        }
+        ApplyVolume();
+        if (!IsPlaying)
+        {
+            return;
+        }
+        bool ended = AdvanceClock(elapsedTime);
+        if (stream is Music playing)
+        {
+            if (!IsMusicStreamPlaying(playing) || ended)
+            {
+                // raylib stopped the stream at the clip's end, or the clock got there first.
+                StopMusicStream(playing);
+                EndPlayback();
+                return;
+            }
+            CorrectPosition(guard.Correct(Position, GetMusicTimePlayed(playing), Length, Loop, elapsedTime));
+        }
+        else if (sound is Sound effect && !IsSoundPlaying(effect))
+        {
+            if (Loop)
+            {
+                StartSound(0f);
+                CorrectPosition(0f);
+            }
+            else
+            {
+                EndPlayback();
+            }
+        }
+    }
+
+    protected override void CheckClip(IAudioClip clip)
+    {
+        base.CheckClip(clip);
+        if (clip is not RaylibAudioClip)
+        {
+            throw new ArgumentException("The clip was not loaded by the raylib audio device.", nameof(clip));
+        }
+    }
+
+    protected override void OnClipChanged(IAudioClip? clip) => ReleaseOutput();
+
+    protected override void OnLoopChanged(bool loop)
+    {
+        if (stream is Music music)
+        {
+            music.Looping = loop;
+            stream = music;
+        }
+    }
+
+    protected override void OnStarted(float position)
+    {
+        if (Clip is not RaylibAudioClip clip)
+        {
+            return;
+        }
+        if (UsesStream)
+        {
+            ReleaseSound();
+            StartStream(clip, position);
+        }
+        else
+        {
+            ReleaseStream();
+            StartSound(position);
+        }
+    }
+
+    protected override void OnStopped()
+    {
+        StopStream();
+        if (sound is Sound effect)
+        {
+            StopSound(effect);
+        }
+    }
+
+    protected override void OnPaused()
+    {
+        if (stream is Music music)
+        {
+            PauseMusicStream(music);
+            streamPaused = true;
+        }
+        if (sound is Sound effect)
+        {
+            PauseSound(effect);
+        }
+    }
+
+    protected override void OnResumed()
+    {
+        if (stream is Music music)
+        {
+            ResumeMusicStream(music);
+            streamPaused = false;
+        }
+        if (sound is Sound effect)
+        {
+            ResumeSound(effect);
+        }
+    }
+
+    protected override void OnSeeked(float position)
+    {
+        if (Clip is not RaylibAudioClip clip)
+        {
+            return;
+        }
+        bool paused = IsPaused;
+        if (stream is not null)
+        {
+            StartStream(clip, position);
+        }
+        else
+        {
+            StartSound(position);
+        }
+        if (paused)
+        {
+            OnPaused();
+        }
+    }
+
+    protected override void OnPlayOneShot(IAudioClip clip, float volume) => ((RaylibAudioClip)clip).PlayOneShot(volume);
+
+    protected override void OnDisposed()
+    {
+        ReleaseOutput();
+        disposed(this);
+    }
+
+    private void StartStream(RaylibAudioClip clip, float position)
+    {
+        stream ??= clip.TakeStream();
+        if (stream is not Music music)
+        {
+            return;
+        }
+        music.Looping = Loop;
+        stream = music;
+        // Stopping first empties the queued buffers, so no audio from before the seek is heard.
+        StopStream();
+        if (position > 0f)
+        {
+            SeekMusicStream(music, position);
+        }
+        PlayMusicStream(music);
+        ApplyVolume(force: true);
+        // Fill the buffers now rather than a frame later.
+        UpdateMusicStream(music);
+        guard.Restart();
+    }
+
+    private void StartSound(float position)
+    {
+        ReleaseSound();
+        sound = ((RaylibAudioClip)Clip!).LoadSound(position);
+        soundIsAlias = position <= 0f;
+        if (sound is Sound effect)
+        {
+            ApplyVolume(force: true);
+            PlaySound(effect);
+        }
+    }
+
+    private void StopStream()
+    {
+        if (stream is not Music music)
+        {
+            return;
+        }
+        if (streamPaused)
+        {
+            // raylib does not rewind a paused stream on stop; resume it silently first.
+            SetMusicVolume(music, 0f);
+            appliedVolume = -1f;
+            ResumeMusicStream(music);
+            streamPaused = false;
+        }
+        StopMusicStream(music);
+    }
+
+    private void ApplyVolume(bool force = false)
+    {
+        float volume = EffectiveVolume;
+        if (!force && volume == appliedVolume)
+        {
+            return;
+        }
+        appliedVolume = volume;
+        if (stream is Music music)
+        {
+            SetMusicVolume(music, volume);
+        }
+        if (sound is Sound effect)
+        {
+            SetSoundVolume(effect, volume);
+        }
+    }
+
+    private void ReleaseOutput()
+    {
+        ReleaseStream();
+        ReleaseSound();
+    }
+
+    private void ReleaseStream()
+    {
+        if (stream is Music music)
+        {
+            StopStream();
+            UnloadMusicStream(music);
+            stream = null;
+        }
+    }
+
+    private void ReleaseSound()
+    {
+        if (sound is Sound effect)
+        {
+            StopSound(effect);
+            if (soundIsAlias)
+            {
+                UnloadSoundAlias(effect);
+            }
+            else
+            {
+                UnloadSound(effect);
+            }
+            sound = null;
+        }
+    }
+}

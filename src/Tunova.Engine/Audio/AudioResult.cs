@@ -1,0 +1,29 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Tunova.Engine.Audio;
+
+/// <summary>
+/// What an audio load or decode gave: a value, or an error text for the operator's log. Callers
+/// show the player their own words for the failure; nothing here throws for bad bytes.
+/// </summary>
+public sealed class AudioResult<T>
+    where T : class
+{
+    private AudioResult(T? value, string? error)
+    {
+        Value = value;
+        Error = error;
+    }
+
+    public T? Value { get; }
+
+    public string? Error { get; }
+
+    [MemberNotNullWhen(true, nameof(Value))]
+    [MemberNotNullWhen(false, nameof(Error))]
+    public bool Succeeded => Value is not null;
+
+    public static AudioResult<T> Success(T value) => new(value ?? throw new ArgumentNullException(nameof(value)), null);
+
+    public static AudioResult<T> Failure(string error) => new(null, error);
+}

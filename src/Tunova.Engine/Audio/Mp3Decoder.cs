@@ -1,0 +1,25 @@
+using NLayer;
+
+namespace Tunova.Engine.Audio;
+
+/// <summary>MPEG audio through NLayer, which also steps over a leading ID3 tag.</summary>
+internal sealed class Mp3Decoder : IPcmDecoder
+{
+    private readonly MpegFile file;
+
+    public Mp3Decoder(byte[] bytes)
+    {
+        file = new MpegFile(new MemoryStream(bytes, writable: false));
+    }
+
+    public int Channels => file.Channels;
+
+    public int SampleRate => file.SampleRate;
+
+    // NLayer counts the length in bytes of decoded float samples, found by walking the frame headers.
+    public long DeclaredFrameCount => file.Length / (sizeof(float) * Channels);
+
+    public int Read(float[] buffer, int offset, int count) => file.ReadSamples(buffer, offset, count - count % Channels);
+
+    public void Dispose() => file.Dispose();
+}

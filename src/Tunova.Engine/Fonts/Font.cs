@@ -1,0 +1,78 @@
+namespace Tunova.Engine.Fonts;
+
+/// <summary>
+/// A font as texts use it: a primary face and fallback faces (a CJK face, say) tried in order for code points the
+/// primary lacks, with one glyph atlas for all of them. Line metrics come from the primary face.
+/// </summary>
+public sealed class Font
+{
+    private readonly FontFace[] faces;
+    private readonly Dictionary<int, (FontFace Face, int Glyph)> resolved = [];
+
+    public Font(IReadOnlyList<FontFace> faces, GlyphAtlas? atlas = null)
+    {
+        if (faces.Count == 0)
+        {
+            throw new ArgumentException("a font needs at least one face", nameof(faces));
+        }
+        this.faces = [.. faces];
+        Atlas = atlas ?? new GlyphAtlas();
+    }
+
+    public IReadOnlyList<FontFace> Faces => faces;
+
+    public GlyphAtlas Atlas { get; }
+
+    public FontFace Primary => faces[0];
+
+    /// <summary>The face and glyph that draw a code point: the first face that has it, else the primary's missing glyph.</summary>
+    public (FontFace Face, int Glyph) Resolve(int codepoint)
+    {
+        if (resolved.TryGetValue(codepoint, out var found))
+        {
+            return found;
+        }
+        found = (faces[0], 0);
+        foreach (var face in faces)
+        {
+            var glyph = face.GlyphIndex(codepoint);
+            if (glyph != 0)
+            {
+                found = (face, glyph);
+                break;
+            }
+        }
+        resolved[codepoint] = found;
+        return found;
+    }
+
+    /// <summary>Distance from the top of a line to its baseline, in canvas units.</summary>
+    public float AscentFor(float size) => Primary.Ascent * Primary.ScaleFor(size);
+
+    /// <summary>Height of one line (ascent, descent and gap) in canvas units.</summary>
+    public float LineHeightFor(float size) => (Primary.Ascent - Primary.Descent + Primary.LineGap) * Primary.ScaleFor(size);
+
+    /// <summary>Loads the faces named by <see cref="FontLocator"/>; null (with a log line) when none is usable.</summary>
+    public static Font? Load(IReadOnlyList<FontSource> sources, GlyphAtlas? atlas = null)
+    {
+        var faces = new List<FontFace>();
+        foreach (var source in sources)
+        {
+            try
+            {
+                faces.Add(FontFace.FromFile(source.Path, source.Index));
+                Log.Info($"font: using \"{source.Path}\" face {source.Index}");
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Warning($"font: cannot use \"{source.Path}\" face {source.Index}: {e.Message}");
+            }
+        }
+        if (faces.Count == 0)
+        {
+            Log.Error("font: no usable font was found; texts will not show. Install a font (for example fonts-dejavu-core) or set the font path.");
+            return null;
+        }
+        return new Font(faces, atlas);
+    }
+}

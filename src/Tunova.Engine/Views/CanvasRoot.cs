@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Tunova.Engine.Views;
+
+/// <summary>The root of the view tree: the whole canvas, lower-left corner at the origin. Created by the frame loop.</summary>
+public sealed class CanvasRoot : View
+{
+    internal CanvasRoot(FrameLoop loop) : base("Canvas")
+    {
+        Loop = loop;
+        Pivot = Vector2.Zero;
+    }
+
+    /// <summary>The frame loop that steps and draws this tree.</summary>
+    public FrameLoop Loop { get; }
+
+    internal void SetCanvasSize(Vector2 size) => SizeDelta = size;
+}

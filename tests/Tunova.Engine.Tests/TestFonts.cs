@@ -1,0 +1,35 @@
+using Tunova.Engine.Fonts;
+
+namespace Tunova.Engine.Tests;
+
+/// <summary>The platform font, found once for all tests; null when this machine has none.</summary>
+internal static class TestFonts
+{
+    private static readonly Lazy<Font?> font = new(() => Font.Load(FontLocator.Locate()));
+
+    public static Font? Font => font.Value;
+}
+
+/// <summary>A fact that needs a real font; skipped with the reason when none is installed.</summary>
+public sealed class FontFactAttribute : FactAttribute
+{
+    public FontFactAttribute()
+    {
+        if (TestFonts.Font == null)
+        {
+            Skip = "no font was found by FontLocator; install fonts-dejavu-core and fonts-noto-cjk to run text tests";
+        }
+    }
+}
+
+/// <summary>A theory that needs a real font; skipped with the reason when none is installed.</summary>
+public sealed class FontTheoryAttribute : TheoryAttribute
+{
+    public FontTheoryAttribute()
+    {
+        if (TestFonts.Font == null)
+        {
+            Skip = "no font was found by FontLocator; install fonts-dejavu-core and fonts-noto-cjk to run text tests";
+        }
+    }
+}
