@@ -2,10 +2,10 @@ using Tunova.Engine.Fonts;
 
 namespace Tunova.Engine.Tests;
 
-/// <summary>The platform font, found once for all tests; null when this machine has none.</summary>
+/// <summary>The platform font, found once for all tests; null when this machine has none (only the built-in letters).</summary>
 internal static class TestFonts
 {
-    private static readonly Lazy<Font?> font = new(() => Font.Load(FontLocator.Locate()));
+    private static readonly Lazy<Font?> font = new(() => Font.Load(FontLocator.Locate()) is { Primary: TrueTypeFace } f ? f : null);
 
     public static Font? Font => font.Value;
 }

@@ -52,15 +52,22 @@ public sealed class Font
     /// <summary>Height of one line (ascent, descent and gap) in canvas units.</summary>
     public float LineHeightFor(float size) => (Primary.Ascent - Primary.Descent + Primary.LineGap) * Primary.ScaleFor(size);
 
-    /// <summary>Loads the faces named by <see cref="FontLocator"/>; null (with a log line) when none is usable.</summary>
-    public static Font? Load(IReadOnlyList<FontSource> sources, GlyphAtlas? atlas = null)
+    /// <summary>The platform's fonts (or the configured one), with an atlas of the configured page size and padding.</summary>
+    public static Font LoadFor(EngineConfig config) =>
+        Load(FontLocator.Locate(config.FontPath), new GlyphAtlas(config.GlyphAtlasPageSize, config.GlyphPadding));
+
+    /// <summary>
+    /// Loads the faces named by <see cref="FontLocator"/>. When none is usable it says so in the log and falls back
+    /// to the built-in block letters, so that texts stay readable.
+    /// </summary>
+    public static Font Load(IReadOnlyList<FontSource> sources, GlyphAtlas? atlas = null)
     {
         var faces = new List<FontFace>();
         foreach (var source in sources)
         {
             try
             {
-                faces.Add(FontFace.FromFile(source.Path, source.Index));
+                faces.Add(TrueTypeFace.FromFile(source.Path, source.Index));
                 Log.Info($"font: using \"{source.Path}\" face {source.Index}");
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -70,8 +77,8 @@ public sealed class Font
         }
         if (faces.Count == 0)
         {
-            Log.Error("font: no usable font was found; texts will not show. Install a font (for example fonts-dejavu-core) or set the font path.");
-            return null;
+            Log.Error("font: no usable font was found; texts use the built-in block letters (Latin only). Install a font (for example fonts-dejavu-core and fonts-noto-cjk) or set the font path.");
+            faces.Add(new BuiltinFace());
         }
         return new Font(faces, atlas);
     }

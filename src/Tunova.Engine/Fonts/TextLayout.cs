@@ -3,7 +3,7 @@ using System.Text;
 namespace Tunova.Engine.Fonts;
 
 /// <summary>One placed glyph: the character it shows, its pen position on its line (canvas units) and its colour.</summary>
-public readonly record struct LaidGlyph(int CharIndex, FontFace Face, int Glyph, float X, float Advance, int Line, Color? Color);
+public readonly record struct LaidGlyph(int CharIndex, FontFace Face, int Glyph, float X, float Advance, int Line, Color? Color, bool IsSpace);
 
 /// <summary>One line of laid-out text: its width and the characters it covers (a breaking space is not counted).</summary>
 public readonly record struct LaidLine(int FirstGlyph, int GlyphCount, int StartChar, int EndChar, float Width);
@@ -64,7 +64,13 @@ public sealed class TextLayout
                     return (glyphs[g].X, l);
                 }
             }
-            return (line.Width, l);
+            // After the last character; trailing spaces count here although they do not widen the line.
+            if (line.GlyphCount == 0)
+            {
+                return (0, l);
+            }
+            var last = glyphs[line.FirstGlyph + line.GlyphCount - 1];
+            return (last.X + last.Advance, l);
         }
         return (0, 0);
     }
@@ -147,7 +153,7 @@ public sealed class TextLayout
                 breakGlyph = glyphs.Count;
                 breakChar = index;
             }
-            glyphs.Add(new LaidGlyph(index, face, glyph, pen, advance, lines.Count, colors != null && index < colors.Length ? colors[index] : null));
+            glyphs.Add(new LaidGlyph(index, face, glyph, pen, advance, lines.Count, colors != null && index < colors.Length ? colors[index] : null, isSpace));
             pen += advance;
             if (isSpace)
             {
@@ -170,7 +176,7 @@ public sealed class TextLayout
         for (var g = endGlyph - 1; g >= firstGlyph; g--)
         {
             // Trailing spaces do not widen a line.
-            if (glyphs[g].Face.GlyphIndex(' ') == glyphs[g].Glyph && glyphs[g].Glyph != 0)
+            if (glyphs[g].IsSpace)
             {
                 continue;
             }

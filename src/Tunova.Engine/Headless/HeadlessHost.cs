@@ -87,6 +87,22 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>Puts finger <paramref name="id"/> of the touch screen down on the middle of a view, for a frame; it stays down until <see cref="TouchUp"/>.</summary>
+    public void TouchDown(string path, int id)
+    {
+        var touches = Backend.Devices.Touches;
+        touches.RemoveAll(t => t.Id == id);
+        touches.Add((id, Loop.Viewport.CanvasToPixel(Centre(path))));
+        Step();
+    }
+
+    /// <summary>Lifts finger <paramref name="id"/>, for a frame.</summary>
+    public void TouchUp(int id)
+    {
+        Backend.Devices.Touches.RemoveAll(t => t.Id == id);
+        Step();
+    }
+
     /// <summary>Drags from a view's middle by <paramref name="delta"/> canvas units over <paramref name="frames"/> frames, then releases.</summary>
     public void Drag(string path, Vector2 delta, int frames = 10, bool release = true)
     {

@@ -34,24 +34,34 @@ public sealed class PointerRouter(EngineConfig config)
         {
             SetFocus(null);
         }
-        foreach (var touch in frame.Touches)
+        var touches = frame.TouchList;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             if (touch.Id >= config.LaneTouchIdBase && touch.Id < config.LaneTouchIdBase + config.LaneKeys.Count)
             {
                 continue;
             }
             var position = viewport.PixelToCanvas(touch.Position);
-            switch (touch.Phase)
+            try
             {
-                case TouchPhase.Began:
-                    Begin(touch.Id, position, root);
-                    break;
-                case TouchPhase.Moved:
-                    Move(touch.Id, position);
-                    break;
-                case TouchPhase.Ended:
-                    End(touch.Id, position, root);
-                    break;
+                switch (touch.Phase)
+                {
+                    case TouchPhase.Began:
+                        Begin(touch.Id, position, root);
+                        break;
+                    case TouchPhase.Moved:
+                        Move(touch.Id, position);
+                        break;
+                    case TouchPhase.Ended:
+                        End(touch.Id, position, root);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                // A failing click handler must not swallow the other touches of the frame.
+                Log.Error($"error while handling touch {touch.Id} ({touch.Phase}): {e}");
             }
         }
         if (frame.Wheel != 0 && frame.PointerPosition is { } pointer)

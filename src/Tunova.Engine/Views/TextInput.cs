@@ -17,6 +17,7 @@ public class TextInput : Image, IPointerHandler, IFocusable
     private int caret;
     private int anchor;
     private double focusTime;
+    private float scrollX;
 
     public TextInput(string name = "") : base(name)
     {
@@ -158,6 +159,27 @@ public class TextInput : Image, IPointerHandler, IFocusable
             Refresh();
             ValueChanged?.Invoke(value);
         }
+    }
+
+    /// <summary>Keeps the caret inside the field by sliding a text that is longer than the field.</summary>
+    protected internal override void LateUpdate(float elapsedTime)
+    {
+        var width = Rect.Width - 32;
+        if (TextView.GetLayout() is not { } layout || width <= 0)
+        {
+            return;
+        }
+        var caretX = layout.CaretPosition(caret).X;
+        if (caretX - scrollX > width)
+        {
+            scrollX = caretX - width;
+        }
+        else if (caretX < scrollX)
+        {
+            scrollX = caretX;
+        }
+        scrollX = Math.Clamp(scrollX, 0, MathF.Max(0, layout.Width - width));
+        TextView.AnchoredPosition = new Vector2(-scrollX, 0);
     }
 
     private bool HandleKey(Key key, InputFrame input, FrameLoop loop)

@@ -60,6 +60,31 @@ public class FrameLoopTests
         Assert.NotEmpty(host.Loop.DrawList.Commands);
     }
 
+    [Fact]
+    public void AFailingClickHandlerIsLoggedAndTheOtherTouchesOfTheFrameStillArrive()
+    {
+        var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var broken = host.Root.Add(new Button("broken") { SizeDelta = new(100, 100), AnchoredPosition = new(-200, 0) });
+        var working = host.Root.Add(new Button("working") { SizeDelta = new(100, 100), AnchoredPosition = new(200, 0) });
+        broken.Clicked += () => throw new InvalidOperationException("handler failed");
+        var clicks = 0;
+        working.Clicked += () => clicks++;
+        var devices = host.Backend.Devices;
+
+        // The mouse and a finger press and lift in the same frames; the mouse's handler fails first.
+        devices.PointerPosition = host.Loop.Viewport.CanvasToPixel(broken.CanvasRect.Center);
+        devices.PointerDown = true;
+        devices.Touches.Add((0, host.Loop.Viewport.CanvasToPixel(working.CanvasRect.Center)));
+        host.Step();
+        devices.PointerDown = false;
+        devices.Touches.Clear();
+        host.Step();
+
+        Assert.Equal(1, clicks);
+        Assert.Contains(log.Lines, l => l.Contains("handler failed"));
+    }
+
     private sealed class Failing : IFrameStep
     {
         public void Step(float elapsedTime) => throw new InvalidOperationException("boom");

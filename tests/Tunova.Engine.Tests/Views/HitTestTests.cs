@@ -98,4 +98,20 @@ public class HitTestTests
 
         Assert.False(clicked);
     }
+
+    [Fact]
+    public void TwoFingersPressTwoButtonsIndependently()
+    {
+        var (host, _, clicks) = Fixture();
+        var other = host.Root.Add(new Button("other") { SizeDelta = new Vector2(200, 80), AnchoredPosition = new Vector2(0, -300) });
+        other.Clicked += () => clicks.Add("other");
+
+        host.TouchDown("ok", 1);
+        host.TouchDown("other", 2);
+        host.TouchUp(2);
+        Assert.Equal(["other"], clicks);
+        host.TouchUp(1);
+
+        Assert.Equal(["other", "ok"], clicks);
+    }
 }

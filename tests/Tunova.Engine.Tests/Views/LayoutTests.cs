@@ -43,6 +43,20 @@ public class LayoutTests
         Assert.Equal(new Rect(0, 0, 720, canvasHeight), host.Root.CanvasRect);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 720, 1080, 400, 0)]
+    [InlineData(540, 1400, 720, 1600, 0, 100)]
+    public void WindowsOutsideTheAspectRangeAreLetterboxed(int width, int height, float canvasWidth, float canvasHeight, float offsetX, float offsetY)
+    {
+        var viewport = new CanvasViewport(new EngineConfig());
+
+        viewport.Resize(width, height);
+
+        Assert.Equal(new Vector2(canvasWidth, canvasHeight), viewport.CanvasSize);
+        Assert.Equal(new Vector2(offsetX, offsetY), viewport.Offset);
+        Assert.Equal(new Vector2(canvasWidth / 2, canvasHeight / 2), viewport.PixelToCanvas(new Vector2(width / 2f, height / 2f)));
+    }
+
     [Fact]
     public void OffsetsMoveTheCornersOfAStretchedView()
     {

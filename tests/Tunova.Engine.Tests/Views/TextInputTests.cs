@@ -71,4 +71,20 @@ public class TextInputTests
         Assert.False(input.IsFocused);
         Assert.Equal("", input.Value);
     }
+
+    [FontFact]
+    public void ALongValueSlidesSoTheCaretStaysInTheField()
+    {
+        host.Type("a nickname far longer than the field is wide, typed in one go");
+        host.Step();
+
+        var layout = input.TextView.GetLayout()!;
+        var caret = Vector2.Transform(input.TextView.LineOrigin(layout, 0) + new Vector2(layout.CaretPosition(input.CaretPosition).X, 0), input.TextView.LocalToCanvas);
+        var field = input.CanvasRect;
+        Assert.InRange(caret.X, field.X, field.XMax);
+
+        host.Press(Key.Home);
+        host.Step();
+        Assert.Equal(0f, input.TextView.AnchoredPosition.X);
+    }
 }

@@ -1,0 +1,27 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tunova.Engine.Raylib;
+
+/// <summary>Sends raylib's own log lines to the engine log.</summary>
+internal static unsafe class RaylibLog
+{
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static void Write(int level, sbyte* text, sbyte* args)
+    {
+        var line = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+        switch ((TraceLogLevel)level)
+        {
+            case TraceLogLevel.Error or TraceLogLevel.Fatal:
+                Log.Error($"raylib: {line}");
+                break;
+            case TraceLogLevel.Warning:
+                Log.Warning($"raylib: {line}");
+                break;
+            case TraceLogLevel.Info:
+                Log.Info($"raylib: {line}");
+                break;
+        }
+    }
+}
