@@ -1,0 +1,52 @@
+using Tunova.Engine;
+
+namespace Tunova.UI;
+
+/// <summary>App-wide operations and values: the build number, the time zero, difficulty and level colours, the way into a play.</summary>
+public static class Global
+{
+    /// <summary>The app's build number, compared with the service's minimum version at start-up.</summary>
+    public const int VERSION = 10070;
+
+    public const string PATH_SCENE_PLAY = "scene/play";
+
+    /// <summary>The zero of the hour and second counts kept by settings and screens.</summary>
+    public static readonly DateTime GENESIS = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    public static readonly Color COLOR_EASY = Color.FromHex(0x16C698);
+    public static readonly Color COLOR_NORM = Color.FromHex(0x9597E2);
+    public static readonly Color COLOR_HARD = Color.FromHex(0xFF665C);
+
+    /// <summary>The difficulty colours by index: easy 0, normal 1, hard 2.</summary>
+    public static readonly IReadOnlyList<Color> COLOR_DIFF = [COLOR_EASY, COLOR_NORM, COLOR_HARD];
+
+    public static readonly Color COLOR_DIFF_ACTIVE = Color.White;
+    public static readonly Color COLOR_DIFF_INACTIVE = Color.White.WithAlpha(0.6f);
+
+    /// <summary>Closes every popup and loads the play screen for a track and difficulty.</summary>
+    public static void Play(long trackID, int difficulty, bool fromArtist, bool showad, bool rewardad)
+    {
+        PopupManager.CloseAll();
+        SceneManager.Singleton?.Load(PATH_SCENE_PLAY, new Dictionary<string, object?>
+        {
+            ["track_id"] = trackID,
+            ["difficulty"] = difficulty,
+            ["from_artist"] = fromArtist,
+            ["show_ad"] = showad,
+            ["reward_ad"] = rewardad,
+        });
+    }
+
+    /// <summary>The difficulty colour a chart level reads as: easy up to 5, normal 6 to 9, hard from 10.</summary>
+    public static Color GetColorFromLevel(int level) => level <= 5 ? COLOR_EASY : level <= 9 ? COLOR_NORM : COLOR_HARD;
+
+    /// <summary>The colour of a player or artist level, in bands of 20.</summary>
+    public static Color GetColorOfLevel(int level) => level switch
+    {
+        < 20 => Color.FromHex(0xFCC844),
+        < 40 => Color.FromHex(0x57DD99),
+        < 60 => Color.FromHex(0x8BC6EC),
+        < 80 => Color.FromHex(0x9566E2),
+        _ => Color.FromHex(0xFF4C5C),
+    };
+}
