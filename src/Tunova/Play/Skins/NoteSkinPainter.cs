@@ -371,7 +371,7 @@ internal sealed class NoteSkinPainter
         {
             var t = 1 - p.Y / 256f;
             var edge = MathF.Abs(p.X - 16) / 16f;
-            var a = style.Look == SkinLook.Contrast ? 0.6f * (1 - t) : MathF.Pow(1 - t, 2) * (0.55f + 0.3f * edge * edge);
+            var a = style.Look == SkinLook.Contrast ? 0.3f * (1 - t) : MathF.Pow(1 - t, 2) * (0.28f + 0.25f * edge * edge);
             return accent.WithAlpha(a);
         }, additive: style.Look == SkinLook.Neon);
         return canvas.ToSprite("lane_fx");

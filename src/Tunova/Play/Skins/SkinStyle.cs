@@ -37,17 +37,13 @@ internal sealed record SkinStyle
     public bool VfxRotateRand { get; init; }
     public float GradeScale { get; init; } = 1f;
 
-    public static readonly Color Easy = Color.FromHex(0x16C698);
-    public static readonly Color Norm = Color.FromHex(0x9597E2);
-    public static readonly Color Hard = Color.FromHex(0xFF665C);
-
     public static readonly SkinStyle Default = new()
     {
         Id = "default",
         Look = SkinLook.Soft,
         BackgroundTop = Color.FromHex(0x161A2E),
         BackgroundBottom = Color.FromHex(0x07080F),
-        Accents = [Easy, Norm, Hard],
+        Accents = [Global.COLOR_EASY, Global.COLOR_NORM, Global.COLOR_HARD],
         ShortNote = Color.FromHex(0xF2F5FF),
         LongNote = Color.FromHex(0x6FC8FF),
         PressNote = Color.FromHex(0xFFE27A),
