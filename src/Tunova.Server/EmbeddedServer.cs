@@ -27,12 +27,17 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// </summary>
     /// <param name="catalogue">Writes the catalogue into the files folder on first start and describes it; null starts with an empty catalogue.</param>
     /// <param name="settings">Extra settings ("Tunova:ExpFactor", …) over the defaults.</param>
+    /// <param name="configure">Further set-up of the host, such as the host application's own log providers.</param>
     public static async Task<EmbeddedServer> StartAsync(
-        string dataDir, Func<string, DemoCatalogue>? catalogue, IReadOnlyDictionary<string, string?>? settings = null, CancellationToken cancellationToken = default)
+        string dataDir, Func<string, DemoCatalogue>? catalogue, IReadOnlyDictionary<string, string?>? settings = null,
+        Action<WebApplicationBuilder>? configure = null, CancellationToken cancellationToken = default)
     {
         string[] args = ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir];
-        var app = await ServerApp.BuildAsync(args, catalogue,
-            builder => builder.Configuration.AddInMemoryCollection(settings ?? new Dictionary<string, string?>()), cancellationToken);
+        var app = await ServerApp.BuildAsync(args, catalogue, builder =>
+        {
+            builder.Configuration.AddInMemoryCollection(settings ?? new Dictionary<string, string?>());
+            configure?.Invoke(builder);
+        }, cancellationToken);
         await app.StartAsync(cancellationToken);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new EmbeddedServer(app, new Uri(address.TrimEnd('/') + "/"));

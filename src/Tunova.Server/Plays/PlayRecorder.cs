@@ -27,7 +27,8 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
 
         var flagged = form.Score > replay.Score + PlaysApi.SCORE_TOLERANCE;
         var score = flagged ? replay.Score : form.Score;
-        var completed = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE && replay.IsCompleted;
+        // A completed play without a single point clears nothing: it earns no fan points and no ranking entry.
+        var completed = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE && replay.IsCompleted && score > 0;
         var fullCombo = completed && replay.IsFullCombo;
 
         var user = await db.Users.FirstAsync(u => u.Id == play.UserId, cancellationToken);

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Builder;
 using Tunova.Server.Demo;
 
 namespace Tunova.Server.Tests.Support;
@@ -17,11 +18,12 @@ public sealed class TestService : IAsyncDisposable
 
     public Uri BaseAddress => Server.BaseAddress;
 
-    public static async Task<TestService> StartAsync(Func<string, DemoCatalogue>? catalogue = null, Dictionary<string, string?>? settings = null)
+    public static async Task<TestService> StartAsync(
+        Func<string, DemoCatalogue>? catalogue = null, Dictionary<string, string?>? settings = null, Action<WebApplicationBuilder>? configure = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tunova-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        var server = await EmbeddedServer.StartAsync(dataDir, catalogue ?? TestCatalogue.Create(), settings);
+        var server = await EmbeddedServer.StartAsync(dataDir, catalogue ?? TestCatalogue.Create(), settings, configure);
         return new TestService(server, dataDir);
     }
 
