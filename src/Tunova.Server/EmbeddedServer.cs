@@ -25,11 +25,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>
     /// Starts the service on 127.0.0.1 with its database and files in <paramref name="dataDir"/>.
     /// </summary>
-    /// <param name="catalogue">Writes the catalogue into the files folder on first start and describes it; null starts with an empty catalogue.</param>
+    /// <param name="catalogue">Writes the catalogue into the files folder on first start and describes it; null for the generated demo catalogue.</param>
     /// <param name="settings">Extra settings ("Tunova:ExpFactor", …) over the defaults.</param>
     /// <param name="configure">Further set-up of the host, such as the host application's own log providers.</param>
     public static async Task<EmbeddedServer> StartAsync(
-        string dataDir, Func<string, DemoCatalogue>? catalogue, IReadOnlyDictionary<string, string?>? settings = null,
+        string dataDir, Func<string, DemoCatalogue>? catalogue = null, IReadOnlyDictionary<string, string?>? settings = null,
         Action<WebApplicationBuilder>? configure = null, CancellationToken cancellationToken = default)
     {
         string[] args = ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir];

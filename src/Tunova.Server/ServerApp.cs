@@ -27,14 +27,15 @@ public static class ServerApp
     public const long MAX_REQUEST_BODY = 64 * 1024;
 
     /// <summary>
-    /// Builds the service, migrates its database and, when the catalogue is empty and <paramref name="catalogue"/>
-    /// is given, seeds it from the catalogue that call writes into the files folder.
+    /// Builds the service and migrates its database; when the catalogue is empty, seeds it from the catalogue that
+    /// <paramref name="catalogue"/> writes into the files folder (null: the generated demo catalogue).
     /// </summary>
     public static async Task<WebApplication> BuildAsync(
         string[] args, Func<string, DemoCatalogue>? catalogue, Action<WebApplicationBuilder>? configure = null, CancellationToken cancellationToken = default)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         // The framework's own request lines carry query strings, and a page address carries the access token.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.Warning);
         configure?.Invoke(builder);
@@ -50,7 +51,7 @@ public static class ServerApp
 
         var app = builder.Build();
         await StorageSetup.MigrateAsync(app.Services, cancellationToken);
-        if (catalogue != null) await SeedAsync(app.Services, options, catalogue, cancellationToken);
+        await SeedAsync(app.Services, options, catalogue ?? DemoSource(app, options), cancellationToken);
 
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseJsonErrors();
@@ -120,6 +121,10 @@ public static class ServerApp
                 _ => new FixedWindowRateLimiterOptions { PermitLimit = options.LoginPermitsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
         });
     }
+
+    private static Func<string, DemoCatalogue> DemoSource(WebApplication app, ServerOptions options) => folder =>
+        new DemoCatalogueGenerator(new DemoCatalogueOptions(options.DemoSeed), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<DemoCatalogueGenerator>())
+            .LoadOrGenerate(folder);
 
     private static async Task SeedAsync(IServiceProvider services, ServerOptions options, Func<string, DemoCatalogue> catalogue, CancellationToken cancellationToken)
     {

@@ -36,7 +36,7 @@ public sealed class ServerOptions
     public long StartingVyn { get; set; } = 300;
 
     /// <summary>Seed of the generated demo catalogue.</summary>
-    public int DemoSeed { get; set; } = 1;
+    public int DemoSeed { get; set; } = Demo.DemoCatalogueOptions.DEFAULT_SEED;
 
     public string FilesPath => FilesDir ?? Path.Combine(DataDir, "files");
 

@@ -51,11 +51,8 @@ public sealed class ArtistViews(TunovaDb db, PublicUrls urls, TimeProvider time,
         var artist = await db.Artists.AsNoTracking().FirstAsync(a => a.Id == artistId, cancellationToken);
         body.Description = artist.Description;
         body.BlogUrl = artist.BlogUrl;
-        // The artist's latest cover stands behind the profile.
-        var cover = await db.Products.Where(p => p.ArtistId == artistId).OrderByDescending(p => p.ReleasedAt)
-            .Select(p => new { p.BlurredCover, p.BlurredCoverSize }).FirstOrDefaultAsync(cancellationToken);
-        body.BackgroundImageUrl = urls.File(cover?.BlurredCover ?? "");
-        body.BackgroundImageSize = cover?.BlurredCoverSize ?? 0;
+        body.BackgroundImageUrl = urls.File(artist.BackgroundImage);
+        body.BackgroundImageSize = artist.BackgroundImageSize;
         var own = await db.ArtistFans.Where(f => f.ArtistId == artistId && f.UserId == userId).FirstOrDefaultAsync(cancellationToken);
         body.MyRank = own == null ? -1 : 1 + await db.ArtistFans.CountAsync(f => f.ArtistId == artistId
             && (f.Fanpoint > own.Fanpoint || (f.Fanpoint == own.Fanpoint && f.UpdatedAt < own.UpdatedAt)), cancellationToken);

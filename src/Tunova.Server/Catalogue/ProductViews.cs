@@ -132,9 +132,11 @@ public sealed class ProductViews(TunovaDb db, PublicUrls urls, TimeProvider time
         body.ArtistName = loaded.ArtistName;
         body.Price = product.Price;
         body.PriceSale = product.PriceSale;
-        body.ThumbnailImageUrl = urls.File(product.Thumbnail);
-        body.ThumbnailImageSize = product.ThumbnailSize;
-        body.Thumbnail198ImageUrl = body.ThumbnailImageUrl;
+        // List rows take the small thumbnail, cards the larger one.
+        var small = product.SmallThumbnail.Length > 0;
+        body.ThumbnailImageUrl = urls.File(small ? product.SmallThumbnail : product.Thumbnail);
+        body.ThumbnailImageSize = small ? product.SmallThumbnailSize : product.ThumbnailSize;
+        body.Thumbnail198ImageUrl = urls.File(product.Thumbnail);
         body.Thumbnail198ImageSize = product.ThumbnailSize;
         body.Difficulty = loaded.Charts.Select(c => c?.Level ?? 0).ToArray();
         body.Highscore = loaded.Best.Select(b => b?.Score ?? 0).ToArray();

@@ -110,9 +110,9 @@ public static class ImportCommand
             var patterns = names.Select((name, d) => Write(Encoding.UTF8.GetBytes(texts[d]), name)).ToArray();
 
             var writer = new CatalogueWriter(db, settings.FilesPath, TimeProvider.System);
-            var artist = await writer.EnsureArtistAsync("artist-" + Slug(artistName), artistName, "", picture, cancellationToken);
+            var artist = await writer.EnsureArtistAsync("artist-" + Slug(artistName), artistName, "", picture, "", cancellationToken);
             var source = new TrackSource(key, title, options.GetValueOrDefault("--genre", ""), options.GetValueOrDefault("--mood", ""), bpm, length,
-                levels, audioPath, audioPath, picture, picture, picture, patterns, price, null, false, false, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                levels, audioPath, audioPath, picture, picture, picture, "", patterns, price, null, false, false, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
             var product = await writer.AddTrackAsync(artist, source, cancellationToken);
             await log.WriteLineAsync($"Levels {string.Join(", ", levels)}, {length:0.0} s.");
             return product;

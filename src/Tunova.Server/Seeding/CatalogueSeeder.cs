@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.EntityFrameworkCore;
 using Tunova.Server.Demo;
 using Tunova.Server.Storage;
@@ -6,11 +7,12 @@ using Tunova.Server.Storage.Entities;
 namespace Tunova.Server.Seeding;
 
 /// <summary>
-/// Fills an empty catalogue from the demo catalogue: its artists and tracks, prices (free, priced, on sale, premium
-/// trial) and a few banners. Runs once; a catalogue that has tracks is left alone.
+/// Fills an empty catalogue from the demo catalogue: its artists, its tracks with their prices (free, priced, on
+/// sale, premium trial) and its banners, plus a banner for the guide. Runs once; a catalogue with tracks is left alone.
 /// </summary>
 public static class CatalogueSeeder
 {
+    /// <summary>The tracks come out a few days apart, the last one newest, so that the newest count as new.</summary>
     public const long RELEASE_SPACING_MS = 3L * 86_400_000;
 
     public static async Task SeedAsync(TunovaDb db, DemoCatalogue catalogue, string filesDir, TimeProvider time, CancellationToken cancellationToken)
@@ -19,49 +21,45 @@ public static class CatalogueSeeder
         var writer = new CatalogueWriter(db, filesDir, time);
         var artists = new Dictionary<string, Artist>();
         foreach (var artist in catalogue.Artists)
-            artists[artist.Key] = await writer.EnsureArtistAsync(artist.Key, artist.Name, artist.Description, artist.ProfilePicture, cancellationToken);
+            artists[artist.Key] = await writer.EnsureArtistAsync(artist.Key, artist.Name, artist.Description, artist.ProfilePicture, artist.BackgroundImage, cancellationToken);
 
         var now = time.NowMs();
-        var priced = 0;
-        var products = new List<Product>();
+        var products = new Dictionary<string, Product>();
         for (var i = 0; i < catalogue.Tracks.Count; i++)
         {
             var track = catalogue.Tracks[i];
-            // Priced tracks take turns: full price, on sale at 30 % off, free to try for the period.
-            var turn = track.Price > 0 && !track.IsTutorial ? priced++ % 3 : -1;
             var source = new TrackSource(
                 track.Key, track.Title, track.Genre, track.Mood, track.Bpm, track.LengthSeconds, track.Levels, track.Audio,
-                track.Preview, track.Cover, track.BlurredCover, track.Thumbnail, track.Patterns, track.Price,
-                turn == 1 ? track.Price * 7 / 10 : null, track.IsTutorial, turn == 2,
-                now - (catalogue.Tracks.Count - 1 - i) * RELEASE_SPACING_MS);
-            products.Add(await writer.AddTrackAsync(artists[track.ArtistKey], source, cancellationToken));
+                track.Preview, track.Cover, track.BlurredCover, track.Thumbnail, track.SmallThumbnail, track.Patterns, track.Price,
+                track.SalePrice, track.IsTutorial, track.IsPremiumTrial, now - (catalogue.Tracks.Count - 1 - i) * RELEASE_SPACING_MS);
+            products[track.Key] = await writer.AddTrackAsync(artists[track.ArtistKey], source, cancellationToken);
         }
-        AddBanners(db, products, artists.Values.ToList());
-        await db.SaveChangesAsync(cancellationToken);
-    }
 
-    private static void AddBanners(TunovaDb db, List<Product> products, List<Artist> artists)
-    {
-        if (products.Count == 0) return;
-        var newest = products[^1];
-        db.Banners.Add(new Banner
+        var order = 0;
+        foreach (var banner in catalogue.Banners)
         {
-            Title = "New release", Content = newest.Title, Image = newest.Cover, MiniImage = newest.Thumbnail,
-            ActionType = "product", ActionValue = newest.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), SortOrder = 0,
-        });
-        if (artists.Count > 0)
-        {
-            var artist = artists[0];
+            long? target = banner.ActionType switch
+            {
+                "product" when products.TryGetValue(banner.ActionKey, out var product) => product.Id,
+                "artist" when artists.TryGetValue(banner.ActionKey, out var artist) => artist.Id,
+                _ => null,
+            };
+            if (target == null) continue;
             db.Banners.Add(new Banner
             {
-                Title = "Artist spotlight", Content = artist.Name, Image = artist.ProfilePicture, MiniImage = artist.ProfilePicture,
-                ActionType = "artist", ActionValue = artist.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), SortOrder = 1,
+                Title = banner.Title, Content = banner.Content, Image = banner.Image, MiniImage = banner.MiniImage,
+                ActionType = banner.ActionType, ActionValue = target.Value.ToString(CultureInfo.InvariantCulture), SortOrder = order++,
             });
         }
-        db.Banners.Add(new Banner
+        if (products.Count > 0)
         {
-            Title = "How to play", Content = "Lanes, timing and levels", Image = products[0].Cover, MiniImage = products[0].Thumbnail,
-            ActionType = "notice", ActionValue = "guide", SortOrder = 2,
-        });
+            var first = products.Values.First();
+            db.Banners.Add(new Banner
+            {
+                Title = "How to play", Content = "Lanes, timing and levels", Image = first.Cover, MiniImage = first.Thumbnail,
+                ActionType = "notice", ActionValue = "guide", SortOrder = order,
+            });
+        }
+        await db.SaveChangesAsync(cancellationToken);
     }
 }

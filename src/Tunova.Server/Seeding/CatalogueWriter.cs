@@ -8,13 +8,14 @@ namespace Tunova.Server.Seeding;
 /// <summary>Adds artists and tracks to the catalogue; every chart is checked with the game's pattern reader first.</summary>
 public sealed class CatalogueWriter(TunovaDb db, string filesDir, TimeProvider time)
 {
-    public async Task<Artist> EnsureArtistAsync(string key, string name, string description, string profilePicture, CancellationToken cancellationToken)
+    public async Task<Artist> EnsureArtistAsync(string key, string name, string description, string profilePicture, string backgroundImage, CancellationToken cancellationToken)
     {
         if (await db.Artists.FirstOrDefaultAsync(a => a.Key == key, cancellationToken) is { } known) return known;
         var artist = new Artist
         {
             Key = key, Name = name, SearchText = Folding.Fold(name), Description = description,
-            ProfilePicture = profilePicture, ProfilePictureSize = SizeOf(profilePicture), CreatedAt = time.NowMs(),
+            ProfilePicture = profilePicture, ProfilePictureSize = SizeOf(profilePicture),
+            BackgroundImage = backgroundImage, BackgroundImageSize = SizeOf(backgroundImage), CreatedAt = time.NowMs(),
         };
         db.Artists.Add(artist);
         await db.SaveChangesAsync(cancellationToken);
@@ -30,7 +31,8 @@ public sealed class CatalogueWriter(TunovaDb db, string filesDir, TimeProvider t
             Genre = track.Genre, Mood = track.Mood, Bpm = track.Bpm, LengthSeconds = track.LengthSeconds,
             Audio = track.Audio, AudioSize = SizeOf(track.Audio), Preview = track.Preview, PreviewSize = SizeOf(track.Preview),
             Cover = track.Cover, CoverSize = SizeOf(track.Cover), BlurredCover = track.BlurredCover, BlurredCoverSize = SizeOf(track.BlurredCover),
-            Thumbnail = track.Thumbnail, ThumbnailSize = SizeOf(track.Thumbnail), Price = track.Price, PriceSale = track.PriceSale,
+            Thumbnail = track.Thumbnail, ThumbnailSize = SizeOf(track.Thumbnail),
+            SmallThumbnail = track.SmallThumbnail, SmallThumbnailSize = SizeOf(track.SmallThumbnail), Price = track.Price, PriceSale = track.PriceSale,
             IsTutorial = track.IsTutorial, IsPremiumTrial = track.IsPremiumTrial, ReleasedAt = track.ReleasedAt,
         };
         for (var d = 0; d < track.Patterns.Length; d++)

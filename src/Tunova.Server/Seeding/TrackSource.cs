@@ -14,6 +14,7 @@ public sealed record TrackSource(
     string Cover,
     string BlurredCover,
     string Thumbnail,
+    string SmallThumbnail,
     string[] Patterns,
     int Price,
     int? PriceSale,

@@ -30,20 +30,21 @@ public static class TestCatalogue
         Write(filesDir, "cover.png", PlaceholderPicture.Png(0x3366CC));
         Write(filesDir, "artist.png", PlaceholderPicture.Png(0xCC6633));
 
-        var artists = new[] { new DemoArtist("a1", "Lumen Drift", "Synth waves.", "artist.png"), new DemoArtist("a2", "Kettle Choir", "Drums.", "artist.png") };
-        DemoTrack Track(string key, string artist, string title, int price, bool tutorial, int[] levels, string genre = "Electronic", string mood = "Calm") =>
+        var artists = new[] { new DemoArtist("a1", "Lumen Drift", "Synth waves.", "artist.png", "cover.png"), new DemoArtist("a2", "Kettle Choir", "Drums.", "artist.png", "") };
+        DemoTrack Track(string key, string artist, string title, int price, bool tutorial, int[] levels, string genre = "Electronic", string mood = "Calm",
+            int? sale = null, bool trial = false) =>
             new(key, artist, title, genre, mood, 120, LENGTH, levels, "audio.wav", "preview.wav", "cover.png", "cover.png", "cover.png",
-                ["easy.json", "easy.json", "hard.json"], [6, 6, 8], price, tutorial);
+                ["easy.json", "easy.json", "hard.json"], [6, 6, 8], price, tutorial, "cover.png", sale, trial);
         var tracks = new List<DemoTrack>
         {
             Track("tutorial", "a1", "First Steps", 0, true, [1, 3, 6]),
             Track("priced", "a1", "Neon Harbour", 100, false, [2, 4, 7], "Pop"),
-            Track("sale", "a2", "Copper Sky", 200, false, [2, 5, 8], "Pop", "Bright"),
-            Track("trial", "a2", "Glass River", 150, false, [3, 6, 9], "Rock"),
+            Track("sale", "a2", "Copper Sky", 200, false, [2, 5, 8], "Pop", "Bright", sale: 140),
+            Track("trial", "a2", "Glass River", 150, false, [3, 6, 9], "Rock", trial: true),
             Track("free", "a2", "Paper Moons", 0, false, [2, 5, 16], "Rock", "Bright"),
         };
         for (var i = 0; i < extraTracks; i++) tracks.Add(Track($"extra{i}", "a1", $"Extra {i}", 0, false, [1, 2, 3]));
-        return new DemoCatalogue(artists, tracks);
+        return new DemoCatalogue(artists, tracks, [new DemoBanner("welcome", "Welcome", "Start here", "cover.png", "cover.png", "product", "tutorial")]);
     };
 
     /// <summary>16-bit mono silence at 8 kHz.</summary>

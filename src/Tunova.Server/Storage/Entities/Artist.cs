@@ -19,6 +19,11 @@ public sealed class Artist
 
     public long ProfilePictureSize { get; set; }
 
+    /// <summary>Picture behind the artist's page; "" for none.</summary>
+    public string BackgroundImage { get; set; } = "";
+
+    public long BackgroundImageSize { get; set; }
+
     public string BlogUrl { get; set; } = "";
 
     public long CreatedAt { get; set; }

@@ -42,6 +42,11 @@ public sealed class Product
 
     public long ThumbnailSize { get; set; }
 
+    /// <summary>A smaller thumbnail for list rows; "" when the track has only one.</summary>
+    public string SmallThumbnail { get; set; } = "";
+
+    public long SmallThumbnailSize { get; set; }
+
     /// <summary>List price in Vyn; 0 for a free track.</summary>
     public int Price { get; set; }
 

@@ -58,6 +58,13 @@ namespace Tunova.Server.Storage.Migrations.Postgres
 
                     NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<long>("Id"));
 
+                    b.Property<string>("BackgroundImage")
+                        .IsRequired()
+                        .HasColumnType("text");
+
+                    b.Property<long>("BackgroundImageSize")
+                        .HasColumnType("bigint");
+
                     b.Property<string>("BlogUrl")
                         .IsRequired()
                         .HasColumnType("text");
@@ -462,6 +469,13 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.Property<string>("SearchText")
                         .IsRequired()
                         .HasColumnType("text");
+
+                    b.Property<string>("SmallThumbnail")
+                        .IsRequired()
+                        .HasColumnType("text");
+
+                    b.Property<long>("SmallThumbnailSize")
+                        .HasColumnType("bigint");
 
                     b.Property<string>("Thumbnail")
                         .IsRequired()

@@ -49,6 +49,13 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                         .ValueGeneratedOnAdd()
                         .HasColumnType("INTEGER");
 
+                    b.Property<string>("BackgroundImage")
+                        .IsRequired()
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("BackgroundImageSize")
+                        .HasColumnType("INTEGER");
+
                     b.Property<string>("BlogUrl")
                         .IsRequired()
                         .HasColumnType("TEXT");
@@ -445,6 +452,13 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.Property<string>("SearchText")
                         .IsRequired()
                         .HasColumnType("TEXT");
+
+                    b.Property<string>("SmallThumbnail")
+                        .IsRequired()
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("SmallThumbnailSize")
+                        .HasColumnType("INTEGER");
 
                     b.Property<string>("Thumbnail")
                         .IsRequired()
