@@ -17,11 +17,13 @@ namespace Tunova.Tests.Catalogue;
 /// <summary>
 /// The real shell with the catalogue's screens on the headless host, joined to a real service on loopback with the
 /// service tests' small catalogue, and a fresh anonymous player signed in through the game's own web client. The
-/// shop is a probe screen, so that a jump to it can be seen with its arguments.
+/// shop and the play screen are probe screens and the settings a probe popup, so that a jump to them can be seen.
 /// </summary>
 internal sealed class CatalogueHarness : IAsyncDisposable
 {
     public const string SHOP = "scene/itemshopvyn2";
+
+    public const string PLAY = "scene/play";
 
     private CatalogueHarness(TestService service, ShellHarness shell, string cacheRoot)
     {
@@ -43,6 +45,15 @@ internal sealed class CatalogueHarness : IAsyncDisposable
 
     public RecordingLogger WebLogger { get; } = new();
 
+    private bool serviceStopped;
+
+    /// <summary>Stops the service for good, as a crash or a lost connection would.</summary>
+    public async Task StopServiceAsync()
+    {
+        serviceStopped = true;
+        await Service.DisposeAsync();
+    }
+
     /// <param name="settings">Service settings over the defaults ("Tunova:StartingVyn", "Tunova:ExpFactor").</param>
     public static async Task<CatalogueHarness> StartAsync(Dictionary<string, string?>? settings = null)
     {
@@ -51,6 +62,8 @@ internal sealed class CatalogueHarness : IAsyncDisposable
         {
             CatalogueTemplates.Register(resources);
             ShellHarness.Screen(resources, journal, SHOP);
+            ShellHarness.Screen(resources, journal, PLAY);
+            resources.Register<Popup>(MenuBar.PATH_POPUP_OPTIONS, () => new ProbePopup("options", journal));
         });
         var cacheRoot = Directory.CreateTempSubdirectory("tunova-catalogue-").FullName;
         var harness = new CatalogueHarness(service, shell, cacheRoot);
@@ -119,7 +132,10 @@ internal sealed class CatalogueHarness : IAsyncDisposable
         WebApi.Config.Value = null;
         WebApiHelper.AudioDevice = null;
         WebLog.Logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
-        await Service.DisposeAsync();
+        if (!serviceStopped)
+        {
+            await Service.DisposeAsync();
+        }
         Directory.Delete(CacheRoot, recursive: true);
     }
 

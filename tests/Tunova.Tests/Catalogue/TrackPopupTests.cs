@@ -159,5 +159,54 @@ public sealed class TrackPopupTests : IAsyncLifetime
         app.Host.Click(page.ButtonOK.Path);
         app.Host.Step();
         Assert.True(page.GroupInfo.ActiveSelf);
+
+        // The reward skin joined the owned ones (default, neon): the skin button cycles on to the first.
+        app.StepUntil(() => page.TextSkinName.Value != "");
+        Assert.Equal("neon", page.SkinID);
+        app.Host.Click(page.ButtonSkinSetting.Path);
+        app.Host.Step();
+        Assert.Equal("default", page.SkinID);
+        Assert.Equal("default", UserConfigs.SkinSetting.Value);
+    }
+
+    [Fact]
+    public void ThePreviewPlaysWhileTheTrackPageIsOnTopOrUnderTheLevelUpAndIsMutedUnderTheSettings()
+    {
+        TrackPopupLauncher.ShowTrackPopup(app.TutorialId, false, 0, false, null, null);
+        app.StepUntil(() => app.Popup<PopupTrack2>() is { Preview.IsPlaying: true, ButtonPlay.Interactable: true });
+        var page = app.Popup<PopupTrack2>()!;
+        Assert.Equal("PLAY", page.TextPlay.Value);
+        Assert.Equal(1f, page.ImageProgress.FillAmount);
+        app.Host.Step();
+        Assert.False(page.Preview!.Mute);
+
+        app.Host.Click(page.ButtonSetting.Path);
+        app.Host.Step();
+        Assert.True(page.Preview.Mute);
+        app.Shell.PressBack();
+        app.Host.Step(2);
+        Assert.False(page.Preview.Mute);
+
+        PopupManager.Show<PopupLevelUp>(PopupLevelUp.PATH)!.Setup(null, 3, 1);
+        app.Host.Step();
+        Assert.False(page.Preview.Mute);
+    }
+
+    [Fact]
+    public void PlayClosesThePageThroughTheWipeAndStartsThePlayOfTheChosenChart()
+    {
+        var page = app.OpenTrack("First Steps");
+        app.StepUntil(() => page.ButtonPlay.Interactable);
+
+        app.Host.Click(page.ButtonPlay.Path);
+        app.Host.StepSeconds(1);
+
+        Assert.Equal(CatalogueHarness.PLAY, app.Shell.Manager.CurrentPath);
+        Assert.Empty(app.Popups);
+        var args = ((ProbeScene)app.Current!).Args!;
+        Assert.True(args.TryGet<long>("track_id", out var id));
+        Assert.Equal(app.TutorialId, id);
+        Assert.True(args.TryGet<int>("difficulty", out var difficulty));
+        Assert.Equal(0, difficulty);
     }
 }
