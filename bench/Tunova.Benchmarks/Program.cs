@@ -4,6 +4,7 @@ namespace Tunova.Benchmarks;
 
 public static class Program
 {
+    // With no arguments every benchmark runs, so a plain `dotnet run` never waits for a choice on the console.
     public static void Main(string[] args) =>
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);
 }

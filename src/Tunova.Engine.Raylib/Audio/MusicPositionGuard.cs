@@ -51,6 +51,11 @@ internal sealed class MusicPositionGuard
             {
                 position += length;
             }
+            if (position >= length)
+            {
+                // A hair below 0 wraps to the length itself in single precision.
+                position = 0f;
+            }
         }
         return Math.Clamp(position, 0f, length);
     }

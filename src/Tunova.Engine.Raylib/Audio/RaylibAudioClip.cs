@@ -38,15 +38,15 @@ public sealed unsafe class RaylibAudioClip : AudioClip
 
     internal static AudioResult<IAudioClip> Load(byte[] bytes, string name, Action<RaylibAudioClip> released)
     {
-        if (bytes.Length == 0)
+        // Our managed decoders look at the bytes first, so that damaged downloads are refused
+        // before native code parses them, and both devices accept the same clips.
+        var check = AudioDecoder.ReadInfo(bytes);
+        if (!check.Succeeded)
         {
-            return AudioResult<IAudioClip>.Failure("The clip is empty.");
+            return AudioResult<IAudioClip>.Failure(check.Error);
         }
-        var format = AudioFormatSniffer.Sniff(bytes);
-        if (AudioFormatSniffer.FileType(format) is not string type)
-        {
-            return AudioResult<IAudioClip>.Failure("The clip is not WAV, Ogg Vorbis or MP3 audio.");
-        }
+        var format = check.Value.Format;
+        var type = AudioFormatSniffer.FileType(format)!;
         var fileType = System.Text.Encoding.ASCII.GetBytes(type + "\0");
         var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
         bytes.CopyTo(new Span<byte>(data, bytes.Length));
@@ -70,7 +70,11 @@ public sealed unsafe class RaylibAudioClip : AudioClip
         return stream;
     }
 
-    /// <summary>A sound of the whole clip for one player; it is the player's to unload.</summary>
+    /// <summary>
+    /// A sound of the clip from <paramref name="start"/> seconds for one player: an alias of the
+    /// clip's sound from the start, else a sound of its own. The player unloads it; null if raylib
+    /// cannot decode the clip as a whole.
+    /// </summary>
     internal Sound? LoadSound(float start)
     {
         if (!EnsureSound())

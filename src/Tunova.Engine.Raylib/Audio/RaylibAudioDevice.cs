@@ -13,7 +13,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
 {
     private readonly List<RaylibAudioPlayer> players = [];
     private readonly List<RaylibAudioClip> clips = [];
-    private float appliedMasterVolume = -1f;
     private bool disposed;
 
     private RaylibAudioDevice(string description)
@@ -33,6 +32,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// Opens raylib's audio device, or gives the silent device when none can be opened, and logs
     /// which it chose. Open it before installing an application-wide raylib log callback: the
     /// backend is read from raylib's log lines, and raylib's log is back at its default afterwards.
+    /// With raylib's log level above Info those lines are not written, and the description says less.
     /// </summary>
     public static IAudioDevice OpenOrSilent(ILogger logger)
     {
@@ -40,7 +40,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         var lines = RaylibAudioLog.Capture(InitAudioDevice);
         foreach (var (level, text) in lines)
         {
-            logger.Log(level >= TraceLogLevel.Warning ? Microsoft.Extensions.Logging.LogLevel.Warning : Microsoft.Extensions.Logging.LogLevel.Debug, "raylib: {Line}", text);
+            logger.Log(level >= TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Debug, "raylib: {Line}", text);
         }
         if (!IsAudioDeviceReady())
         {
@@ -83,13 +83,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public void Update(float elapsedTime)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        // Each player's volume already carries its group's and the master volume.
         Mixer.Update(elapsedTime);
-        if (Mixer.MasterVolume != appliedMasterVolume)
-        {
-            // The master volume is raylib's; player volumes carry only their own and their group's.
-            appliedMasterVolume = Mixer.MasterVolume;
-            SetMasterVolume(appliedMasterVolume);
-        }
         foreach (var player in players)
         {
             player.Update(elapsedTime);

@@ -14,6 +14,7 @@ public sealed class RaylibAudioPlayer : AudioPlayer
     private readonly Action<RaylibAudioPlayer> disposed;
     private readonly MusicPositionGuard guard = new();
     private Music? stream;
+    private bool streaming;
     private bool streamPaused;
     private Sound? sound;
     private bool soundIsAlias;
@@ -30,7 +31,7 @@ public sealed class RaylibAudioPlayer : AudioPlayer
     /// <summary>Feeds the stream and follows its position; every frame, on the frame thread.</summary>
     internal void Update(float elapsedTime)
     {
-        if (stream is Music music)
+        if (stream is Music music && (IsPlaying || IsPaused))
         {
             UpdateMusicStream(music);
         }
@@ -51,8 +52,12 @@ public sealed class RaylibAudioPlayer : AudioPlayer
             }
             CorrectPosition(guard.Correct(Position, GetMusicTimePlayed(playing), Length, Loop, elapsedTime));
         }
-        else if (sound is Sound effect && !IsSoundPlaying(effect))
+        else if (sound is Sound effect)
         {
+            if (IsSoundPlaying(effect))
+            {
+                return;
+            }
             if (Loop)
             {
                 StartSound(0f);
@@ -62,6 +67,11 @@ public sealed class RaylibAudioPlayer : AudioPlayer
             {
                 EndPlayback();
             }
+        }
+        else if (ended)
+        {
+            // raylib could not play the clip at all: the clock alone decides.
+            EndPlayback();
         }
     }
 
@@ -91,7 +101,9 @@ public sealed class RaylibAudioPlayer : AudioPlayer
         {
             return;
         }
-        if (UsesStream)
+        // The kind of output is chosen at each start and kept until the next.
+        streaming = UsesStream;
+        if (streaming)
         {
             ReleaseSound();
             StartStream(clip, position);
@@ -145,7 +157,7 @@ public sealed class RaylibAudioPlayer : AudioPlayer
             return;
         }
         bool paused = IsPaused;
-        if (stream is not null)
+        if (streaming)
         {
             StartStream(clip, position);
         }

@@ -1,17 +1,10 @@
-namespace Tunova.Engine;
+using Microsoft.Extensions.Logging;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel
-{
-    Debug,
-    Info,
-    Warning,
-    Error,
-}
+namespace Tunova.Engine;
 
 /// <summary>
 /// The engine's log: every line goes to <see cref="Sink"/>, which the executable points at its own logger.
-/// Lines are for the operator; never pass secrets here.
+/// Lines are for the operator; never pass secrets here. Levels are the ones the whole game logs with.
 /// </summary>
 public static class Log
 {
@@ -19,7 +12,7 @@ public static class Log
     public static Action<LogLevel, string> Sink { get; set; } = (level, line) => Console.Error.WriteLine($"[{level}] {line}");
 
     public static void Debug(string line) => Sink(LogLevel.Debug, line);
-    public static void Info(string line) => Sink(LogLevel.Info, line);
+    public static void Info(string line) => Sink(LogLevel.Information, line);
     public static void Warning(string line) => Sink(LogLevel.Warning, line);
     public static void Error(string line) => Sink(LogLevel.Error, line);
 }

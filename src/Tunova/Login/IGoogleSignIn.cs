@@ -1,0 +1,16 @@
+namespace Tunova.Login;
+
+/// <summary>The platform's Google sign-in.</summary>
+public interface IGoogleSignIn
+{
+    /// <summary>The configuration handed to the sign-in; null until the game sets one.</summary>
+    GoogleSignInConfiguration? Configuration { get; set; }
+
+    /// <summary>
+    /// Signs in interactively. Completes with the ID token, is cancelled when the player backs out,
+    /// and faults with <see cref="GoogleSignInException"/> (or another error) when it fails.
+    /// </summary>
+    Task<string> SignIn();
+
+    void SignOut();
+}

@@ -1,0 +1,303 @@
+using Microsoft.Extensions.Logging;
+using Tunova.Engine.Preferences;
+using Tunova.UserConfig;
+using Tunova.Web;
+using Tunova.Web.Api;
+
+namespace Tunova.Login;
+
+/// <summary>
+/// Turns a sign-in (identity provider, anonymous device identity or wallet) into the service's
+/// access token, keeps it across runs, restores the session and signs out. Frame thread only;
+/// answers come through callbacks, possibly in a later frame. Secrets and tokens are never logged.
+/// </summary>
+public static class LoginHelper
+{
+    /// <summary>The preferences key of the anonymous device identity.</summary>
+    public const string GUID_KEY = "guid";
+
+    private static IPreferences? preferences;
+    private static bool isInitiated;
+    private static GoogleSignInConfiguration? configuration;
+
+    /// <summary>The device's preferences store (the one the settings live in); set at start-up.</summary>
+    public static IPreferences Preferences
+    {
+        get => preferences ?? throw new InvalidOperationException("LoginHelper.Preferences is not set");
+        set => preferences = value;
+    }
+
+    public static IGoogleSignIn Google { get; set; } = new DesktopGoogleSignIn();
+
+    public static IFacebookLogin Facebook { get; set; } = new DesktopFacebookLogin();
+
+    public static IGameCenter GameCenter { get; set; } = new DesktopGameCenter();
+
+    /// <summary>Raised at the end of <see cref="Logout"/>; the shell closes every open popup.</summary>
+    public static event Action? LoggedOut;
+
+    /// <summary>Restores the kept session: the callback says whether the user record arrived with the kept token.</summary>
+    public static void TryToLoadSession(Action<bool> action)
+    {
+        var token = UserConfigs.AccountToken.Value;
+        if (string.IsNullOrEmpty(token))
+        {
+            action(false);
+            return;
+        }
+
+        WebApi.AccessToken = token;
+        WebApi.RefreshUserInfo(action);
+    }
+
+    /// <summary>Obtains the platform's secret and exchanges it for the access token.</summary>
+    public static void TryToLogin(Action<bool> action, SocialPlatform platform) =>
+        GetSecret(
+            (succeed, reported, secret) =>
+            {
+                if (succeed && secret is not null)
+                {
+                    GetToken(action, reported, secret);
+                }
+                else
+                {
+                    action(false);
+                }
+            },
+            platform);
+
+    /// <summary>Obtains what the platform proves the player with; the callback gets (succeed, platform, secret).</summary>
+    public static void GetSecret(Action<bool, SocialPlatform, string?> action, SocialPlatform platform)
+    {
+        if (!isInitiated)
+        {
+            Log("LOGIN : social sdk is not initiated. try to initiate.");
+            isInitiated = true;
+            configuration = Google.Configuration ??= new GoogleSignInConfiguration
+            {
+                RequestIdToken = true,
+                WebClientId = BuildSettings.Current.GoogleWebClientId,
+            };
+            Facebook.Init();
+        }
+
+        switch (platform)
+        {
+            case SocialPlatform.Super:
+                Log("LOGIN : try to get secret for super.");
+                action(true, SocialPlatform.Super, "");
+                break;
+            case SocialPlatform.Anony:
+                Log("LOGIN : try to get secret for anony.");
+                action(true, SocialPlatform.Anony, DeviceIdentity());
+                break;
+            case SocialPlatform.Google:
+                Log("LOGIN : try to get secret for google.");
+                configuration!.UseGameSignIn = false;
+                configuration.RequestIdToken = true;
+                WebApi.Runner.WhenDone(Google.SignIn(), task => OnAuthenticationFinished(task, action));
+                break;
+            case SocialPlatform.Facebook:
+                Log("LOGIN : try to get secret for facebook.");
+                FacebookSecret(action);
+                break;
+            case SocialPlatform.GameCenter:
+                Log("LOGIN : try to get secret for gamecenter.");
+                GameCenterSecret(action);
+                break;
+            default:
+                action(false, platform, null);
+                break;
+        }
+    }
+
+    /// <summary>The end of the Google sign-in, on the frame thread.</summary>
+    public static void OnAuthenticationFinished(Task<string> task, Action<bool, SocialPlatform, string?> action)
+    {
+        if (task.IsFaulted)
+        {
+            var error = task.Exception?.InnerExceptions.FirstOrDefault();
+            if (error is GoogleSignInException google)
+            {
+                Log("Got Error: " + google.Status + " " + google.Message);
+            }
+            else
+            {
+                Log("Got Unexpected Exception?!?" + error);
+            }
+
+            action(false, SocialPlatform.Google, null);
+        }
+        else if (task.IsCanceled)
+        {
+            Log("Canceled");
+            action(false, SocialPlatform.Google, null);
+        }
+        else
+        {
+            action(true, SocialPlatform.Google, task.Result);
+        }
+    }
+
+    /// <summary>Exchanges the secret for the access token and keeps it; a refused login keeps "no token".</summary>
+    public static void GetToken(Action<bool> action, SocialPlatform platform, string secret)
+    {
+        Log("LOGIN_GET_TOKEN : try to get token.");
+        switch (platform)
+        {
+            case SocialPlatform.Super:
+                UserConfigs.AccountToken.Value = "";
+                Log("LOGIN_GET_TOKEN : super..");
+                action(true);
+                return;
+            case SocialPlatform.Ontology:
+                if (string.IsNullOrEmpty(secret))
+                {
+                    action(false);
+                    Log("LOGIN_GET_TOKEN : failed to get token.");
+                    return;
+                }
+
+                Received(action, platform, secret);
+                return;
+        }
+
+        try
+        {
+            WebApi.GetToken(
+                response =>
+                {
+                    if (response is null)
+                    {
+                        action(false);
+                        Log("LOGIN_GET_TOKEN : failed to get token.");
+                        return;
+                    }
+
+                    Received(action, platform, response.Token);
+                },
+                platform,
+                secret);
+        }
+        catch (ArgumentException)
+        {
+            // A Game Center secret that does not split into its seven values cannot be sent.
+            action(false);
+            Log("LOGIN_GET_TOKEN : failed to get token.");
+        }
+    }
+
+    /// <summary>Signs out everywhere and forgets the session; the device identity stays for the next anonymous sign-in.</summary>
+    public static void Logout()
+    {
+        isInitiated = false;
+        if (!BuildSettings.Current.DevelopmentBuild)
+        {
+            Google.SignOut();
+        }
+
+        if (Facebook.IsLoggedIn)
+        {
+            Facebook.LogOut();
+        }
+
+        WebApi.ClearSession();
+        UserConfigs.AccountToken.Value = null;
+        LoggedOut?.Invoke();
+    }
+
+    private static void Received(Action<bool> action, SocialPlatform platform, string? token)
+    {
+        UserConfigs.AccountToken.Value = token;
+        action(true);
+        Log("token received : " + platform);
+        Log("LOGIN_GET_TOKEN : succeed to get token.");
+    }
+
+    /// <summary>The anonymous device identity: a random GUID made on first use and kept under "guid".</summary>
+    private static string DeviceIdentity()
+    {
+        var guid = Preferences.GetString(GUID_KEY, "");
+        if (guid.Length == 0)
+        {
+            guid = Guid.NewGuid().ToString("D");
+            Preferences.SetString(GUID_KEY, guid);
+            Preferences.Save();
+        }
+
+        return guid;
+    }
+
+    private static void FacebookSecret(Action<bool, SocialPlatform, string?> action)
+    {
+        if (Facebook.IsLoggedIn)
+        {
+            action(true, SocialPlatform.Facebook, Facebook.AccessToken);
+            return;
+        }
+
+        Task<bool> login;
+        try
+        {
+            login = Facebook.LogInWithReadPermissions([]);
+        }
+        catch (Exception e)
+        {
+            FacebookFailed(action, e);
+            return;
+        }
+
+        WebApi.Runner.WhenDone(login, task =>
+        {
+            if (task.IsFaulted)
+            {
+                FacebookFailed(action, task.Exception!.InnerException ?? task.Exception);
+            }
+            else if (task.IsCanceled || task.Result)
+            {
+                action(false, SocialPlatform.Facebook, null);
+                Log("LOGIN : facebook auth failed.");
+            }
+            else
+            {
+                action(true, SocialPlatform.Facebook, Facebook.AccessToken);
+            }
+        });
+    }
+
+    private static void FacebookFailed(Action<bool, SocialPlatform, string?> action, Exception error)
+    {
+        Facebook.Init();
+        action(false, SocialPlatform.Facebook, null);
+        Log("LOGIN : facebook auth failed.");
+        WebLog.Logger.LogWarning("facebook login error : {Error}", error.Message);
+    }
+
+    private static void GameCenterSecret(Action<bool, SocialPlatform, string?> action)
+    {
+        WebApi.Runner.WhenDone(GameCenter.Authenticate(), task =>
+        {
+            if (!task.IsCompletedSuccessfully || !task.Result)
+            {
+                action(false, SocialPlatform.GameCenter, null);
+                Log("LOGIN : gamecenter auth failed.");
+                return;
+            }
+
+            GameCenterHelper.GetInfo((succeed, infos) =>
+            {
+                if (succeed)
+                {
+                    action(true, SocialPlatform.GameCenter, infos);
+                }
+                else
+                {
+                    action(false, SocialPlatform.GameCenter, null);
+                    Log("LOGIN : gamecenter auth failed.");
+                }
+            });
+        });
+    }
+
+    private static void Log(string line) => WebLog.Logger.LogInformation("{Line}", line);
+}
