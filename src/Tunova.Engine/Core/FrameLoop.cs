@@ -82,6 +82,12 @@ public sealed class FrameLoop
         }
     }
 
+    /// <summary>
+    /// The frame being run (from its first step on, before the clock counts it), or the last one between frames;
+    /// a routine started during a frame first resumes in the next one, whichever step started it.
+    /// </summary>
+    public long RunningFrame { get; private set; }
+
     /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
     public void Quit() => quit = true;
 
@@ -97,6 +103,7 @@ public sealed class FrameLoop
     /// <summary>Runs one frame; without <paramref name="elapsedTime"/> its duration is measured on the backend's clock.</summary>
     public void RunFrame(float? elapsedTime = null)
     {
+        RunningFrame = Clock.FrameCount + 1;
         var now = Backend.Time;
         var dt = elapsedTime ?? (double.IsNaN(lastTime) ? 1f / Math.Max(1, Config.TargetFrameRate) : (float)(now - lastTime));
         lastTime = now;
@@ -104,9 +111,14 @@ public sealed class FrameLoop
 
         Backend.PollInput(raw);
         var (w, h) = Backend.WindowSize;
+        var scale = Viewport.Scale;
         if (Viewport.Resize(w, h))
         {
             Root.SetCanvasSize(Viewport.CanvasSize);
+            if (Viewport.Scale != scale)
+            {
+                DefaultFont?.Atlas.Clear();
+            }
         }
         Input.Update(raw, Viewport);
         try
@@ -133,7 +145,7 @@ public sealed class FrameLoop
             }
         }
 
-        Root.VisitActive(Clock.FrameCount, static (view, frame) => view.StepRoutines(frame));
+        Root.VisitActive(RunningFrame, static (view, frame) => view.StepRoutines(frame));
         FrameProvider.Run();
 
         try

@@ -22,6 +22,26 @@ public sealed class GlyphAtlas(int pageSize = 1024, int padding = 2)
 
     public IReadOnlyList<Texture> Pages => pages;
 
+    /// <summary>Number of glyphs rasterised so far.</summary>
+    public int GlyphCount => glyphs.Count;
+
+    /// <summary>
+    /// Drops every glyph and page (their GPU copies too); glyphs are rasterised again as texts draw. Called when
+    /// the pixel density changes, so that a window being resized does not pile up pages of sizes no longer shown.
+    /// </summary>
+    public void Clear()
+    {
+        foreach (var page in pages)
+        {
+            page.Dispose();
+        }
+        pages.Clear();
+        glyphs.Clear();
+        shelfX = 0;
+        shelfY = 0;
+        shelfHeight = 0;
+    }
+
     /// <summary>The glyph at a whole pixel size, rasterising it on first use.</summary>
     public AtlasGlyph Get(FontFace face, int glyph, int pixelSize)
     {

@@ -6,7 +6,7 @@ namespace Tunova.Engine.Routines;
 /// <summary>
 /// A running routine: an iterator stepped once per frame in the routine step. A routine may yield null (next
 /// frame), <see cref="WaitForSeconds"/>, <see cref="WaitUntil"/>, another <see cref="IEnumerator"/> (run nested,
-/// at once), another <see cref="Routine"/> or a <see cref="Task"/> (resume when it has finished). An exception
+/// at once), another <see cref="Routine"/>, a <see cref="Task"/> or a <see cref="WaitForTask{T}"/> (resume when it has finished). An exception
 /// ends the routine and is logged. Handles are cancellable with <see cref="Stop"/>.
 /// </summary>
 public sealed class Routine
@@ -64,6 +64,8 @@ public sealed class Routine
             case Routine other when other.IsRunning:
                 return;
             case Task task when !task.IsCompleted:
+                return;
+            case IAwaitedTask awaited when !awaited.Task.IsCompleted:
                 return;
         }
         waitingFor = null;
@@ -134,6 +136,13 @@ public sealed class Routine
                         continue;
                     }
                     waitingFor = task;
+                    return;
+                case IAwaitedTask awaited:
+                    if (awaited.Task.IsCompleted)
+                    {
+                        continue;
+                    }
+                    waitingFor = awaited;
                     return;
                 default:
                     // Anything else (a number, say) waits one frame, as a bare yield does.

@@ -10,6 +10,10 @@ public static class TweenExtensions
     public static ColorTween CrossFadeColor(this Graphic graphic, Color to, float duration, Ease ease = Ease.Linear) =>
         graphic.StartTween(new ColorTween(graphic, to, duration, ease));
 
+    /// <summary>Fades only the graphic's alpha to <paramref name="alpha"/>, keeping its colour.</summary>
+    public static ColorTween CrossFadeAlpha(this Graphic graphic, float alpha, float duration, Ease ease = Ease.Linear) =>
+        graphic.CrossFadeColor(graphic.Color.WithAlpha(alpha), duration, ease);
+
     /// <summary>Fades the view's group alpha (adding a group if it has none) to <paramref name="to"/>.</summary>
     public static AlphaTween FadeAlpha(this View view, float to, float duration, Ease ease = Ease.Linear) =>
         view.StartTween(new AlphaTween(view.CanvasGroup ??= new CanvasGroup(), to, duration, ease));

@@ -402,7 +402,7 @@ public class View
     public Routine StartRoutine(IEnumerator routine)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
-        var handle = new Routine(this, routine, Root?.Loop?.Clock.FrameCount ?? -1);
+        var handle = new Routine(this, routine, Root?.Loop.RunningFrame ?? -1);
         routines.Add(handle);
         handle.Start();
         return handle;

@@ -85,6 +85,26 @@ public class TextTests
         Assert.Equal(Color.White, vertices[^1].Color);
     }
 
+    [FontFact]
+    public void ResizingTheWindowRasterisesGlyphsAfreshForTheNewDensity()
+    {
+        var font = new Font(Font.Faces, new GlyphAtlas(256, 2));
+        var host = new HeadlessHost(font: font);
+        host.Root.Add(new Text("t") { Value = "Tunova", SizeDelta = new(400, 100) });
+        host.Step();
+        var glyphs = font.Atlas.GlyphCount;
+        var oldPage = font.Atlas.Pages[0];
+
+        for (var width = 541; width < 560; width++)
+        {
+            host.Backend.WindowSize = (width, width * 16 / 9);
+            host.Step();
+        }
+
+        Assert.Equal(glyphs, font.Atlas.GlyphCount);
+        Assert.True(oldPage.IsDisposed);
+    }
+
     [Theory]
     [InlineData("plain", "plain", false)]
     [InlineData("<color=#FFD061>Lv</color> 10", "Lv 10", true)]

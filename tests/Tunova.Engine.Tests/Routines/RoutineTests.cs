@@ -50,6 +50,19 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ARoutineStartedByAClickResumesOnTheNextFrame()
+    {
+        var button = host.Root.Add(new Button("start") { SizeDelta = new System.Numerics.Vector2(100, 100) });
+        button.Clicked += () => button.StartRoutine(Nested());
+
+        host.Click("start");
+        Assert.Equal(["nested"], log);
+
+        host.Step();
+        Assert.Equal(["nested", "nested done"], log);
+    }
+
+    [Fact]
     public void DestroyingTheOwnerOrStoppingTheHandleEndsIt()
     {
         var owner = host.Root.Add(new View("owner"));
@@ -104,8 +117,9 @@ public class RoutineTests
     {
         yield return new WaitUntil(condition);
         log.Add("gate");
-        yield return task;
-        log.Add($"task {task.Result}");
+        var wait = new WaitForTask<int>(task);
+        yield return wait;
+        log.Add($"task {wait.Result}");
     }
 
     [Fact]

@@ -125,12 +125,12 @@ public sealed class DemoCatalogueGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void ServicesStartingTogetherOnOneFolderTakeTurns()
+    public async Task ServicesStartingTogetherOnOneFolderTakeTurns()
     {
         using var reference = new TempFolder();
         Generate(SMALL, reference.Path);
 
-        var catalogues = Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Task.Run(() => Generate(SMALL, folder.Path)))).GetAwaiter().GetResult();
+        var catalogues = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Task.Run(() => Generate(SMALL, folder.Path))));
 
         Assert.Single(catalogues.Select(c => JsonSerializer.Serialize(c)).Distinct());
         Assert.Equal(reference.Files(), folder.Files());
