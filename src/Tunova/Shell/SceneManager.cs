@@ -79,8 +79,8 @@ public sealed partial class SceneManager : View, IFrameStep
 
     /// <summary>
     /// The start-up steps, once, when the views are in place: vibration, localization, analytics (its client set
-    /// beforehand), players, the first screen, the
-    /// subscriptions to the popups' wish to hide the status bar and to the music setting, and the wipe's material.
+    /// beforehand), players, the first screen, the subscriptions to the popups' wish to hide the status bar and to
+    /// the music setting, and the wipe's own material.
     /// </summary>
     public void Start()
     {
