@@ -1,0 +1,61 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Options;
+using Tunova.Server.Http;
+using Tunova.Server.Storage;
+using Tunova.Server.Storage.Entities;
+
+namespace Tunova.Server.Auth;
+
+/// <summary>Sign-in: an anonymous device identity becomes an access token. Rate-limited per client address.</summary>
+public static class AuthApi
+{
+    public const string RATE_LIMIT_POLICY = "login";
+    public const string MESSAGE_PROVIDER_UNAVAILABLE = "This sign-in method is not available here; please sign in as a guest.";
+
+    /// <summary>The login answer: the token, or a refusal with its message and a null token.</summary>
+    public sealed record LoginBody(string? Token, string? Message = null);
+
+    public static void MapAuth(this IEndpointRouteBuilder app)
+    {
+        app.MapPost("api/user/login", LoginAsync).RequireRateLimiting(RATE_LIMIT_POLICY);
+    }
+
+    private static async Task<Results<Ok<LoginBody>, BadRequest<LoginBody>>> LoginAsync(
+        HttpRequest request, TunovaDb db, TimeProvider time, IOptions<ServerOptions> options, CancellationToken cancellationToken)
+    {
+        var form = await FormReader.ReadAsync(request, cancellationToken);
+        var type = form.Text("type", 32);
+        if (form.Error != null) return TypedResults.BadRequest(new LoginBody(null, form.Error));
+        // Only the device identity can be checked here; provider tokens would need the provider's own verification.
+        if (type != "anony") return TypedResults.BadRequest(new LoginBody(null, MESSAGE_PROVIDER_UNAVAILABLE));
+
+        var secret = form.Text("access_token", 64);
+        if (form.Error != null || !Guid.TryParseExact(secret, "D", out var device))
+            return TypedResults.BadRequest(new LoginBody(null, "\"access_token\" must be the device identity."));
+
+        var user = await FindOrCreateAsync(db, Tokens.Hash(device.ToString("D")), time, options.Value, cancellationToken);
+        var token = Tokens.NewToken();
+        db.AccessTokens.Add(new AccessToken { UserId = user.Id, Hash = Tokens.Hash(token), CreatedAt = time.NowMs() });
+        await db.SaveChangesAsync(cancellationToken);
+        return TypedResults.Ok(new LoginBody(token));
+    }
+
+    private static async Task<User> FindOrCreateAsync(TunovaDb db, string deviceHash, TimeProvider time, ServerOptions options, CancellationToken cancellationToken)
+    {
+        if (await db.Users.FirstOrDefaultAsync(u => u.DeviceHash == deviceHash, cancellationToken) is { } known) return known;
+        var user = new User { DeviceHash = deviceHash, CreatedAt = time.NowMs(), Vyn = options.StartingVyn };
+        db.Users.Add(user);
+        try
+        {
+            await db.SaveChangesAsync(cancellationToken);
+            return user;
+        }
+        catch (DbUpdateException)
+        {
+            // The same device signed in twice at once; the other request created the account.
+            db.Entry(user).State = EntityState.Detached;
+            return await db.Users.FirstAsync(u => u.DeviceHash == deviceHash, cancellationToken);
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using System.Security.Claims;
+using System.Text.Encodings.Web;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Options;
+using Tunova.Server.Http;
+using Tunova.Server.Storage;
+
+namespace Tunova.Server.Auth;
+
+/// <summary>Signs a request in by its "X-Authorization" token, looked up by hash; refusals answer 401 with a message.</summary>
+public sealed class TokenAuthenticationHandler(
+    IOptionsMonitor<AuthenticationSchemeOptions> options, ILoggerFactory logger, UrlEncoder encoder, TunovaDb db)
+    : AuthenticationHandler<AuthenticationSchemeOptions>(options, logger, encoder)
+{
+    public const string SCHEME = "Token";
+    public const string HEADER = "X-Authorization";
+    public const string USER_ID_CLAIM = "uid";
+
+    protected override async Task<AuthenticateResult> HandleAuthenticateAsync()
+    {
+        var token = Request.Headers[HEADER].ToString();
+        if (token.Length == 0) return AuthenticateResult.NoResult();
+        if (token.Length > 128) return AuthenticateResult.Fail("The access token is malformed.");
+        var hash = Tokens.Hash(token);
+        var userId = await db.AccessTokens.Where(t => t.Hash == hash).Select(t => (long?)t.UserId).FirstOrDefaultAsync(Context.RequestAborted);
+        if (userId == null) return AuthenticateResult.Fail("The access token is unknown.");
+        var identity = new ClaimsIdentity([new Claim(USER_ID_CLAIM, userId.Value.ToString(System.Globalization.CultureInfo.InvariantCulture))], SCHEME);
+        return AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), SCHEME));
+    }
+
+    protected override async Task HandleChallengeAsync(AuthenticationProperties properties)
+    {
+        Response.StatusCode = StatusCodes.Status401Unauthorized;
+        await Response.WriteAsJsonAsync(new MessageBody("Sign in again: the access token is missing or unknown."));
+    }
+}

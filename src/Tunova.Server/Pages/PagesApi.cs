@@ -1,0 +1,49 @@
+using System.Net;
+
+namespace Tunova.Server.Pages;
+
+/// <summary>
+/// The small web pages the game opens in its web view. They are opened with "?country=…&amp;token=…"; neither is
+/// needed to show them, and neither is logged or echoed.
+/// </summary>
+public static class PagesApi
+{
+    private sealed record PageText(string Path, string Title, string[] Paragraphs);
+
+    private static readonly PageText[] pages =
+    [
+        new("guide", "How to play", [
+            "Notes fall down four lanes towards the grade line. Tap a lane as a note reaches the line, and hold it for as long as a long note lasts.",
+            "Every note is judged perfect, great, good, bad or miss. Keep the combo going for a higher score; on normal and hard an empty life gauge ends the play.",
+            "On a desktop the lane keys are D, F, J and K by default, and the mouse works as a finger."]),
+        new("guide/game-play", "Climbing the levels", [
+            "Finished plays earn fan points: for the score, the chart's level, a first clear, a full combo and an S grade.",
+            "Fan points raise your level from 1 to 15. Each level opens the free charts of that level; levels 5, 10 and 15 bring a reward.",
+            "The challenge tracks on the home screen are the charts of your next level."]),
+        new("guide/artist-detail", "Artists", [
+            "Every track belongs to an artist. Follow an artist from their page to keep their new tracks in sight.",
+            "Fan points you earn on an artist's tracks count towards their fan ranking, where your own place is shown."]),
+        new("policy", "Terms and privacy", [
+            "This service keeps what the game needs to work: your nickname, your plays and scores, your purchases with Vyn and the tracks you like.",
+            "A guest account is bound to this device by a random identity; only a one-way digest of it is stored. Access tokens are stored only as digests too.",
+            "Nothing is shared with anybody else. Your nickname and best scores appear in the rankings."]),
+    ];
+
+    public static void MapPages(this IEndpointRouteBuilder app)
+    {
+        foreach (var page in pages)
+        {
+            var html = Render(page);
+            app.MapGet(page.Path, () => TypedResults.Text(html, "text/html; charset=utf-8"));
+        }
+    }
+
+    private static string Render(PageText page)
+    {
+        var body = string.Concat(page.Paragraphs.Select(p => $"<p>{WebUtility.HtmlEncode(p)}</p>"));
+        var title = WebUtility.HtmlEncode(page.Title);
+        return "<!DOCTYPE html><html><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">"
+            + $"<title>{title}</title><style>body{{background:#121218;color:#e8e8f0;font-family:sans-serif;margin:24px;line-height:1.5}}h1{{color:#b466ea}}</style>"
+            + $"</head><body><h1>{title}</h1>{body}</body></html>";
+    }
+}

@@ -1,0 +1,106 @@
+using System.Security.Claims;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.AspNetCore.Mvc;
+using Microsoft.EntityFrameworkCore;
+using Tunova.Ingame;
+using Tunova.Server.Auth;
+using Tunova.Server.Catalogue;
+using Tunova.Server.Http;
+using Tunova.Server.Storage;
+using Tunova.Server.Storage.Entities;
+using Tunova.Server.Users;
+
+namespace Tunova.Server.Plays;
+
+/// <summary>Plays: registered before they start, submitted with their input log when they end, and replayed here.</summary>
+public static class PlaysApi
+{
+    /// <summary>The whole play-end form: the log plus some text fields.</summary>
+    public const long MAX_PLAY_END_BODY = PlayEndForm.MAX_LOG_BYTES + 64 * 1024;
+
+    /// <summary>The claim may exceed the replay by this much: the client's frames and the replay's steps differ slightly.</summary>
+    public const int SCORE_TOLERANCE = 100;
+
+    public const string MESSAGE_NOT_OWNED = "Buy this track before playing it.";
+
+    public sealed record PlayStartBody(long RequestId);
+
+    public static void MapPlays(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup("api/play").RequireAuthorization();
+        group.MapPost("request", StartAsync);
+        group.MapPost("request/{id}", EndAsync)
+            .WithMetadata(new RequestSizeLimitAttribute(MAX_PLAY_END_BODY))
+            .WithFormOptions(multipartBodyLengthLimit: MAX_PLAY_END_BODY);
+    }
+
+    private static async Task<Results<Ok<PlayStartBody>, BadRequest<MessageBody>, NotFound<MessageBody>, JsonHttpResult<MessageBody>>> StartAsync(
+        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, TimeProvider time, CancellationToken cancellationToken)
+    {
+        var form = await FormReader.ReadAsync(request, cancellationToken);
+        var productId = form.Int("product_id", 1, int.MaxValue);
+        var difficulty = form.Int("difficulty", 0, 2);
+        if (form.Error != null) return ApiResults.Bad(form.Error);
+
+        var product = await db.Products.AsNoTracking().Where(p => p.Id == productId)
+            .Select(p => new { p.Price, p.IsPremiumTrial, HasChart = p.Charts.Any(c => c.Difficulty == difficulty) })
+            .FirstOrDefaultAsync(cancellationToken);
+        if (product == null || !product.HasChart) return ApiResults.NotFound("There is no such chart.");
+
+        var user = await UsersApi.LoadAsync(db, principal, cancellationToken);
+        if (product.Price > 0 && !product.IsPremiumTrial && !user.IsPremium(time)
+            && !await db.Purchases.AnyAsync(p => p.UserId == user.Id && p.ProductId == productId, cancellationToken))
+            return ApiResults.Status(StatusCodes.Status403Forbidden, MESSAGE_NOT_OWNED);
+
+        var play = new Play { UserId = user.Id, ProductId = productId, Difficulty = difficulty, StartedAt = time.NowMs() };
+        db.Plays.Add(play);
+        await db.SaveChangesAsync(cancellationToken);
+        return TypedResults.Ok(new PlayStartBody(play.Id));
+    }
+
+    private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>, NotFound<MessageBody>, JsonHttpResult<MessageBody>>> EndAsync(
+        string id, HttpRequest request, ClaimsPrincipal principal, TunovaDb db, ChartCache charts, PlayRecorder recorder, CancellationToken cancellationToken)
+    {
+        if (!Ids.TryParse(id, out var playId)) return ApiResults.Bad(Ids.MESSAGE_BAD_ID);
+        var (form, error) = await PlayEndForm.ReadAsync(request, cancellationToken);
+        if (form == null) return ApiResults.Bad(error!);
+
+        var play = await db.Plays.FirstOrDefaultAsync(p => p.Id == playId, cancellationToken);
+        if (play == null) return ApiResults.NotFound("There is no such play.");
+        if (play.UserId != principal.UserId()) return ApiResults.Status(StatusCodes.Status403Forbidden, "This play belongs to another player.");
+        if (play.ProductId != form.ProductId || play.Difficulty != form.Difficulty)
+            return ApiResults.Bad("The result is for another track or difficulty than the play.");
+
+        var hash = form.Hash();
+        if (play.EndedAt != null)
+            return play.SubmissionHash == hash && play.Answer != null
+                ? TypedResults.Content(play.Answer, "application/json")
+                : ApiResults.Status(StatusCodes.Status409Conflict, "This play's result has already been submitted.");
+
+        if (!InputLog.TryRead(form.Log, out var log)) return ApiResults.Bad("The input log could not be read.");
+        var chart = await db.Charts.AsNoTracking().Where(c => c.ProductId == play.ProductId && c.Difficulty == play.Difficulty)
+            .Join(db.Products, c => c.ProductId, p => p.Id, (c, p) => new { c.Id, c.Level, p.LengthSeconds, p.ArtistId })
+            .FirstAsync(cancellationToken);
+        var pattern = await PatternAsync(db, charts, chart.Id, chart.LengthSeconds, cancellationToken);
+
+        var timeLength = chart.LengthSeconds + 2f;
+        var endTime = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE ? timeLength : form.PlayDuration;
+        var replay = PlayReplay.Run(pattern.Notes, timeLength, play.Difficulty, log, endTime);
+        if (replay == null) return ApiResults.Bad("The input log does not describe a play.");
+
+        var answer = await recorder.RecordAsync(play, form, hash, replay, chart.Level, chart.ArtistId, cancellationToken);
+        return answer == null
+            ? ApiResults.Status(StatusCodes.Status409Conflict, "This play's result has already been submitted.")
+            : TypedResults.Content(answer, "application/json");
+    }
+
+    private static async Task<ChartPattern> PatternAsync(TunovaDb db, ChartCache charts, long chartId, float length, CancellationToken cancellationToken)
+    {
+        if (charts.TryGet(chartId, out var cached)) return cached;
+        var text = await db.Charts.Where(c => c.Id == chartId).Select(c => c.Pattern).FirstAsync(cancellationToken);
+        // Charts are checked before they are stored, so a stored one always parses.
+        var pattern = ChartPattern.TryParse(text, length) ?? throw new InvalidDataException($"Stored chart {chartId} cannot be read.");
+        charts.Add(chartId, pattern);
+        return pattern;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Tunova.Server.Plays;
+
+/// <summary>What a replay of a play's input log supports.</summary>
+public sealed record ReplayResult(int Score, bool IsCompleted, bool IsFullCombo, int Perfect, int Great, int Good, int Bad, int Miss, int MaxCombo);

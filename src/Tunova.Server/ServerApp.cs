@@ -1,0 +1,138 @@
+using System.Text.Json;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Options;
+using Tunova.Server.Auth;
+using Tunova.Server.Catalogue;
+using Tunova.Server.Config;
+using Tunova.Server.Demo;
+using Tunova.Server.Files;
+using Tunova.Server.Http;
+using Tunova.Server.Pages;
+using Tunova.Server.Plays;
+using Tunova.Server.Rankings;
+using Tunova.Server.Seeding;
+using Tunova.Server.Shop;
+using Tunova.Server.Social;
+using Tunova.Server.Storage;
+using Tunova.Server.Users;
+
+namespace Tunova.Server;
+
+/// <summary>Builds the web service: settings, storage, the API areas, files and pages, in that order.</summary>
+public static class ServerApp
+{
+    /// <summary>Request bodies are small everywhere except the play-end form, which sets its own limit.</summary>
+    public const long MAX_REQUEST_BODY = 64 * 1024;
+
+    /// <summary>
+    /// Builds the service and migrates its database; when the catalogue is empty, seeds it from the catalogue that
+    /// <paramref name="catalogue"/> writes into the files folder (null: the generated demo catalogue).
+    /// </summary>
+    public static async Task<WebApplication> BuildAsync(
+        string[] args, Func<string, DemoCatalogue>? catalogue, Action<WebApplicationBuilder>? configure = null, CancellationToken cancellationToken = default)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        // The framework's own request lines carry query strings, and a page address carries the access token.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.Warning);
+        configure?.Invoke(builder);
+
+        var options = ReadOptions(builder.Configuration);
+        builder.Services.AddSingleton(Options.Create(options));
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MAX_REQUEST_BODY);
+        builder.Services.AddStorage(options);
+        builder.Services.AddServices();
+        builder.Services.AddTokenAuthentication();
+        builder.Services.AddLoginRateLimit(options);
+        builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower);
+
+        var app = builder.Build();
+        await StorageSetup.MigrateAsync(app.Services, cancellationToken);
+        await SeedAsync(app.Services, options, catalogue ?? DemoSource(app, options), cancellationToken);
+
+        app.UseMiddleware<RequestLogMiddleware>();
+        app.UseJsonErrors();
+        app.UseCatalogueFiles();
+        app.UseRouting();
+        app.UseRateLimiter();
+        app.UseAuthentication();
+        app.UseAuthorization();
+
+        app.MapGet("health", () => TypedResults.Ok(new { status = "ok" }));
+        app.MapConfig();
+        app.MapAuth();
+        app.MapUsers();
+        app.MapCatalogue();
+        app.MapArtists();
+        app.MapDiscovery();
+        app.MapSubscriptions();
+        app.MapPayments();
+        app.MapPlays();
+        app.MapRankings();
+        app.MapLocalizationSheet();
+        app.MapPages();
+        return app;
+    }
+
+    /// <summary>The "Tunova" section, with "--data-dir" from the command line taking precedence.</summary>
+    public static ServerOptions ReadOptions(IConfiguration configuration)
+    {
+        var options = new ServerOptions();
+        configuration.GetSection(ServerOptions.SECTION).Bind(options);
+        if (configuration["data-dir"] is { Length: > 0 } dataDir) options.DataDir = dataDir;
+        if (options.DataDir.Length == 0)
+            options.DataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tunova", "server");
+        options.DataDir = Path.GetFullPath(options.DataDir);
+        return options;
+    }
+
+    private static void AddServices(this IServiceCollection services)
+    {
+        services.AddHttpContextAccessor();
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<Progression>();
+        services.AddSingleton<RankingPeriod>();
+        services.AddSingleton<ChartCache>();
+        services.AddScoped<PublicUrls>();
+        services.AddScoped<ProductViews>();
+        services.AddScoped<ArtistViews>();
+        services.AddScoped<PlayRecorder>();
+    }
+
+    private static void AddTokenAuthentication(this IServiceCollection services)
+    {
+        services.AddAuthentication(TokenAuthenticationHandler.SCHEME)
+            .AddScheme<AuthenticationSchemeOptions, TokenAuthenticationHandler>(TokenAuthenticationHandler.SCHEME, null);
+        services.AddAuthorization();
+    }
+
+    private static void AddLoginRateLimit(this IServiceCollection services, ServerOptions options)
+    {
+        services.AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.OnRejected = (context, cancellationToken) =>
+                new ValueTask(context.HttpContext.Response.WriteAsJsonAsync(new MessageBody("Too many sign-ins; please wait a minute."), cancellationToken));
+            limiter.AddPolicy(AuthApi.RATE_LIMIT_POLICY, context => RateLimitPartition.GetFixedWindowLimiter(
+                context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = options.LoginPermitsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
+        });
+    }
+
+    private static Func<string, DemoCatalogue> DemoSource(WebApplication app, ServerOptions options) => folder =>
+        new DemoCatalogueGenerator(new DemoCatalogueOptions(options.DemoSeed), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<DemoCatalogueGenerator>())
+            .LoadOrGenerate(folder);
+
+    private static async Task SeedAsync(IServiceProvider services, ServerOptions options, Func<string, DemoCatalogue> catalogue, CancellationToken cancellationToken)
+    {
+        using var scope = services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<TunovaDb>();
+        if (await db.Products.AnyAsync(cancellationToken)) return;
+        Directory.CreateDirectory(options.FilesPath);
+        var demo = catalogue(options.FilesPath);
+        await CatalogueSeeder.SeedAsync(db, demo, options.FilesPath, scope.ServiceProvider.GetRequiredService<TimeProvider>(), cancellationToken);
+    }
+}

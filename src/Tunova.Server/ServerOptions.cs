@@ -1,0 +1,44 @@
+namespace Tunova.Server;
+
+/// <summary>The service's settings, bound from the "Tunova" section (and "--data-dir" on the command line).</summary>
+public sealed class ServerOptions
+{
+    public const string SECTION = "Tunova";
+
+    /// <summary>Folder of the SQLite file and the catalogue files; "--data-dir" on the command line.</summary>
+    public string DataDir { get; set; } = "";
+
+    /// <summary>"sqlite" (default) or "postgres".</summary>
+    public string DatabaseProvider { get; set; } = "sqlite";
+
+    /// <summary>Connection string for PostgreSQL; SQLite always uses the file in <see cref="DataDir"/>.</summary>
+    public string? ConnectionString { get; set; }
+
+    /// <summary>Folder of the catalogue files; default "files" under <see cref="DataDir"/>. A shared store for several instances.</summary>
+    public string? FilesDir { get; set; }
+
+    /// <summary>Base address put in front of file and page addresses, ending in "/"; default: the address the request came to.</summary>
+    public string? PublicBaseUrl { get; set; }
+
+    /// <summary>Scale of the level curve ("FANPOINT_LEVEL_FACTOR").</summary>
+    public double ExpFactor { get; set; } = 100;
+
+    /// <summary>Lowest accepted application version on both platforms.</summary>
+    public int MinVersion { get; set; } = 10070;
+
+    /// <summary>When set, the service announces maintenance with this message.</summary>
+    public string? MaintenanceMessage { get; set; }
+
+    /// <summary>Sign-ins allowed per client address and minute.</summary>
+    public int LoginPermitsPerMinute { get; set; } = 30;
+
+    /// <summary>Vyn a new account starts with.</summary>
+    public long StartingVyn { get; set; } = 300;
+
+    /// <summary>Seed of the generated demo catalogue.</summary>
+    public int DemoSeed { get; set; } = Demo.DemoCatalogueOptions.DEFAULT_SEED;
+
+    public string FilesPath => FilesDir ?? Path.Combine(DataDir, "files");
+
+    public string DatabasePath => Path.Combine(DataDir, "tunova.db");
+}

@@ -1,0 +1,491 @@
+﻿using Microsoft.EntityFrameworkCore.Migrations;
+using Npgsql.EntityFrameworkCore.PostgreSQL.Metadata;
+
+#nullable disable
+
+namespace Tunova.Server.Storage.Migrations.Postgres
+{
+    /// <inheritdoc />
+    public partial class Initial : Migration
+    {
+        /// <inheritdoc />
+        protected override void Up(MigrationBuilder migrationBuilder)
+        {
+            migrationBuilder.CreateTable(
+                name: "AccessTokens",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    Hash = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    CreatedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_AccessTokens", x => x.Id);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "ArtistFans",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    ArtistId = table.Column<long>(type: "bigint", nullable: false),
+                    Fanpoint = table.Column<long>(type: "bigint", nullable: false),
+                    UpdatedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_ArtistFans", x => new { x.UserId, x.ArtistId });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "Artists",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    Key = table.Column<string>(type: "text", nullable: false),
+                    Name = table.Column<string>(type: "text", nullable: false),
+                    SearchText = table.Column<string>(type: "text", nullable: false),
+                    Description = table.Column<string>(type: "text", nullable: false),
+                    ProfilePicture = table.Column<string>(type: "text", nullable: false),
+                    ProfilePictureSize = table.Column<long>(type: "bigint", nullable: false),
+                    BlogUrl = table.Column<string>(type: "text", nullable: false),
+                    CreatedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_Artists", x => x.Id);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "ArtistSubscriptions",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    ArtistId = table.Column<long>(type: "bigint", nullable: false),
+                    SubscribedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_ArtistSubscriptions", x => new { x.UserId, x.ArtistId });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "Banners",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    Title = table.Column<string>(type: "text", nullable: false),
+                    Content = table.Column<string>(type: "text", nullable: false),
+                    Image = table.Column<string>(type: "text", nullable: false),
+                    MiniImage = table.Column<string>(type: "text", nullable: false),
+                    ActionType = table.Column<string>(type: "text", nullable: false),
+                    ActionValue = table.Column<string>(type: "text", nullable: true),
+                    IsPrev = table.Column<bool>(type: "boolean", nullable: false),
+                    SortOrder = table.Column<int>(type: "integer", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_Banners", x => x.Id);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "BestScores",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    ProductId = table.Column<long>(type: "bigint", nullable: false),
+                    Difficulty = table.Column<int>(type: "integer", nullable: false),
+                    Score = table.Column<int>(type: "integer", nullable: false),
+                    IsFullCombo = table.Column<bool>(type: "boolean", nullable: false),
+                    AchievedAt = table.Column<long>(type: "bigint", nullable: false),
+                    PlayCount = table.Column<int>(type: "integer", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_BestScores", x => new { x.UserId, x.ProductId, x.Difficulty });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "LeagueBests",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    ProductId = table.Column<long>(type: "bigint", nullable: false),
+                    Difficulty = table.Column<int>(type: "integer", nullable: false),
+                    Period = table.Column<int>(type: "integer", nullable: false),
+                    Score = table.Column<int>(type: "integer", nullable: false),
+                    IsFullCombo = table.Column<bool>(type: "boolean", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_LeagueBests", x => new { x.UserId, x.ProductId, x.Difficulty, x.Period });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "LeagueEntries",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    Period = table.Column<int>(type: "integer", nullable: false),
+                    HardScore = table.Column<long>(type: "bigint", nullable: false),
+                    HardScoreAt = table.Column<long>(type: "bigint", nullable: false),
+                    FullComboCount = table.Column<long>(type: "bigint", nullable: false),
+                    FullComboAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_LeagueEntries", x => new { x.UserId, x.Period });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "Plays",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    ProductId = table.Column<long>(type: "bigint", nullable: false),
+                    Difficulty = table.Column<int>(type: "integer", nullable: false),
+                    StartedAt = table.Column<long>(type: "bigint", nullable: false),
+                    EndedAt = table.Column<long>(type: "bigint", nullable: true),
+                    ClaimedScore = table.Column<int>(type: "integer", nullable: false),
+                    Score = table.Column<int>(type: "integer", nullable: false),
+                    IsFlagged = table.Column<bool>(type: "boolean", nullable: false),
+                    PlayType = table.Column<int>(type: "integer", nullable: false),
+                    IsCompleted = table.Column<bool>(type: "boolean", nullable: false),
+                    IsFullCombo = table.Column<bool>(type: "boolean", nullable: false),
+                    Perfect = table.Column<int>(type: "integer", nullable: false),
+                    Great = table.Column<int>(type: "integer", nullable: false),
+                    Good = table.Column<int>(type: "integer", nullable: false),
+                    Bad = table.Column<int>(type: "integer", nullable: false),
+                    Miss = table.Column<int>(type: "integer", nullable: false),
+                    MaxCombo = table.Column<int>(type: "integer", nullable: false),
+                    Duration = table.Column<float>(type: "real", nullable: false),
+                    Fanpoint = table.Column<long>(type: "bigint", nullable: false),
+                    SubmissionHash = table.Column<string>(type: "text", nullable: true),
+                    Answer = table.Column<string>(type: "text", nullable: true)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_Plays", x => x.Id);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "ProductLikes",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    ProductId = table.Column<long>(type: "bigint", nullable: false),
+                    LikedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_ProductLikes", x => new { x.UserId, x.ProductId });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "Products",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    Key = table.Column<string>(type: "text", nullable: false),
+                    ArtistId = table.Column<long>(type: "bigint", nullable: false),
+                    Title = table.Column<string>(type: "text", nullable: false),
+                    SearchText = table.Column<string>(type: "text", nullable: false),
+                    Genre = table.Column<string>(type: "text", nullable: false),
+                    Mood = table.Column<string>(type: "text", nullable: false),
+                    Bpm = table.Column<float>(type: "real", nullable: false),
+                    LengthSeconds = table.Column<float>(type: "real", nullable: false),
+                    Audio = table.Column<string>(type: "text", nullable: false),
+                    AudioSize = table.Column<long>(type: "bigint", nullable: false),
+                    Preview = table.Column<string>(type: "text", nullable: false),
+                    PreviewSize = table.Column<long>(type: "bigint", nullable: false),
+                    Cover = table.Column<string>(type: "text", nullable: false),
+                    CoverSize = table.Column<long>(type: "bigint", nullable: false),
+                    BlurredCover = table.Column<string>(type: "text", nullable: false),
+                    BlurredCoverSize = table.Column<long>(type: "bigint", nullable: false),
+                    Thumbnail = table.Column<string>(type: "text", nullable: false),
+                    ThumbnailSize = table.Column<long>(type: "bigint", nullable: false),
+                    Price = table.Column<int>(type: "integer", nullable: false),
+                    PriceSale = table.Column<int>(type: "integer", nullable: true),
+                    IsTutorial = table.Column<bool>(type: "boolean", nullable: false),
+                    IsPremiumTrial = table.Column<bool>(type: "boolean", nullable: false),
+                    ReleasedAt = table.Column<long>(type: "bigint", nullable: false),
+                    PlayCount = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_Products", x => x.Id);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "Purchases",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    ProductId = table.Column<long>(type: "bigint", nullable: false),
+                    Price = table.Column<int>(type: "integer", nullable: false),
+                    PurchasedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_Purchases", x => new { x.UserId, x.ProductId });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "Users",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    Nickname = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: true),
+                    NicknameKey = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: true),
+                    DeviceHash = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: true),
+                    CreatedAt = table.Column<long>(type: "bigint", nullable: false),
+                    Vyn = table.Column<long>(type: "bigint", nullable: false),
+                    Exp = table.Column<long>(type: "bigint", nullable: false),
+                    PremiumUntil = table.Column<long>(type: "bigint", nullable: true),
+                    ProfileIcon = table.Column<string>(type: "text", nullable: false),
+                    NicknameSkin = table.Column<string>(type: "text", nullable: false),
+                    HasAdSkip = table.Column<bool>(type: "boolean", nullable: false),
+                    AdsWatched = table.Column<long>(type: "bigint", nullable: false),
+                    PlayCount = table.Column<long>(type: "bigint", nullable: false),
+                    SuccessCount = table.Column<long>(type: "bigint", nullable: false),
+                    FailCount = table.Column<long>(type: "bigint", nullable: false),
+                    GiveUpCount = table.Column<long>(type: "bigint", nullable: false),
+                    RetryCount = table.Column<long>(type: "bigint", nullable: false),
+                    PlaySeconds = table.Column<long>(type: "bigint", nullable: false),
+                    LastPlayedAt = table.Column<long>(type: "bigint", nullable: true)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_Users", x => x.Id);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "UserSkins",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    SkinId = table.Column<string>(type: "text", nullable: false),
+                    ExpiresAt = table.Column<long>(type: "bigint", nullable: true)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_UserSkins", x => new { x.UserId, x.SkinId });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "UserTracks",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    ProductId = table.Column<long>(type: "bigint", nullable: false),
+                    PlayCount = table.Column<long>(type: "bigint", nullable: false),
+                    LastPlayedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_UserTracks", x => new { x.UserId, x.ProductId });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "Charts",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    ProductId = table.Column<long>(type: "bigint", nullable: false),
+                    Difficulty = table.Column<int>(type: "integer", nullable: false),
+                    Level = table.Column<int>(type: "integer", nullable: false),
+                    NoteCount = table.Column<int>(type: "integer", nullable: false),
+                    PatternFile = table.Column<string>(type: "text", nullable: false),
+                    PatternSize = table.Column<long>(type: "bigint", nullable: false),
+                    Pattern = table.Column<string>(type: "text", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_Charts", x => x.Id);
+                    table.ForeignKey(
+                        name: "FK_Charts_Products_ProductId",
+                        column: x => x.ProductId,
+                        principalTable: "Products",
+                        principalColumn: "Id",
+                        onDelete: ReferentialAction.Cascade);
+                });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_AccessTokens_Hash",
+                table: "AccessTokens",
+                column: "Hash",
+                unique: true);
+
+            migrationBuilder.CreateIndex(
+                name: "IX_AccessTokens_UserId",
+                table: "AccessTokens",
+                column: "UserId");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_ArtistFans_ArtistId_Fanpoint_UpdatedAt",
+                table: "ArtistFans",
+                columns: new[] { "ArtistId", "Fanpoint", "UpdatedAt" },
+                descending: new[] { false, true, false });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Artists_Key",
+                table: "Artists",
+                column: "Key",
+                unique: true);
+
+            migrationBuilder.CreateIndex(
+                name: "IX_ArtistSubscriptions_ArtistId",
+                table: "ArtistSubscriptions",
+                column: "ArtistId");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_BestScores_ProductId_Difficulty_Score_AchievedAt",
+                table: "BestScores",
+                columns: new[] { "ProductId", "Difficulty", "Score", "AchievedAt" },
+                descending: new[] { false, false, true, false });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Charts_Level",
+                table: "Charts",
+                column: "Level");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Charts_ProductId_Difficulty",
+                table: "Charts",
+                columns: new[] { "ProductId", "Difficulty" },
+                unique: true);
+
+            migrationBuilder.CreateIndex(
+                name: "IX_LeagueEntries_Period_FullComboCount_FullComboAt",
+                table: "LeagueEntries",
+                columns: new[] { "Period", "FullComboCount", "FullComboAt" },
+                descending: new[] { false, true, false });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_LeagueEntries_Period_HardScore_HardScoreAt",
+                table: "LeagueEntries",
+                columns: new[] { "Period", "HardScore", "HardScoreAt" },
+                descending: new[] { false, true, false });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Plays_UserId",
+                table: "Plays",
+                column: "UserId");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_ProductLikes_UserId_LikedAt",
+                table: "ProductLikes",
+                columns: new[] { "UserId", "LikedAt" });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Products_ArtistId",
+                table: "Products",
+                column: "ArtistId");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Products_Key",
+                table: "Products",
+                column: "Key",
+                unique: true);
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Products_PlayCount_Id",
+                table: "Products",
+                columns: new[] { "PlayCount", "Id" });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Products_ReleasedAt_Id",
+                table: "Products",
+                columns: new[] { "ReleasedAt", "Id" });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Purchases_UserId_PurchasedAt",
+                table: "Purchases",
+                columns: new[] { "UserId", "PurchasedAt" });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Users_DeviceHash",
+                table: "Users",
+                column: "DeviceHash",
+                unique: true);
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Users_NicknameKey",
+                table: "Users",
+                column: "NicknameKey",
+                unique: true);
+
+            migrationBuilder.CreateIndex(
+                name: "IX_UserTracks_UserId_LastPlayedAt",
+                table: "UserTracks",
+                columns: new[] { "UserId", "LastPlayedAt" });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_UserTracks_UserId_PlayCount",
+                table: "UserTracks",
+                columns: new[] { "UserId", "PlayCount" });
+        }
+
+        /// <inheritdoc />
+        protected override void Down(MigrationBuilder migrationBuilder)
+        {
+            migrationBuilder.DropTable(
+                name: "AccessTokens");
+
+            migrationBuilder.DropTable(
+                name: "ArtistFans");
+
+            migrationBuilder.DropTable(
+                name: "Artists");
+
+            migrationBuilder.DropTable(
+                name: "ArtistSubscriptions");
+
+            migrationBuilder.DropTable(
+                name: "Banners");
+
+            migrationBuilder.DropTable(
+                name: "BestScores");
+
+            migrationBuilder.DropTable(
+                name: "Charts");
+
+            migrationBuilder.DropTable(
+                name: "LeagueBests");
+
+            migrationBuilder.DropTable(
+                name: "LeagueEntries");
+
+            migrationBuilder.DropTable(
+                name: "Plays");
+
+            migrationBuilder.DropTable(
+                name: "ProductLikes");
+
+            migrationBuilder.DropTable(
+                name: "Purchases");
+
+            migrationBuilder.DropTable(
+                name: "Users");
+
+            migrationBuilder.DropTable(
+                name: "UserSkins");
+
+            migrationBuilder.DropTable(
+                name: "UserTracks");
+
+            migrationBuilder.DropTable(
+                name: "Products");
+        }
+    }
+}

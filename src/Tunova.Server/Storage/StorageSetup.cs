@@ -1,0 +1,66 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Diagnostics;
+
+namespace Tunova.Server.Storage;
+
+/// <summary>Chooses the database provider from the settings, and creates or migrates the schema at start.</summary>
+public static class StorageSetup
+{
+    public const string PROVIDER_SQLITE = "sqlite";
+    public const string PROVIDER_POSTGRES = "postgres";
+
+    public static IServiceCollection AddStorage(this IServiceCollection services, ServerOptions options)
+    {
+        switch (options.DatabaseProvider.ToLowerInvariant())
+        {
+            case PROVIDER_POSTGRES:
+                if (string.IsNullOrEmpty(options.ConnectionString))
+                    throw new InvalidOperationException("The PostgreSQL database needs Tunova:ConnectionString.");
+                services.AddDbContextPool<TunovaDb, PostgresTunovaDb>(o => o.UseNpgsql(options.ConnectionString));
+                break;
+            case PROVIDER_SQLITE:
+                Directory.CreateDirectory(options.DataDir);
+                var connection = new SqliteConnectionStringBuilder { DataSource = options.DatabasePath, Pooling = true }.ToString();
+                services.AddDbContextPool<TunovaDb, SqliteTunovaDb>(o => o.UseSqlite(connection).AddInterceptors(new SqliteConnectionSetup()));
+                break;
+            default:
+                throw new InvalidOperationException($"Unknown database provider \"{options.DatabaseProvider}\"; use sqlite or postgres.");
+        }
+        return services;
+    }
+
+    /// <summary>Applies the migrations; on SQLite also switches the file to write-ahead logging and checks it took.</summary>
+    public static async Task MigrateAsync(IServiceProvider services, CancellationToken cancellationToken)
+    {
+        using var scope = services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<TunovaDb>();
+        await db.Database.MigrateAsync(cancellationToken);
+        if (db is not SqliteTunovaDb) return;
+        var mode = await db.Database.SqlQueryRaw<string>("PRAGMA journal_mode=WAL").ToListAsync(cancellationToken);
+        if (mode.FirstOrDefault() != "wal") throw new InvalidOperationException($"The database refused write-ahead logging (mode {mode.FirstOrDefault()}).");
+    }
+
+    /// <summary>
+    /// With write-ahead logging, NORMAL synchronisation cannot corrupt the file; it only risks the last commits on a
+    /// power cut, and saves a disk flush per write.
+    /// </summary>
+    private sealed class SqliteConnectionSetup : DbConnectionInterceptor
+    {
+        public override void ConnectionOpened(DbConnection connection, ConnectionEndEventData eventData) => Apply(connection);
+
+        public override Task ConnectionOpenedAsync(DbConnection connection, ConnectionEndEventData eventData, CancellationToken cancellationToken = default)
+        {
+            Apply(connection);
+            return Task.CompletedTask;
+        }
+
+        private static void Apply(DbConnection connection)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA synchronous=NORMAL;";
+            command.ExecuteNonQuery();
+        }
+    }
+}

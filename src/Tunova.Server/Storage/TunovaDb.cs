@@ -1,0 +1,102 @@
+using Microsoft.EntityFrameworkCore;
+using Tunova.Server.Storage.Entities;
+
+namespace Tunova.Server.Storage;
+
+/// <summary>
+/// The service's database. The provider is chosen by configuration; each provider has its own derived context so
+/// that it carries its own migrations (<see cref="SqliteTunovaDb"/>, <see cref="PostgresTunovaDb"/>).
+/// </summary>
+public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
+{
+    public DbSet<User> Users => Set<User>();
+    public DbSet<AccessToken> AccessTokens => Set<AccessToken>();
+    public DbSet<Artist> Artists => Set<Artist>();
+    public DbSet<Product> Products => Set<Product>();
+    public DbSet<Chart> Charts => Set<Chart>();
+    public DbSet<Purchase> Purchases => Set<Purchase>();
+    public DbSet<ProductLike> ProductLikes => Set<ProductLike>();
+    public DbSet<ArtistSubscription> ArtistSubscriptions => Set<ArtistSubscription>();
+    public DbSet<Play> Plays => Set<Play>();
+    public DbSet<BestScore> BestScores => Set<BestScore>();
+    public DbSet<UserTrack> UserTracks => Set<UserTrack>();
+    public DbSet<ArtistFan> ArtistFans => Set<ArtistFan>();
+    public DbSet<LeagueBest> LeagueBests => Set<LeagueBest>();
+    public DbSet<LeagueEntry> LeagueEntries => Set<LeagueEntry>();
+    public DbSet<UserSkin> UserSkins => Set<UserSkin>();
+    public DbSet<Banner> Banners => Set<Banner>();
+
+    protected override void OnModelCreating(ModelBuilder model)
+    {
+        model.Entity<User>(e =>
+        {
+            e.HasIndex(u => u.NicknameKey).IsUnique();
+            e.HasIndex(u => u.DeviceHash).IsUnique();
+            e.Property(u => u.Nickname).HasMaxLength(64);
+            e.Property(u => u.NicknameKey).HasMaxLength(64);
+            e.Property(u => u.DeviceHash).HasMaxLength(64);
+        });
+        model.Entity<AccessToken>(e =>
+        {
+            e.HasIndex(t => t.Hash).IsUnique();
+            e.HasIndex(t => t.UserId);
+            e.Property(t => t.Hash).HasMaxLength(64);
+        });
+        model.Entity<Artist>(e => e.HasIndex(a => a.Key).IsUnique());
+        model.Entity<Product>(e =>
+        {
+            e.HasIndex(p => p.Key).IsUnique();
+            e.HasIndex(p => p.ArtistId);
+            e.HasIndex(p => new { p.ReleasedAt, p.Id });
+            e.HasIndex(p => new { p.PlayCount, p.Id });
+            e.HasMany(p => p.Charts).WithOne().HasForeignKey(c => c.ProductId);
+        });
+        model.Entity<Chart>(e =>
+        {
+            e.HasIndex(c => new { c.ProductId, c.Difficulty }).IsUnique();
+            e.HasIndex(c => c.Level);
+        });
+        model.Entity<Purchase>(e =>
+        {
+            e.HasKey(p => new { p.UserId, p.ProductId });
+            e.HasIndex(p => new { p.UserId, p.PurchasedAt });
+        });
+        model.Entity<ProductLike>(e =>
+        {
+            e.HasKey(l => new { l.UserId, l.ProductId });
+            e.HasIndex(l => new { l.UserId, l.LikedAt });
+        });
+        model.Entity<ArtistSubscription>(e =>
+        {
+            e.HasKey(s => new { s.UserId, s.ArtistId });
+            e.HasIndex(s => s.ArtistId);
+        });
+        model.Entity<Play>(e => e.HasIndex(p => p.UserId));
+        model.Entity<BestScore>(e =>
+        {
+            e.HasKey(b => new { b.UserId, b.ProductId, b.Difficulty });
+            // The rank of a score is 1 + the count of better ones: a range over this index.
+            e.HasIndex(b => new { b.ProductId, b.Difficulty, b.Score, b.AchievedAt }).IsDescending(false, false, true, false);
+        });
+        model.Entity<UserTrack>(e =>
+        {
+            e.HasKey(t => new { t.UserId, t.ProductId });
+            e.HasIndex(t => new { t.UserId, t.LastPlayedAt });
+            e.HasIndex(t => new { t.UserId, t.PlayCount });
+        });
+        model.Entity<ArtistFan>(e =>
+        {
+            e.HasKey(f => new { f.UserId, f.ArtistId });
+            e.HasIndex(f => new { f.ArtistId, f.Fanpoint, f.UpdatedAt }).IsDescending(false, true, false);
+        });
+        model.Entity<LeagueBest>(e => e.HasKey(b => new { b.UserId, b.ProductId, b.Difficulty, b.Period }));
+        model.Entity<LeagueEntry>(e =>
+        {
+            e.HasKey(l => new { l.UserId, l.Period });
+            e.HasIndex(l => new { l.Period, l.HardScore, l.HardScoreAt }).IsDescending(false, true, false);
+            e.HasIndex(l => new { l.Period, l.FullComboCount, l.FullComboAt }).IsDescending(false, true, false);
+        });
+        model.Entity<UserSkin>(e => e.HasKey(s => new { s.UserId, s.SkinId }));
+        model.Entity<Banner>();
+    }
+}

@@ -1,0 +1,149 @@
+using System.Security.Claims;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.EntityFrameworkCore;
+using Tunova.Server.Auth;
+using Tunova.Server.Http;
+using Tunova.Server.Storage;
+using Tunova.Server.Storage.Entities;
+
+namespace Tunova.Server.Users;
+
+/// <summary>The signed-in player's own records: profile, nickname, balance, statistics, skins, advertising.</summary>
+public static class UsersApi
+{
+    private const int MAX_NICKNAME_BODY = 4096;
+
+    public static void MapUsers(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup("api/user").RequireAuthorization();
+        group.MapGet("me", GetMeAsync);
+        group.MapPut("me", SetNicknameAsync);
+        group.MapGet("currency", GetCurrencyAsync);
+        group.MapGet("property", GetPropertyAsync);
+        group.MapGet("skin", GetSkinsAsync);
+        group.MapGet("ad", GetAdAsync);
+        group.MapPost("ad", RecordAdAsync);
+        group.MapGet("social", GetSocial);
+        group.MapPost("social", LinkSocial);
+    }
+
+    public static async Task<User> LoadAsync(TunovaDb db, ClaimsPrincipal principal, CancellationToken cancellationToken)
+    {
+        var id = principal.UserId();
+        // The token was just found, so its user exists; an account is never deleted while a token points to it.
+        return await db.Users.AsNoTracking().FirstAsync(u => u.Id == id, cancellationToken);
+    }
+
+    public static bool IsPremium(this User user, TimeProvider time) => user.PremiumUntil > time.NowMs();
+
+    private static async Task<Ok<UserInfoBody>> GetMeAsync(ClaimsPrincipal principal, TunovaDb db, Progression progression, TimeProvider time, CancellationToken cancellationToken)
+    {
+        var user = await LoadAsync(db, principal, cancellationToken);
+        var level = progression.LevelOf(user.Exp);
+        var (total, unlocked, next) = await Progression.UnlockCountsAsync(db, level, cancellationToken);
+        var premium = user.IsPremium(time);
+        return TypedResults.Ok(new UserInfoBody(
+            user.Id, user.Nickname ?? "", false, false, false, false, user.DeviceHash != null, level, total, unlocked, next,
+            premium ? time.SecondsUntil(user.PremiumUntil!.Value) : 0, user.NicknameSkin, premium, user.ProfileIcon,
+            user.ProfileIcon, user.HasAdSkip));
+    }
+
+    /// <summary>Sets the first nickname. The body is read whatever its content type: the client sends none.</summary>
+    private static async Task<Results<Ok<NicknameBody>, BadRequest<MessageBody>>> SetNicknameAsync(
+        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, CancellationToken cancellationToken)
+    {
+        var nickname = await ReadNicknameAsync(request, cancellationToken);
+        if (nickname == null) return ApiResults.Bad("The body must be a JSON object with a text \"user_name\".");
+        if (NicknameRules.Check(nickname) is { } refusal) return ApiResults.Bad(refusal);
+
+        var id = principal.UserId();
+        var user = await db.Users.FirstAsync(u => u.Id == id, cancellationToken);
+        if (user.Nickname == nickname) return TypedResults.Ok(new NicknameBody(nickname));
+        if (user.Nickname != null) return ApiResults.Bad("Your nickname is already set; changing it needs a rename ticket.");
+
+        var key = NicknameRules.Key(nickname);
+        if (await db.Users.AnyAsync(u => u.NicknameKey == key, cancellationToken)) return ApiResults.Bad(NicknameRules.MESSAGE_TAKEN);
+        user.Nickname = nickname;
+        user.NicknameKey = key;
+        try
+        {
+            await db.SaveChangesAsync(cancellationToken);
+        }
+        catch (DbUpdateException)
+        {
+            // Another player took the same name between the check and the write: the unique index decided.
+            return ApiResults.Bad(NicknameRules.MESSAGE_TAKEN);
+        }
+        return TypedResults.Ok(new NicknameBody(nickname));
+    }
+
+    private static async Task<string?> ReadNicknameAsync(HttpRequest request, CancellationToken cancellationToken)
+    {
+        if (request.ContentLength > MAX_NICKNAME_BODY) return null;
+        using var buffer = new MemoryStream();
+        var chunk = new byte[1024];
+        int read;
+        while ((read = await request.Body.ReadAsync(chunk, cancellationToken)) > 0)
+        {
+            if (buffer.Length + read > MAX_NICKNAME_BODY) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(buffer.ToArray());
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty("user_name", out var name) && name.ValueKind == JsonValueKind.String
+                ? name.GetString()
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static async Task<Ok<CurrencyBody>> GetCurrencyAsync(ClaimsPrincipal principal, TunovaDb db, CancellationToken cancellationToken)
+    {
+        var user = await LoadAsync(db, principal, cancellationToken);
+        return TypedResults.Ok(new CurrencyBody(user.Vyn, user.NicknameSkin));
+    }
+
+    private static async Task<Ok<UserPropertyBody>> GetPropertyAsync(ClaimsPrincipal principal, TunovaDb db, Progression progression, TimeProvider time, CancellationToken cancellationToken)
+    {
+        var user = await LoadAsync(db, principal, cancellationToken);
+        long? days = user.LastPlayedAt is { } last ? (time.NowMs() - last) / 86_400_000 : null;
+        return TypedResults.Ok(new UserPropertyBody(
+            user.PlaySeconds, user.PlayCount, user.SuccessCount, user.FailCount, user.GiveUpCount, user.RetryCount,
+            user.IsPremium(time) ? "premium" : "default", progression.LevelOf(user.Exp), days));
+    }
+
+    private static async Task<Ok<List<SkinBody>>> GetSkinsAsync(ClaimsPrincipal principal, TunovaDb db, TimeProvider time, CancellationToken cancellationToken)
+    {
+        var id = principal.UserId();
+        var now = time.NowMs();
+        var owned = await db.UserSkins.Where(s => s.UserId == id && (s.ExpiresAt == null || s.ExpiresAt > now))
+            .OrderBy(s => s.SkinId).ToListAsync(cancellationToken);
+        var skins = new List<SkinBody> { new(Skins.DEFAULT, null) };
+        skins.AddRange(owned.Where(s => s.SkinId != Skins.DEFAULT)
+            .Select(s => new SkinBody(s.SkinId, s.ExpiresAt is { } end ? time.SecondsUntil(end) : null)));
+        return TypedResults.Ok(skins);
+    }
+
+    private static async Task<Ok<AdBody>> GetAdAsync(ClaimsPrincipal principal, TunovaDb db, TimeProvider time, CancellationToken cancellationToken)
+    {
+        var user = await LoadAsync(db, principal, cancellationToken);
+        return TypedResults.Ok(new AdBody(user.IsPremium(time) || user.HasAdSkip));
+    }
+
+    private static async Task<Ok<MessageBody>> RecordAdAsync(ClaimsPrincipal principal, TunovaDb db, CancellationToken cancellationToken)
+    {
+        var id = principal.UserId();
+        await db.Users.Where(u => u.Id == id).ExecuteUpdateAsync(s => s.SetProperty(u => u.AdsWatched, u => u.AdsWatched + 1), cancellationToken);
+        return TypedResults.Ok(new MessageBody("ok"));
+    }
+
+    private static Ok<SocialBody> GetSocial() => TypedResults.Ok(new SocialBody(false, false, false, false));
+
+    private static BadRequest<MessageBody> LinkSocial() => ApiResults.Bad(AuthApi.MESSAGE_PROVIDER_UNAVAILABLE);
+}

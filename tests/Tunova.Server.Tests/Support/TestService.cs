@@ -1,0 +1,51 @@
+using Microsoft.AspNetCore.Builder;
+using Tunova.Server.Demo;
+
+namespace Tunova.Server.Tests.Support;
+
+/// <summary>A fresh service on 127.0.0.1 with its own temporary data folder and SQLite file; disposing removes both.</summary>
+public sealed class TestService : IAsyncDisposable
+{
+    private TestService(EmbeddedServer server, string dataDir)
+    {
+        Server = server;
+        DataDir = dataDir;
+    }
+
+    public EmbeddedServer Server { get; }
+
+    public string DataDir { get; }
+
+    public Uri BaseAddress => Server.BaseAddress;
+
+    public static async Task<TestService> StartAsync(
+        Func<string, DemoCatalogue>? catalogue = null, Dictionary<string, string?>? settings = null, Action<WebApplicationBuilder>? configure = null)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "tunova-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        var server = await EmbeddedServer.StartAsync(dataDir, catalogue ?? TestCatalogue.Create(), settings, configure);
+        return new TestService(server, dataDir);
+    }
+
+    /// <summary>A client of a new anonymous player, signed in.</summary>
+    public async Task<ApiClient> SignInAsync(Guid? device = null)
+    {
+        var client = new ApiClient(BaseAddress);
+        await client.LoginAsync(device ?? Guid.NewGuid());
+        return client;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(DataDir, true);
+        }
+        catch (IOException)
+        {
+            // A file still held by a closing connection; the temporary folder is cleaned by the system.
+        }
+    }
+}
