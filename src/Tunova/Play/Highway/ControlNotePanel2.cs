@@ -193,7 +193,8 @@ public class ControlNotePanel2 : View
             barBottomDetector.NotePassed += OnBarBottomPassed;
         }
 
-        if (skin.UseLaneSplit)
+        // A pattern without playable notes has no lanes to split.
+        if (skin.UseLaneSplit && laneNum > 0)
         {
             BuildLaneSplits(skin);
         }
