@@ -44,7 +44,7 @@ public sealed class LoadedService : IAsyncDisposable
         var options = new DemoCatalogueOptions(TrackLimit: 2, MaxSeconds: 60);
         var server = await EmbeddedServer.StartAsync(dataDir,
             folder => new DemoCatalogueGenerator(options, NullLogger.Instance).LoadOrGenerate(folder),
-            new Dictionary<string, string?> { ["Tunova:LoginPermitsPerMinute"] = "1000000" },
+            Settings(),
             builder => builder.Logging.SetMinimumLevel(LogLevel.Warning));
 
         using var client = await SignInAsync(server);
@@ -62,6 +62,23 @@ public sealed class LoadedService : IAsyncDisposable
         return new LoadedService(server, dataDir, tutorial, InputLog.ToBytes(result.InputInfos), Util.DoubleScoreToIntScore(result.TotalScore),
             [result.HitCountPerfect, result.HitCountGreat, result.HitCountGood, result.HitCountBad, result.MissCount]);
     }
+
+    /// <summary>
+    /// Sign-ins unlimited; with TUNOVA_BENCH_POSTGRES set to a connection string, the service runs on that
+    /// PostgreSQL database instead of SQLite. The database must be empty, so run one benchmark per fresh database.
+    /// </summary>
+    private static Dictionary<string, string?> Settings()
+    {
+        var settings = new Dictionary<string, string?> { ["Tunova:LoginPermitsPerMinute"] = "1000000" };
+        if (Environment.GetEnvironmentVariable(POSTGRES_VARIABLE) is { Length: > 0 } connection)
+        {
+            settings["Tunova:DatabaseProvider"] = "postgres";
+            settings["Tunova:ConnectionString"] = connection;
+        }
+        return settings;
+    }
+
+    public const string POSTGRES_VARIABLE = "TUNOVA_BENCH_POSTGRES";
 
     public static async Task<HttpClient> SignInAsync(EmbeddedServer server)
     {

@@ -44,7 +44,6 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
             .SetProperty(u => u.RetryCount, u => u.RetryCount + (form.PlayType == PlayEndForm.PLAY_TYPE_ABANDON && form.Retry ? 1 : 0))
             .SetProperty(u => u.PlaySeconds, u => u.PlaySeconds + (long)Math.Max(0, form.PlayDuration))
             .SetProperty(u => u.LastPlayedAt, now), cancellationToken);
-        await db.Products.Where(p => p.Id == play.ProductId).ExecuteUpdateAsync(s => s.SetProperty(p => p.PlayCount, p => p.PlayCount + 1), cancellationToken);
         var exp = await db.Users.Where(u => u.Id == user.Id).Select(u => u.Exp).FirstAsync(cancellationToken);
 
         var levelBefore = progression.LevelOf(exp - points.Total);
@@ -80,6 +79,8 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         play.Answer = JsonSerializer.Serialize(body, json.Value.SerializerOptions);
         await db.SaveChangesAsync(cancellationToken);
         await transaction.CommitAsync(cancellationToken);
+        // Every play of a track bumps the same row; outside the transaction that row is locked for one statement only.
+        await db.Products.Where(p => p.Id == play.ProductId).ExecuteUpdateAsync(s => s.SetProperty(p => p.PlayCount, p => p.PlayCount + 1), cancellationToken);
         return play.Answer;
     }
 
