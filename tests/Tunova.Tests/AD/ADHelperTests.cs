@@ -165,6 +165,49 @@ public sealed class ADHelperTests : AdState
     }
 
     [Fact]
+    public void AdvertsWithoutAdUnitsFailToLoadAndAreAskedForAgainWhenShown()
+    {
+        BuildSettings.Current = BuildSettings.Current with { AdUnitInterstitial = "", AdUnitRewarded = "", AdUnitBanner = "" };
+        SignInAs();
+        ADHelper.Initiate("1234567");
+        ADHelper.RequestBanner();
+        StepSeconds(1.1f);
+        ADHelper.ShowAdmobRewardedVideo();
+        StepSeconds(1.1f);
+
+        const string REASON = "with message: no ad unit identifier is set";
+        Assert.Equal(
+            [
+                "HandleFailedToReceiveAd event received " + REASON,
+                "HandleRewardedAdFailedToLoad event received " + REASON,
+                "HandleFailedToReceiveAd_banner event received " + REASON,
+                "admobRewardedvideo",
+                "rewarded ad not loaded",
+                "HandleRewardedAdFailedToLoad event received " + REASON,
+            ],
+            AdLines);
+        Assert.False(ADHelper.RewardedAdIsReady());
+        Assert.Null(Ads.Shown);
+    }
+
+    [Fact]
+    public void RewardedVideoCannotShowOverAnotherAdvert()
+    {
+        SignInAs();
+        ADHelper.Initiate("1234567");
+        StepSeconds(1.1f);
+        var results = new List<ShowResult>();
+        ADHelper.ShowAD(12, 345, ADHelper.PLACEMENT_ID_VIDEO, results.Add);
+        var video = Ads.Shown;
+
+        ADHelper.ShowAdmobRewardedVideo();
+
+        Assert.Same(video, Ads.Shown);
+        Assert.Contains("HandleRewardedAdFailedToShow event received with message: another advert is on screen", AdLines);
+        Assert.DoesNotContain("HandleRewardedAdOpening event received", AdLines);
+    }
+
+    [Fact]
     public void InterstitialFollowedToItsPromotionLeavesClosesAndLoadsAgain()
     {
         SignInAs();

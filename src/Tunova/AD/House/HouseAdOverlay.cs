@@ -63,6 +63,8 @@ public sealed class HouseAdOverlay : Image
         Centre(notes, new Vector2(0, 60));
         for (var lane = 0; lane < 4; lane++)
         {
+            var line = notes.Add(new Image("Lane" + lane) { Color = new Color(1, 1, 1, 0.12f), RaycastTarget = false, SizeDelta = new Vector2(2, 300) });
+            Centre(line, new Vector2(-120 + lane * 80, 0));
             var note = notes.Add(new Image("Note" + lane) { Sprite = SpriteFactory.RoundedRect(48, 24, 10, Color.White), Type = ImageType.Sliced, RaycastTarget = false, SizeDelta = new Vector2(70, 24) });
             Centre(note, new Vector2(-120 + lane * 80, 70 - (lane % 2) * 60 - lane * 15));
         }

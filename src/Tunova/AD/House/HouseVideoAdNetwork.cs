@@ -56,5 +56,11 @@ public sealed class HouseVideoAdNetwork(HouseAds ads) : IVideoAdNetwork
         };
     }
 
-    private void Load(string placement) => ads.AfterLoadDelay(() => ready.Add(placement));
+    private void Load(string placement)
+    {
+        if (ads.AfterLoadDelay(() => ready.Add(placement)) is null)
+        {
+            ads.Logger.LogWarning("house video advert {Placement} cannot load: the advert layer is gone", placement);
+        }
+    }
 }
