@@ -8,6 +8,9 @@ public static class CatalogueLook
     /// <summary>A play button that cannot be pressed.</summary>
     public static readonly Color DISABLED = Color.FromHex(0x4A4C57);
 
+    /// <summary>The wash over the chosen difficulty's button.</summary>
+    public static readonly Color CHOSEN = Color.White.WithAlpha(0.3f);
+
     public static readonly Color LIKE_ON = Color.FromHex(0xFF5C8A);
 
     public static readonly Color LIKE_OFF = Color.FromHex(0x8A8C99);

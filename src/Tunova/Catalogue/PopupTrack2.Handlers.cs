@@ -28,8 +28,7 @@ public sealed partial class PopupTrack2
             {
                 return;
             }
-            // No rewarded advertisement is ever ready on a desktop; a free track still comes with one unless skipped.
-            ad = !isPremium && product.Price == 0 && !answer.SkipAD;
+            ad = !isPremium && ((AD.ADHelper.RewardedAdIsReady() && product.PremiumExperience) || (product.Price == 0 && !answer.SkipAD));
             AdMark.SetActive(ad && !LockMark.ActiveSelf);
         }).Start();
 
@@ -77,7 +76,7 @@ public sealed partial class PopupTrack2
         for (var i = 0; i < 3; i++)
         {
             DifficultyButtons[i].SetActive(product.Difficulty[i] != 0);
-            DifficultyButtons[i].Color = i == chosen ? Color.White : Color.Clear;
+            DifficultyButtons[i].Color = i == chosen ? CatalogueLook.CHOSEN : Color.Clear;
             TextDifficulties[i].Value = TrackText.Difficulty(i, product.Difficulty[i]);
             TextDifficulties[i].Color = i == chosen ? Global.COLOR_DIFF_ACTIVE : Global.COLOR_DIFF_INACTIVE;
         }

@@ -91,6 +91,9 @@ public sealed partial class PopupTrack2
         LabelOf(ButtonClose1).Value = "<";
         ButtonLike = GroupBase.Add(new SoundButton("ButtonLike") { Sprite = ShellTheme.Ring }).Top(290, 34, 56, 56);
         ImageCover = GroupBase.Add(new Image("ImageCover") { Color = ShellTheme.CARD, RaycastTarget = false }).Top(0, 40, 300, 300);
+        Locked = ImageCover.Add(new Image("Locked") { Color = ShellTheme.BACKGROUND.WithAlpha(0.55f), RaycastTarget = false });
+        Locked.Stretch();
+        Locked.Add(new Image("Lock") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.TEXT, RaycastTarget = false }).Top(0, 120, 48, 60);
         ImagePremiumExperience = Panel(ImageCover, "ImagePremiumExperience", CatalogueLook.PREMIUM).Top(0, 250, 200, 40);
         Label(ImagePremiumExperience, "Text", 22, ShellTheme.BACKGROUND).Stretch();
         TextTitle = Label(GroupBase, "TextTitle", 40, ShellTheme.TEXT).Top(0, 356, CARD_WIDTH, 52);
@@ -98,7 +101,7 @@ public sealed partial class PopupTrack2
         TextArtist = Label(ButtonArtist, "TextArtist", 28, ShellTheme.TEXT_DIM);
         TextArtist.Stretch();
         TextNickname = Label(GroupBase, "TextNickname", 22, ShellTheme.TEXT_DIM).Top(0, 4, 400, 30);
-        TextVyn = Label(GroupBase, "TextVyn", 24, CatalogueLook.PREMIUM, TextAnchor.MiddleRight).Top(180, 80, 260, 30);
+        TextVyn = Label(GroupBase, "TextVyn", 24, CatalogueLook.PREMIUM, TextAnchor.MiddleRight).Top(180, 100, 260, 30);
 
         BuildInfo();
         BuildResult();
@@ -106,12 +109,14 @@ public sealed partial class PopupTrack2
         ButtonPlay = PillButton(GroupBase, "ButtonPlay", Global.COLOR_EASY, 34);
         ButtonPlay.Sfx = Sfx.PLAYBUTTON;
         ButtonPlay.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(560, 100));
-        ImageProgress = ButtonPlay.Add(new Image("ImageProgress") { Color = Color.White.WithAlpha(0.18f), Type = ImageType.Filled, FillAmount = 0, RaycastTarget = false });
-        ImageProgress.Stretch();
+        // The download's progress runs as a thin bar along the button's foot.
+        ImageProgress = ButtonPlay.Add(new Image("ImageProgress") { Color = Color.White.WithAlpha(0.5f), Type = ImageType.Filled, FillAmount = 0, RaycastTarget = false });
+        ImageProgress.Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(-60, 6));
         TextPlay = LabelOf(ButtonPlay);
         TextPlay.Name = "TextPlay";
         TextPlay.Alignment = TextAnchor.MiddleLeft;
-        TextPlay.OffsetMin = new Vector2(20, 20);
+        TextPlay.OffsetMin = new Vector2(20, 0);
+        TextPlay.OffsetMax = new Vector2(-20, 0);
         TextPlay.SetAsLastSibling();
         LockMark = ButtonPlay.Add(new Image("LockMark") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.TEXT, RaycastTarget = false });
         LockMark.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(36, 44));
@@ -161,15 +166,12 @@ public sealed partial class PopupTrack2
         LabelOf(ButtonRankingMore).Value = "+";
 
         GroupPrice = GroupInfo.Add(new View("GroupPrice")).Top(0, 950, CARD_WIDTH, 80);
-        TextPrice = Label(GroupPrice, "TextPrice", 36, CatalogueLook.PREMIUM).Top(-200, 0, 200, 48);
-        GroupSale = GroupPrice.Add(new View("GroupSale")).Top(0, 0, 280, 48);
+        TextPrice = Label(GroupPrice, "TextPrice", 36, CatalogueLook.PREMIUM).Top(-250, 0, 140, 48);
+        GroupSale = GroupPrice.Add(new View("GroupSale")).Top(-70, 0, 280, 48);
         TextPriceOrigin = Label(GroupSale, "TextPriceOrigin", 26, ShellTheme.TEXT_DIM).Top(-60, 0, 140, 48);
         TextSaleRatio = Label(GroupSale, "TextSaleRatio", 26, Global.COLOR_HARD).Top(80, 0, 120, 48);
-        TextMyVyn = Label(GroupPrice, "TextMyVyn", 22, ShellTheme.TEXT_DIM).Top(-200, 48, 280, 30);
-        ButtonBuy = PillButton(GroupInfo, "ButtonBuy", ShellTheme.ACCENT).Top(230, 950, 200, 70);
-        LabelOf(ButtonBuy).Value = "Vyn";
-        Locked = Panel(GroupInfo, "Locked", ShellTheme.BAR_LINE).Top(0, 1036, 120, 8);
-        Locked.RaycastTarget = false;
+        TextMyVyn = Label(GroupPrice, "TextMyVyn", 22, ShellTheme.TEXT_DIM).Top(-200, 48, 300, 30);
+        ButtonBuy = PillButton(GroupInfo, "ButtonBuy", ShellTheme.ACCENT).Top(160, 950, 180, 70);
 
         GroupDropSpeed = GroupInfo.Add(new View("GroupDropSpeed")).Top(-170, 950, 300, 70);
         ButtonDropspeed = PillButton(GroupDropSpeed, "ButtonDropspeed", ShellTheme.CARD, 26);
@@ -236,7 +238,6 @@ public sealed partial class PopupTrack2
             }
         }
         ButtonOK = PillButton(GroupResult, "ButtonOK", Global.COLOR_EASY).Top(250, 396, 140, 60);
-        LabelOf(ButtonOK).Value = "OK";
         ButtonClose2 = PillButton(GroupResult, "ButtonClose2", ShellTheme.CARD).Top(290, 30, 90, 64);
         LabelOf(ButtonClose2).Value = "X";
     }

@@ -103,6 +103,8 @@ public sealed partial class PopupTrack2 : Popup
         AdMark.SetActive(false);
         ImageBlurredCover.LocalScale = new Vector2(3, 3);
         TextNickname.Value = WebApi.UserInfo.Value?.Nickname ?? "";
+        CatalogueViews.LabelOf(ButtonBuy).Value = SceneManager.L["popup.track.buy"];
+        CatalogueViews.LabelOf(ButtonOK).Value = SceneManager.L["word.ok"];
 
         productInfo.Subscribe(OnProduct).AddTo(this);
         isPurchased.Subscribe(OnPurchaseState).AddTo(this);
@@ -172,7 +174,7 @@ public sealed partial class PopupTrack2 : Popup
             GroupInfo.SetActive(result == null);
         }
         var inset = AdMark.ActiveSelf || LockMark.ActiveSelf ? 100 : 20;
-        TextPlay.OffsetMin = new Vector2(inset, 20);
+        TextPlay.OffsetMin = new Vector2(inset, 0);
         if (result != null)
         {
             CountUp(result);

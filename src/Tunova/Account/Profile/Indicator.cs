@@ -39,7 +39,7 @@ public sealed class Indicator : View
         TextVyn = Label(this, "TextVyn", 24, CatalogueLook.PREMIUM, TextAnchor.MiddleRight);
         TextVyn.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 40));
         var bar = Add(new Image("ExperienceBar") { Color = CatalogueLook.TRACK, RaycastTarget = false });
-        bar.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(0, 6));
+        bar.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(0, 6));
         ImageExperience = bar.Add(new Image("ImageExperience") { Type = ImageType.Filled, FillAmount = 0, Color = BANDS[0], RaycastTarget = false });
         ImageExperience.Stretch();
 
