@@ -276,7 +276,8 @@ public sealed partial class PopupTrack2
 
         var fill = (float)(eScore / 100000 * 0.78 + 0.11);
         ImageScore.FillAmount = fill;
-        RectScoreHandle.Rotation = fill * 360 + 180;
+        // The dial fills clockwise from its foot and rotations turn counter-clockwise: the knob rides the fill's end.
+        RectScoreHandle.Rotation = 180 - fill * 360;
 
         timer2 += (1 - timer2) * 0.075f;
         var shownScore = timer2 <= 0.99f ? eScore : play.TotalScore;
