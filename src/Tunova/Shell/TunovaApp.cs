@@ -52,7 +52,7 @@ public sealed class TunovaApp
         UserConfigs.Init(preferences);
         AmplitudeManager.Client = analytics;
         RegisterTemplates(loop.Resources, audio);
-        loop.Tickers.Add(new AudioDeviceTicker(audio));
+        loop.Tickers.Add(audio);
 
         var root = loop.Root;
         root.Add(new Image("Background") { Color = ShellTheme.BACKGROUND, RaycastTarget = false }).Stretch();
