@@ -16,6 +16,7 @@ public class Text(string name = "") : Graphic(name)
     private bool wrap = true;
     private bool richText = true;
     private float lineSpacing = 1f;
+    private float letterSpacing;
     private TextLayout? layout;
     private float layoutWidth = float.NaN;
     private Font? layoutFont;
@@ -39,6 +40,9 @@ public class Text(string name = "") : Graphic(name)
 
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing { get => lineSpacing; set => Change(ref lineSpacing, value); }
+
+    /// <summary>Extra space after every letter, in canvas units; 0 sets the letters as the font does.</summary>
+    public float LetterSpacing { get => letterSpacing; set => Change(ref letterSpacing, value); }
 
     /// <summary>Colour of an outline drawn around the glyphs, or null for none.</summary>
     public Color? OutlineColor { get; set; }
@@ -181,9 +185,9 @@ public class Text(string name = "") : Graphic(name)
         if (richText)
         {
             var (plain, colors) = Engine.Fonts.RichText.Parse(value);
-            return TextLayout.Build(f, fontSize, plain, colors, width, lineSpacing);
+            return TextLayout.Build(f, fontSize, plain, colors, width, lineSpacing, letterSpacing);
         }
-        return TextLayout.Build(f, fontSize, value, null, width, lineSpacing);
+        return TextLayout.Build(f, fontSize, value, null, width, lineSpacing, letterSpacing);
     }
 
     private void Change<T>(ref T field, T newValue)
