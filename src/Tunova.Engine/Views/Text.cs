@@ -6,7 +6,8 @@ namespace Tunova.Engine.Views;
 
 /// <summary>
 /// A label: one font, size and colour, aligned in its rectangle, optionally wrapped, with &lt;color&gt; markup.
-/// Lines are laid out lazily and cached until the text, a setting or the rectangle's width changes.
+/// Lines are laid out lazily and cached until the text, a setting or the rectangle's width changes; a move (a scroll)
+/// keeps them, since lines are placed in the rectangle only when drawn.
 /// </summary>
 public class Text(string name = "") : Graphic(name)
 {
@@ -101,8 +102,6 @@ public class Text(string name = "") : Graphic(name)
         };
         return new Vector2(x, top - lines.Ascent - line * lines.LineHeight);
     }
-
-    protected override void OnLayoutDirty() => layout = null;
 
     protected internal override void Populate(DrawList list, in DrawContext context)
     {
