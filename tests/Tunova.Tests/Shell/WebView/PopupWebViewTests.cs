@@ -39,6 +39,7 @@ public sealed class PopupWebViewTests
     [InlineData("javascript:alert(1)")]
     [InlineData("ftp://127.0.0.1:5080/guide")]
     [InlineData("//elsewhere.test/guide")]
+    [InlineData("http://127.0.0.1:5080@elsewhere.test/guide")]
     public void AnAddressOutsideTheServiceIsNamedButNeverHandedToTheBrowser(string url)
     {
         using var web = new WebPageFixture();
