@@ -1,6 +1,7 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using R3;
+using Tunova.Analytics;
 using Tunova.Engine;
 using Tunova.Engine.Audio;
 using Tunova.Engine.Graphics;
@@ -77,8 +78,9 @@ public sealed partial class SceneManager : View, IFrameStep
     public string? CurrentPath => curPath;
 
     /// <summary>
-    /// The start-up steps, once, when the views are in place: localization, players, the first screen, the
-    /// subscriptions to the popups' wish to hide the status bar and to the music setting, and the wipe's material.
+    /// The start-up steps, once, when the views are in place: vibration, localization, analytics (its client set
+    /// beforehand), players, the first screen, the subscriptions to the popups' wish to hide the status bar and to
+    /// the music setting, and the wipe's own material.
     /// </summary>
     public void Start()
     {
@@ -92,6 +94,7 @@ public sealed partial class SceneManager : View, IFrameStep
         L = LocalizationLoader.LoadBuiltIn(logger);
         L.Language = UserConfigs.Language.Value;
         Indicator.Refresh();
+        AmplitudeManager.Init(AmplitudeManager.KeyForServer());
         CreatePlayers();
 
         Load(SceneInitPath, null);
@@ -217,9 +220,6 @@ public sealed partial class SceneManager : View, IFrameStep
 
     /// <summary>Starts opening the radial wipe.</summary>
     public static void HideRadial() => isRadialShown = false;
-
-    /// <summary>How far the radial wipe covers the screen: 0 open, 1 closed.</summary>
-    public static float RadialValue => radial;
 
     /// <summary>Insets <see cref="Panel"/> by the display's safe area, in units of a canvas 720 wide.</summary>
     public static void ResetNotch()

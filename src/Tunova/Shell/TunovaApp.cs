@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Tunova.Analytics;
 using Tunova.Engine;
 using Tunova.Engine.Audio;
 using Tunova.Engine.Graphics;
@@ -11,7 +12,7 @@ namespace Tunova.UI;
 
 /// <summary>
 /// Starts the game on a frame loop the same way in the desktop window and in headless tests: settings over the
-/// preferences store, the shell's templates in the loop's registry, the root views (background, safe-area panel with
+/// preferences store, the analytics client, the shell's templates in the loop's registry, the root views (background, safe-area panel with
 /// the screens and bars, popup root, radial wipe), the audio device's tick, and the scene manager as the loop's
 /// content, started on <c>SceneInitPath</c>.
 /// </summary>
@@ -39,15 +40,17 @@ public sealed class TunovaApp
     /// after registering the screens, so that the first one can load.
     /// </summary>
     /// <param name="loop">The frame loop whose root, registry and content the shell takes.</param>
-    /// <param name="audio">The sound output; <see cref="SilentAudioDevice"/> where there is none.</param>
+    /// <param name="audio">The sound output; <see cref="SilentAudioDevice"/> where there is none. The shell ticks it every frame: tick it nowhere else.</param>
     /// <param name="preferences">The persistent store behind <see cref="UserConfigs"/>.</param>
+    /// <param name="analytics">Where analytics go; initialised once, with the key of the service in use.</param>
     /// <param name="logger">Where the shell's error lines go.</param>
     /// <param name="sceneInitPath">The first screen.</param>
     /// <param name="vibration">The vibration motor; none on a desktop.</param>
-    public static TunovaApp Create(FrameLoop loop, IAudioDevice audio, IPreferences preferences, ILogger logger,
+    public static TunovaApp Create(FrameLoop loop, IAudioDevice audio, IPreferences preferences, IAnalyticsClient analytics, ILogger logger,
         string sceneInitPath = "scene/loading", IVibrationDevice? vibration = null)
     {
         UserConfigs.Init(preferences);
+        AmplitudeManager.Client = analytics;
         RegisterTemplates(loop.Resources, audio);
         loop.Tickers.Add(new AudioDeviceTicker(audio));
 

@@ -68,6 +68,26 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
+    public void OnlyOneScreenIsKeptAndItIsNeverClosedTwice()
+    {
+        var shell = new ShellHarness((r, j) =>
+        {
+            ShellHarness.Screen(r, j, HOME);
+            ShellHarness.Screen(r, j, PLAY);
+            ShellHarness.Screen(r, j, "scene/tracks2");
+        });
+        shell.Load(HOME);
+        var home = shell.Current!;
+        shell.Load(PLAY);
+
+        shell.Load("scene/tracks2");
+
+        Assert.True(home.IsDestroyed);
+        Assert.Single(shell.Journal, line => line == "home2 closed");
+        Assert.Equal(["play", "tracks2"], shell.Manager.Children.Select(c => c.Name));
+    }
+
+    [Fact]
     public void LoadBackWithoutAKeptScreenIsLoggedAndChangesNothing()
     {
         var shell = new ShellHarness();

@@ -1,3 +1,4 @@
+using Tunova.Analytics;
 using Tunova.Engine.Audio;
 using Tunova.Engine.Headless;
 using Tunova.Engine.Input;
@@ -25,7 +26,8 @@ internal sealed class ShellHarness
         Resources.Register<Scene>(START, () => new ProbeScene("start", Journal));
         register?.Invoke(Resources, Journal);
         Preferences = preferences ?? English();
-        App = TunovaApp.Create(Host.Loop, Audio, Preferences, Logger, start);
+        AmplitudeManager.Reset();
+        App = TunovaApp.Create(Host.Loop, Audio, Preferences, Analytics, Logger, start);
     }
 
     public HeadlessHost Host { get; }
@@ -37,6 +39,8 @@ internal sealed class ShellHarness
     public RecordingLogger Logger { get; } = new();
 
     public SilentAudioDevice Audio { get; } = new();
+
+    public RecordingAnalytics Analytics { get; } = new();
 
     public MemoryPreferences Preferences { get; }
 
