@@ -134,6 +134,9 @@ public sealed partial class ScenePlay : Scene
 
     public bool IsTutorial => tutorial;
 
+    /// <summary>Whether the caller said the track is bought; kept for the screens after the play.</summary>
+    public bool IsPurchased => isPurchased;
+
     private FrameLoop Loop => Root?.Loop ?? throw new InvalidOperationException("the play screen is not on a canvas");
 
     private bool Has(Status flag) => (status & flag) == flag;
@@ -158,7 +161,8 @@ public sealed partial class ScenePlay : Scene
                 SendResult(productID, difficulty, result.IsCompleted ? EndType.Complete : EndType.Fail, result, false);
             }
         }
-        if ((status & READY_MASK) != READY_MASK || Has(Status.FINISHED) || ingameLogic == null)
+        // While a result is on its way (or its question is open) the play stands still and takes no input.
+        if ((status & READY_MASK) != READY_MASK || Has(Status.FINISHED) || ingameLogic == null || submitting)
         {
             return;
         }

@@ -196,4 +196,33 @@ public sealed class ScenePlayTests(PlayService service) : IClassFixture<PlayServ
         Assert.Equal(0, result.MissCount);
         Assert.Null(Assert.Single(service.Plays(h.UserId)).EndedAt);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RetryAndAbandonReportAnAbandonedPlayAndRetryStartsTheTrackAgain(bool retry)
+    {
+        using var h = new PlayHarness(service);
+        var play = h.StartPlay(PlayCatalogue.PLAYABLE);
+        h.StepUntilClock(1.6f);
+        h.Step();
+        h.Click("Hud/ButtonPause");
+        var reached = play.Time;
+        h.Click(retry ? "ObjPaused/ButtonRetry" : "ObjPaused/ButtonAbandon");
+        h.Answer(true);
+
+        if (retry)
+        {
+            h.RunUntil(() => h.Current is ScenePlay again && again != play, "the track starts again");
+        }
+        else
+        {
+            h.RunUntil(() => h.Current is ProbeScene, "the play has left");
+        }
+        var stored = service.Plays(h.UserId)[0];
+        Assert.Equal((int)ScenePlay.EndType.Abandon, stored.PlayType);
+        Assert.NotNull(stored.EndedAt);
+        Assert.Equal(reached, stored.Duration, 3);
+        Assert.Equal(play.IngameLogic!.IngameResult.HitCountPerfect + play.IngameLogic.IngameResult.MissCount, stored.Perfect + stored.Miss);
+    }
 }
