@@ -208,6 +208,8 @@ public sealed partial class ScenePlay
         }
 
         CtrNotePanel2.Setup(pattern.Notes, pattern.Markers, ingameEnvironment, difficulty, UserConfigs.SkinSetting.Value);
+        var skin = CtrNotePanel2.Skin!;
+        TextScore.Color = skin.UseBackground ? skin.StatusColor : Engine.Color.White;
         var logic = new IngameLogic2(pattern.Notes, product.Duration + 2, difficulty, false,
             ingameEnvironment.HasOption(IngameEnvironment.GameOptions.SPECIAL_TESTMODE));
         logic.Graded += IngameLogic_Graded;

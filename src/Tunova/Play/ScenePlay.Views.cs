@@ -15,6 +15,8 @@ public sealed partial class ScenePlay
     private const float PAUSE_BUTTON_SIZE = 88;
     private const float PANEL_BUTTON_WIDTH = 200;
     private const float PANEL_BUTTON_HEIGHT = 96;
+    private const float SCORE_DIGIT_WIDTH = 30;
+    private const float SCORE_DIGIT_HEIGHT = 40;
 
     private static readonly Lazy<Sprite> defaultBackground = new(() =>
         SpriteFactory.VerticalGradient(4, 256, Color.FromHex(0x23254A), ShellTheme.BACKGROUND));
@@ -44,7 +46,8 @@ public sealed partial class ScenePlay
 
     public Text TextTitle { get; private set; } = null!;
 
-    public Text TextScore { get; private set; } = null!;
+    /// <summary>The score, in the note skin's digits.</summary>
+    public ControlScore TextScore { get; private set; } = null!;
 
     public Text TextDifficulty { get; private set; } = null!;
 
@@ -114,7 +117,6 @@ public sealed partial class ScenePlay
         CtrNotePanel2.Layout = new NotePanelLayout
         {
             SkinBackground = ImageSkinBackground,
-            ScoreText = TextScore,
             CountdownTexts = [AnimCountdown.Find("Digit") as Text ?? throw new InvalidOperationException("the count-in has no digit")],
             PauseImage = ButtonPause,
             ProgressImage = ImageProgress,
@@ -145,9 +147,9 @@ public sealed partial class ScenePlay
         TextDifficulty.Place(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(0, 1), new Vector2(24, -66), new Vector2(-24, 32));
         TextDropspeed = AddText(hud, "TextDropspeed", 24, TextAnchor.UpperRight);
         TextDropspeed.Place(new Vector2(0.5f, 1), Vector2.One, new Vector2(1, 1), new Vector2(-136, -66), new Vector2(-136, 32));
-        TextScore = AddText(hud, "TextScore", 44, TextAnchor.UpperRight);
-        TextScore.Place(new Vector2(0, 1), Vector2.One, new Vector2(1, 1), new Vector2(-136, -96), new Vector2(-160, 56));
-        TextScore.Value = "0";
+        var digits = Resources.Load<NoteSkin>(NoteSkins.PathOf(NoteSkins.DEFAULT)).SpriteComboNumbers;
+        TextScore = hud.Add(new ControlScore("TextScore", digits, SCORE_DIGIT_WIDTH, SCORE_DIGIT_HEIGHT));
+        TextScore.Place(Vector2.One, Vector2.One, Vector2.One, new Vector2(-136, -96), TextScore.SizeDelta);
 
         SliderLifeBack = hud.Add(new Image("SliderLifeBack") { Sprite = bar.Value, Type = ImageType.Sliced, Color = new Color(1, 1, 1, 0.2f), RaycastTarget = false });
         SliderLifeBack.Place(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(0, 1), new Vector2(24, -104), new Vector2(-24, 14));

@@ -223,7 +223,7 @@ public sealed partial class ScenePlay : Scene
         if (ingameEnvironment.HasOption(IngameEnvironment.GameOptions.GRAPHIC_ANIM_GRADETEXT))
         {
             easingScore += (ingameLogic.IngameResult.TotalScore - easingScore) * SCORE_EASING_SPEED;
-            TextScore.Value = FormatScore(easingScore);
+            ShowScore(easingScore);
         }
         if (ingameEnvironment.HasOption(IngameEnvironment.GameOptions.COMPLIMENT_TEXT))
         {
@@ -382,7 +382,7 @@ public sealed partial class ScenePlay : Scene
         }
         if (!ingameEnvironment.HasOption(IngameEnvironment.GameOptions.GRAPHIC_ANIM_GRADETEXT))
         {
-            TextScore.Value = FormatScore(e.Score);
+            ShowScore(e.Score);
         }
         SliderLife.FillAmount = ingameLogic!.Life;
     }
@@ -394,5 +394,6 @@ public sealed partial class ScenePlay : Scene
         HideCountdown();
     }
 
-    private static string FormatScore(double score) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0}", score);
+    // Shown as a whole number, "{0:0}" rounding.
+    private void ShowScore(double score) => TextScore.Value = (int)Math.Round(score, MidpointRounding.AwayFromZero);
 }
