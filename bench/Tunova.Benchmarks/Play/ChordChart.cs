@@ -5,14 +5,14 @@ namespace Tunova.Benchmarks.Play;
 
 /// <summary>
 /// A long four-lane chart of chords, two or three notes every 75 ms with some holds, dense enough that a drop speed of
-/// 600 keeps about sixty notes on screen; and a player's lane mask for every frame of it. Deterministic from its seed.
+/// 500 keeps about sixty notes on screen; and a player's lane mask for every frame of it. Deterministic from its seed.
 /// </summary>
 internal sealed class ChordChart
 {
     public const float LENGTH = 600f;
     public const float FRAME_TIME = 1f / 60f;
     public const float START = -3f;
-    public const int DROP_SPEED = 600;
+    public const int DROP_SPEED = 500;
 
     private const float STEP = 0.075f;
 

@@ -70,6 +70,10 @@ public sealed partial class ScenePlay
         SetLabel(ButtonUnpause, L["ui.win.ingame.resume"]);
         SetLabel(ButtonRetry, L["ui.win.result.retry"]);
         SetLabel(ButtonAbandon, L["ui.win.ingame.abandon"]);
+        PausedTitle.Value = L["ui.win.ingame.paused"];
+        // The overlay shows from the first frame, so the player sees the play loading before the audio download starts.
+        ObjectLoading.SetActive(true);
+        TextTips.Value = L["loading.tips." + random.Next(TIPS_COUNT)];
 
         WebApi.ProductInfo(response =>
         {
@@ -262,7 +266,6 @@ public sealed partial class ScenePlay
     private IEnumerator LoadingRoutine(IProgressing? download)
     {
         ObjectLoading.SetActive(true);
-        TextTips.Value = SceneManager.L["loading.tips." + random.Next(TIPS_COUNT)];
         while ((status & READY_MASK) != READY_MASK)
         {
             if (download != null)

@@ -62,6 +62,8 @@ public sealed partial class ScenePlay
 
     public View ObjPaused { get; private set; } = null!;
 
+    public Text PausedTitle { get; private set; } = null!;
+
     public SoundButton ButtonPause { get; private set; } = null!;
 
     public SoundButton ButtonUnpause { get; private set; } = null!;
@@ -179,9 +181,8 @@ public sealed partial class ScenePlay
     {
         ObjPaused = Add(new Image("ObjPaused") { Color = new Color(0, 0, 0, 0.7f) });
         ObjPaused.Stretch();
-        var title = AddText(ObjPaused, "Title", 60, TextAnchor.MiddleCenter);
-        title.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(0, 90));
-        title.Value = "II";
+        PausedTitle = AddText(ObjPaused, "Title", 56, TextAnchor.MiddleCenter);
+        PausedTitle.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(0, 90));
         ButtonRetry = PanelButton("ButtonRetry", -230, ShellTheme.BUTTON_SECONDARY);
         ButtonUnpause = PanelButton("ButtonUnpause", 0, ShellTheme.BUTTON_PRIMARY);
         ButtonAbandon = PanelButton("ButtonAbandon", 230, ShellTheme.BUTTON_SECONDARY);

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Tunova.Engine.Audio;
 using Tunova.Server.Demo;
 
 namespace Tunova.Tests.Play.Screen;
@@ -55,26 +56,6 @@ internal static class PlayCatalogue
         File.WriteAllBytes(Path.Combine(filesDir, "noise.wav"), Encoding.ASCII.GetBytes("this is not a sound file at all"));
     }
 
-    /// <summary>16-bit mono silence at 8 kHz.</summary>
-    private static byte[] Wave(float seconds)
-    {
-        var samples = (int)(seconds * 8000);
-        using var stream = new MemoryStream();
-        using var writer = new BinaryWriter(stream);
-        writer.Write("RIFF"u8);
-        writer.Write(36 + samples * 2);
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(8000);
-        writer.Write(16000);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(samples * 2);
-        writer.Write(new byte[samples * 2]);
-        writer.Flush();
-        return stream.ToArray();
-    }
+    /// <summary>Mono silence at 8 kHz.</summary>
+    private static byte[] Wave(float seconds) => WavEncoder.Encode(new PcmAudio(new float[(int)(seconds * 8000)], 1, 8000));
 }
