@@ -45,16 +45,7 @@ public abstract class PoolState : WebState
     protected int Downloads(string url) => Server.Requests.Count(r => Server.BaseUrl.TrimEnd('/') + r.Path == url);
 
     /// <summary>Steps frames until the condition holds; the downloads themselves take real time on loopback.</summary>
-    protected void StepUntil(Func<bool> done)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(30);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < limit, "the frame loop did not deliver");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    protected void StepUntil(Func<bool> done) => RealTime.StepUntil(() => Host.Step(), done);
 
     /// <summary>Steps frames for a while of real time, so that a download that should not happen would have happened.</summary>
     protected void StepFor(TimeSpan time)
