@@ -3,8 +3,8 @@ using Tunova.Engine.Raylib;
 
 namespace Tunova.Desktop;
 
-/// <summary>Takes the screenshot and quits at the times the command line asked for, by the engine clock.</summary>
-internal sealed class CommandLineTimer : IFrameStep
+/// <summary>Takes the screenshot and quits at the times the command line asked for, by the engine clock; ticked every frame.</summary>
+internal sealed class CommandLineTimer : IFrameTicker
 {
     private readonly FrameLoop loop;
     private readonly RaylibBackend backend;
@@ -22,7 +22,7 @@ internal sealed class CommandLineTimer : IFrameStep
     /// <summary>True when a screenshot was asked for and could not be written.</summary>
     public bool ScreenshotFailed { get; private set; }
 
-    public void Step(float elapsedTime)
+    public void Update(float elapsedTime)
     {
         var now = loop.Clock.Time;
         if (options.ScreenshotPath is { } path && !screenshotRequested && now >= options.ScreenshotAfter)

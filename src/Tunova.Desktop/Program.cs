@@ -1,50 +1,149 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
 using Tunova.Desktop.Gallery;
 using Tunova.Engine;
 using Tunova.Engine.Fonts;
+using Tunova.Engine.Preferences;
 using Tunova.Engine.Raylib;
+using Tunova.Engine.Raylib.Audio;
 using Tunova.Engine.Reactive;
+using Tunova.Server;
 
 namespace Tunova.Desktop;
 
-/// <summary>Entry point of the desktop game.</summary>
+/// <summary>Entry point of the desktop game: settings, log, service, window, game, in that order; the service stops last.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public const string LOG_FILE = "tunova.log";
+
+    public static async Task<int> Main(string[] args)
     {
         DesktopOptions options;
+        IConfigurationRoot configuration;
         try
         {
             options = DesktopOptions.Parse(args);
+            configuration = DesktopSettings.Load(options);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or FormatException or FileNotFoundException or InvalidDataException)
         {
             Console.Error.WriteLine($"Tunova: {e.Message}");
             Console.Error.WriteLine(DesktopOptions.USAGE);
             return 2;
         }
 
-        var config = new EngineConfig();
-        var (width, height) = options.Window ?? (config.DefaultWindowWidth, config.DefaultWindowHeight);
-        RaylibBackend backend;
+        var dataDir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tunova");
+        Directory.CreateDirectory(dataDir);
+        using var fileLog = new FileLoggerProvider(Path.Combine(dataDir, LOG_FILE));
+        using var loggers = LoggerFactory.Create(logging => logging
+            .AddConfiguration(configuration.GetSection("Logging"))
+            .AddSimpleConsole(console => console.SingleLine = true)
+            .AddProvider(fileLog));
+        var logger = loggers.CreateLogger("Tunova.Desktop");
+        var engineLogger = loggers.CreateLogger("Tunova.Engine");
+        Log.Sink = (level, line) => engineLogger.Log(level, "{Line}", line);
+        BuildSettings.Current = DesktopSettings.ReadBuildSettings(configuration);
+        logger.LogInformation("Tunova {Version} starting; data folder {DataDir}", BuildSettings.Current.VersionName, dataDir);
+
+        if (options.Gallery)
+        {
+            return RunGallery(options, logger);
+        }
+
+        EmbeddedServer? server = null;
+        var address = options.ServerUrl;
+        if (address is null)
+        {
+            try
+            {
+                server = await EmbeddedServer.StartAsync(Path.Combine(dataDir, "server"), configure: builder =>
+                {
+                    builder.Logging.ClearProviders();
+                    builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+                    builder.Logging.AddProvider(fileLog);
+                });
+            }
+            catch (Exception e)
+            {
+                logger.LogError(e, "The game service could not be started in {Folder}", Path.Combine(dataDir, "server"));
+                Console.Error.WriteLine($"Tunova: the game service could not start ({e.Message}). Check that {dataDir} is writable, or play on a running service with --server URL.");
+                return 1;
+            }
+            address = server.BaseAddress.AbsoluteUri;
+            logger.LogInformation("Embedded service started at {Address}", address);
+        }
+        else
+        {
+            logger.LogInformation("Using the service at {Address}", address);
+        }
+
         try
         {
-            backend = new RaylibBackend(width, height, "Tunova");
+            return RunGame(options, dataDir, address, loggers, logger);
         }
-        catch (InvalidOperationException e)
+        finally
         {
-            Log.Error($"Tunova cannot start: {e.Message}");
+            if (server is not null)
+            {
+                await server.DisposeAsync();
+                logger.LogInformation("Embedded service stopped");
+            }
+        }
+    }
+
+    private static int RunGame(DesktopOptions options, string dataDir, string address, ILoggerFactory loggers, ILogger logger)
+    {
+        var config = new EngineConfig();
+        // Audio opens first: it borrows raylib's log while it opens, and the window then installs the game's log for raylib.
+        using var audio = RaylibAudioDevice.OpenOrSilent(loggers.CreateLogger("Tunova.Audio"));
+        if (OpenWindow(options, config, logger) is not { } backend)
+        {
             return 1;
         }
         using (backend)
         {
             var loop = new FrameLoop(backend, config, Font.LoadFor(config));
             ReactiveSetup.InstallDefaults(loop);
-            // Until the game's own screens arrive, the window shows every kind of view.
+            var preferences = new JsonFilePreferences(dataDir, line => logger.LogWarning("{Line}", line));
+            DesktopGame.Start(loop, audio, preferences, dataDir, address, options, loggers);
+            var timer = new CommandLineTimer(loop, backend, options);
+            loop.Tickers.Add(timer);
+            loop.Run();
+            logger.LogInformation("Tunova closing");
+            return timer.ScreenshotFailed ? 1 : 0;
+        }
+    }
+
+    private static int RunGallery(DesktopOptions options, ILogger logger)
+    {
+        var config = new EngineConfig();
+        if (OpenWindow(options, config, logger) is not { } backend)
+        {
+            return 1;
+        }
+        using (backend)
+        {
+            var loop = new FrameLoop(backend, config, Font.LoadFor(config));
+            ReactiveSetup.InstallDefaults(loop);
             loop.Root.Add(new GalleryScreen()).Stretch();
             var timer = new CommandLineTimer(loop, backend, options);
-            loop.Content = timer;
+            loop.Tickers.Add(timer);
             loop.Run();
             return timer.ScreenshotFailed ? 1 : 0;
+        }
+    }
+
+    private static RaylibBackend? OpenWindow(DesktopOptions options, EngineConfig config, ILogger logger)
+    {
+        var (width, height) = options.Window ?? (config.DefaultWindowWidth, config.DefaultWindowHeight);
+        try
+        {
+            return new RaylibBackend(width, height, "Tunova");
+        }
+        catch (InvalidOperationException e)
+        {
+            logger.LogError("Tunova cannot start: {Reason}", e.Message);
+            return null;
         }
     }
 }
