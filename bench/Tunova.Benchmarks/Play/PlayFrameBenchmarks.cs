@@ -131,7 +131,7 @@ public class PlayFrameBenchmarks
     private long TrackId()
     {
         using var scope = server.Services.CreateScope();
-        return scope.ServiceProvider.GetRequiredService<Server.Storage.TunovaDb>().Products.Single(p => p.Key == "chords").Id;
+        return scope.ServiceProvider.GetRequiredService<global::Tunova.Server.Storage.TunovaDb>().Products.Single(p => p.Key == "chords").Id;
     }
 
     private void RunUntil(Func<bool> done)
@@ -152,7 +152,7 @@ public class PlayFrameBenchmarks
     {
         File.WriteAllText(Path.Combine(filesDir, "chords.json"), chart.PatternJson());
         File.WriteAllBytes(Path.Combine(filesDir, "silence.wav"), WavEncoder.Encode(new PcmAudio(new float[(int)(ChordChart.LENGTH * 8000)], 1, 8000)));
-        File.WriteAllBytes(Path.Combine(filesDir, "cover.png"), Server.Import.PlaceholderPicture.Png(0x3366CC));
+        File.WriteAllBytes(Path.Combine(filesDir, "cover.png"), global::Tunova.Server.Import.PlaceholderPicture.Png(0x3366CC));
         var units = chart.Units;
         var track = new DemoTrack("chords", "a1", "Chords", "Electronic", "Calm", 150, ChordChart.LENGTH, [5, 9, 14], "silence.wav", "silence.wav",
             "cover.png", "cover.png", "cover.png", ["chords.json", "chords.json", "chords.json"], [units, units, units], 0, false, "cover.png", null, false);

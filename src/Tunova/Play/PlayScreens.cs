@@ -17,7 +17,8 @@ public static class PlayScreens
     /// <param name="resources">The loop's registry.</param>
     /// <param name="audio">The device the play's players and sounds are made on.</param>
     /// <param name="preferences">The settings store, for the lane key layout.</param>
-    public static void Register(ResourceRegistry resources, IAudioDevice audio, IPreferences preferences)
+    /// <param name="testModeForRun">Every play of this run plays by itself and sends nothing: the desktop's <c>--autoplay</c>.</param>
+    public static void Register(ResourceRegistry resources, IAudioDevice audio, IPreferences preferences, bool testModeForRun = false)
     {
         LaneKeyLayout.Init(preferences);
         if (!resources.Contains(NoteSkins.PathOf(NoteSkins.DEFAULT)))
@@ -26,7 +27,7 @@ public static class PlayScreens
         }
         RegisterClip(resources, audio, CountdownClip.PATH, CountdownClip.Sound);
         RegisterClip(resources, audio, PopupSync2.METRONOME_PATH, PopupSync2.MetronomeSound);
-        resources.Register<Scene>(ScenePlay.PATH, () => new ScenePlay(resources, audio));
+        resources.Register<Scene>(ScenePlay.PATH, () => new ScenePlay(resources, audio, testModeForRun));
         resources.Register<Popup>(PopupSync2.PATH, () => new PopupSync2(resources, audio));
         resources.Register<Popup>(PopupDropSpeed.PATH, () => new PopupDropSpeed());
         resources.Register<Popup>(PopupIngameTutorial.PATH, () => new PopupIngameTutorial());

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Tunova.AD;
 using Tunova.Analytics;
 using Tunova.Engine;
 using Tunova.Engine.Audio;
@@ -90,7 +91,7 @@ public sealed partial class ScenePlay
             ProductLoaded(response.Product);
         }, productID);
 
-        ingameEnvironment = CreateIngameEnvironment(Flag(args, "test_mode"));
+        ingameEnvironment = CreateIngameEnvironment(testModeForRun || Flag(args, "test_mode"));
         CtrGrade.UseAnimator = ingameEnvironment.HasOption(IngameEnvironment.GameOptions.GRAPHIC_ANIM_GRADETEXT);
         if (ingameEnvironment.HasOption(IngameEnvironment.GameOptions.GENERAL_EDGE_EXPANSION))
         {
@@ -281,19 +282,19 @@ public sealed partial class ScenePlay
         ObjectLoading.SetActive(false);
     }
 
-    // The advert answer is not read: a free player who asked for an advert sees the house advert, and the play
-    // does not wait for it (losing focus to it pauses the play).
+    // The advert answer is not read: a player who was to see an advert gets the rewarded video, and the play does not
+    // wait for it (the advert takes the window's focus, which pauses the play).
     private void AdvertGate()
     {
         if (IsDestroyed)
         {
             return;
         }
+        status |= Status.AD;
         if (showAd)
         {
-            Log.Info("play: the advert gate passes; no advert module is installed");
+            ADHelper.ShowAdmobRewardedVideo();
         }
-        status |= Status.AD;
     }
 
     private static bool TryGetNumber(SceneArguments args, string key, out long value)

@@ -73,26 +73,41 @@ public sealed partial class ScenePlay
         }
     }
 
-    /// <summary>Leaves the screen behind the radial wipe, back to the screen the play was started from.</summary>
+    /// <summary>
+    /// Leaves the screen behind the radial wipe, back to the screen the play was started from, and opens the track page
+    /// there: on its result page with the result and the service's answer (either may be none), without a result
+    /// after an error (with the alert), or for the tutorial play the level-up notice the answer brings.
+    /// </summary>
     public void Exit(long productID, int difficulty, EndType endType, IIngameResultReadOnly? ingameResult, WebApiPlayEnd.Response? response)
     {
         var product = productInfo;
         var wasTutorial = tutorial;
+        var artist = fromArtist;
         SceneManager.ShowRadial(() =>
         {
             SceneManager.HideRadial();
             SceneManager.LoadBack();
+            Log.Info($"play of track {productID} ({difficulty}) left as {endType}{(response != null ? $", {response.Fanpoint} fan points" : ", without the service's answer")}{(product == null ? "" : $": {product.Title}")}");
             if (endType == EndType.Error)
             {
+                TrackPopupLauncher.ShowTrackPopup(productID, artist, difficulty, false, null, null);
                 SceneManager.ShowAlert(SceneManager.L["ui.win.ingame.error.failedToLoadTrackInfo"], null);
                 return;
             }
             if (endType == EndType.Complete && wasTutorial)
             {
                 var score = ingameResult?.TotalScore ?? 0;
-                WebApi.RefreshUserInfo(_ => PlayAnalytics.Send(new AmplitudeEventFinishTutorial2(score)));
+                WebApi.RefreshUserInfo(_ =>
+                {
+                    PlayAnalytics.Send(new AmplitudeEventFinishTutorial2(score));
+                    if (response is { IsSucceed: true, LevelUp: > 0 })
+                    {
+                        PopupManager.Show<PopupLevelUp>(PopupLevelUp.PATH)?.Setup(response.LevelUpReward, WebApi.UserInfo.Value?.NotesNextUnlockCount ?? 0, response.LevelUp);
+                    }
+                });
+                return;
             }
-            Log.Info($"play of track {productID} ({difficulty}) left as {endType}{(response != null ? $", {response.Fanpoint} fan points" : ", without the service's answer")}{(product == null ? "" : $": {product.Title}")}");
+            TrackPopupLauncher.ShowTrackPopup(productID, artist, difficulty, false, ingameResult, response);
         });
     }
 

@@ -45,6 +45,7 @@ public sealed partial class ScenePlay : Scene
     private readonly ResourceRegistry registry;
     private readonly IAudioDevice audio;
     private readonly Random random;
+    private readonly bool testModeForRun;
 
     private ProductInfoDetail? productInfo;
     private long productID;
@@ -72,11 +73,13 @@ public sealed partial class ScenePlay : Scene
 
     /// <param name="resources">Where the note skins are found.</param>
     /// <param name="audio">The device the track and countdown players are made on.</param>
+    /// <param name="testModeForRun">Every play of this run plays by itself and sends nothing (the desktop's autoplay).</param>
     /// <param name="seed">Seeds the tips and compliments shown; tests fix it.</param>
-    public ScenePlay(ResourceRegistry resources, IAudioDevice audio, int? seed = null)
+    public ScenePlay(ResourceRegistry resources, IAudioDevice audio, bool testModeForRun = false, int? seed = null)
         : base("play")
     {
         registry = resources;
+        this.testModeForRun = testModeForRun;
         this.audio = audio;
         random = seed is { } s ? new Random(s) : new Random();
         BuildViews();

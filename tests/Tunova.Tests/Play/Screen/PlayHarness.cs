@@ -38,6 +38,7 @@ internal sealed class PlayHarness : IDisposable
         Preferences = preferences ?? ShellHarness.English();
         Host.Loop.Resources.Register<Scene>(START, () => new ProbeScene("start", Journal));
         PlayScreens.Register(Host.Loop.Resources, Audio, Preferences);
+        CatalogueTemplates.Register(Host.Loop.Resources);
         AmplitudeManager.Reset();
         ResourcePool.Clear();
         App = TunovaApp.Create(Host.Loop, Audio, Preferences, Analytics, Logger, START);

@@ -35,6 +35,8 @@ public sealed class ScenePlayTests(PlayService service) : IClassFixture<PlayServ
         Assert.True(stored.IsFullCombo);
         Assert.Contains("PLAY_SONG", h.Analytics.Events);
         Assert.Contains("END_SONG", h.Analytics.Events);
+        h.RunUntil(() => h.App.PopupManager.Children.OfType<PopupTrack2>().SingleOrDefault()?.GroupResult.ActiveInHierarchy == true,
+            "the track page opens on the play's result");
     }
 
     [Fact]
