@@ -292,7 +292,8 @@ public sealed partial class ScenePlay : Scene
         }
     }
 
-    // Touches from fingers, the mouse and the lane keys alike: each marks the strip it is in.
+    // Touches from fingers, the mouse and the lane keys alike: each marks the strip it is in. A press on the pause
+    // button is the button's alone.
     private byte ReadLaneMask(InputFrame input)
     {
         var viewport = Loop.Viewport;
@@ -304,7 +305,7 @@ public sealed partial class ScenePlay : Scene
         for (var i = 0; i < touches.Count; i++)
         {
             var touch = touches[i];
-            if (touch.Phase == TouchPhase.Ended)
+            if (touch.Phase == TouchPhase.Ended || ButtonPause.ContainsCanvasPoint(viewport.PixelToCanvas(touch.Position)))
             {
                 continue;
             }

@@ -71,6 +71,7 @@ public sealed class ScenePlayTests(PlayService service) : IClassFixture<PlayServ
         h.StepUntilClock(1.25f);
         h.Step();
         Assert.True(play.AudioSource!.IsPlaying);
+        var inputs = play.IngameLogic!.IngameResult.InputInfos.Count;
 
         switch (way)
         {
@@ -88,6 +89,7 @@ public sealed class ScenePlayTests(PlayService service) : IClassFixture<PlayServ
         }
         h.Step();
         Assert.True(play.CurrentStatus.HasFlag(ScenePlay.Status.PAUSED));
+        Assert.Equal(inputs, play.IngameLogic.IngameResult.InputInfos.Count);
         var time = play.Time;
         var position = play.AudioSource.Position;
         var lanes = play.CtrNotePanel2.LaneContainer!.AnchoredPosition;
