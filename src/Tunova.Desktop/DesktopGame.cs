@@ -42,6 +42,8 @@ public static class DesktopGame
         }
         LoginHelper.Preferences = preferences;
         StartupScreens.Register(loop.Resources);
-        return TunovaApp.Create(loop, audio, preferences, new JsonLinesAnalytics(dataDir), loggers.CreateLogger("Tunova.Shell"), first);
+        var app = TunovaApp.Create(loop, audio, preferences, new JsonLinesAnalytics(dataDir), loggers.CreateLogger("Tunova.Shell"), first);
+        loggers.CreateLogger("Tunova.Desktop").LogInformation("First screen {Path} loaded", app.SceneManager.CurrentPath);
+        return app;
     }
 }

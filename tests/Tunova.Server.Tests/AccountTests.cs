@@ -122,6 +122,8 @@ public sealed class AccountTests(ServiceFixture fixture) : IClassFixture<Service
         await client.GetAsync("api/user/me");
         var page = await client.GetRawAsync($"guide?country=en&token={client.Token}");
         Assert.Equal("text/html", page.Content.Headers.ContentType?.MediaType);
+        // A request's line is written once its response has gone out; stopping waits for every request to finish.
+        await service.DisposeAsync();
 
         Assert.Contains(recorder.Lines, line => line.Contains("/guide answered 200"));
         Assert.DoesNotContain(recorder.Lines, line => line.Contains(client.Token!) || line.Contains("country="));

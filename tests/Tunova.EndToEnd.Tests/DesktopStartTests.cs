@@ -1,0 +1,60 @@
+using Tunova.Engine.Graphics;
+
+namespace Tunova.EndToEnd.Tests;
+
+/// <summary>The desktop executable started as a player starts it: embedded service, window, first screens.</summary>
+public sealed class DesktopStartTests
+{
+    [WindowFact]
+    public void AFreshStartRunsTheServiceShowsTheFirstScreenAndExitsCleanly()
+    {
+        using var run = new DesktopRun();
+
+        run.Run("--window", "540x960", "--screenshot", run.Screenshot, "--screenshot-after", "4", "--exit-after", "6");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; the game wrote:\n{run.Output}");
+        var log = run.LogFile;
+        Assert.Contains("Embedded service started at http://127.0.0.1:", log);
+        Assert.Contains("First screen scene/loading loaded", log);
+        Assert.Contains("Embedded service stopped", log);
+        AssertDrawn(run.Screenshot);
+    }
+
+    [WindowFact]
+    public void AutoplaySignsInAnonymouslyAndAsksForThePlay()
+    {
+        using var run = new DesktopRun();
+
+        run.Run("--autoplay", "2", "--difficulty", "0", "--screenshot", run.Screenshot, "--screenshot-after", "5", "--exit-after", "6");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; the game wrote:\n{run.Output}");
+        var log = run.LogFile;
+        Assert.Contains("First screen scene/autoplay loaded", log);
+        Assert.Contains("LOGIN_GET_TOKEN : succeed to get token.", log);
+        Assert.Contains("autoplay: track 2, difficulty 0", log);
+        var token = StoredToken(run.DataDir);
+        Assert.False(string.IsNullOrEmpty(token), "no access token was kept");
+        Assert.DoesNotContain(token, log + run.Output);
+        AssertDrawn(run.Screenshot);
+    }
+
+    private static string? StoredToken(string dataDir)
+    {
+        using var preferences = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "preferences.json")));
+        return preferences.RootElement.GetProperty("string").GetProperty("Token").GetString();
+    }
+
+    // Not blank: a decodable picture of the window with more than a handful of colours in it.
+    private static void AssertDrawn(string path)
+    {
+        Assert.True(File.Exists(path), "no screenshot was written");
+        var image = ImageDecoder.TryDecode(File.ReadAllBytes(path), out var error);
+        Assert.True(image is not null, error);
+        var colours = new HashSet<int>();
+        for (var i = 0; i + 3 < image.Pixels.Length; i += 4)
+        {
+            colours.Add(image.Pixels[i] << 16 | image.Pixels[i + 1] << 8 | image.Pixels[i + 2]);
+        }
+        Assert.True(colours.Count > 16, $"the screenshot holds only {colours.Count} colours");
+    }
+}
