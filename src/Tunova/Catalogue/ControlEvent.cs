@@ -13,7 +13,6 @@ public sealed class ControlEvent : SoundButton
 {
     public const float HEIGHT = 180;
 
-    public const string PATH_WEBVIEW = "popup/webview";
     public const string PATH_ONTO_EVENT = "popup/ontoevent";
 
     private BannerInfo? bannerInfo;
@@ -79,8 +78,10 @@ public sealed class ControlEvent : SoundButton
         switch (bannerInfo.BannerType)
         {
             case BannerType.NOTICE or BannerType.NEW_ARTIST:
-                // The shell has no web page popup yet; its template path is where it will live.
-                PopupManager.Show<Popup>(PATH_WEBVIEW);
+                if (bannerInfo.ActionValue is string url)
+                {
+                    Global.ShowWebView(url);
+                }
                 break;
             case BannerType.NEW_TRACKS:
                 SceneLoadManager.LoadTracks("new");

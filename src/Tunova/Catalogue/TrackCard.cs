@@ -17,7 +17,7 @@ public static class TrackCard
         }
         AmplitudeManager.Path = path;
         AmplitudeManager.Send(new AmplitudeEventClickSong(product, path));
-        TrackPopupLauncher.ShowTrackPopup(product.ID, false, difficulty, false, null, null);
+        Global.ShowTrackPopup(product.ID, false, difficulty, false, null, null);
     }
 
     /// <summary>A small premium-trial badge in a card's corner.</summary>
