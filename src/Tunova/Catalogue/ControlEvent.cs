@@ -1,9 +1,10 @@
 using Tunova.Analytics;
 using Tunova.Engine.Fonts;
 using Tunova.Engine.Views;
+using Tunova.Scenes;
 using Tunova.UI.Controls;
-using Tunova.Web;
 using Tunova.Web.Api;
+using Tunova.Web;
 using static Tunova.UI.CatalogueViews;
 
 namespace Tunova.UI;
@@ -74,7 +75,7 @@ public sealed class ControlEvent : SoundButton
         {
             return;
         }
-        AmplitudeManager.Send(new AmplitudeEventClickBanner(bannerInfo));
+        PlayAnalytics.Send(new AmplitudeEventClickBanner(bannerInfo));
         switch (bannerInfo.BannerType)
         {
             case BannerType.NOTICE or BannerType.NEW_ARTIST:

@@ -1,5 +1,6 @@
 using Tunova.Analytics;
 using Tunova.Engine.Views;
+using Tunova.Scenes;
 using Tunova.UI.Controls;
 using Tunova.Web.Api;
 
@@ -16,7 +17,7 @@ public static class TrackCard
             return;
         }
         AmplitudeManager.Path = path;
-        AmplitudeManager.Send(new AmplitudeEventClickSong(product, path));
+        PlayAnalytics.Send(new AmplitudeEventClickSong(product, path));
         Global.ShowTrackPopup(product.ID, false, difficulty, false, null, null);
     }
 
