@@ -48,6 +48,18 @@ public sealed class AccountTests(ServiceFixture fixture) : IClassFixture<Service
         Assert.False(await db.Users.AnyAsync(u => u.DeviceHash == device.ToString("D")));
     }
 
+    [Fact]
+    public async Task AnAccountKeepsOnlyItsLatestTokens()
+    {
+        var device = Guid.NewGuid();
+        var clients = new List<ApiClient>();
+        for (var i = 0; i <= AuthApi.TOKENS_KEPT; i++) clients.Add(await fixture.Service.SignInAsync(device));
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await clients[0].GetAsync("api/user/me")).Status);
+        foreach (var client in clients.Skip(1)) Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("api/user/me")).Status);
+        clients.ForEach(c => c.Dispose());
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("not-a-token")]
