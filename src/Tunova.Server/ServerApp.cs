@@ -54,6 +54,7 @@ public static class ServerApp
         await SeedAsync(app.Services, options, catalogue ?? DemoSource(app, options), cancellationToken);
 
         app.UseMiddleware<RequestLogMiddleware>();
+        app.UseSingleSlashes();
         app.UseJsonErrors();
         app.UseCatalogueFiles();
         app.UseRouting();
@@ -70,6 +71,7 @@ public static class ServerApp
         app.MapDiscovery();
         app.MapSubscriptions();
         app.MapPayments();
+        app.MapItems();
         app.MapPlays();
         app.MapRankings();
         app.MapLocalizationSheet();
