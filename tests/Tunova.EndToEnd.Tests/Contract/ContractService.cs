@@ -23,6 +23,9 @@ public sealed class ContractService : IAsyncLifetime
     /// <summary>Vyn of a new account: enough for the cheapest priced track, not for every one.</summary>
     public const int STARTING_VYN = 160;
 
+    /// <summary>A steep level curve, so that one perfect first play climbs past level 5 and its reward.</summary>
+    public const int EXP_FACTOR = 15;
+
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "tunova-contract", Guid.NewGuid().ToString("N"));
     private EmbeddedServer? server;
 
@@ -39,7 +42,11 @@ public sealed class ContractService : IAsyncLifetime
         server = await EmbeddedServer.StartAsync(
             dataDir,
             folder => new DemoCatalogueGenerator(new DemoCatalogueOptions(TrackLimit: 9, MaxSeconds: 12), NullLogger.Instance).LoadOrGenerate(folder),
-            new Dictionary<string, string?> { ["Tunova:StartingVyn"] = STARTING_VYN.ToString(CultureInfo.InvariantCulture) });
+            new Dictionary<string, string?>
+            {
+                ["Tunova:StartingVyn"] = STARTING_VYN.ToString(CultureInfo.InvariantCulture),
+                ["Tunova:ExpFactor"] = EXP_FACTOR.ToString(CultureInfo.InvariantCulture),
+            });
 
         UserConfigs.Init(Preferences, CultureInfo.InvariantCulture);
         LoginHelper.Preferences = Preferences;
