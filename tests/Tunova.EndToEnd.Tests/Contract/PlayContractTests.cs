@@ -83,6 +83,21 @@ public sealed class PlayContractTests : IClassFixture<ContractService>
         Assert.Equal(Enumerable.Range(1, fullCombo.Ranking.Count), fullCombo.Ranking.Select(row => row.Rank));
     }
 
+    /// <summary>Free tracks and premium trial tracks play without a purchase; a priced track must be bought first.</summary>
+    [Fact]
+    public void OnlyTracksThePlayerMayPlayGetAPlayID()
+    {
+        var tracks = service.Read<WebApiNewTracks.Response>(callback => WebApi.NewTracks(callback, true)).Tracks;
+        // The client shows a premium trial track as free.
+        var free = tracks.First(t => t.Price == 0 && !t.PremiumExperience);
+        var trial = tracks.First(t => t.PremiumExperience);
+        var priced = tracks.First(t => t.Price > 0);
+
+        Assert.NotNull(service.Call<WebApiPlayStart.Response>(callback => WebApi.PlayStart(callback, free.ID, 0)));
+        Assert.NotNull(service.Call<WebApiPlayStart.Response>(callback => WebApi.PlayStart(callback, trial.ID, 0)));
+        Assert.Null(service.Call<WebApiPlayStart.Response>(callback => WebApi.PlayStart(callback, priced.ID, 0)));
+    }
+
     [Fact]
     public void APlayEndWithoutAPlayStartIsNoResult()
     {

@@ -26,7 +26,7 @@ public sealed class SessionContractTests(ContractService service) : IClassFixtur
         Assert.NotEmpty(config.Genres);
         Assert.NotEmpty(config.Atmospheres);
         Assert.StartsWith(WebApi.API_PREFIX, config.RemoteLocalizationXmlUrl);
-        Assert.True(config.MinVersionAndroid > 0);
+        Assert.InRange(config.MinVersionAndroid, 1, Global.VERSION);
 
         // The tutorial the configuration names is a track the service serves.
         service.SignInNewPlayer();
