@@ -66,6 +66,7 @@ public static class ServerApp
         app.MapConfig();
         app.MapAuth();
         app.MapUsers();
+        app.MapCosmetics();
         app.MapCatalogue();
         app.MapArtists();
         app.MapDiscovery();

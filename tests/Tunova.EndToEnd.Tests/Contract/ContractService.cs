@@ -101,6 +101,29 @@ public sealed class ContractService : IAsyncLifetime
         Call(start) ?? throw new Xunit.Sdk.XunitException("the client could not read the answer:\n" + string.Join('\n', ClientLog.TakeLast(5)));
 
     /// <summary>
+    /// Runs a call whose answer the client does not read (likes, follows, the advert notice) and checks that the
+    /// service took it: such calls hand the caller a response whatever the status.
+    /// </summary>
+    public void CallAccepted(Func<Action<WebApiEmptyResponse?>, IWebApiRequest> start)
+    {
+        // The transfer is released once the callback returns, so its status is read inside the callback.
+        IWebApiRequest? request = null;
+        long? status = null;
+        request = start(response =>
+        {
+            Assert.NotNull(response);
+            status = request switch
+            {
+                WebApiRequest<WebApiArgsHeaderForm, WebApiEmptyResponse> form => form.Request?.ResponseCode,
+                WebApiRequest<WebApiArgsHeader, WebApiEmptyResponse> plain => plain.Request?.ResponseCode,
+                _ => -1,
+            };
+        });
+        Runner.RunUntil(() => status is not null && Runner.IsIdle);
+        Assert.Equal(200, status);
+    }
+
+    /// <summary>
     /// What the login screen does for a new anonymous player: the configuration, the sign-in with a fresh device
     /// identity, the session load, then the currency and the play statistics.
     /// </summary>

@@ -20,11 +20,11 @@ public sealed class ShopAndSocialContractTests : IClassFixture<ContractService>
     {
         var track = Tracks()[0];
 
-        Assert.NotNull(service.Call<WebApiEmptyResponse>(callback => WebApi.LikeOn(callback, track.ID)));
+        service.CallAccepted(callback => WebApi.LikeOn(callback, track.ID));
         Assert.True(Detail(track.ID).IsFavorite);
         Assert.Equal([track.ID], Mine(ProductMyType.FAVORITE));
 
-        Assert.NotNull(service.Call<WebApiEmptyResponse>(callback => WebApi.LikeOff(callback, track.ID)));
+        service.CallAccepted(callback => WebApi.LikeOff(callback, track.ID));
         Assert.False(Detail(track.ID).IsFavorite);
         Assert.Empty(Mine(ProductMyType.FAVORITE));
     }
@@ -34,12 +34,12 @@ public sealed class ShopAndSocialContractTests : IClassFixture<ContractService>
     {
         var artist = service.Read<WebApiArtists.Response>(callback => WebApi.Artists(callback)).Artists[0];
 
-        Assert.NotNull(service.Call<WebApiEmptyResponse>(callback => WebApi.SubscribeOn(callback, artist.ID)));
+        service.CallAccepted(callback => WebApi.SubscribeOn(callback, artist.ID));
         var followed = service.Read<WebApiArtist.Response>(callback => WebApi.ArtistInfo(callback, artist.ID)).Artist;
         Assert.True(followed.IsSubscribed);
         Assert.Equal(artist.Subscribes + 1, followed.Subscribes);
 
-        Assert.NotNull(service.Call<WebApiEmptyResponse>(callback => WebApi.SubscribeOff(callback, artist.ID)));
+        service.CallAccepted(callback => WebApi.SubscribeOff(callback, artist.ID));
         var left = service.Read<WebApiArtist.Response>(callback => WebApi.ArtistInfo(callback, artist.ID)).Artist;
         Assert.False(left.IsSubscribed);
         Assert.Equal(artist.Subscribes, left.Subscribes);
