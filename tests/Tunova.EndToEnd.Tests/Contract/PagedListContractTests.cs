@@ -69,6 +69,25 @@ public sealed class PagedListContractTests : IClassFixture<ContractService>
         Assert.Equal(downward, upward);
     }
 
+    /// <summary>The level browser's last group asks for level 16, which stands for every chart above 15 (shown as "?").</summary>
+    [Fact]
+    public void LevelSixteenListsTheTracksWithAChartAboveFifteen()
+    {
+        var all = service.Read<WebApiNewTracks.Response>(callback => WebApi.NewTracks(callback, true)).Tracks;
+        var expected = all.Where(t => t.Difficulty.Any(level => level >= 16)).Select(t => t.ID).Order().ToList();
+        Assert.NotEmpty(expected);
+
+        var page = service.Read<WebApiInfinityList.Response>(callback =>
+        {
+            var request = new WebApiInfinityListPost(service.Runner, callback, WebApi.API_PREFIX + "api/product/filter", null, WebApiInfinityOrigin.NONE, 20);
+            request.Args.AddFormField("difficulty", 16);
+            return request.Started();
+        });
+
+        Assert.Equal(expected, page.List!.Select(item => new ProductInfo(item!).ID).Order());
+        Assert.Null(page.Before);
+    }
+
     private WebApiInfinityList.Response Page(string uri, string? field, int value, string? mark, WebApiInfinityOrigin origin) =>
         service.Read<WebApiInfinityList.Response>(callback =>
         {
