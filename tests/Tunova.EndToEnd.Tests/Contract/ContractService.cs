@@ -18,7 +18,7 @@ namespace Tunova.EndToEnd.Tests.Contract;
 /// One embedded service per test class, on its own temporary data folder with a small generated catalogue, and the
 /// game's web facade pointed at it: the frame runner, a file cache of its own, a settings store for the sign-in.
 /// </summary>
-public sealed class ContractService : IAsyncLifetime
+public class ContractService : IAsyncLifetime
 {
     /// <summary>Vyn of a new account: enough for the cheapest priced track, not for every one.</summary>
     public const int STARTING_VYN = 160;
@@ -36,17 +36,20 @@ public sealed class ContractService : IAsyncLifetime
     /// <summary>Every line the client logged, for the failure message of a test.</summary>
     public ConcurrentQueue<string> ClientLog { get; } = new();
 
+    /// <summary>The service's settings; a test class that needs others derives its own fixture.</summary>
+    protected virtual Dictionary<string, string?> Settings() => new()
+    {
+        ["Tunova:StartingVyn"] = STARTING_VYN.ToString(CultureInfo.InvariantCulture),
+        ["Tunova:ExpFactor"] = EXP_FACTOR.ToString(CultureInfo.InvariantCulture),
+    };
+
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(dataDir);
         server = await EmbeddedServer.StartAsync(
             dataDir,
             folder => new DemoCatalogueGenerator(new DemoCatalogueOptions(TrackLimit: 9, MaxSeconds: 12), NullLogger.Instance).LoadOrGenerate(folder),
-            new Dictionary<string, string?>
-            {
-                ["Tunova:StartingVyn"] = STARTING_VYN.ToString(CultureInfo.InvariantCulture),
-                ["Tunova:ExpFactor"] = EXP_FACTOR.ToString(CultureInfo.InvariantCulture),
-            });
+            Settings());
 
         UserConfigs.Init(Preferences, CultureInfo.InvariantCulture);
         LoginHelper.Preferences = Preferences;
