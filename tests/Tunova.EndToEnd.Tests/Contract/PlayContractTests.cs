@@ -83,6 +83,22 @@ public sealed class PlayContractTests : IClassFixture<ContractService>
         Assert.Equal(Enumerable.Range(1, fullCombo.Ranking.Count), fullCombo.Ranking.Select(row => row.Rank));
     }
 
+    /// <summary>A play left halfway (the abandon button) is still recorded: no clear, no full combo, fan points for what was played.</summary>
+    [Fact]
+    public void AnAbandonedPlayIsRecordedWithoutAClear()
+    {
+        var track = service.Read<WebApiProductInfo.Response>(callback => WebApi.ProductInfo(callback, WebApi.Config.Value!.WebConfig.TutorialPID)).Product;
+        var end = Play(track, 1, stopAt: track.Duration / 2, endType: 2);
+
+        Assert.True(end.IsSucceed);
+        Assert.Equal(0, end.FanpointFullCombo);
+        var record = service.Read<WebApiUserRecord.Response>(callback => WebApi.UserRecord(callback));
+        Assert.Equal(0, record.ClearCount);
+        WebApi.RefreshUserProperty(null);
+        service.Runner.RunUntil(() => service.Runner.IsIdle);
+        Assert.Equal(1, WebApi.UserProperty.Value!.NumberOfGiveUp);
+    }
+
     /// <summary>Free tracks and premium trial tracks play without a purchase; a priced track must be bought first.</summary>
     [Fact]
     public void OnlyTracksThePlayerMayPlayGetAPlayID()
@@ -110,7 +126,7 @@ public sealed class PlayContractTests : IClassFixture<ContractService>
     }
 
     /// <summary>Downloads the chart, autoplays it frame by frame and sends start and end with what the engine produced.</summary>
-    private WebApiPlayEnd.Response Play(ProductInfoDetail track, int difficulty)
+    private WebApiPlayEnd.Response Play(ProductInfoDetail track, int difficulty, float? stopAt = null, int endType = 0)
     {
         var pattern = service.Read<WebApiTextResponse>(callback => WebApi.GetTextFromUrl(callback, track.PatternFileNames[difficulty]));
         Assert.True(NoteInfo.TryParseArray(pattern.Text, out var notes));
@@ -118,18 +134,18 @@ public sealed class PlayContractTests : IClassFixture<ContractService>
         var finished = false;
         logic.Finished += (_, _) => finished = true;
         var time = 0f;
-        for (var frame = 0; !finished; frame++)
+        for (var frame = 0; !finished && (stopAt is null || time < stopAt); frame++)
         {
             time = frame * FRAME;
             logic.Seek(time, 0);
         }
 
         var result = logic.IngameResult;
-        Assert.True(result.IsCompleted);
+        Assert.Equal(stopAt is null, result.IsCompleted);
         var start = service.Read<WebApiPlayStart.Response>(callback => WebApi.PlayStart(callback, track.ID, difficulty));
         int[] hits = [result.HitCountPerfect, result.HitCountGreat, result.HitCountGood, result.HitCountBad, result.MissCount];
         return service.Read<WebApiPlayEnd.Response>(callback => WebApi.PlayEnd(
-            callback, start.PlayStartID, track.ID, difficulty, result.TotalScore, 0, logic.Combo == logic.NoteCount, hits, time, 0f,
+            callback, start.PlayStartID, track.ID, difficulty, result.TotalScore, endType, logic.Combo == logic.NoteCount, hits, time, 0f,
             2f * 350f + 600f, InputLog.ToBytes(result.InputInfos), false));
     }
 }
