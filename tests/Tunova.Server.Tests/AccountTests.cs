@@ -125,8 +125,6 @@ public sealed class AccountTests(ServiceFixture fixture) : IClassFixture<Service
         // A request's line is written once its response has gone out; stopping waits for every request to finish.
         await service.DisposeAsync();
 
-        // The request line is written as the pipeline unwinds, which can be just after the client has the whole page.
-        for (var wait = 0; wait < 100 && !recorder.Lines.Any(line => line.Contains("/guide answered 200")); wait++) await Task.Delay(20);
         Assert.Contains(recorder.Lines, line => line.Contains("/guide answered 200"));
         Assert.DoesNotContain(recorder.Lines, line => line.Contains(client.Token!) || line.Contains("country="));
     }
