@@ -1,0 +1,300 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Tunova.Web.Api;
+
+namespace Tunova.AD;
+
+/// <summary>
+/// The game's front of its two advertising services: the advert service (an interstitial, a rewarded video and a
+/// banner by ad unit identifier, from <see cref="BuildSettings"/>) and the video network (videos by placement). Free
+/// players see adverts; premium players and players with an ad skip get none. An advert that is not loaded is never
+/// waited for: showing it loads it for next time. Frame thread only.
+/// </summary>
+public static class ADHelper
+{
+    public const string PLACEMENT_ID_VIDEO = "video";
+
+    public const string PLACEMENT_ID_REWARDED_VIDEO = "rewardedVideo";
+
+    private static IAdPlatform? platform;
+    private static IInterstitialAd? interstitial;
+    private static IRewardedAd? rewardedAd;
+    private static IBannerView? banner;
+
+    /// <summary>Raised by <see cref="Initiate"/> with whether the video network started.</summary>
+    public static event InitiatedHandler? Initiated;
+
+    /// <summary>Where the advert lines go: the application log.</summary>
+    public static ILogger Logger { get; private set; } = NullLogger.Instance;
+
+    /// <summary>Hands in the advertising services (the house adverts on a desktop) and the log; the shell calls it once at start.</summary>
+    public static void Init(IAdPlatform adPlatform, ILogger logger)
+    {
+        Shutdown();
+        platform = adPlatform;
+        Logger = logger;
+    }
+
+    /// <summary>Releases every advert and forgets the services and the subscribers of <see cref="Initiated"/>.</summary>
+    public static void Shutdown()
+    {
+        DestroyVideo();
+        DropRewardedAd();
+        if (banner is not null)
+        {
+            DropBanner();
+        }
+
+        platform = null;
+        Initiated = null;
+        Logger = NullLogger.Instance;
+    }
+
+    /// <summary>
+    /// Starts both services for a free player: the video network with <paramref name="gameID"/> (in test mode),
+    /// then <see cref="Initiated"/>, then the advert service with one interstitial and one rewarded video loading.
+    /// Does nothing at all for a premium player or one with an ad skip.
+    /// </summary>
+    public static void Initiate(string gameID)
+    {
+        if (platform is null || AdsBlocked)
+        {
+            return;
+        }
+
+        var network = platform.VideoNetwork;
+        var succeed = network.IsSupported && network.Initialize(gameID, testMode: true);
+        Initiated?.Invoke(succeed);
+        platform.Initialize();
+        RequestInterstitial();
+        RequestRewardedVideo();
+    }
+
+    /// <summary>Creates and loads the interstitial (replacing the one held), with all its handlers.</summary>
+    public static void RequestInterstitial()
+    {
+        if (platform is null || AdsBlocked)
+        {
+            return;
+        }
+
+        DestroyVideo();
+        interstitial = platform.CreateInterstitial(BuildSettings.Current.AdUnitInterstitial);
+        interstitial.OnAdLoaded += HandleOnAdLoaded;
+        interstitial.OnAdFailedToLoad += HandleOnAdFailedToLoad;
+        interstitial.OnAdOpening += HandleOnAdOpened;
+        interstitial.OnAdClosed += HandleOnAdClosed;
+        interstitial.OnAdLeavingApplication += HandleOnAdLeavingApplication;
+        interstitial.LoadAd();
+    }
+
+    /// <summary>Creates and loads the rewarded video (replacing the one held), with all its handlers.</summary>
+    public static void RequestRewardedVideo()
+    {
+        if (platform is null || AdsBlocked)
+        {
+            return;
+        }
+
+        DropRewardedAd();
+        rewardedAd = platform.CreateRewardedAd(BuildSettings.Current.AdUnitRewarded);
+        rewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
+        rewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
+        rewardedAd.OnAdOpening += HandleRewardedAdOpening;
+        rewardedAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
+        rewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
+        rewardedAd.OnAdClosed += HandleRewardedAdClosed;
+        rewardedAd.LoadAd();
+    }
+
+    /// <summary>Shows the interstitial when it is loaded and tells the service; otherwise loads it for next time.</summary>
+    public static void ShowAdmobVideo()
+    {
+        Logger.LogInformation("admobvideo");
+        if (interstitial is not null && interstitial.IsLoaded())
+        {
+            interstitial.Show();
+            WebApi.AdSkipped();
+            return;
+        }
+
+        Logger.LogInformation("ad not loaded");
+        interstitial?.LoadAd();
+    }
+
+    /// <summary>Shows the rewarded video when it is loaded and tells the service; otherwise makes a new one for next time.</summary>
+    public static void ShowAdmobRewardedVideo()
+    {
+        Logger.LogInformation("admobRewardedvideo");
+        if (rewardedAd is not null && rewardedAd.IsLoaded())
+        {
+            rewardedAd.Show();
+            WebApi.AdSkipped();
+            return;
+        }
+
+        Logger.LogInformation("rewarded ad not loaded");
+        if (rewardedAd is not null)
+        {
+            RequestRewardedVideo();
+        }
+    }
+
+    /// <summary>Whether the rewarded video is loaded; false for players who get no adverts.</summary>
+    public static bool RewardedAdIsReady() => rewardedAd is not null && rewardedAd.IsLoaded();
+
+    /// <summary>Whether the video network has a video ready for the placement.</summary>
+    public static bool ADIsReady(string placement) => platform is not null && platform.VideoNetwork.IsReady(placement);
+
+    /// <summary>
+    /// Plays the placement's video for the viewer "userID-productID-placement"; <paramref name="onFinished"/> gets
+    /// how it ended, or <see cref="ShowResult.Failed"/> at once when no video is ready.
+    /// </summary>
+    public static void ShowAD(long userID, long productID, string placement, Action<ShowResult> onFinished)
+    {
+        ArgumentNullException.ThrowIfNull(onFinished);
+        if (platform is null || !platform.VideoNetwork.IsReady(placement))
+        {
+            onFinished(ShowResult.Failed);
+            return;
+        }
+
+        var viewerId = string.Join("-", userID.ToString(CultureInfo.InvariantCulture), productID.ToString(CultureInfo.InvariantCulture), placement);
+        platform.VideoNetwork.Show(placement, viewerId, onFinished);
+    }
+
+    /// <summary>Creates a banner of the standard size at the top of the screen and loads it (replacing the one held).</summary>
+    public static void RequestBanner()
+    {
+        if (platform is null || AdsBlocked)
+        {
+            return;
+        }
+
+        if (banner is not null)
+        {
+            DropBanner();
+        }
+
+        banner = platform.CreateBanner(BuildSettings.Current.AdUnitBanner);
+        banner.OnAdLoaded += HandleBannerLoaded;
+        banner.OnAdFailedToLoad += HandleBannerFailedToLoad;
+        banner.OnAdOpening += HandleBannerOpened;
+        banner.OnAdClosed += HandleBannerClosed;
+        banner.OnAdLeavingApplication += HandleBannerLeavingApplication;
+        banner.LoadAd();
+    }
+
+    public static void ShowBanner() => banner?.Show();
+
+    public static void HideBanner() => banner?.Hide();
+
+    /// <summary>Removes the banner; does nothing for a premium player.</summary>
+    public static void DestroyBanner()
+    {
+        if (WebApi.UserInfo.Value is { IsPremium: true } || banner is null)
+        {
+            return;
+        }
+
+        DropBanner();
+    }
+
+    /// <summary>Releases the interstitial.</summary>
+    public static void DestroyVideo()
+    {
+        if (interstitial is null)
+        {
+            return;
+        }
+
+        interstitial.OnAdLoaded -= HandleOnAdLoaded;
+        interstitial.OnAdFailedToLoad -= HandleOnAdFailedToLoad;
+        interstitial.OnAdOpening -= HandleOnAdOpened;
+        interstitial.OnAdClosed -= HandleOnAdClosed;
+        interstitial.OnAdLeavingApplication -= HandleOnAdLeavingApplication;
+        interstitial.Destroy();
+        interstitial = null;
+    }
+
+    private static bool AdsBlocked => WebApi.UserInfo.Value is { } user && (user.IsPremium || user.HasAdSkip);
+
+    private static void DropRewardedAd()
+    {
+        if (rewardedAd is null)
+        {
+            return;
+        }
+
+        rewardedAd.OnAdLoaded -= HandleRewardedAdLoaded;
+        rewardedAd.OnAdFailedToLoad -= HandleRewardedAdFailedToLoad;
+        rewardedAd.OnAdOpening -= HandleRewardedAdOpening;
+        rewardedAd.OnAdFailedToShow -= HandleRewardedAdFailedToShow;
+        rewardedAd.OnUserEarnedReward -= HandleUserEarnedReward;
+        rewardedAd.OnAdClosed -= HandleRewardedAdClosed;
+        rewardedAd.Destroy();
+        rewardedAd = null;
+    }
+
+    private static void DropBanner()
+    {
+        banner!.OnAdLoaded -= HandleBannerLoaded;
+        banner.OnAdFailedToLoad -= HandleBannerFailedToLoad;
+        banner.OnAdOpening -= HandleBannerOpened;
+        banner.OnAdClosed -= HandleBannerClosed;
+        banner.OnAdLeavingApplication -= HandleBannerLeavingApplication;
+        banner.Destroy();
+        banner = null;
+    }
+
+    private static void HandleBannerLoaded(object? sender, EventArgs args) => Logger.LogInformation("HandleAdLoaded event received_banner");
+
+    private static void HandleBannerFailedToLoad(object? sender, AdFailedEventArgs args) =>
+        Logger.LogWarning("HandleFailedToReceiveAd_banner event received with message: {Message}", args.Message);
+
+    private static void HandleBannerOpened(object? sender, EventArgs args) => Logger.LogInformation("HandleAdOpened event received_banner");
+
+    private static void HandleBannerClosed(object? sender, EventArgs args) => Logger.LogInformation("HandleAdClosed event received_banner");
+
+    private static void HandleBannerLeavingApplication(object? sender, EventArgs args) => Logger.LogInformation("HandleAdLeavingApplication event received_banner");
+
+    private static void HandleOnAdLoaded(object? sender, EventArgs args) => Logger.LogInformation("HandleAdLoaded event received");
+
+    private static void HandleOnAdFailedToLoad(object? sender, AdFailedEventArgs args) =>
+        Logger.LogWarning("HandleFailedToReceiveAd event received with message: {Message}", args.Message);
+
+    private static void HandleOnAdOpened(object? sender, EventArgs args) => Logger.LogInformation("HandleAdOpened event received");
+
+    // Loaded again at once, so that one interstitial stays ready.
+    private static void HandleOnAdClosed(object? sender, EventArgs args)
+    {
+        Logger.LogInformation("HandleAdClosed event received");
+        interstitial?.LoadAd();
+    }
+
+    private static void HandleOnAdLeavingApplication(object? sender, EventArgs args) => Logger.LogInformation("HandleAdLeavingApplication event received");
+
+    private static void HandleRewardedAdLoaded(object? sender, EventArgs args) => Logger.LogInformation("HandleRewardedAdLoaded event received");
+
+    private static void HandleRewardedAdFailedToLoad(object? sender, AdFailedEventArgs args) =>
+        Logger.LogWarning("HandleRewardedAdFailedToLoad event received with message: {Message}", args.Message);
+
+    private static void HandleRewardedAdOpening(object? sender, EventArgs args) => Logger.LogInformation("HandleRewardedAdOpening event received");
+
+    private static void HandleRewardedAdFailedToShow(object? sender, AdFailedEventArgs args) =>
+        Logger.LogWarning("HandleRewardedAdFailedToShow event received with message: {Message}", args.Message);
+
+    // A shown rewarded video is spent: a new one is made and loaded, so that one stays ready.
+    private static void HandleRewardedAdClosed(object? sender, EventArgs args)
+    {
+        Logger.LogInformation("HandleRewardedAdClosed event received");
+        RequestRewardedVideo();
+    }
+
+    private static void HandleUserEarnedReward(object? sender, Reward args) =>
+        Logger.LogInformation(
+            "HandleRewardedAdRewarded event received for {Amount} {Type}",
+            args.Amount.ToString(CultureInfo.InvariantCulture),
+            args.Type);
+}
