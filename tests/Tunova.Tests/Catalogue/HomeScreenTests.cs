@@ -53,6 +53,24 @@ public sealed class HomeScreenTests : IAsyncLifetime
         Assert.Equal(0f, home.ImageLevelProgress.FillAmount);
     }
 
+    [Theory]
+    [InlineData(5, "Road to Lv 6", "Lv 5", "Lv 5", new[] { false, true, true }, false)]
+    [InlineData(6, "Road to Lv 7", "Lv 6", "Lv 10", new[] { false, true, true }, true)]
+    [InlineData(16, "Beyond the top", "Lv 15", "Lv 15", new[] { false, false, false }, true)]
+    public void TheLadderAndChallengeTextsFollowThePlayersLevel(long level, string title, string now, string reward, bool[] gifts, bool rungFive)
+    {
+        WebApi.UserInfo.Value!.Level = level;
+        app.Shell.Load(SceneHome2.PATH);
+        var home = Home;
+
+        Assert.Equal(title, home.TextChallengeTitle.Value);
+        Assert.Equal(now, home.TextNowLevel.Value);
+        Assert.Equal(reward, home.TextRewardLevel.Value);
+        Assert.Equal(gifts, home.Gifts.Select(gift => gift.ActiveSelf));
+        Assert.Equal(rungFive, home.Rung(5).ActiveSelf);
+        Assert.Equal(level >= 16 ? "All rewards collected" : level > 5 ? "Premium time awaits you" : "A note skin awaits you", home.TextRewardLevelDesc.Value);
+    }
+
     [Fact]
     public void TheCarouselIndexFollowsTheScrollAndShowsThatCardsBlurredCover()
     {
