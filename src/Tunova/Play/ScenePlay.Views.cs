@@ -151,7 +151,7 @@ public sealed partial class ScenePlay
         TextDropspeed.Place(new Vector2(0.5f, 1), Vector2.One, new Vector2(1, 1), new Vector2(-136, -66), new Vector2(-136, 32));
         var digits = Resources.Load<NoteSkin>(NoteSkins.PathOf(NoteSkins.DEFAULT)).SpriteComboNumbers;
         TextScore = hud.Add(new ControlScore("TextScore", digits, SCORE_DIGIT_WIDTH, SCORE_DIGIT_HEIGHT));
-        TextScore.Place(Vector2.One, Vector2.One, Vector2.One, new Vector2(-136, -96), TextScore.SizeDelta);
+        TextScore.Place(Vector2.One, Vector2.One, Vector2.One, new Vector2(-136, -104), TextScore.SizeDelta);
 
         SliderLifeBack = hud.Add(new Image("SliderLifeBack") { Sprite = bar.Value, Type = ImageType.Sliced, Color = new Color(1, 1, 1, 0.2f), RaycastTarget = false });
         SliderLifeBack.Place(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(0, 1), new Vector2(24, -104), new Vector2(-24, 14));

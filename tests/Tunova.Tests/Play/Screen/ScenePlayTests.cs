@@ -193,12 +193,36 @@ public sealed class ScenePlayTests(PlayService service) : IClassFixture<PlayServ
         var play = h.StartPlay(PlayCatalogue.PLAYABLE, testMode: true);
         Assert.True(play.Environment.HasOption(IngameEnvironment.GameOptions.SPECIAL_TESTMODE));
 
-        h.RunUntil(() => h.Current is ProbeScene, "the play has left");
+        var compliments = new List<string>();
+        h.RunUntil(() =>
+        {
+            if (play.TextCompliment.ActiveInHierarchy && !compliments.Contains(play.TextCompliment.Value))
+            {
+                compliments.Add(play.TextCompliment.Value);
+            }
+            return h.Current is ProbeScene;
+        }, "the play has left");
 
         var result = play.IngameLogic!.IngameResult;
         Assert.Equal(PlayCatalogue.Units, result.HitCountPerfect);
         Assert.Equal(0, result.MissCount);
         Assert.Null(Assert.Single(service.Plays(h.UserId)).EndedAt);
+        // A clean run earns both compliments: one of the first three words at a third of the notes, then one of the second three.
+        Assert.Equal(2, compliments.Count);
+        Assert.Contains(compliments[0], new[] { 0, 1, 2 }.Select(i => SceneManager.L["compliment." + i]));
+        Assert.Contains(compliments[1], new[] { 4, 5, 6 }.Select(i => SceneManager.L["compliment." + i]));
+    }
+
+    [Fact]
+    public void TheFirstPlayOfANewPlayerHasNoGiveUpAndEndsTheTutorial()
+    {
+        using var h = new PlayHarness(service, level: 1);
+        var play = h.StartPlay(PlayCatalogue.PLAYABLE, testMode: true);
+        Assert.True(play.IsTutorial);
+        Assert.False(play.ButtonAbandon.ActiveSelf);
+
+        h.RunUntil(() => h.Current is ProbeScene && h.Analytics.Events.Contains("FINISH_TUTORIAL_PART_2"), "the tutorial play has ended");
+        Assert.False(PopupManager.Contains<PopupTrack2>());
     }
 
     [Theory]
