@@ -12,8 +12,9 @@ namespace Tunova.Server.Plays;
 /// <summary>
 /// Stores a replayed play and everything that follows from it, in one transaction: the player's statistics and fan
 /// points, level and rewards, best score, league standing, play counts and artist fan points. The write transaction
-/// holds the database's single writer on SQLite, so it runs few statements: one read of what the play builds on, the
-/// counters as conditional updates and upserts (INSERT … ON CONFLICT, also PostgreSQL's), sent as one batch.
+/// holds the database's single writer on SQLite, so it runs few statements: the claim of the play, which also reads what
+/// the play builds on, the player's update, the rank, and the rest as upserts (INSERT … ON CONFLICT, also PostgreSQL's)
+/// sent as one batch.
 /// </summary>
 public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, IOptions<JsonOptions> json)
 {
@@ -32,12 +33,11 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
 
         await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         var now = time.NowMs();
-        // Claiming the play is the first write, so two submissions racing each other cannot both count.
-        var claimed = await db.Plays.Where(p => p.Id == play.Id && p.EndedAt == null)
-            .ExecuteUpdateAsync(s => s.SetProperty(p => p.EndedAt, now).SetProperty(p => p.SubmissionHash, hash), cancellationToken);
-        if (claimed == 0) return null;
+        // Claiming the play is the first write, so two submissions racing each other cannot both count; the same
+        // statement reads what the play builds on.
+        var before = await ClaimAsync(play, hash, current, now, cancellationToken);
+        if (before == null) return null;
 
-        var before = await ReadBeforeAsync(play, current, cancellationToken);
         var firstBest = completed && before.BestScore == null;
         var points = FanPoints.For(completed, score, chartLevel, firstBest, fullCombo, before.PremiumUntil > now);
         var exp = await AddToUserAsync(play.UserId, form, completed, points.Total, now, cancellationToken);
@@ -84,25 +84,30 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
                 "Duration" = {form.PlayDuration}, "Fanpoint" = {points.Total}, "Answer" = {answer}
             WHERE "Id" = {play.Id}
             """);
+        // Every play of a track bumps the same row: last in the last statement, it stays locked only until the commit.
+        batch.Add($"""UPDATE "Products" SET "PlayCount" = "PlayCount" + 1 WHERE "Id" = {play.ProductId}""");
         await batch.ExecuteAsync(db, cancellationToken);
         await transaction.CommitAsync(cancellationToken);
-        // Every play of a track bumps the same row; outside the transaction that row is locked for one statement only.
-        await db.Products.Where(p => p.Id == play.ProductId).ExecuteUpdateAsync(s => s.SetProperty(p => p.PlayCount, p => p.PlayCount + 1), cancellationToken);
         return answer;
     }
 
-    /// <summary>The rows the play builds on, as they stand before it, in one query of primary-key lookups.</summary>
+    /// <summary>The rows the play builds on, as they stand before it.</summary>
     private sealed record Before(long? PremiumUntil, int? BestScore, long? BestAt, int? LeagueScore, bool? LeagueFullCombo);
 
-    private Task<Before> ReadBeforeAsync(PlayKey play, int current, CancellationToken cancellationToken)
+    /// <summary>Marks the play ended unless it already is, and returns the rows it builds on; null when it was ended already.</summary>
+    private async Task<Before?> ClaimAsync(PlayKey play, string hash, int current, long now, CancellationToken cancellationToken)
     {
-        var best = db.BestScores.Where(b => b.UserId == play.UserId && b.ProductId == play.ProductId && b.Difficulty == play.Difficulty);
-        var league = db.LeagueBests.Where(l => l.UserId == play.UserId && l.ProductId == play.ProductId && l.Difficulty == play.Difficulty && l.Period == current);
-        return db.Users.Where(u => u.Id == play.UserId)
-            .Select(u => new Before(u.PremiumUntil,
-                best.Select(b => (int?)b.Score).FirstOrDefault(), best.Select(b => (long?)b.AchievedAt).FirstOrDefault(),
-                league.Select(l => (int?)l.Score).FirstOrDefault(), league.Select(l => (bool?)l.IsFullCombo).FirstOrDefault()))
-            .FirstAsync(cancellationToken);
+        var rows = await db.Database.SqlQuery<Before>($"""
+            UPDATE "Plays" SET "EndedAt" = {now}, "SubmissionHash" = {hash}
+            WHERE "Id" = {play.Id} AND "EndedAt" IS NULL
+            RETURNING
+                (SELECT "PremiumUntil" FROM "Users" WHERE "Id" = {play.UserId}) AS "PremiumUntil",
+                (SELECT "Score" FROM "BestScores" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty}) AS "BestScore",
+                (SELECT "AchievedAt" FROM "BestScores" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty}) AS "BestAt",
+                (SELECT "Score" FROM "LeagueBests" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty} AND "Period" = {current}) AS "LeagueScore",
+                (SELECT "IsFullCombo" FROM "LeagueBests" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty} AND "Period" = {current}) AS "LeagueFullCombo"
+            """).ToListAsync(cancellationToken);
+        return rows.SingleOrDefault();
     }
 
     /// <summary>Adds the play to the player's statistics and fan points; returns the fan points after it, read in the same statement.</summary>
