@@ -13,8 +13,8 @@ namespace Tunova.Server.Plays;
 /// Stores a replayed play and everything that follows from it, in one transaction: the player's statistics and fan
 /// points, level and rewards, best score, league standing, play counts and artist fan points. The write transaction
 /// holds the database's single writer on SQLite, so it runs few statements: the claim of the play, which also reads what
-/// the play builds on, the player's update, the rank, and the rest as upserts (INSERT … ON CONFLICT, also PostgreSQL's)
-/// sent as one batch.
+/// the play builds on, the player's update, and the rest as upserts (INSERT … ON CONFLICT, also PostgreSQL's) sent as
+/// one batch. The rank is read before it.
 /// </summary>
 public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, IOptions<JsonOptions> json)
 {
@@ -31,12 +31,21 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         var fullCombo = completed && replay.IsFullCombo;
         var current = period.Current;
 
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         var now = time.NowMs();
+        // The rank needs no lock: it is read before the write transaction, on the player's best as it stood then, and
+        // read again inside only when a play of the same player changed that best in between.
+        var seen = await db.BestScores.AsNoTracking()
+            .Where(b => b.UserId == play.UserId && b.ProductId == play.ProductId && b.Difficulty == play.Difficulty)
+            .Select(b => new { b.Score, b.AchievedAt }).FirstOrDefaultAsync(cancellationToken);
+        var topPercent = await TopPercentAsync(play, seen?.Score, seen?.AchievedAt, completed, score, now, cancellationToken);
+
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         // Claiming the play is the first write, so two submissions racing each other cannot both count; the same
         // statement reads what the play builds on.
         var before = await ClaimAsync(play, hash, current, now, cancellationToken);
         if (before == null) return null;
+        if (before.BestScore != seen?.Score || before.BestAt != seen?.AchievedAt)
+            topPercent = await TopPercentAsync(play, before.BestScore, before.BestAt, completed, score, now, cancellationToken);
 
         var firstBest = completed && before.BestScore == null;
         var points = FanPoints.For(completed, score, chartLevel, firstBest, fullCombo, before.PremiumUntil > now);
@@ -54,26 +63,13 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
             }
 
         CountTrackPlay(batch, play, now);
-        BestScore? best = null;
         if (completed)
         {
-            var improved = before.BestScore == null || score > before.BestScore;
-            best = new BestScore
-            {
-                UserId = play.UserId, ProductId = play.ProductId, Difficulty = play.Difficulty,
-                Score = improved ? score : before.BestScore!.Value, AchievedAt = improved ? now : before.BestAt!.Value,
-            };
             RecordBest(batch, play, score, fullCombo, firstBest, now);
             RecordLeague(batch, play, before, current, score, fullCombo, now);
         }
-        else if (before.BestScore != null)
-            best = new BestScore
-            {
-                UserId = play.UserId, ProductId = play.ProductId, Difficulty = play.Difficulty, Score = before.BestScore.Value, AchievedAt = before.BestAt!.Value,
-            };
         if (points.Total > 0) AddFanPoints(batch, play.UserId, artistId, points.Total, now);
 
-        var topPercent = best == null ? -1f : (await TrackRanking.StandingAsync(db, best, firstBest ? 1 : 0, cancellationToken)).TopPercent;
         var body = new PlayEndBody(points.Total, topPercent, points.Score, points.Difficulty, points.FirstPlay, points.FullCombo,
             points.SuperPlay, points.Premium, levelAfter - levelBefore, levelAfter, reward, score, flagged);
         var answer = JsonSerializer.Serialize(body, json.Value.SerializerOptions);
@@ -89,6 +85,23 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         await batch.ExecuteAsync(db, cancellationToken);
         await transaction.CommitAsync(cancellationToken);
         return answer;
+    }
+
+    /// <summary>
+    /// The share of the chart's players at or above the player's best after this play, given the best before it;
+    /// -1 without a best score.
+    /// </summary>
+    private async Task<float> TopPercentAsync(PlayKey play, int? bestScore, long? bestAt, bool completed, int score, long now, CancellationToken cancellationToken)
+    {
+        if (!completed && bestScore == null) return -1f;
+        var improved = completed && (bestScore == null || score > bestScore);
+        var best = new BestScore
+        {
+            UserId = play.UserId, ProductId = play.ProductId, Difficulty = play.Difficulty,
+            Score = improved ? score : bestScore!.Value, AchievedAt = improved ? now : bestAt!.Value,
+        };
+        var uncounted = completed && bestScore == null ? 1 : 0;
+        return (await TrackRanking.StandingAsync(db, best, uncounted, cancellationToken)).TopPercent;
     }
 
     /// <summary>The rows the play builds on, as they stand before it.</summary>
