@@ -40,6 +40,10 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         var topPercent = await TopPercentAsync(play, seen?.Score, seen?.AchievedAt, completed, score, now, cancellationToken);
 
         await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
+        // SQLite's write transaction runs alone. Under PostgreSQL's read committed, the player's row is locked first,
+        // so that a second play end of the same player waits, and then reads what the first one wrote.
+        if (db is not SqliteTunovaDb)
+            await db.Users.Where(u => u.Id == play.UserId).ExecuteUpdateAsync(s => s.SetProperty(u => u.LastPlayedAt, now), cancellationToken);
         // Claiming the play is the first write, so two submissions racing each other cannot both count; the same
         // statement reads what the play builds on.
         var before = await ClaimAsync(play, hash, current, now, cancellationToken);
