@@ -65,6 +65,8 @@ public static class PlaysApi
         var (form, error) = await PlayEndForm.ReadAsync(request, cancellationToken);
         if (form == null) return ApiResults.Bad(error!);
 
+        // One connection for the whole play end, instead of one opened (and set up) per statement.
+        await db.Database.OpenConnectionAsync(cancellationToken);
         var play = await db.Plays.AsNoTracking().Where(p => p.Id == playId)
             .Select(p => new { p.UserId, p.ProductId, p.Difficulty, p.EndedAt, p.SubmissionHash, p.Answer })
             .FirstOrDefaultAsync(cancellationToken);
