@@ -42,17 +42,23 @@ public static class PlaysApi
         var difficulty = form.Int("difficulty", 0, 2);
         if (form.Error != null) return ApiResults.Bad(form.Error);
 
+        // One connection for the whole play start, instead of one opened (and set up) per statement.
+        await db.Database.OpenConnectionAsync(cancellationToken);
         var product = await db.Products.AsNoTracking().Where(p => p.Id == productId)
             .Select(p => new { p.Price, p.IsPremiumTrial, HasChart = p.Charts.Any(c => c.Difficulty == difficulty) })
             .FirstOrDefaultAsync(cancellationToken);
         if (product == null || !product.HasChart) return ApiResults.NotFound("There is no such chart.");
 
-        var user = await UsersApi.LoadAsync(db, principal, cancellationToken);
-        if (product.Price > 0 && !product.IsPremiumTrial && !user.IsPremium(time)
-            && !await db.Purchases.AnyAsync(p => p.UserId == user.Id && p.ProductId == productId, cancellationToken))
+        var userId = principal.UserId();
+        var now = time.NowMs();
+        // Only a paid track asks about the player: premium time or a purchase opens it.
+        if (product.Price > 0 && !product.IsPremiumTrial
+            && !await db.Users.Where(u => u.Id == userId)
+                .Select(u => u.PremiumUntil > now || db.Purchases.Any(p => p.UserId == userId && p.ProductId == productId))
+                .FirstAsync(cancellationToken))
             return ApiResults.Status(StatusCodes.Status403Forbidden, MESSAGE_NOT_OWNED);
 
-        var play = new Play { UserId = user.Id, ProductId = productId, Difficulty = difficulty, StartedAt = time.NowMs() };
+        var play = new Play { UserId = userId, ProductId = productId, Difficulty = difficulty, StartedAt = now };
         db.Plays.Add(play);
         await db.SaveChangesAsync(cancellationToken);
         return TypedResults.Ok(new PlayStartBody(play.Id));
