@@ -44,8 +44,8 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         // so that a second play end of the same player waits, and then reads what the first one wrote.
         if (db is not SqliteTunovaDb)
             await db.Users.Where(u => u.Id == play.UserId).ExecuteUpdateAsync(s => s.SetProperty(u => u.LastPlayedAt, now), cancellationToken);
-        // Claiming the play is the first write, so two submissions racing each other cannot both count; the same
-        // statement reads what the play builds on.
+        // The play is claimed before anything counts, so two submissions racing each other cannot both count; the
+        // same statement reads what the play builds on.
         var before = await ClaimAsync(play, hash, current, now, cancellationToken);
         if (before == null) return null;
         if (before.BestScore != seen?.Score || before.BestAt != seen?.AchievedAt)
