@@ -1,5 +1,6 @@
 using Tunova.Engine.Input;
 using Tunova.Guides;
+using Tunova.Scenes;
 using Tunova.Tests.Shell;
 using Tunova.UI;
 using Tunova.UserConfig;
@@ -159,9 +160,10 @@ public sealed class PlayPopupsTests(PlayService service) : IClassFixture<PlaySer
     public void SkipOpensTheAlertAndClosingItStartsTheTutorialPlay()
     {
         using var h = new PlayHarness(service);
-        var popup = PopupManager.Show<PopupIngameTutorial>(PopupIngameTutorial.PATH)!;
+        // Opened the way the start-up screens open it, so the completion reaches them.
         var started = 0;
-        popup.SetCallback(() => started++);
+        StartupFlow.ShowTutorial(() => started++);
+        var popup = h.Host.Get<PopupIngameTutorial>("PopupManager/ingametutorial");
         h.RunUntil(() => popup.IsStopped, "the first stop");
 
         h.Host.Click(popup.ButtonSkip.CanvasRect.Center);
