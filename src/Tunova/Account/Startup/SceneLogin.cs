@@ -1,5 +1,6 @@
 using System.Numerics;
 using R3;
+using Tunova.AD;
 using Tunova.Analytics;
 using Tunova.Engine;
 using Tunova.Engine.Reactive;
@@ -34,7 +35,7 @@ public sealed class SceneLogin : Scene
     public SceneLogin()
         : base("login")
     {
-        StartupViews.AddLogo(this, -380);
+        StartupViews.AddLogo(this, -400);
 
         ButtonLogins = Add(new View("ButtonLogins"));
         ButtonLogins.Stretch();
@@ -136,8 +137,10 @@ public sealed class SceneLogin : Scene
         WebApi.Config.CombineLatest(WebApi.UserInfo, WebApi.Currency, WebApi.UserProperty, (config, user, currency, property) => (config, user, currency, property))
             .Subscribe(records =>
             {
-                // The screen stays alive behind the next one; only the current screen answers.
-                if (records is { config: { } config, user: { } user, currency: not null, property: { } property } && SceneManager.GetCurrentScene() == this)
+                // The screen stays alive behind the next one; only the current screen answers, and only once per
+                // sign-in: the records' refreshes arrive in any order and would repeat the login event.
+                if (records is { config: { } config, user: { } user, currency: not null, property: { } property }
+                    && !IsReady && SceneManager.GetCurrentScene() == this)
                 {
                     Ready(config, user, property);
                 }
@@ -233,6 +236,7 @@ public sealed class SceneLogin : Scene
         IsReady = true;
 
         AmplitudeManager.SetUser(property);
+        ADHelper.Initiate(BuildSettings.Current.AdGameId);
         if (LoginMethod(user) is { } method)
         {
             AmplitudeManager.Send(new AmplitudeEventLogin(method));

@@ -85,6 +85,12 @@ public sealed class StartupJourneyTests : IAsyncLifetime
         second.StepUntil(() => login.IsReady, "the start button");
         Assert.False(login.ButtonLoginWithAnony.Interactable);
         Assert.False(second.Host.IsVisible(StartupHarness.On("login", "ButtonLogins")));
+
+        // A record refreshed again (they arrive in any order) does not sign the player in a second time.
+        var refreshed = false;
+        WebApi.RefreshUserInfo(_ => refreshed = true);
+        second.StepUntil(() => refreshed, "the second user record");
+        Assert.Equal(["LOGIN"], second.Analytics.Events);
     }
 
     [Fact]
