@@ -42,6 +42,8 @@ public static class DesktopGame
         }
         LoginHelper.Preferences = preferences;
         StartupScreens.Register(loop.Resources);
+        PlayScreens.Register(loop.Resources, audio, preferences, testModeForRun: options.AutoplayTrackId is not null);
+        CatalogueTemplates.Register(loop.Resources);
         var app = TunovaApp.Create(loop, audio, preferences, new JsonLinesAnalytics(dataDir), loggers.CreateLogger("Tunova.Shell"), first);
         loggers.CreateLogger("Tunova.Desktop").LogInformation("First screen {Path} loaded", app.SceneManager.CurrentPath);
         return app;

@@ -1,8 +1,13 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Tunova.Server;
 using Tunova.Server.Import;
 
 if (args.Length > 0 && args[0] == ImportCommand.NAME) return await ImportCommand.RunAsync(args[1..]);
 
 var app = await ServerApp.BuildAsync(args, null);
-await app.RunAsync();
+await app.StartAsync();
+var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+app.Logger.LogInformation("Tunova service listening on {Addresses}", string.Join(", ", addresses));
+await app.WaitForShutdownAsync();
 return 0;

@@ -54,6 +54,7 @@ public static class ServerApp
         await SeedAsync(app.Services, options, catalogue ?? DemoSource(app, options), cancellationToken);
 
         app.UseMiddleware<RequestLogMiddleware>();
+        app.UseSingleSlashes();
         app.UseJsonErrors();
         app.UseCatalogueFiles();
         app.UseRouting();
@@ -65,11 +66,13 @@ public static class ServerApp
         app.MapConfig();
         app.MapAuth();
         app.MapUsers();
+        app.MapCosmetics();
         app.MapCatalogue();
         app.MapArtists();
         app.MapDiscovery();
         app.MapSubscriptions();
         app.MapPayments();
+        app.MapItems();
         app.MapPlays();
         app.MapRankings();
         app.MapLocalizationSheet();

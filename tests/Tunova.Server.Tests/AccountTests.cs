@@ -48,6 +48,18 @@ public sealed class AccountTests(ServiceFixture fixture) : IClassFixture<Service
         Assert.False(await db.Users.AnyAsync(u => u.DeviceHash == device.ToString("D")));
     }
 
+    [Fact]
+    public async Task AnAccountKeepsOnlyItsLatestTokens()
+    {
+        var device = Guid.NewGuid();
+        var clients = new List<ApiClient>();
+        for (var i = 0; i <= AuthApi.TOKENS_KEPT; i++) clients.Add(await fixture.Service.SignInAsync(device));
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await clients[0].GetAsync("api/user/me")).Status);
+        foreach (var client in clients.Skip(1)) Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("api/user/me")).Status);
+        clients.ForEach(c => c.Dispose());
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("not-a-token")]
@@ -110,6 +122,8 @@ public sealed class AccountTests(ServiceFixture fixture) : IClassFixture<Service
         await client.GetAsync("api/user/me");
         var page = await client.GetRawAsync($"guide?country=en&token={client.Token}");
         Assert.Equal("text/html", page.Content.Headers.ContentType?.MediaType);
+        // A request's line is written once its response has gone out; stopping waits for every request to finish.
+        await service.DisposeAsync();
 
         Assert.Contains(recorder.Lines, line => line.Contains("/guide answered 200"));
         Assert.DoesNotContain(recorder.Lines, line => line.Contains(client.Token!) || line.Contains("country="));

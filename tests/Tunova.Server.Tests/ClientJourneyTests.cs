@@ -106,4 +106,28 @@ public sealed class ClientJourneyTests
         Assert.Equal(tutorialId, recent[0].GetProperty("product_id").GetInt64());
         Assert.Equal(100000, recent[0].GetProperty("highscore")[0].GetInt32());
     }
+
+    [Fact]
+    public async Task ALevelJumpGrantsEveryRewardOnTheWay()
+    {
+        // With this factor the same first clear (210 fan points) passes level 15 (119).
+        await using var service = await TestService.StartAsync(settings: new() { ["Tunova:ExpFactor"] = "1" });
+        using var client = await service.SignInAsync();
+
+        var answer = (await client.PlayAsync(1, 0, SimulatedPlay.Run(TestCatalogue.EASY, TestCatalogue.LENGTH, 0))).Json;
+
+        Assert.Equal(15, answer.GetProperty("level").GetInt64());
+        Assert.Equal(14, answer.GetProperty("level_up").GetInt64());
+        Assert.Equal("sketch", answer.GetProperty("level_up_reward").GetProperty("name").GetString());
+        var me = (await client.GetAsync("api/user/me")).Json;
+        Assert.True(me.GetProperty("has_premium").GetBoolean());
+        Assert.InRange(me.GetProperty("premium_remain_time").GetInt64(), 3 * 86400 - 60, 3 * 86400);
+        Assert.True((await client.GetAsync("api/user/ad")).Json.GetProperty("skip_ad").GetBoolean());
+        var skins = (await client.GetAsync("api/user/skin")).Json.EnumerateArray().Select(s => s.GetProperty("skin_id").GetString());
+        Assert.Equal(["default", "neon", "sketch"], skins);
+        var second = (await client.PlayAsync(1, 1, SimulatedPlay.Run(TestCatalogue.EASY, TestCatalogue.LENGTH, 1))).Json;
+        // Premium now: a tenth of the normal chart's (level 3) 100 + 30 + 50 + 30 + 20 points comes on top.
+        Assert.Equal(23, second.GetProperty("fanpoint_premium").GetInt64());
+        Assert.Equal(253, second.GetProperty("fanpoint").GetInt64());
+    }
 }

@@ -99,7 +99,7 @@ public class HighwayBenchmarks
             var environment = new IngameEnvironment(1300, 250, 0, IngameEnvironment.GameOptions.GRAPHIC_PRESET_DEFAULT);
             Panel = Host.Root.Add(new ControlNotePanel2(skins));
             Panel.Stretch();
-            Panel.Setup(pattern.Notes.ToList(), pattern.Markers.ToList(), environment, 2, NoteSkins.DEFAULT);
+            Panel.Setup(pattern.Notes, pattern.Markers, environment, 2, NoteSkins.DEFAULT);
             var grade = Host.Root.Add(new ControlGrade("Grade", Panel, Panel.Skin!) { UseAnimator = true });
             Logic = new IngameLogic2(pattern.Notes, DenseChart.TIME_LENGTH, 2, false, false);
             _ = new HighwayEvents(Logic, Panel, grade, () => Time);

@@ -2,7 +2,7 @@ namespace Tunova.Engine.Audio;
 
 /// <summary>
 /// The volumes of the two groups and of the whole output, with timed blends to snapshots.
-/// Frame thread only; the device advances blends in its <see cref="IAudioDevice.Update"/>.
+/// Frame thread only; the device advances blends in its frame tick (<see cref="IFrameTicker.Update"/>).
 /// </summary>
 public sealed class AudioMixer
 {

@@ -2,9 +2,12 @@ namespace Tunova.Engine.Audio;
 
 /// <summary>
 /// The sound output: makes clips and players and steps them once per frame. Every member runs
-/// on the frame thread. A silent device stands in where no sound device exists.
+/// on the frame thread. A silent device stands in where no sound device exists. It is a frame
+/// ticker: its <see cref="IFrameTicker.Update"/> advances mixer blends and players by the frame's
+/// duration, and must run every frame, loading screens included, or streams run dry; add the
+/// device itself to <see cref="FrameLoop.Tickers"/>.
 /// </summary>
-public interface IAudioDevice : IDisposable
+public interface IAudioDevice : IDisposable, IFrameTicker
 {
     /// <summary>Short name for the log ("raylib", "silent").</summary>
     string Name { get; }
@@ -28,10 +31,4 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>A clip of audio made by code.</summary>
     IAudioClip CreateClip(PcmAudio pcm, string name);
-
-    /// <summary>
-    /// Advances mixer blends and players by the frame's duration in seconds; call it every frame,
-    /// loading screens included, or streams run dry.
-    /// </summary>
-    void Update(float elapsedTime);
 }

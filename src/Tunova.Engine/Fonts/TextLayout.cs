@@ -11,7 +11,8 @@ public readonly record struct LaidLine(int FirstGlyph, int GlyphCount, int Start
 /// <summary>
 /// Text broken into lines with every glyph placed, measured in canvas units without any GPU. Lines break at
 /// newlines and, when a width is given, at spaces or between CJK characters; a word longer than the width breaks
-/// between characters.
+/// between characters. Letter spacing moves each glyph after the first of its line further along; it never widens a
+/// line past its last glyph.
 /// </summary>
 public sealed class TextLayout
 {
@@ -39,11 +40,15 @@ public sealed class TextLayout
     /// <summary>Height of all lines.</summary>
     public float Height => lines.Count * LineHeight;
 
-    /// <summary>Lays out <paramref name="text"/>; <paramref name="wrapWidth"/> null means no wrapping.</summary>
-    public static TextLayout Build(Font font, float size, string text, Color?[]? colors = null, float? wrapWidth = null, float lineSpacing = 1f)
+    /// <summary>
+    /// Lays out <paramref name="text"/>; <paramref name="wrapWidth"/> null means no wrapping. <paramref name="letterSpacing"/>
+    /// is the extra space after every character, in canvas units (negative draws letters closer).
+    /// </summary>
+    public static TextLayout Build(Font font, float size, string text, Color?[]? colors = null, float? wrapWidth = null, float lineSpacing = 1f,
+        float letterSpacing = 0f)
     {
         var layout = new TextLayout(font, size, lineSpacing);
-        layout.Run(text, colors, wrapWidth);
+        layout.Run(text, colors, wrapWidth, letterSpacing);
         return layout;
     }
 
@@ -94,7 +99,7 @@ public sealed class TextLayout
         return l.EndChar;
     }
 
-    private void Run(string text, Color?[]? colors, float? wrapWidth)
+    private void Run(string text, Color?[]? colors, float? wrapWidth, float letterSpacing)
     {
         var lineStartGlyph = 0;
         var lineStartChar = 0;
@@ -154,7 +159,7 @@ public sealed class TextLayout
                 breakChar = index;
             }
             glyphs.Add(new LaidGlyph(index, face, glyph, pen, advance, lines.Count, colors != null && index < colors.Length ? colors[index] : null, isSpace));
-            pen += advance;
+            pen += advance + letterSpacing;
             if (isSpace)
             {
                 breakGlyph = glyphs.Count;

@@ -83,18 +83,19 @@ public class Button(string name = "") : Image(name), IPointerHandler
 
     private void ShowState()
     {
-        var target = TargetGraphic ?? this;
-        var color = !interactable ? DisabledColor : pressed ? PressedColor : NormalColor;
-        if (target == this)
+        if (TargetGraphic is { } target && target != this)
         {
-            StateTint = color;
-            return;
+            target.CrossFadeColor(StateColor, FadeDuration);
         }
-        target.CrossFadeColor(color, FadeDuration);
     }
 
-    /// <summary>State colour multiplied into the button's own colour when it is its own target.</summary>
-    public Color StateTint { get; private set; } = Color.White;
+    private Color StateColor => !interactable ? DisabledColor : pressed ? PressedColor : NormalColor;
+
+    /// <summary>
+    /// State colour multiplied into the button's own colour when it is its own target (white otherwise); read from
+    /// the state each time, so a button shows <see cref="NormalColor"/> before it was ever pressed.
+    /// </summary>
+    public Color StateTint => TargetGraphic == null || TargetGraphic == this ? StateColor : Color.White;
 
     protected override Color DrawColor => Color * StateTint;
 }

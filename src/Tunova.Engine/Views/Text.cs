@@ -6,7 +6,8 @@ namespace Tunova.Engine.Views;
 
 /// <summary>
 /// A label: one font, size and colour, aligned in its rectangle, optionally wrapped, with &lt;color&gt; markup.
-/// Lines are laid out lazily and cached until the text, a setting or the rectangle's width changes.
+/// Lines are laid out lazily and cached until the text, a setting or the rectangle's width changes; a move (a scroll)
+/// keeps them, since lines are placed in the rectangle only when drawn.
 /// </summary>
 public class Text(string name = "") : Graphic(name)
 {
@@ -16,6 +17,7 @@ public class Text(string name = "") : Graphic(name)
     private bool wrap = true;
     private bool richText = true;
     private float lineSpacing = 1f;
+    private float letterSpacing;
     private TextLayout? layout;
     private float layoutWidth = float.NaN;
     private Font? layoutFont;
@@ -39,6 +41,9 @@ public class Text(string name = "") : Graphic(name)
 
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing { get => lineSpacing; set => Change(ref lineSpacing, value); }
+
+    /// <summary>Extra space after every letter, in canvas units; 0 sets the letters as the font does.</summary>
+    public float LetterSpacing { get => letterSpacing; set => Change(ref letterSpacing, value); }
 
     /// <summary>Colour of an outline drawn around the glyphs, or null for none.</summary>
     public Color? OutlineColor { get; set; }
@@ -97,8 +102,6 @@ public class Text(string name = "") : Graphic(name)
         };
         return new Vector2(x, top - lines.Ascent - line * lines.LineHeight);
     }
-
-    protected override void OnLayoutDirty() => layout = null;
 
     protected internal override void Populate(DrawList list, in DrawContext context)
     {
@@ -181,9 +184,9 @@ public class Text(string name = "") : Graphic(name)
         if (richText)
         {
             var (plain, colors) = Engine.Fonts.RichText.Parse(value);
-            return TextLayout.Build(f, fontSize, plain, colors, width, lineSpacing);
+            return TextLayout.Build(f, fontSize, plain, colors, width, lineSpacing, letterSpacing);
         }
-        return TextLayout.Build(f, fontSize, value, null, width, lineSpacing);
+        return TextLayout.Build(f, fontSize, value, null, width, lineSpacing, letterSpacing);
     }
 
     private void Change<T>(ref T field, T newValue)

@@ -11,6 +11,9 @@ namespace Tunova.Server.Auth;
 public static class AuthApi
 {
     public const string RATE_LIMIT_POLICY = "login";
+
+    /// <summary>Access tokens an account keeps; each sign-in adds one and drops the oldest beyond these.</summary>
+    public const int TOKENS_KEPT = 5;
     public const string MESSAGE_PROVIDER_UNAVAILABLE = "This sign-in method is not available here; please sign in as a guest.";
 
     /// <summary>The login answer: the token, or a refusal with its message and a null token.</summary>
@@ -38,6 +41,10 @@ public static class AuthApi
         var token = Tokens.NewToken();
         db.AccessTokens.Add(new AccessToken { UserId = user.Id, Hash = Tokens.Hash(token), CreatedAt = time.NowMs() });
         await db.SaveChangesAsync(cancellationToken);
+        // The game keeps only its latest token; older ones are dropped so that an account's tokens stay few.
+        var stale = await db.AccessTokens.Where(t => t.UserId == user.Id).OrderByDescending(t => t.Id).Skip(TOKENS_KEPT)
+            .Select(t => t.Id).ToListAsync(cancellationToken);
+        if (stale.Count > 0) await db.AccessTokens.Where(t => stale.Contains(t.Id)).ExecuteDeleteAsync(cancellationToken);
         return TypedResults.Ok(new LoginBody(token));
     }
 

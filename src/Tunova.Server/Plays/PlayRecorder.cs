@@ -44,11 +44,10 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
             .SetProperty(u => u.RetryCount, u => u.RetryCount + (form.PlayType == PlayEndForm.PLAY_TYPE_ABANDON && form.Retry ? 1 : 0))
             .SetProperty(u => u.PlaySeconds, u => u.PlaySeconds + (long)Math.Max(0, form.PlayDuration))
             .SetProperty(u => u.LastPlayedAt, now), cancellationToken);
-        await db.Products.Where(p => p.Id == play.ProductId).ExecuteUpdateAsync(s => s.SetProperty(p => p.PlayCount, p => p.PlayCount + 1), cancellationToken);
-        await db.Entry(user).ReloadAsync(cancellationToken);
+        var exp = await db.Users.Where(u => u.Id == user.Id).Select(u => u.Exp).FirstAsync(cancellationToken);
 
-        var levelBefore = progression.LevelOf(user.Exp - points.Total);
-        var levelAfter = progression.LevelOf(user.Exp);
+        var levelBefore = progression.LevelOf(exp - points.Total);
+        var levelAfter = progression.LevelOf(exp);
         LevelRewards.RewardBody? reward = null;
         for (var level = levelBefore + 1; level <= levelAfter; level++)
             if (LevelRewards.At(level) is { } granted)
@@ -73,7 +72,6 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
             (replay.Perfect, replay.Great, replay.Good, replay.Bad, replay.Miss, replay.MaxCombo);
         play.Duration = form.PlayDuration;
         play.Fanpoint = points.Total;
-        await db.SaveChangesAsync(cancellationToken);
 
         var topPercent = best == null ? -1f : (await TrackRanking.StandingAsync(db, best, cancellationToken)).TopPercent;
         var body = new PlayEndBody(points.Total, topPercent, points.Score, points.Difficulty, points.FirstPlay, points.FullCombo,
@@ -81,6 +79,8 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         play.Answer = JsonSerializer.Serialize(body, json.Value.SerializerOptions);
         await db.SaveChangesAsync(cancellationToken);
         await transaction.CommitAsync(cancellationToken);
+        // Every play of a track bumps the same row; outside the transaction that row is locked for one statement only.
+        await db.Products.Where(p => p.Id == play.ProductId).ExecuteUpdateAsync(s => s.SetProperty(p => p.PlayCount, p => p.PlayCount + 1), cancellationToken);
         return play.Answer;
     }
 
@@ -112,6 +112,8 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         {
             best = new BestScore { UserId = play.UserId, ProductId = play.ProductId, Difficulty = play.Difficulty, Score = score, AchievedAt = now };
             db.BestScores.Add(best);
+            await db.Charts.Where(c => c.ProductId == play.ProductId && c.Difficulty == play.Difficulty)
+                .ExecuteUpdateAsync(s => s.SetProperty(c => c.PlayerCount, c => c.PlayerCount + 1), cancellationToken);
         }
         else if (score > best.Score)
         {

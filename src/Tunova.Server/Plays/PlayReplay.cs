@@ -5,16 +5,20 @@ namespace Tunova.Server.Plays;
 
 /// <summary>
 /// Replays a submitted input log through the judgement engine against the stored chart. The logged presses and
-/// releases happen at their logged clock times; between them the clock is stepped finely, as the client's frames
-/// did, so that misses and held tails are graded in the order the play met them.
+/// releases happen at their logged clock times. Between them the engine only changes when the clock crosses a
+/// note's limit (a head passing its window, a hold reaching its end, a tail passing its window), so the clock is
+/// stepped just past each such limit in time order: misses and held tails are graded in the order the play met
+/// them, without stepping every frame.
 /// </summary>
 public static class PlayReplay
 {
-    /// <summary>Clock step between logged events, seconds: finer than the client's frames.</summary>
-    public const float STEP = 1f / 120f;
+    /// <summary>How far past a limit the clock is stepped, seconds: far below a frame.</summary>
+    public const float PAST_LIMIT = 1e-4f;
 
     /// <summary>Logged times may start before 0 (the countdown) but not earlier than this, seconds.</summary>
     public const float EARLIEST_TIME = -10f;
+
+    private const float WIDEST_WINDOW = 0.16f;
 
     /// <summary>
     /// Replays <paramref name="log"/> until <paramref name="endTime"/> (at most the play's length). Returns null for a
@@ -25,16 +29,18 @@ public static class PlayReplay
         var logic = new IngameLogic2(chart.Select(n => new Note(n)), timeLength, difficulty, false, false);
         var finished = false;
         logic.Finished += (_, _) => finished = true;
+        var limits = Limits(chart);
+        var next = 0;
 
         endTime = Math.Min(endTime, timeLength);
         byte mask = 0;
-        var clock = log.Count > 0 ? Math.Min(0f, log[0].Time) : 0f;
+        var clock = float.NegativeInfinity;
         var i = 0;
         while (i < log.Count && !finished)
         {
             var time = log[i].Time;
             if (time < clock || time < EARLIEST_TIME || time > timeLength) return null;
-            clock = StepTo(logic, clock, time, mask, ref finished);
+            next = StepTo(logic, limits, next, time, mask, ref finished);
             if (finished) break;
 
             // One frame logs at most one edge per lane; a second edge of the same lane at the same time is the next frame.
@@ -61,7 +67,7 @@ public static class PlayReplay
         }
         if (!finished)
         {
-            clock = StepTo(logic, clock, endTime, mask, ref finished);
+            StepTo(logic, limits, next, endTime, mask, ref finished);
             if (!finished) logic.Seek(Math.Max(clock, endTime), mask);
         }
 
@@ -71,14 +77,26 @@ public static class PlayReplay
             result.HitCountPerfect, result.HitCountGreat, result.HitCountGood, result.HitCountBad, result.MissCount, result.MaxCombo);
     }
 
-    /// <summary>Seeks every <see cref="STEP"/> from <paramref name="clock"/> up to (not including) <paramref name="target"/>.</summary>
-    private static float StepTo(IngameLogic2 logic, float clock, float target, byte mask, ref bool finished)
+    /// <summary>Every clock value past which the engine may grade something by itself, ascending.</summary>
+    private static float[] Limits(IReadOnlyList<NoteInfo> chart)
     {
-        for (var t = clock + STEP; t < target && !finished; t += STEP)
+        var limits = new List<float>(chart.Count * 3);
+        foreach (var note in chart)
         {
-            logic.Seek(t, mask);
-            clock = t;
+            limits.Add(note.Time + WIDEST_WINDOW);
+            if (!note.IsLongNote) continue;
+            limits.Add(note.EndTime);
+            limits.Add(note.EndTime + WIDEST_WINDOW);
         }
-        return clock;
+        limits.Sort();
+        return [.. limits];
+    }
+
+    /// <summary>Seeks just past every limit before <paramref name="target"/>, from limit <paramref name="next"/> on; returns the next limit's index.</summary>
+    private static int StepTo(IngameLogic2 logic, float[] limits, int next, float target, byte mask, ref bool finished)
+    {
+        for (; next < limits.Length && limits[next] + PAST_LIMIT < target && !finished; next++)
+            logic.Seek(limits[next] + PAST_LIMIT, mask);
+        return next;
     }
 }

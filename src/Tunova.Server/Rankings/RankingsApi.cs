@@ -31,7 +31,7 @@ public static class RankingsApi
 
         var userId = user.UserId();
         var own = await db.BestScores.AsNoTracking().FirstOrDefaultAsync(b => b.UserId == userId && b.ProductId == productId && b.Difficulty == d, cancellationToken);
-        var rank = own == null ? -1 : (await TrackRanking.StandingAsync(db, own, cancellationToken)).Rank;
+        var rank = own == null ? -1 : await TrackRanking.RankAsync(db, own, cancellationToken);
         var top = await TrackRanking.TopAsync(db, productId, d, TOP_COUNT, cancellationToken);
         return TypedResults.Ok(new TrackRankingBody(rank, own?.Score ?? 0, own?.PlayCount ?? 0, period.RemainSeconds, top));
     }
@@ -58,25 +58,40 @@ public static class RankingsApi
     private static async Task<Ok<LeagueBody<HardScoreRankerBody>>> GetHardScoreLeagueAsync(TunovaDb db, RankingPeriod period, CancellationToken cancellationToken)
     {
         var current = period.Current;
-        var top = await db.LeagueEntries.Where(e => e.Period == current && e.HardScore > 0)
-            .OrderByDescending(e => e.HardScore).ThenBy(e => e.HardScoreAt).ThenBy(e => e.UserId).Take(TOP_COUNT)
-            .Join(db.Users, e => e.UserId, u => u.Id, (e, u) => new { e.HardScore, e.HardScoreAt, e.UserId, u.Nickname, u.NicknameSkin, u.ProfileIcon })
-            .ToListAsync(cancellationToken);
-        var rankers = top.OrderByDescending(t => t.HardScore).ThenBy(t => t.HardScoreAt).ThenBy(t => t.UserId)
-            .Select((t, i) => new HardScoreRankerBody(t.Nickname ?? "", i + 1, t.HardScore, t.NicknameSkin, t.ProfileIcon)).ToList();
-        return TypedResults.Ok(new LeagueBody<HardScoreRankerBody>(period.RemainSeconds, rankers));
+        var top = await LeagueTopAsync(db, db.LeagueEntries.Where(e => e.Period == current && e.HardScore > 0)
+            .Select(e => new LeagueRow { UserId = e.UserId, Value = e.HardScore, At = e.HardScoreAt }), cancellationToken);
+        return TypedResults.Ok(new LeagueBody<HardScoreRankerBody>(period.RemainSeconds,
+            top.Select((t, i) => new HardScoreRankerBody(t.Nickname ?? "", i + 1, t.Value, t.Skin, t.Icon)).ToList()));
     }
 
     private static async Task<Ok<LeagueBody<FullComboRankerBody>>> GetFullComboLeagueAsync(TunovaDb db, RankingPeriod period, CancellationToken cancellationToken)
     {
         var current = period.Current;
-        var top = await db.LeagueEntries.Where(e => e.Period == current && e.FullComboCount > 0)
-            .OrderByDescending(e => e.FullComboCount).ThenBy(e => e.FullComboAt).ThenBy(e => e.UserId).Take(TOP_COUNT)
-            .Join(db.Users, e => e.UserId, u => u.Id, (e, u) => new { e.FullComboCount, e.FullComboAt, e.UserId, u.Nickname, u.NicknameSkin, u.ProfileIcon })
+        var top = await LeagueTopAsync(db, db.LeagueEntries.Where(e => e.Period == current && e.FullComboCount > 0)
+            .Select(e => new LeagueRow { UserId = e.UserId, Value = e.FullComboCount, At = e.FullComboAt }), cancellationToken);
+        return TypedResults.Ok(new LeagueBody<FullComboRankerBody>(period.RemainSeconds,
+            top.Select((t, i) => new FullComboRankerBody(t.Nickname ?? "", i + 1, t.Value, t.Skin, t.Icon)).ToList()));
+    }
+
+    /// <summary>One league's standing value of a player, and when they reached it (earlier wins a tie).</summary>
+    private sealed class LeagueRow
+    {
+        public long UserId { get; init; }
+        public long Value { get; init; }
+        public long At { get; init; }
+    }
+
+    private sealed record Ranked(long Value, string? Nickname, string Skin, string Icon);
+
+    /// <summary>The league's top players in ranking order, with what their rows show.</summary>
+    private static async Task<List<Ranked>> LeagueTopAsync(TunovaDb db, IQueryable<LeagueRow> rows, CancellationToken cancellationToken)
+    {
+        var top = await rows.OrderByDescending(r => r.Value).ThenBy(r => r.At).ThenBy(r => r.UserId).Take(TOP_COUNT)
+            .Join(db.Users, r => r.UserId, u => u.Id, (r, u) => new { r.Value, r.At, r.UserId, u.Nickname, u.NicknameSkin, u.ProfileIcon })
             .ToListAsync(cancellationToken);
-        var rankers = top.OrderByDescending(t => t.FullComboCount).ThenBy(t => t.FullComboAt).ThenBy(t => t.UserId)
-            .Select((t, i) => new FullComboRankerBody(t.Nickname ?? "", i + 1, t.FullComboCount, t.NicknameSkin, t.ProfileIcon)).ToList();
-        return TypedResults.Ok(new LeagueBody<FullComboRankerBody>(period.RemainSeconds, rankers));
+        // The join may lose the order on some providers; sort again by the ranking rule.
+        return top.OrderByDescending(t => t.Value).ThenBy(t => t.At).ThenBy(t => t.UserId)
+            .Select(t => new Ranked(t.Value, t.Nickname, t.NicknameSkin, t.ProfileIcon)).ToList();
     }
 
     private static async Task<Ok<PlayRecordBody>> GetPlayRecordAsync(ClaimsPrincipal user, TunovaDb db, CancellationToken cancellationToken)

@@ -16,14 +16,27 @@ public static class TrackRanking
     public static IQueryable<BestScore> Chart(TunovaDb db, long productId, int difficulty) =>
         db.BestScores.Where(b => b.ProductId == productId && b.Difficulty == difficulty);
 
+    /// <summary>
+    /// The rank of <paramref name="best"/> among the other players' best scores; counting only the others lets a
+    /// best score that is not saved yet be placed too. Two range counts over the ranking index: one count with the
+    /// tie rule in an OR would scan the whole chart.
+    /// </summary>
+    public static async Task<int> RankAsync(TunovaDb db, BestScore best, CancellationToken cancellationToken)
+    {
+        var others = Chart(db, best.ProductId, best.Difficulty).Where(b => b.UserId != best.UserId);
+        var higher = await others.CountAsync(b => b.Score > best.Score, cancellationToken);
+        var tiedBefore = await others.CountAsync(b => b.Score == best.Score
+            && (b.AchievedAt < best.AchievedAt || (b.AchievedAt == best.AchievedAt && b.UserId < best.UserId)), cancellationToken);
+        return higher + tiedBefore + 1;
+    }
+
+    /// <summary>The rank of <paramref name="best"/> and its share of the chart's players, whose count the chart keeps.</summary>
     public static async Task<Standing> StandingAsync(TunovaDb db, BestScore best, CancellationToken cancellationToken)
     {
-        var chart = Chart(db, best.ProductId, best.Difficulty);
-        var better = await chart.CountAsync(b => b.Score > best.Score
-            || (b.Score == best.Score && (b.AchievedAt < best.AchievedAt || (b.AchievedAt == best.AchievedAt && b.UserId < best.UserId))),
-            cancellationToken);
-        var total = await chart.CountAsync(cancellationToken);
-        var rank = better + 1;
+        var rank = await RankAsync(db, best, cancellationToken);
+        var players = await db.Charts.Where(c => c.ProductId == best.ProductId && c.Difficulty == best.Difficulty)
+            .Select(c => c.PlayerCount).FirstAsync(cancellationToken);
+        var total = Math.Max(players, rank);
         return new Standing(rank, total, rank * 100f / total);
     }
 

@@ -66,6 +66,6 @@ public static class PaymentApi
         return TypedResults.Ok(new PurchaseBody(productId, price, await BalanceAsync(db, userId, cancellationToken)));
     }
 
-    private static Task<long> BalanceAsync(TunovaDb db, long userId, CancellationToken cancellationToken) =>
+    internal static Task<long> BalanceAsync(TunovaDb db, long userId, CancellationToken cancellationToken) =>
         db.Users.Where(u => u.Id == userId).Select(u => u.Vyn).FirstAsync(cancellationToken);
 }

@@ -44,7 +44,8 @@ public static class StorageSetup
 
     /// <summary>
     /// With write-ahead logging, NORMAL synchronisation cannot corrupt the file; it only risks the last commits on a
-    /// power cut, and saves a disk flush per write.
+    /// power cut, and saves a disk flush per write. Writers queue inside SQLite for their turn instead of failing
+    /// busy and being retried from outside, which waits far longer.
     /// </summary>
     private sealed class SqliteConnectionSetup : DbConnectionInterceptor
     {
@@ -59,7 +60,7 @@ public static class StorageSetup
         private static void Apply(DbConnection connection)
         {
             using var command = connection.CreateCommand();
-            command.CommandText = "PRAGMA synchronous=NORMAL;";
+            command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
             command.ExecuteNonQuery();
         }
     }

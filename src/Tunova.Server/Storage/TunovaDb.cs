@@ -75,8 +75,9 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
         model.Entity<BestScore>(e =>
         {
             e.HasKey(b => new { b.UserId, b.ProductId, b.Difficulty });
-            // The rank of a score is 1 + the count of better ones: a range over this index.
-            e.HasIndex(b => new { b.ProductId, b.Difficulty, b.Score, b.AchievedAt }).IsDescending(false, false, true, false);
+            // The ranking order itself (score, then time, then user), so that the top of a chart is read off the
+            // index and the rank of a score, 1 + the count of better ones, is a range over it.
+            e.HasIndex(b => new { b.ProductId, b.Difficulty, b.Score, b.AchievedAt, b.UserId }).IsDescending(false, false, true, false, false);
         });
         model.Entity<UserTrack>(e =>
         {

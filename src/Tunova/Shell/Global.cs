@@ -1,14 +1,22 @@
 using Tunova.Engine;
+using Tunova.Scenes;
+using Tunova.Web;
+using Tunova.Web.Api;
 
 namespace Tunova.UI;
 
-/// <summary>App-wide operations and values: the build number, the time zero, difficulty and level colours, the way into a play.</summary>
-public static class Global
+/// <summary>
+/// App-wide operations and values: the build number, the time zero, difficulty and level colours, the way into a play,
+/// the pages of the service and the artist page. Frame thread. Partial so that each screen family adds its own opener.
+/// </summary>
+public static partial class Global
 {
     /// <summary>The app's build number, compared with the service's minimum version at start-up.</summary>
     public const int VERSION = 10070;
 
     public const string PATH_SCENE_PLAY = "scene/play";
+
+    public const string PATH_POPUP_ARTIST = "popup/artist";
 
     /// <summary>The zero of the hour and second counts kept by settings and screens.</summary>
     public static readonly DateTime GENESIS = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -37,6 +45,41 @@ public static class Global
         });
     }
 
+    /// <summary>Where pages leave the game for the system browser; tests put a recorder here.</summary>
+    public static IBrowserLauncher Browser { get; set; } = new SystemBrowserLauncher();
+
+    /// <summary>
+    /// Opens the web-page popup on <paramref name="url"/> with the interface language's short code as "country" and
+    /// the access token as "token" (joined with "&amp;" when the address already has a query).
+    /// </summary>
+    public static PopupWebView? ShowWebView(string url)
+    {
+        var separator = url.Contains('?', StringComparison.Ordinal) ? "&" : "?";
+        var country = WebApiHelper.GetConfigLanguageCode(false);
+        var token = Uri.EscapeDataString(WebApi.AccessToken ?? "");
+        return SceneManager.ShowWebView($"{url}{separator}country={country}&token={token}");
+    }
+
+    /// <summary>
+    /// Opens "popup/artist" on an artist. A missing template is logged by the popup root; a popup there that cannot take
+    /// an artist is logged and closed.
+    /// </summary>
+    public static IArtistPopup? ShowArtistPopup(long artistID)
+    {
+        var popup = PopupManager.Show<Popup>(PATH_POPUP_ARTIST);
+        if (popup is IArtistPopup artist)
+        {
+            artist.Setup(artistID);
+            return artist;
+        }
+        if (popup != null)
+        {
+            SceneManager.Singleton?.Assert(AssertType.ArgumentInvalid, $"{PATH_POPUP_ARTIST} holds a {popup.GetType().Name}, which cannot show an artist");
+            popup.Close();
+        }
+        return null;
+    }
+
     /// <summary>The difficulty colour a chart level reads as: easy up to 5, normal 6 to 9, hard from 10.</summary>
     public static Color GetColorFromLevel(int level) => level <= 5 ? COLOR_EASY : level <= 9 ? COLOR_NORM : COLOR_HARD;
 
@@ -49,4 +92,10 @@ public static class Global
         < 80 => Color.FromHex(0x9566E2),
         _ => Color.FromHex(0xFF4C5C),
     };
+}
+
+/// <summary>The artist page's contract with its openers: it is set up with the artist to show.</summary>
+public interface IArtistPopup
+{
+    void Setup(long artistID);
 }

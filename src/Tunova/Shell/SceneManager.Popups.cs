@@ -25,4 +25,12 @@ public sealed partial class SceneManager
         popup?.Setup(new PopupYesNoArgs(textTitle, textContent, response), invert);
         return popup;
     }
+
+    /// <summary>Opens the web-page popup on <paramref name="uri"/>; null when its template is missing (logged).</summary>
+    public static PopupWebView? ShowWebView(string uri)
+    {
+        var popup = PopupManager.Show<PopupWebView>(PopupWebView.PATH);
+        popup?.Setup(uri);
+        return popup;
+    }
 }

@@ -52,7 +52,7 @@ public sealed class TunovaApp
         UserConfigs.Init(preferences);
         AmplitudeManager.Client = analytics;
         RegisterTemplates(loop.Resources, audio);
-        loop.Tickers.Add(new AudioDeviceTicker(audio));
+        loop.Tickers.Add(audio);
 
         var root = loop.Root;
         root.Add(new Image("Background") { Color = ShellTheme.BACKGROUND, RaycastTarget = false }).Stretch();
@@ -93,6 +93,7 @@ public sealed class TunovaApp
     {
         RegisterIfFree(resources, PopupAlert.PATH, () => new PopupAlert());
         RegisterIfFree(resources, PopupYesNo.PATH, () => new PopupYesNo());
+        RegisterIfFree(resources, PopupWebView.PATH, () => new PopupWebView());
         RegisterClip(resources, audio, Constants.SFX_PATH_BUTTON, ShellSounds.ButtonClick);
         RegisterClip(resources, audio, Constants.SFX_PATH_PLAYBTN, ShellSounds.ButtonPlay);
         RegisterClip(resources, audio, Constants.BGM_PATH_DEFAULT, ShellSounds.MenuMusic);

@@ -6,6 +6,8 @@ namespace Tunova.Server.Tests.Support;
 /// <summary>A fresh service on 127.0.0.1 with its own temporary data folder and SQLite file; disposing removes both.</summary>
 public sealed class TestService : IAsyncDisposable
 {
+    private bool disposed;
+
     private TestService(EmbeddedServer server, string dataDir)
     {
         Server = server;
@@ -37,6 +39,13 @@ public sealed class TestService : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        // A test may stop the service early to read what it logged; the scope's dispose then has nothing left to do.
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         await Server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try

@@ -149,13 +149,15 @@ public sealed class ControlNotePanel2Tests
         var bar = Assert.Single(f.Panel.Bars);
         Assert.True(bar.ActiveSelf);
         Assert.Equal(G + S * 0.8f, bar.CanvasRect.Center.Y, 1);
-        Assert.Equal(0, f.Panel.BeatImage!.CanvasGroup!.Alpha);
+        var beat = f.Panel.BeatImage!;
+        Assert.Equal(0, beat.Color.A);
 
         f.Panel.Seek(2.01f);
-        f.Host.Step();
-        Assert.True(f.Panel.BeatImage.CanvasGroup!.Alpha > 0.5f);
-        f.Host.StepSeconds(0.25f);
-        Assert.Equal(0, f.Panel.BeatImage.CanvasGroup!.Alpha);
+        Assert.Equal(f.Panel.Skin!.BeatColor, beat.Color);
+        f.Host.StepSeconds(0.1f);
+        Assert.InRange(beat.Color.A, 0.01f, f.Panel.Skin.BeatColor.A - 0.01f);
+        f.Host.StepSeconds(0.15f);
+        Assert.Equal(0, beat.Color.A);
 
         f.Panel.Seek(2.26f);
         Assert.Single(f.Panel.Bars);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tunova.Engine;
 using Tunova.Engine.Graphics;
-using Tunova.Engine.Tweens;
 using Tunova.Engine.Views;
 
 namespace Tunova.UI.Controls;
@@ -18,6 +17,7 @@ public class ControlVfx : View
     public const int FRAME_TIME = 60;
 
     private readonly Random random;
+    private readonly ColorFade fade;
     private Material? material;
     private float currentTime;
     private int playCount;
@@ -31,6 +31,7 @@ public class ControlVfx : View
         this.random = random;
         Image = Add(new Image("Image") { RaycastTarget = false });
         Image.Stretch();
+        fade = new ColorFade(Image);
         SetActive(false);
     }
 
@@ -74,9 +75,9 @@ public class ControlVfx : View
     /// <summary>Plays from the first frame until stopped or hidden.</summary>
     public void PlayLoop() => Restart(-1, false);
 
-    public void StartFadeIn(float duration) => Image.CrossFadeColor(Image.Color.WithAlpha(1), duration);
+    public void StartFadeIn(float duration) => fade.Start(Image.Color.WithAlpha(1), duration);
 
-    public void StartFadeOut(float duration) => Image.CrossFadeColor(Image.Color.WithAlpha(0), duration);
+    public void StartFadeOut(float duration) => fade.Start(Image.Color.WithAlpha(0), duration);
 
     /// <summary>Shows <paramref name="sprite"/>'s sheet: the image's sprite and its material's main texture.</summary>
     public void SetSprite(Sprite? sprite)
@@ -121,6 +122,7 @@ public class ControlVfx : View
 
     protected override void Update(float elapsedTime)
     {
+        fade.Step(elapsedTime);
         if (held)
         {
             return;

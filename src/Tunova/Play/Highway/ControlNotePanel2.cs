@@ -2,7 +2,6 @@ using System.Numerics;
 using Tunova.Engine;
 using Tunova.Engine.Graphics;
 using Tunova.Engine.Resources;
-using Tunova.Engine.Tweens;
 using Tunova.Engine.Views;
 using Tunova.Ingame;
 using Tunova.Ingame.NoteSystem;
@@ -80,7 +79,10 @@ public class ControlNotePanel2 : View
     private Image? gradeLine;
     private Image? beatImage;
     private Image?[] highlights = [];
-    private Image?[] highlightMirrors = [];
+    private ColorFade?[] highlightFades = [];
+    private ColorFade?[] highlightMirrorFades = [];
+    private ColorFade? gradeLineFade;
+    private ColorFade? beatFade;
     private ControlVfx?[] hitFx = [];
     private ControlVfx?[] hitLongFx = [];
     private ControlVfx[] killFx = [];
@@ -191,12 +193,14 @@ public class ControlNotePanel2 : View
             barBottomDetector.NotePassed += OnBarBottomPassed;
         }
 
-        if (skin.UseLaneSplit)
+        // A pattern without playable notes has no lanes to split.
+        if (skin.UseLaneSplit && laneNum > 0)
         {
             BuildLaneSplits(skin);
         }
         highlights = new Image?[laneNum];
-        highlightMirrors = new Image?[laneNum];
+        highlightFades = new ColorFade?[laneNum];
+        highlightMirrorFades = new ColorFade?[laneNum];
         if (skin.UseLane)
         {
             BuildLanes(skin, height);
@@ -275,8 +279,8 @@ public class ControlNotePanel2 : View
         }
         var to = isPressed ? Color.White : COLOR_HIDDEN;
         var duration = isPressed ? 0 : LANE_FADEOUT_DURATION;
-        highlights[lane]?.CrossFadeColor(to, duration);
-        highlightMirrors[lane]?.CrossFadeColor(to, duration);
+        highlightFades[lane]?.Start(to, duration);
+        highlightMirrorFades[lane]?.Start(to, duration);
     }
 
     /// <summary>Pulses the grade line on a hit, flashes it red on a miss, or resets it.</summary>
@@ -293,11 +297,11 @@ public class ControlNotePanel2 : View
                 line.LocalScale = new Vector2(line.LocalScale.X, GRADELINE_HIT_SCALE);
                 break;
             case GradeLineTween.MISSED:
-                line.CrossFadeColor(COLOR_GRADELINE_MISSED, 0);
-                line.CrossFadeColor(COLOR_GRADELINE_DEFAULT, GRADELINE_FADE_DURATION);
+                gradeLineFade!.Set(COLOR_GRADELINE_MISSED);
+                gradeLineFade.Start(COLOR_GRADELINE_DEFAULT, GRADELINE_FADE_DURATION);
                 break;
             default:
-                line.CrossFadeColor(COLOR_GRADELINE_DEFAULT, 0);
+                gradeLineFade!.Set(COLOR_GRADELINE_DEFAULT);
                 break;
         }
     }
@@ -353,7 +357,18 @@ public class ControlNotePanel2 : View
 
     protected override void Update(float elapsedTime)
     {
-        if (IsSetup && HasOption(IngameEnvironment.GameOptions.GRAPHIC_ANIM_GRADELINE))
+        if (!IsSetup)
+        {
+            return;
+        }
+        for (var i = 0; i < laneNum; i++)
+        {
+            highlightFades[i]?.Step(elapsedTime);
+            highlightMirrorFades[i]?.Step(elapsedTime);
+        }
+        gradeLineFade!.Step(elapsedTime);
+        beatFade?.Step(elapsedTime);
+        if (HasOption(IngameEnvironment.GameOptions.GRAPHIC_ANIM_GRADELINE))
         {
             // Eases back towards rest by a fifth each frame, as the pulse is tuned per frame.
             var scale = gradeLine!.LocalScale;
@@ -404,8 +419,8 @@ public class ControlNotePanel2 : View
         {
             return;
         }
-        beatImage.FadeAlpha(1, 0);
-        beatImage.FadeAlpha(0, BEAT_FADE);
+        beatFade!.Set(Skin!.BeatColor);
+        beatFade.Start(Skin.BeatColor.WithAlpha(0), BEAT_FADE);
     }
 
     private void OnBarTopPassed(object? sender, NotePassedEventArgs e)
@@ -469,8 +484,11 @@ public class ControlNotePanel2 : View
             var x1 = (float)(i + 1) / laneNum;
             LaneImage($"Lane{i}", laneSprite, Color.White.WithAlpha(LANE_ALPHA_TOP), x0, x1, g, clear, stripHeight, mirrored: false);
             LaneImage($"LaneMirror{i}", laneSprite, Color.White.WithAlpha(LANE_ALPHA_BOT), x0, x1, g, clear, stripHeight, mirrored: true);
-            highlights[i] = LaneImage($"LaneHighlight{i}", fxSprite, COLOR_HIDDEN, x0, x1, g, clear, stripHeight + HIGHLIGHT_OVERHANG, mirrored: false);
-            highlightMirrors[i] = LaneImage($"LaneHighlightMirror{i}", fxSprite, COLOR_HIDDEN, x0, x1, g, clear, stripHeight + HIGHLIGHT_OVERHANG, mirrored: true);
+            var highlight = LaneImage($"LaneHighlight{i}", fxSprite, COLOR_HIDDEN, x0, x1, g, clear, stripHeight + HIGHLIGHT_OVERHANG, mirrored: false);
+            var mirror = LaneImage($"LaneHighlightMirror{i}", fxSprite, COLOR_HIDDEN, x0, x1, g, clear, stripHeight + HIGHLIGHT_OVERHANG, mirrored: true);
+            highlights[i] = highlight;
+            highlightFades[i] = new ColorFade(highlight);
+            highlightMirrorFades[i] = new ColorFade(mirror);
         }
     }
 
@@ -493,13 +511,13 @@ public class ControlNotePanel2 : View
     private void BuildBeatImages(NoteSkin skin, bool edge)
     {
         var clear = GRADELINE_HEIGHT / 2;
-        beatImage = Add(new Image("Beat") { Sprite = BeatSprite, Color = skin.BeatColor, RaycastTarget = false });
+        beatImage = Add(new Image("Beat") { Sprite = BeatSprite, Color = skin.BeatColor.WithAlpha(0), RaycastTarget = false });
+        beatFade = new ColorFade(beatImage);
         beatImage.AnchorMin = Vector2.Zero;
         beatImage.AnchorMax = new Vector2(1, 0);
         beatImage.Pivot = new Vector2(0.5f, 0);
         beatImage.AnchoredPosition = new Vector2(0, gradeLineY + clear);
         beatImage.SizeDelta = new Vector2(0, BEAT_TOP - clear);
-        beatImage.CanvasGroup = new CanvasGroup { Alpha = 0 };
 
         var under = Add(new Image("UnderBeat") { Sprite = BeatSprite, Color = skin.GradeLineUnderBeatColor, RaycastTarget = false });
         under.AnchorMin = Vector2.Zero;
@@ -518,6 +536,7 @@ public class ControlNotePanel2 : View
         var lineHeight = sprite == null ? 4 : GRADELINE_REFERENCE_PPU / sprite.PixelsPerUnit * sprite.Texture.Height;
         gradeLine.SizeDelta = new Vector2(edge ? 2 * EDGE_EXPANSION_SIZE : 0, lineHeight);
         gradeLine.AnchoredPosition = new Vector2(0, gradeLineY);
+        gradeLineFade = new ColorFade(gradeLine);
     }
 
     private void BuildLaneContainer()

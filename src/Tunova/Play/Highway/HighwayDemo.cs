@@ -83,7 +83,7 @@ public sealed class HighwayDemo : View
         panel = Add(new ControlNotePanel2(resources));
         panel.Stretch();
         panel.Layout = new NotePanelLayout { SkinBackground = background };
-        panel.Setup(pattern.Notes.ToList(), pattern.Markers.ToList(), environment, difficulty, skinId);
+        panel.Setup(pattern.Notes, pattern.Markers, environment, difficulty, skinId);
         var builtIn = resources.Load<NoteSkin>(NoteSkins.PathOf(NoteSkins.DEFAULT));
         grade = Add(new ControlGrade("Grade", panel, builtIn) { UseAnimator = true });
         grade.AnchorMin = new System.Numerics.Vector2(0.5f, 0);

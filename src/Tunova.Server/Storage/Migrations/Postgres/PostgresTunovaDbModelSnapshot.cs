@@ -210,8 +210,8 @@ namespace Tunova.Server.Storage.Migrations.Postgres
 
                     b.HasKey("UserId", "ProductId", "Difficulty");
 
-                    b.HasIndex("ProductId", "Difficulty", "Score", "AchievedAt")
-                        .IsDescending(false, false, true, false);
+                    b.HasIndex("ProductId", "Difficulty", "Score", "AchievedAt", "UserId")
+                        .IsDescending(false, false, true, false, false);
 
                     b.ToTable("BestScores");
                 });
@@ -243,6 +243,9 @@ namespace Tunova.Server.Storage.Migrations.Postgres
 
                     b.Property<long>("PatternSize")
                         .HasColumnType("bigint");
+
+                    b.Property<int>("PlayerCount")
+                        .HasColumnType("integer");
 
                     b.Property<long>("ProductId")
                         .HasColumnType("bigint");

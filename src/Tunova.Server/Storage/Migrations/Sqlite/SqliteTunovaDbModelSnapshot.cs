@@ -199,8 +199,8 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
 
                     b.HasKey("UserId", "ProductId", "Difficulty");
 
-                    b.HasIndex("ProductId", "Difficulty", "Score", "AchievedAt")
-                        .IsDescending(false, false, true, false);
+                    b.HasIndex("ProductId", "Difficulty", "Score", "AchievedAt", "UserId")
+                        .IsDescending(false, false, true, false, false);
 
                     b.ToTable("BestScores");
                 });
@@ -229,6 +229,9 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                         .HasColumnType("TEXT");
 
                     b.Property<long>("PatternSize")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("PlayerCount")
                         .HasColumnType("INTEGER");
 
                     b.Property<long>("ProductId")

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Tunova.Ingame;
+using Tunova.Ingame.NoteSystem;
+using Tunova.Server;
+using Tunova.Server.Demo;
+
+namespace Tunova.Benchmarks.Server;
+
+/// <summary>
+/// A service on 127.0.0.1 with a small generated catalogue, signed-in clients, and a recorded play of the tutorial's
+/// hard chart (played by the engine's own test mode) whose end can be submitted again and again.
+/// </summary>
+public sealed class LoadedService : IAsyncDisposable
+{
+    private readonly string dataDir;
+
+    private LoadedService(EmbeddedServer server, string dataDir, long tutorialId, byte[] log, int score, int[] hits)
+    {
+        Server = server;
+        this.dataDir = dataDir;
+        TutorialId = tutorialId;
+        Log = log;
+        Score = score;
+        Hits = hits;
+    }
+
+    public EmbeddedServer Server { get; }
+
+    public long TutorialId { get; }
+
+    public byte[] Log { get; }
+
+    public int Score { get; }
+
+    public int[] Hits { get; }
+
+    public static async Task<LoadedService> StartAsync()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "tunova-bench", Guid.NewGuid().ToString("N"));
+        var options = new DemoCatalogueOptions(TrackLimit: 2, MaxSeconds: 60);
+        var server = await EmbeddedServer.StartAsync(dataDir,
+            folder => new DemoCatalogueGenerator(options, NullLogger.Instance).LoadOrGenerate(folder),
+            Settings(),
+            builder => builder.Logging.SetMinimumLevel(LogLevel.Warning));
+
+        using var client = await SignInAsync(server);
+        var config = await GetJsonAsync(client, "api/v2/config");
+        var tutorial = config.GetProperty("TUTORIAL_PID").GetInt64();
+        var detail = await GetJsonAsync(client, $"api/product/{tutorial}");
+        var length = detail.GetProperty("length").GetSingle();
+        var pattern = await client.GetStringAsync(detail.GetProperty("pattern_file_url")[2].GetString());
+        if (!NoteInfo.TryParseArray(pattern, out var infos) || !NotePattern.TrySplit(infos, length, out var notes))
+            throw new InvalidDataException("The tutorial's hard chart cannot be read.");
+
+        var logic = new IngameLogic2(notes.Notes, length + 2, 2, false, true);
+        for (var frame = 0; frame * (1f / 60) <= length + 2; frame++) logic.Seek(frame * (1f / 60), 0);
+        var result = logic.IngameResult;
+        return new LoadedService(server, dataDir, tutorial, InputLog.ToBytes(result.InputInfos), Util.DoubleScoreToIntScore(result.TotalScore),
+            [result.HitCountPerfect, result.HitCountGreat, result.HitCountGood, result.HitCountBad, result.MissCount]);
+    }
+
+    /// <summary>
+    /// Sign-ins unlimited; with TUNOVA_BENCH_POSTGRES set to a connection string, the service runs on that
+    /// PostgreSQL database instead of SQLite. The database must be empty, so run one benchmark per fresh database.
+    /// </summary>
+    private static Dictionary<string, string?> Settings()
+    {
+        var settings = new Dictionary<string, string?> { ["Tunova:LoginPermitsPerMinute"] = "1000000" };
+        if (Environment.GetEnvironmentVariable(POSTGRES_VARIABLE) is { Length: > 0 } connection)
+        {
+            settings["Tunova:DatabaseProvider"] = "postgres";
+            settings["Tunova:ConnectionString"] = connection;
+        }
+        return settings;
+    }
+
+    public const string POSTGRES_VARIABLE = "TUNOVA_BENCH_POSTGRES";
+
+    public static async Task<HttpClient> SignInAsync(EmbeddedServer server)
+    {
+        var client = new HttpClient { BaseAddress = server.BaseAddress };
+        var login = await client.PostAsync("api/user/login", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["type"] = "anony",
+            ["access_token"] = Guid.NewGuid().ToString("D"),
+        }));
+        var token = JsonDocument.Parse(await login.Content.ReadAsStringAsync()).RootElement.GetProperty("token").GetString()!;
+        client.DefaultRequestHeaders.Add("X-Authorization", token);
+        return client;
+    }
+
+    public static async Task<JsonElement> GetJsonAsync(HttpClient client, string path)
+    {
+        using var response = await client.GetAsync(path);
+        response.EnsureSuccessStatusCode();
+        return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
+    }
+
+    /// <summary>Registers a play of the tutorial's hard chart and submits the recorded end, as the game does.</summary>
+    public async Task PlayAsync(HttpClient client)
+    {
+        using var start = await client.PostAsync("api/play/request", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["product_id"] = TutorialId.ToString(CultureInfo.InvariantCulture),
+            ["difficulty"] = "2",
+        }));
+        start.EnsureSuccessStatusCode();
+        var playId = JsonDocument.Parse(await start.Content.ReadAsStringAsync()).RootElement.GetProperty("request_id").GetInt64();
+
+        using var form = new MultipartFormDataContent();
+        void Field(string key, string value) => form.Add(new StringContent(value), key);
+        Field("product_id", TutorialId.ToString(CultureInfo.InvariantCulture));
+        Field("difficulty", "2");
+        Field("score", Score.ToString(CultureInfo.InvariantCulture));
+        Field("play_type", "0");
+        Field("is_fullcombo", "1");
+        Field("play_duration", "62");
+        Field("note_speed", "350600");
+        Field("sync_time", "0");
+        Field("play_log", "");
+        var bytes = new ByteArrayContent(Log);
+        bytes.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+        form.Add(bytes, "play_log_binary", "play_log_binary.dat");
+        Field("device", "bench");
+        Field("retry", "0");
+        string[] names = ["hit_perfect", "hit_great", "hit_good", "hit_bad", "miss"];
+        for (var i = 0; i < names.Length; i++) Field(names[i], Hits[i].ToString(CultureInfo.InvariantCulture));
+        using var end = await client.PostAsync($"api/play/request/{playId}", form);
+        end.EnsureSuccessStatusCode();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(dataDir, true);
+    }
+}

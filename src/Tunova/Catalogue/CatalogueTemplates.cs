@@ -1,0 +1,20 @@
+using Tunova.Engine.Resources;
+using Tunova.Scenes;
+
+namespace Tunova.UI;
+
+/// <summary>The templates of the catalogue, the rankings, the level-up and reward notices, by resource path.</summary>
+public static class CatalogueTemplates
+{
+    /// <summary>Registers every template of these screens; the composition root calls it before the shell starts.</summary>
+    public static void Register(ResourceRegistry resources)
+    {
+        resources.Register<Scene>(SceneHome2.PATH, () => new SceneHome2());
+        resources.Register<Scene>(SceneRanking.PATH, () => new SceneRanking());
+        resources.Register(PopupTrack2.PATH, () => new PopupTrack2());
+        resources.Register(PopupEvent.PATH, () => new PopupEvent());
+        resources.Register(PopupTrackRanking.PATH, () => new PopupTrackRanking());
+        resources.Register(PopupLevelUp.PATH, () => new PopupLevelUp());
+        resources.Register(PopupRewardInfo.PATH, () => new PopupRewardInfo());
+    }
+}

@@ -1,0 +1,327 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tunova.AD;
+using Tunova.Analytics;
+using Tunova.Engine;
+using Tunova.Engine.Audio;
+using Tunova.Engine.Graphics;
+using Tunova.Engine.Routines;
+using Tunova.Ingame;
+using Tunova.Ingame.NoteSystem;
+using Tunova.UI;
+using Tunova.UserConfig;
+using Tunova.Web;
+using Tunova.Web.Api;
+
+namespace Tunova.Scenes;
+
+public sealed partial class ScenePlay
+{
+    /// <summary>Number of loading tips, "loading.tips.0" … "loading.tips.12".</summary>
+    public const int TIPS_COUNT = 13;
+
+    private const float LOADING_REFRESH = 0.02f;
+    private const float TUTORIAL_BUTTON_SHIFT = 100;
+    private const float EDGE_BACKGROUND_SCALE = 0.8888889f;
+
+    /// <summary>
+    /// Reads the arguments ("track_id" and "difficulty" required; "from_artist", "is_purchased", "is_ontoevent",
+    /// "show_ad", "reward_ad" and "test_mode" optional) and starts the loads: advert query, track details, then
+    /// pattern, cover, audio and play id.
+    /// </summary>
+    /// <exception cref="ArgumentException">"track_id" or "difficulty" is missing or not a number, or the difficulty is not 0..2.</exception>
+    protected internal override void Initiated(SceneArguments args)
+    {
+        if (!TryGetNumber(args, "track_id", out productID) || !TryGetNumber(args, "difficulty", out var level) || level is < 0 or > 2)
+        {
+            throw new ArgumentException("the play screen needs \"track_id\" and \"difficulty\" (0, 1 or 2)", nameof(args));
+        }
+        difficulty = (int)level;
+        fromArtist = Flag(args, "from_artist");
+        isPurchased = Flag(args, "is_purchased");
+        isOntoEvent = Flag(args, "is_ontoevent");
+        showAd = Flag(args, "show_ad");
+
+        if (WebApi.UserInfo.Value is { Level: <= 1 })
+        {
+            ButtonAbandon.SetActive(false);
+            tutorial = true;
+            ButtonRetry.AnchoredPosition += new Vector2(TUTORIAL_BUTTON_SHIFT, 0);
+            ButtonUnpause.AnchoredPosition += new Vector2(TUTORIAL_BUTTON_SHIFT, 0);
+        }
+
+        if (isOntoEvent)
+        {
+            ButtonRetry.SetActive(false);
+            status |= Status.AD;
+        }
+        else
+        {
+            WebApi.Ad(_ => AdvertGate());
+        }
+
+        var L = SceneManager.L;
+        TextDifficulty.Value = "";
+        TextDropspeed.Value = L["ui.win.ingame.dropspeed." + UserConfigs.DropSpeed.Value.ToString(CultureInfo.InvariantCulture)];
+        var colour = Global.COLOR_DIFF[difficulty];
+        ImageLevelBorder.Color = colour;
+        TextDropspeed.Color = colour;
+        TextDifficulty.Color = colour;
+        SetLabel(ButtonUnpause, L["ui.win.ingame.resume"]);
+        SetLabel(ButtonRetry, L["ui.win.result.retry"]);
+        SetLabel(ButtonAbandon, L["ui.win.ingame.abandon"]);
+        PausedTitle.Value = L["ui.win.ingame.paused"];
+        // The overlay shows from the first frame, so the player sees the play loading before the audio download starts.
+        ObjectLoading.SetActive(true);
+        TextTips.Value = L["loading.tips." + random.Next(TIPS_COUNT)];
+
+        WebApi.ProductInfo(response =>
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+            if (response is null)
+            {
+                SceneManager.ShowAlert(L["ui.win.login.offlineError.failedToLoadTrackInfos"],
+                    () => SendResult(productID, difficulty, EndType.Error, null, false));
+                return;
+            }
+            ProductLoaded(response.Product);
+        }, productID);
+
+        ingameEnvironment = CreateIngameEnvironment(testModeForRun || Flag(args, "test_mode"));
+        CtrGrade.UseAnimator = ingameEnvironment.HasOption(IngameEnvironment.GameOptions.GRAPHIC_ANIM_GRADETEXT);
+        if (ingameEnvironment.HasOption(IngameEnvironment.GameOptions.GENERAL_EDGE_EXPANSION))
+        {
+            ImageSkinBackground.LocalScale = new Vector2(EDGE_BACKGROUND_SCALE);
+        }
+
+        audioSource = audio.CreatePlayer(AudioGroup.Music, "_audioSource");
+        audioTimer = audio.CreatePlayer(AudioGroup.Effects, "AudioTimer");
+        audioTimer.Clip = registry.TryLoad<IAudioClip>(CountdownClip.PATH, out var countdown, out _) ? countdown : null;
+
+        Loop.Input.LaneKeys = LaneKeyLayout.Keys;
+        SetLaneCenters();
+        time = -READY_TIME;
+    }
+
+    /// <summary>
+    /// The play's options from the settings: vibration (only where the device has a motor), Escape pause, edge
+    /// space, the graphics preset, compliments, and test mode for a super user or when the caller asks for it
+    /// (the desktop's self-playing run); drop speed, grade line height 250 or 400 and the sync offset.
+    /// </summary>
+    public static IngameEnvironment CreateIngameEnvironment(bool testMode = false)
+    {
+        var options = IngameEnvironment.GameOptions.NONE;
+        if (UserConfigs.UseVibration.Value && Vibrator.HasVibrator)
+        {
+            options |= IngameEnvironment.GameOptions.GENERAL_USE_VIBRATION;
+        }
+        if (UserConfigs.PauseViaEscape.Value)
+        {
+            options |= IngameEnvironment.GameOptions.GENERAL_ESCAPE_PAUSE;
+        }
+        if (UserConfigs.EdgeSpace.Value)
+        {
+            options |= IngameEnvironment.GameOptions.GENERAL_EDGE_EXPANSION;
+        }
+        if (!UserConfigs.SimpleEffect.Value)
+        {
+            options |= UserConfigs.HyperEffect.Value ? IngameEnvironment.GameOptions.GRAPHIC_PRESET_HEAVY : IngameEnvironment.GameOptions.GRAPHIC_PRESET_DEFAULT;
+        }
+        if (testMode || (UserConfigs.TestMode.Value && WebApi.UserInfo.Value is { IsSuperUser: true }))
+        {
+            options |= IngameEnvironment.GameOptions.SPECIAL_TESTMODE;
+        }
+        if (UserConfigs.ComplimentText.Value)
+        {
+            options |= IngameEnvironment.GameOptions.COMPLIMENT_TEXT;
+        }
+        var gradeLine = GRADE_LINE_BASE + GRADE_LINE_COEF * (UserConfigs.GradeLinePosition.Value ? 1 : 0);
+        return new IngameEnvironment(UserConfigs.DropSpeed.Value, gradeLine, UserConfigs.Sync.Value, options);
+    }
+
+    private void ProductLoaded(ProductInfoDetail product)
+    {
+        productInfo = product;
+        PlayAnalytics.Send(new AmplitudeEventPlaySong(product, difficulty));
+
+        var patternUrl = product.PatternFileNames[difficulty];
+        if (patternUrl.Length == 0)
+        {
+            PatternArrived(null);
+        }
+        else
+        {
+            WebApi.GetTextFromUrl(PatternArrived, patternUrl);
+        }
+
+        ImageBackgroundTest.SetActive(true);
+        ResourcePool.GetTexture(product.BlurredCoverFileName, texture =>
+        {
+            if (!IsDestroyed)
+            {
+                ImageBackgroundTest.Sprite = texture != null ? new Sprite(texture) : DefaultBackground;
+            }
+        }, product.BlurredCoverFileSize);
+
+        var level = product.Difficulty[difficulty];
+        TextDifficulty.Value = SceneManager.L["word.difficulty." + difficulty] + (level < 16 ? " " + level.ToString(CultureInfo.InvariantCulture) : " ?");
+
+        // A record without the audio's size still plays: the size only guards the disk.
+        var download = ResourcePool.GetAudioClip(product.Mp3FileName, AudioArrived, Math.Max(0, product.Mp3FileSize));
+        StartRoutine(LoadingRoutine(download));
+
+        status |= Status.REQUEST_SENDED;
+        WebApi.PlayStart(response =>
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+            if (response is null)
+            {
+                SendResult(productID, difficulty, EndType.Error, null, false);
+                status |= Status.REQUEST_CREATED | Status.REQUEST_OFFLINE;
+                return;
+            }
+            requestID = response.PlayStartID;
+            status |= Status.REQUEST_CREATED;
+        }, productID, difficulty);
+
+        TextTitle.Value = product.Title + " - " + product.Artist;
+        var noteCount = product.NoteCount[difficulty];
+        complimentA = noteCount / 3;
+        complimentB = noteCount / 2;
+    }
+
+    private void PatternArrived(WebApiTextResponse? response)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        var product = productInfo!;
+        if (response is null || !NoteInfo.TryParseArray(response.Text, out var infos) || !NotePattern.TrySplit(infos, product.Duration, out var pattern))
+        {
+            status |= Status.LOADED_PATTERN;
+            Log.Warning($"the pattern of track {productID}, difficulty {difficulty}, could not be read");
+            FailLoading();
+            return;
+        }
+
+        CtrNotePanel2.Setup(pattern.Notes, pattern.Markers, ingameEnvironment, difficulty, UserConfigs.SkinSetting.Value);
+        var skin = CtrNotePanel2.Skin!;
+        TextScore.Color = skin.UseBackground ? skin.StatusColor : Engine.Color.White;
+        var logic = new IngameLogic2(pattern.Notes, product.Duration + 2, difficulty, false,
+            ingameEnvironment.HasOption(IngameEnvironment.GameOptions.SPECIAL_TESTMODE));
+        logic.Graded += IngameLogic_Graded;
+        logic.Finished += IngameLogic_Finished;
+        highwayEvents = new UI.Controls.HighwayEvents(logic, CtrNotePanel2, CtrGrade, () => time);
+        ingameLogic = logic;
+
+        switch (UserConfigs.SkinSetting.Value)
+        {
+            case "highcontrast":
+            case "sketch":
+                logic.ItemDecreaseDecrease = 0.8f;
+                break;
+            case "neon":
+                logic.ItemShield = 3;
+                break;
+        }
+        status |= Status.LOADED_PATTERN | Status.SUCCEED_PATTERN;
+    }
+
+    private void AudioArrived(IAudioClip? clip)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        status |= Status.LOADED_MP3;
+        if (clip is null)
+        {
+            Log.Warning($"the audio of track {productID} could not be loaded");
+            FailLoading();
+            return;
+        }
+        audioSource!.Clip = clip;
+        status |= Status.SUCCEED_MP3;
+    }
+
+    // A track that cannot be played is said so; closing the alert leaves as an error, so nobody waits on a dead screen.
+    private void FailLoading()
+    {
+        if (leaving)
+        {
+            return;
+        }
+        leaving = true;
+        SceneManager.ShowAlert(SceneManager.L["ui.win.ingame.error.failedToLoadTrackInfo"],
+            () => SendResult(productID, difficulty, EndType.Error, ingameLogic?.IngameResult, false));
+    }
+
+    private IEnumerator LoadingRoutine(IProgressing? download)
+    {
+        ObjectLoading.SetActive(true);
+        while ((status & READY_MASK) != READY_MASK)
+        {
+            if (download != null)
+            {
+                var progress = download.DownloadProgress;
+                TextLoadingProgress.Value = string.Format(CultureInfo.InvariantCulture, "{0:0}%", progress * 100);
+                ImageLoadingProgress.FillAmount = progress;
+            }
+            yield return new WaitForSeconds(LOADING_REFRESH);
+        }
+        TextLoadingProgress.Value = SceneManager.L["ui.popup.track.play"];
+        ImageProgress.FillAmount = 1;
+        ObjectLoading.SetActive(false);
+    }
+
+    // The advert answer is not read: a player who was to see an advert gets the rewarded video, and the play does not
+    // wait for it (the advert takes the window's focus, which pauses the play).
+    private void AdvertGate()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        status |= Status.AD;
+        if (showAd)
+        {
+            ADHelper.ShowAdmobRewardedVideo();
+        }
+    }
+
+    private static bool TryGetNumber(SceneArguments args, string key, out long value)
+    {
+        if (args.Args.TryGetValue(key, out var boxed))
+        {
+            switch (boxed)
+            {
+                case long l:
+                    value = l;
+                    return true;
+                case int i:
+                    value = i;
+                    return true;
+            }
+        }
+        value = 0;
+        return false;
+    }
+
+    private static bool Flag(SceneArguments args, string key) => args.TryGet<bool>(key, out var value) && value;
+
+    private static void SetLabel(Engine.Views.Button button, string text)
+    {
+        if (button.Find("Text") is Engine.Views.Text label)
+        {
+            label.Value = text;
+        }
+    }
+}

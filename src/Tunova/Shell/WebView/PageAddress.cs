@@ -1,0 +1,74 @@
+using Tunova.Web.Api;
+
+namespace Tunova.UI;
+
+/// <summary>
+/// The addresses of the pages the game shows: resolved against the service, checked to be pages of the service or
+/// of the configured page addresses, and shortened for the eye and the log (the query carries the access token).
+/// </summary>
+public static class PageAddress
+{
+    /// <summary>
+    /// The absolute address of <paramref name="address"/>: as it stands when absolute, else relative to the service's
+    /// base address; null when it cannot be read as an address.
+    /// </summary>
+    public static Uri? Resolve(string address)
+    {
+        if (Uri.TryCreate(WebApi.API_PREFIX, UriKind.Absolute, out var service) && Uri.TryCreate(service, address, out var resolved))
+        {
+            return resolved;
+        }
+        return Uri.TryCreate(address, UriKind.Absolute, out var absolute) ? absolute : null;
+    }
+
+    /// <summary>Whether <paramref name="address"/> is a web address (http or https) on the service's host or on the host of a configured page.</summary>
+    public static bool IsOfService(Uri address)
+    {
+        if (!IsWeb(address))
+        {
+            return false;
+        }
+        var settings = BuildSettings.Current;
+        string[] known = [WebApi.API_PREFIX, settings.PolicyUrl, settings.ForumUrl, settings.EventInfoUrl, settings.DefaultNoticeUrl, settings.StorePageUrl];
+        foreach (var page in known)
+        {
+            if (Uri.TryCreate(page, UriKind.Absolute, out var host)
+                && IsWeb(host)
+                && string.Equals(host.IdnHost, address.IdnHost, StringComparison.OrdinalIgnoreCase)
+                && host.Port == address.Port)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The address without its query, fragment or user name: what the player sees and the log keeps.</summary>
+    public static string Shown(Uri address) =>
+        // Other schemes may read "?" as part of the path, so they are cut as written.
+        IsWeb(address) ? address.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped) : Shown(address.OriginalString);
+
+    /// <summary>The part of an address before its query or fragment, for addresses that do not parse.</summary>
+    public static string Shown(string address)
+    {
+        var end = address.IndexOfAny(['?', '#']);
+        return end < 0 ? address : address[..end];
+    }
+
+    /// <summary><paramref name="text"/> (an error message, say) with <paramref name="address"/> replaced by its shown form and the access token masked.</summary>
+    public static string Redact(string text, Uri address)
+    {
+        var shown = Shown(address);
+        var redacted = text.Replace(address.OriginalString, shown, StringComparison.Ordinal);
+        if (address.IsAbsoluteUri)
+        {
+            redacted = redacted.Replace(address.AbsoluteUri, shown, StringComparison.Ordinal);
+        }
+        // However the message spelled the address, the token itself never passes.
+        return WebApi.AccessToken is { Length: > 0 } token ? redacted.Replace(token, "***", StringComparison.Ordinal) : redacted;
+    }
+
+    /// <summary>Whether <paramref name="address"/> is an absolute http or https address.</summary>
+    public static bool IsWeb(Uri address) =>
+        address.IsAbsoluteUri && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
+}

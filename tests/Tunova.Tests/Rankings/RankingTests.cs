@@ -1,0 +1,97 @@
+using Tunova.Tests.Catalogue;
+using Tunova.Tests.Shell;
+using Tunova.UI;
+using Tunova.Web.Api;
+
+namespace Tunova.Tests.Rankings;
+
+[Collection(ShellCollection.NAME)]
+public sealed class RankingTests : IAsyncLifetime
+{
+    private const string OWN = "<color=#FFD061>Player_1</color>";
+
+    private CatalogueHarness app = null!;
+
+    public async Task InitializeAsync()
+    {
+        app = await CatalogueHarness.StartAsync();
+        var named = false;
+        WebApi.SetNickname(_ => WebApi.RefreshUserInfo(_ => named = true), "Player_1");
+        app.StepUntil(() => named);
+        Assert.Equal("Player_1", WebApi.UserInfo.Value!.Nickname);
+        app.PlayTutorial();
+    }
+
+    public async Task DisposeAsync() => await app.DisposeAsync();
+
+    [Fact]
+    public void TheRankingScreenFillsTheLeaguesWithTheOwnRowColouredAndLeavesMissingRanksEmpty()
+    {
+        app.Shell.Load(SceneRanking.PATH);
+        var screen = (SceneRanking)app.Current!;
+        app.StepUntil(() => !screen.Blinder.ActiveSelf);
+
+        var first = screen.FullComboRows[0];
+        Assert.Equal("1", first.TextRank.Value);
+        Assert.Equal(OWN, first.Nickname.Value);
+        Assert.Equal("1", first.TextScore.Value);
+        Assert.True(first.ImageLaurel.ActiveSelf);
+        Assert.Equal("", screen.FullComboRows[1].Nickname.Value);
+        Assert.Equal("", screen.FullComboRows[1].TextScore.Value);
+        Assert.Matches(@"^\d\d\.\d\d:\d\d:\d\d$", screen.TextRemainTime.Value);
+        Assert.True(app.Shell.App.MenuBar.ButtonDJ.IsActived);
+
+        app.Host.Click(screen.ButtonFullComboMore.Path);
+        app.Host.Step();
+        var league = app.Popup<PopupTrackRanking>()!;
+        Assert.Equal("1", league.MyRanking.TextRank.Value);
+        Assert.Equal(OWN, league.MyRanking.Nickname.Value);
+        Assert.Equal(OWN, Assert.Single(league.Rows).Nickname.Value);
+    }
+
+    [Fact]
+    public void TheTrackPagesRankingShowsThePlayersBestAndItsMoreButtonTheFullList()
+    {
+        var page = app.OpenTrack("First Steps");
+
+        Assert.Equal(OWN, page.RankingRows[0].Nickname.Value);
+        Assert.Equal("100000", page.RankingRows[0].TextScore.Value);
+        Assert.False(page.RankingRows[1].ActiveSelf);
+        Assert.Equal("100000", page.TextHighscore.Value);
+        Assert.Equal("S", page.TextBestGrade.Value);
+
+        app.Host.Click(page.ButtonRankingMore.Path);
+        var list = app.Popup<PopupTrackRanking>()!;
+        app.StepUntil(() => list.Rows.Count == 1);
+        Assert.Equal("EASY 1", list.TextDifficulty.Value);
+        Assert.Equal("1", list.MyRanking.TextRank.Value);
+        Assert.Equal("100000", list.Rows[0].TextScore.Value);
+    }
+}
+
+public sealed class RankingRowTests
+{
+    [Theory]
+    [InlineData(1, "1")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "999+")]
+    [InlineData(-1, "-")]
+    public void RanksShowCappedOrAsADash(int rank, string expected) => Assert.Equal(expected, ControlTracksRankingItem.RankText(rank));
+
+    [Theory]
+    [InlineData(90061, "01.01:01:01")]
+    [InlineData(59.5, "00.00:00:59")]
+    [InlineData(0, "")]
+    [InlineData(-3, "")]
+    public void TheCountdownShowsDaysAndTimeWhileTimeRemains(double seconds, string expected) => Assert.Equal(expected, RemainTimeText.Format(seconds));
+
+    [Fact]
+    public void AnEmptyOwnEntryShowsDashes()
+    {
+        var row = new ControlTracksRankingItem();
+        row.Setup(new ProductRanking("Player_1", 5, 0, 3, "rainbow"));
+        Assert.Equal(["-", "-", "-"], new[] { row.TextRank.Value, row.Nickname.Value, row.TextScore.Value });
+        Assert.False(row.GroupSuperplay.ActiveSelf);
+        Assert.False(row.ImageLaurel.ActiveSelf);
+    }
+}
