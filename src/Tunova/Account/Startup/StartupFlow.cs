@@ -1,4 +1,5 @@
 using Tunova.Analytics;
+using Tunova.Guides;
 using Tunova.UI;
 using Tunova.UserConfig;
 using Tunova.Web.Api;
@@ -8,8 +9,6 @@ namespace Tunova.Scenes;
 /// <summary>The steps the sign-in and nickname screens share: the one-time calibration offer and the way into the tutorial.</summary>
 public static class StartupFlow
 {
-    public const string PATH_POPUP_TUTORIAL = "popup/ingametutorial";
-
     /// <summary>Difficulty of the tutorial play: easy.</summary>
     public const int TUTORIAL_DIFFICULTY = 0;
 
@@ -30,10 +29,7 @@ public static class StartupFlow
     /// </summary>
     public static void ShowTutorial(Action completed)
     {
-        if (PopupManager.Show<Popup>(PATH_POPUP_TUTORIAL) is ICompletionPopup popup)
-        {
-            popup.SetCallback(completed);
-        }
+        PopupManager.Show<PopupIngameTutorial>(PopupIngameTutorial.PATH)?.SetCallback(completed);
     }
 
     /// <summary>The home screen with the tutorial track's play in front of it.</summary>

@@ -5,6 +5,7 @@ using Tunova.Engine.Audio;
 using Tunova.Engine.Headless;
 using Tunova.Engine.Input;
 using Tunova.Engine.Preferences;
+using Tunova.Guides;
 using Tunova.Login;
 using Tunova.Scenes;
 using Tunova.Tests.Localization;
@@ -51,7 +52,8 @@ internal sealed class StartupHarness : IDisposable
         ShellHarness.Screen(resources, Journal, HOME);
         ShellHarness.Screen(resources, Journal, PLAY);
         resources.Register<Popup>(Constants.PATH_POPUP_SYNC, () => new ProbePopup("sync2", Journal));
-        resources.Register<Popup>(StartupFlow.PATH_POPUP_TUTORIAL, () => Tutorial = new TutorialProbe(Journal));
+        resources.Register<Popup>(PopupIngameTutorial.PATH, () => new PopupIngameTutorial());
+        resources.Register<Popup>(PopupIngameTutorial.ALERT_PATH, () => new PopupAlert());
         register?.Invoke(Host);
         App = TunovaApp.Create(Host.Loop, new SilentAudioDevice(), Preferences, Analytics, Logger, start);
     }
@@ -71,9 +73,6 @@ internal sealed class StartupHarness : IDisposable
 
     /// <summary>The pages handed to the system browser.</summary>
     public List<Uri> Opened { get; } = [];
-
-    /// <summary>The walkthrough last opened, if any.</summary>
-    public TutorialProbe? Tutorial { get; private set; }
 
     public string CacheRoot { get; }
 
@@ -107,6 +106,13 @@ internal sealed class StartupHarness : IDisposable
 
     public void Click(string path) => Host.Click(path);
 
+    /// <summary>Skips the walkthrough to its end and confirms its closing alert.</summary>
+    public void SkipTutorial()
+    {
+        Click(InPopup("ingametutorial", "ButtonSkip"));
+        Click(InPopup("alertTutorial", "Card/ButtonOK"));
+    }
+
     /// <summary>Closes whatever popups the screens opened (the calibration offer, say), for a frame.</summary>
     public void CloseAllPopups()
     {
@@ -133,23 +139,6 @@ internal sealed class StartupHarness : IDisposable
         AmplitudeManager.Reset();
         WebLog.Logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         Directory.Delete(CacheRoot, recursive: true);
-    }
-
-    /// <summary>A walkthrough that keeps its completion for the test to run.</summary>
-    internal sealed class TutorialProbe(List<string> journal) : Popup, ICompletionPopup
-    {
-        private Action? callback;
-
-        public override void Show() => journal.Add("ingametutorial show");
-
-        public void SetCallback(Action callback) => this.callback = callback;
-
-        /// <summary>The player reached the end of the walkthrough.</summary>
-        public void Finish()
-        {
-            callback?.Invoke();
-            Close();
-        }
     }
 
     // Ends a run that would otherwise go on for ever.
