@@ -131,7 +131,7 @@ public sealed class SceneLogin : Scene
         ButtonLoginWithAnony.Clicked += () => TryToLogin(SocialPlatform.Anony);
         ButtonLoginWithSuper.Clicked += () => TryToLogin(SocialPlatform.Super);
         ButtonLoginWithTron.Clicked += () => SceneManager.ShowAlert(TEXT_NOT_READY, null);
-        ButtonPolicy.Clicked += () => SystemBrowser.Open(WebApi.API_PREFIX + "policy");
+        ButtonPolicy.Clicked += () => StartupFlow.OpenPage(WebApi.API_PREFIX + "policy");
         ButtonStart.Clicked += Start;
 
         WebApi.Config.CombineLatest(WebApi.UserInfo, WebApi.Currency, WebApi.UserProperty, (config, user, currency, property) => (config, user, currency, property))
@@ -223,7 +223,7 @@ public sealed class SceneLogin : Scene
             {
                 versionBlocked = true;
                 TextStatus.Value = "";
-                SceneManager.ShowAlert(SceneManager.L["ui.win.login.notSupportedVersion"], () => SystemBrowser.Open(BuildSettings.Current.StorePageUrl));
+                SceneManager.ShowAlert(SceneManager.L["ui.win.login.notSupportedVersion"], () => StartupFlow.OpenPage(BuildSettings.Current.StorePageUrl));
             }
             return;
         }

@@ -216,7 +216,7 @@ public sealed class ScenePolicy : Scene
         ButtonOK.Sprite = interactable ? StartupViews.SpriteActive : StartupViews.SpriteInactive;
     }
 
-    private static void OpenPolicy() => SystemBrowser.Open(BuildSettings.Current.PolicyUrl);
+    private static void OpenPolicy() => StartupFlow.OpenPage(BuildSettings.Current.PolicyUrl);
 
     private (ControlToggle Toggle, Text Label) AddTick(View parent, string name, float y, float fontSize)
     {

@@ -10,6 +10,7 @@ using Tunova.Login;
 using Tunova.Scenes;
 using Tunova.Tests.Localization;
 using Tunova.Tests.Shell;
+using Tunova.Tests.Shell.WebView;
 using Tunova.UI;
 using Tunova.Web;
 using Tunova.Web.Api;
@@ -28,7 +29,8 @@ internal sealed class StartupHarness : IDisposable
 
     private static readonly TimeSpan PATIENCE = TimeSpan.FromSeconds(30);
 
-    private readonly Action<Uri> savedOpener = SystemBrowser.Opener;
+    private readonly IBrowserLauncher savedBrowser = Global.Browser;
+    private readonly RecordingBrowser browser = new();
 
     /// <param name="address">The service's base address.</param>
     /// <param name="preferences">The device's stored settings; a fresh English device by default.</param>
@@ -44,7 +46,7 @@ internal sealed class StartupHarness : IDisposable
         WebApi.CacheRoot = CacheRoot;
         WebLog.Logger = Logger;
         LoginHelper.Preferences = Preferences;
-        SystemBrowser.Opener = Opened.Add;
+        Global.Browser = browser;
 
         Host = new HeadlessHost(font: ShellFonts.Font);
         var resources = Host.Loop.Resources;
@@ -72,7 +74,7 @@ internal sealed class StartupHarness : IDisposable
     public List<string> Journal { get; } = [];
 
     /// <summary>The pages handed to the system browser.</summary>
-    public List<Uri> Opened { get; } = [];
+    public List<Uri> Opened => browser.Opened;
 
     public string CacheRoot { get; }
 
@@ -133,7 +135,7 @@ internal sealed class StartupHarness : IDisposable
 
     public void Dispose()
     {
-        SystemBrowser.Opener = savedOpener;
+        Global.Browser = savedBrowser;
         WebApi.ClearSession();
         WebApi.Config.Value = null;
         AmplitudeManager.Reset();
