@@ -4,20 +4,24 @@ using Tunova.Server.Catalogue;
 namespace Tunova.Server.Plays;
 
 /// <summary>
-/// Parsed charts by chart id, so that a play-end does not parse its pattern again. A chart never changes once
-/// stored, so entries need no invalidation; the cache only bounds its size.
+/// What a play-end needs of a chart, by track and difficulty, so that a play-end neither reads nor parses it again.
+/// A chart and its track's length and artist never change once stored, so entries need no invalidation; the cache
+/// only bounds its size.
 /// </summary>
 public sealed class ChartCache
 {
     public const int CAPACITY = 512;
 
-    private readonly ConcurrentDictionary<long, ChartPattern> charts = new();
+    /// <summary>A stored chart as the replay and the fan points use it; <see cref="LengthSeconds"/> is the track's.</summary>
+    public sealed record Entry(long ChartId, int Level, long ArtistId, float LengthSeconds, ChartPattern Pattern);
 
-    public bool TryGet(long chartId, out ChartPattern pattern) => charts.TryGetValue(chartId, out pattern!);
+    private readonly ConcurrentDictionary<(long ProductId, int Difficulty), Entry> charts = new();
 
-    public void Add(long chartId, ChartPattern pattern)
+    public bool TryGet(long productId, int difficulty, out Entry entry) => charts.TryGetValue((productId, difficulty), out entry!);
+
+    public void Add(long productId, int difficulty, Entry entry)
     {
         if (charts.Count >= CAPACITY) charts.Clear();
-        charts[chartId] = pattern;
+        charts[(productId, difficulty)] = entry;
     }
 }

@@ -11,159 +11,206 @@ namespace Tunova.Server.Plays;
 
 /// <summary>
 /// Stores a replayed play and everything that follows from it, in one transaction: the player's statistics and fan
-/// points, level and rewards, best score, league standing, play counts and artist fan points.
+/// points, level and rewards, best score, league standing, play counts and artist fan points. The write transaction
+/// holds the database's single writer on SQLite, so it runs few statements: the claim of the play, which also reads what
+/// the play builds on, the player's update, and the rest as upserts (INSERT … ON CONFLICT, also PostgreSQL's) sent as
+/// one batch. The rank is read before it.
 /// </summary>
 public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, IOptions<JsonOptions> json)
 {
-    /// <summary>The answer's JSON text, or null when another submission of the same play got there first.</summary>
-    public async Task<string?> RecordAsync(Play play, PlayEndForm form, string hash, ReplayResult replay, int chartLevel, long artistId, CancellationToken cancellationToken)
-    {
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-        var now = time.NowMs();
-        // Claiming the play is the first write, so two submissions racing each other cannot both count.
-        var claimed = await db.Plays.Where(p => p.Id == play.Id && p.EndedAt == null)
-            .ExecuteUpdateAsync(s => s.SetProperty(p => p.EndedAt, now).SetProperty(p => p.SubmissionHash, hash), cancellationToken);
-        if (claimed == 0) return null;
+    /// <summary>The stored play being ended.</summary>
+    public sealed record PlayKey(long Id, long UserId, long ProductId, int Difficulty);
 
+    /// <summary>The answer's JSON text, or null when another submission of the same play got there first.</summary>
+    public async Task<string?> RecordAsync(PlayKey play, PlayEndForm form, string hash, ReplayResult replay, int chartLevel, long artistId, CancellationToken cancellationToken)
+    {
         var flagged = form.Score > replay.Score + PlaysApi.SCORE_TOLERANCE;
         var score = flagged ? replay.Score : form.Score;
         // A completed play without a single point clears nothing: it earns no fan points and no ranking entry.
         var completed = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE && replay.IsCompleted && score > 0;
         var fullCombo = completed && replay.IsFullCombo;
+        var current = period.Current;
 
-        var user = await db.Users.FirstAsync(u => u.Id == play.UserId, cancellationToken);
-        var best = await db.BestScores.FindAsync([play.UserId, play.ProductId, play.Difficulty], cancellationToken);
-        var points = FanPoints.For(completed, score, chartLevel, completed && best == null, fullCombo, user.IsPremium(time));
+        var now = time.NowMs();
+        // The rank needs no lock: it is read before the write transaction, on the player's best as it stood then, and
+        // read again inside only when a play of the same player changed that best in between.
+        var seen = await db.BestScores.AsNoTracking()
+            .Where(b => b.UserId == play.UserId && b.ProductId == play.ProductId && b.Difficulty == play.Difficulty)
+            .Select(b => new { b.Score, b.AchievedAt }).FirstOrDefaultAsync(cancellationToken);
+        var topPercent = await TopPercentAsync(play, seen?.Score, seen?.AchievedAt, completed, score, now, cancellationToken);
 
-        await db.Users.Where(u => u.Id == user.Id).ExecuteUpdateAsync(s => s
-            .SetProperty(u => u.Exp, u => u.Exp + points.Total)
-            .SetProperty(u => u.PlayCount, u => u.PlayCount + 1)
-            .SetProperty(u => u.SuccessCount, u => u.SuccessCount + (completed ? 1 : 0))
-            .SetProperty(u => u.FailCount, u => u.FailCount + (form.PlayType != PlayEndForm.PLAY_TYPE_ABANDON && !completed ? 1 : 0))
-            .SetProperty(u => u.GiveUpCount, u => u.GiveUpCount + (form.PlayType == PlayEndForm.PLAY_TYPE_ABANDON && !form.Retry ? 1 : 0))
-            .SetProperty(u => u.RetryCount, u => u.RetryCount + (form.PlayType == PlayEndForm.PLAY_TYPE_ABANDON && form.Retry ? 1 : 0))
-            .SetProperty(u => u.PlaySeconds, u => u.PlaySeconds + (long)Math.Max(0, form.PlayDuration))
-            .SetProperty(u => u.LastPlayedAt, now), cancellationToken);
-        var exp = await db.Users.Where(u => u.Id == user.Id).Select(u => u.Exp).FirstAsync(cancellationToken);
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
+        // SQLite's write transaction runs alone. Under PostgreSQL's read committed, the player's row is locked first,
+        // so that a second play end of the same player waits, and then reads what the first one wrote.
+        if (db is not SqliteTunovaDb)
+            await db.Users.Where(u => u.Id == play.UserId).ExecuteUpdateAsync(s => s.SetProperty(u => u.LastPlayedAt, now), cancellationToken);
+        // The play is claimed before anything counts, so two submissions racing each other cannot both count; the
+        // same statement reads what the play builds on.
+        var before = await ClaimAsync(play, hash, current, now, cancellationToken);
+        if (before == null) return null;
+        if (before.BestScore != seen?.Score || before.BestAt != seen?.AchievedAt)
+            topPercent = await TopPercentAsync(play, before.BestScore, before.BestAt, completed, score, now, cancellationToken);
 
+        var firstBest = completed && before.BestScore == null;
+        var points = FanPoints.For(completed, score, chartLevel, firstBest, fullCombo, before.PremiumUntil > now);
+        var exp = await AddToUserAsync(play.UserId, form, completed, points.Total, now, cancellationToken);
+
+        var batch = new SqlBatch();
         var levelBefore = progression.LevelOf(exp - points.Total);
         var levelAfter = progression.LevelOf(exp);
         LevelRewards.RewardBody? reward = null;
         for (var level = levelBefore + 1; level <= levelAfter; level++)
             if (LevelRewards.At(level) is { } granted)
             {
-                await GrantAsync(user, granted, now, cancellationToken);
+                await GrantAsync(batch, play.UserId, granted, now, cancellationToken);
                 reward = granted;
             }
 
-        await CountTrackPlayAsync(play, now, cancellationToken);
-        if (completed) best = await RecordBestAsync(play, best, score, fullCombo, now, cancellationToken);
-        if (points.Total > 0) await AddFanPointsAsync(play.UserId, artistId, points.Total, now, cancellationToken);
+        CountTrackPlay(batch, play, now);
+        if (completed)
+        {
+            RecordBest(batch, play, score, fullCombo, firstBest, now);
+            RecordLeague(batch, play, before, current, score, fullCombo, now);
+        }
+        if (points.Total > 0) AddFanPoints(batch, play.UserId, artistId, points.Total, now);
 
-        play.EndedAt = now;
-        play.SubmissionHash = hash;
-        play.ClaimedScore = form.Score;
-        play.Score = score;
-        play.IsFlagged = flagged;
-        play.PlayType = form.PlayType;
-        play.IsCompleted = completed;
-        play.IsFullCombo = fullCombo;
-        (play.Perfect, play.Great, play.Good, play.Bad, play.Miss, play.MaxCombo) =
-            (replay.Perfect, replay.Great, replay.Good, replay.Bad, replay.Miss, replay.MaxCombo);
-        play.Duration = form.PlayDuration;
-        play.Fanpoint = points.Total;
-
-        var topPercent = best == null ? -1f : (await TrackRanking.StandingAsync(db, best, cancellationToken)).TopPercent;
         var body = new PlayEndBody(points.Total, topPercent, points.Score, points.Difficulty, points.FirstPlay, points.FullCombo,
             points.SuperPlay, points.Premium, levelAfter - levelBefore, levelAfter, reward, score, flagged);
-        play.Answer = JsonSerializer.Serialize(body, json.Value.SerializerOptions);
-        await db.SaveChangesAsync(cancellationToken);
+        var answer = JsonSerializer.Serialize(body, json.Value.SerializerOptions);
+        batch.Add($"""
+            UPDATE "Plays" SET "ClaimedScore" = {form.Score}, "Score" = {score}, "IsFlagged" = {flagged}, "PlayType" = {form.PlayType},
+                "IsCompleted" = {completed}, "IsFullCombo" = {fullCombo}, "Perfect" = {replay.Perfect}, "Great" = {replay.Great},
+                "Good" = {replay.Good}, "Bad" = {replay.Bad}, "Miss" = {replay.Miss}, "MaxCombo" = {replay.MaxCombo},
+                "Duration" = {form.PlayDuration}, "Fanpoint" = {points.Total}, "Answer" = {answer}
+            WHERE "Id" = {play.Id}
+            """);
+        // Every play of a track bumps the same row: last in the last statement, it stays locked only until the commit.
+        batch.Add($"""UPDATE "Products" SET "PlayCount" = "PlayCount" + 1 WHERE "Id" = {play.ProductId}""");
+        await batch.ExecuteAsync(db, cancellationToken);
         await transaction.CommitAsync(cancellationToken);
-        // Every play of a track bumps the same row; outside the transaction that row is locked for one statement only.
-        await db.Products.Where(p => p.Id == play.ProductId).ExecuteUpdateAsync(s => s.SetProperty(p => p.PlayCount, p => p.PlayCount + 1), cancellationToken);
-        return play.Answer;
+        return answer;
     }
 
-    private async Task GrantAsync(User user, LevelRewards.RewardBody reward, long now, CancellationToken cancellationToken)
+    /// <summary>
+    /// The share of the chart's players at or above the player's best after this play, given the best before it;
+    /// -1 without a best score.
+    /// </summary>
+    private async Task<float> TopPercentAsync(PlayKey play, int? bestScore, long? bestAt, bool completed, int score, long now, CancellationToken cancellationToken)
+    {
+        if (!completed && bestScore == null) return -1f;
+        var improved = completed && (bestScore == null || score > bestScore);
+        var best = new BestScore
+        {
+            UserId = play.UserId, ProductId = play.ProductId, Difficulty = play.Difficulty,
+            Score = improved ? score : bestScore!.Value, AchievedAt = improved ? now : bestAt!.Value,
+        };
+        var uncounted = completed && bestScore == null ? 1 : 0;
+        return (await TrackRanking.StandingAsync(db, best, uncounted, cancellationToken)).TopPercent;
+    }
+
+    /// <summary>The rows the play builds on, as they stand before it.</summary>
+    private sealed record Before(long? PremiumUntil, int? BestScore, long? BestAt, int? LeagueScore, bool? LeagueFullCombo);
+
+    /// <summary>Marks the play ended unless it already is, and returns the rows it builds on; null when it was ended already.</summary>
+    private async Task<Before?> ClaimAsync(PlayKey play, string hash, int current, long now, CancellationToken cancellationToken)
+    {
+        var rows = await db.Database.SqlQuery<Before>($"""
+            UPDATE "Plays" SET "EndedAt" = {now}, "SubmissionHash" = {hash}
+            WHERE "Id" = {play.Id} AND "EndedAt" IS NULL
+            RETURNING
+                (SELECT "PremiumUntil" FROM "Users" WHERE "Id" = {play.UserId}) AS "PremiumUntil",
+                (SELECT "Score" FROM "BestScores" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty}) AS "BestScore",
+                (SELECT "AchievedAt" FROM "BestScores" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty}) AS "BestAt",
+                (SELECT "Score" FROM "LeagueBests" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty} AND "Period" = {current}) AS "LeagueScore",
+                (SELECT "IsFullCombo" FROM "LeagueBests" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty} AND "Period" = {current}) AS "LeagueFullCombo"
+            """).ToListAsync(cancellationToken);
+        return rows.SingleOrDefault();
+    }
+
+    /// <summary>Adds the play to the player's statistics and fan points; returns the fan points after it, read in the same statement.</summary>
+    private async Task<long> AddToUserAsync(long userId, PlayEndForm form, bool completed, long points, long now, CancellationToken cancellationToken)
+    {
+        var abandoned = form.PlayType == PlayEndForm.PLAY_TYPE_ABANDON;
+        var success = completed ? 1 : 0;
+        var fail = !abandoned && !completed ? 1 : 0;
+        var giveUp = abandoned && !form.Retry ? 1 : 0;
+        var retry = abandoned && form.Retry ? 1 : 0;
+        var seconds = (long)Math.Max(0, form.PlayDuration);
+        var exp = await db.Database.SqlQuery<long>($"""
+            UPDATE "Users" SET "Exp" = "Exp" + {points}, "PlayCount" = "PlayCount" + 1, "SuccessCount" = "SuccessCount" + {success},
+                "FailCount" = "FailCount" + {fail}, "GiveUpCount" = "GiveUpCount" + {giveUp}, "RetryCount" = "RetryCount" + {retry},
+                "PlaySeconds" = "PlaySeconds" + {seconds}, "LastPlayedAt" = {now}
+            WHERE "Id" = {userId}
+            RETURNING "Exp" AS "Value"
+            """).ToListAsync(cancellationToken);
+        return exp.Single();
+    }
+
+    private async Task GrantAsync(SqlBatch batch, long userId, LevelRewards.RewardBody reward, long now, CancellationToken cancellationToken)
     {
         if (reward.Type == "premium")
         {
-            user.PremiumUntil = Math.Max(now, user.PremiumUntil ?? 0) + reward.Day!.Value * 86_400_000;
+            var until = reward.Day!.Value * 86_400_000;
+            await db.Users.Where(u => u.Id == userId).ExecuteUpdateAsync(s => s.SetProperty(u => u.PremiumUntil,
+                u => (u.PremiumUntil == null || u.PremiumUntil < now ? now : u.PremiumUntil) + until), cancellationToken);
             return;
         }
-        if (await db.UserSkins.FindAsync([user.Id, reward.Name], cancellationToken) is { } owned) owned.ExpiresAt = null;
-        else db.UserSkins.Add(new UserSkin { UserId = user.Id, SkinId = reward.Name });
+        batch.Add($"""
+            INSERT INTO "UserSkins" ("UserId", "SkinId", "ExpiresAt") VALUES ({userId}, {reward.Name}, NULL)
+            ON CONFLICT ("UserId", "SkinId") DO UPDATE SET "ExpiresAt" = NULL
+            """);
     }
 
-    private async Task CountTrackPlayAsync(Play play, long now, CancellationToken cancellationToken)
+    private static void CountTrackPlay(SqlBatch batch, PlayKey play, long now) => batch.Add($"""
+        INSERT INTO "UserTracks" ("UserId", "ProductId", "PlayCount", "LastPlayedAt") VALUES ({play.UserId}, {play.ProductId}, 1, {now})
+        ON CONFLICT ("UserId", "ProductId") DO UPDATE SET "PlayCount" = "UserTracks"."PlayCount" + 1, "LastPlayedAt" = excluded."LastPlayedAt"
+        """);
+
+    private static void RecordBest(SqlBatch batch, PlayKey play, int score, bool fullCombo, bool firstBest, long now)
     {
-        var track = await db.UserTracks.FindAsync([play.UserId, play.ProductId], cancellationToken);
-        if (track == null) db.UserTracks.Add(new UserTrack { UserId = play.UserId, ProductId = play.ProductId, PlayCount = 1, LastPlayedAt = now });
-        else
-        {
-            track.PlayCount++;
-            track.LastPlayedAt = now;
-        }
+        batch.Add($"""
+            INSERT INTO "BestScores" ("UserId", "ProductId", "Difficulty", "Score", "IsFullCombo", "AchievedAt", "PlayCount")
+            VALUES ({play.UserId}, {play.ProductId}, {play.Difficulty}, {score}, {fullCombo}, {now}, 1)
+            ON CONFLICT ("UserId", "ProductId", "Difficulty") DO UPDATE SET
+                "AchievedAt" = CASE WHEN excluded."Score" > "BestScores"."Score" THEN excluded."AchievedAt" ELSE "BestScores"."AchievedAt" END,
+                "Score" = CASE WHEN excluded."Score" > "BestScores"."Score" THEN excluded."Score" ELSE "BestScores"."Score" END,
+                "IsFullCombo" = "BestScores"."IsFullCombo" OR excluded."IsFullCombo",
+                "PlayCount" = "BestScores"."PlayCount" + 1
+            """);
+        if (firstBest)
+            batch.Add($"""
+                UPDATE "Charts" SET "PlayerCount" = "PlayerCount" + 1 WHERE "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty}
+                """);
     }
 
-    private async Task<BestScore> RecordBestAsync(Play play, BestScore? best, int score, bool fullCombo, long now, CancellationToken cancellationToken)
+    /// <summary>The period's best on the chart, and the league entry when the hard score sum or the full combo count grows.</summary>
+    private static void RecordLeague(SqlBatch batch, PlayKey play, Before before, int current, int score, bool fullCombo, long now)
     {
-        if (best == null)
-        {
-            best = new BestScore { UserId = play.UserId, ProductId = play.ProductId, Difficulty = play.Difficulty, Score = score, AchievedAt = now };
-            db.BestScores.Add(best);
-            await db.Charts.Where(c => c.ProductId == play.ProductId && c.Difficulty == play.Difficulty)
-                .ExecuteUpdateAsync(s => s.SetProperty(c => c.PlayerCount, c => c.PlayerCount + 1), cancellationToken);
-        }
-        else if (score > best.Score)
-        {
-            best.Score = score;
-            best.AchievedAt = now;
-        }
-        best.IsFullCombo |= fullCombo;
-        best.PlayCount++;
-
-        var current = period.Current;
-        var league = await db.LeagueBests.FindAsync([play.UserId, play.ProductId, play.Difficulty, current], cancellationToken);
-        var hardGain = play.Difficulty == 2 ? Math.Max(0, score - (league?.Score ?? 0)) : 0;
-        var newFullCombo = fullCombo && league is not { IsFullCombo: true };
-        if (league == null)
-            db.LeagueBests.Add(new LeagueBest { UserId = play.UserId, ProductId = play.ProductId, Difficulty = play.Difficulty, Period = current, Score = score, IsFullCombo = fullCombo });
-        else
-        {
-            league.Score = Math.Max(league.Score, score);
-            league.IsFullCombo |= fullCombo;
-        }
-        if (hardGain > 0 || newFullCombo)
-        {
-            var entry = await db.LeagueEntries.FindAsync([play.UserId, current], cancellationToken);
-            if (entry == null)
-            {
-                entry = new LeagueEntry { UserId = play.UserId, Period = current };
-                db.LeagueEntries.Add(entry);
-            }
-            if (hardGain > 0)
-            {
-                entry.HardScore += hardGain;
-                entry.HardScoreAt = now;
-            }
-            if (newFullCombo)
-            {
-                entry.FullComboCount++;
-                entry.FullComboAt = now;
-            }
-        }
-        return best;
+        batch.Add($"""
+            INSERT INTO "LeagueBests" ("UserId", "ProductId", "Difficulty", "Period", "Score", "IsFullCombo")
+            VALUES ({play.UserId}, {play.ProductId}, {play.Difficulty}, {current}, {score}, {fullCombo})
+            ON CONFLICT ("UserId", "ProductId", "Difficulty", "Period") DO UPDATE SET
+                "Score" = CASE WHEN excluded."Score" > "LeagueBests"."Score" THEN excluded."Score" ELSE "LeagueBests"."Score" END,
+                "IsFullCombo" = "LeagueBests"."IsFullCombo" OR excluded."IsFullCombo"
+            """);
+        var hardGain = play.Difficulty == 2 ? Math.Max(0L, score - (before.LeagueScore ?? 0)) : 0L;
+        var newFullCombo = fullCombo && before.LeagueFullCombo != true ? 1L : 0L;
+        if (hardGain == 0 && newFullCombo == 0) return;
+        var hardAt = hardGain > 0 ? now : 0;
+        var fullComboAt = newFullCombo > 0 ? now : 0;
+        batch.Add($"""
+            INSERT INTO "LeagueEntries" ("UserId", "Period", "HardScore", "HardScoreAt", "FullComboCount", "FullComboAt")
+            VALUES ({play.UserId}, {current}, {hardGain}, {hardAt}, {newFullCombo}, {fullComboAt})
+            ON CONFLICT ("UserId", "Period") DO UPDATE SET
+                "HardScore" = "LeagueEntries"."HardScore" + excluded."HardScore",
+                "HardScoreAt" = CASE WHEN excluded."HardScore" > 0 THEN excluded."HardScoreAt" ELSE "LeagueEntries"."HardScoreAt" END,
+                "FullComboCount" = "LeagueEntries"."FullComboCount" + excluded."FullComboCount",
+                "FullComboAt" = CASE WHEN excluded."FullComboCount" > 0 THEN excluded."FullComboAt" ELSE "LeagueEntries"."FullComboAt" END
+            """);
     }
 
-    private async Task AddFanPointsAsync(long userId, long artistId, long points, long now, CancellationToken cancellationToken)
-    {
-        var fan = await db.ArtistFans.FindAsync([userId, artistId], cancellationToken);
-        if (fan == null) db.ArtistFans.Add(new ArtistFan { UserId = userId, ArtistId = artistId, Fanpoint = points, UpdatedAt = now });
-        else
-        {
-            fan.Fanpoint += points;
-            fan.UpdatedAt = now;
-        }
-    }
+    private static void AddFanPoints(SqlBatch batch, long userId, long artistId, long points, long now) => batch.Add($"""
+        INSERT INTO "ArtistFans" ("UserId", "ArtistId", "Fanpoint", "UpdatedAt") VALUES ({userId}, {artistId}, {points}, {now})
+        ON CONFLICT ("UserId", "ArtistId") DO UPDATE SET "Fanpoint" = "ArtistFans"."Fanpoint" + excluded."Fanpoint", "UpdatedAt" = excluded."UpdatedAt"
+        """);
 }

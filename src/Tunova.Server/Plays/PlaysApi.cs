@@ -42,17 +42,23 @@ public static class PlaysApi
         var difficulty = form.Int("difficulty", 0, 2);
         if (form.Error != null) return ApiResults.Bad(form.Error);
 
+        // One connection for the whole play start, instead of one opened (and set up) per statement.
+        await db.Database.OpenConnectionAsync(cancellationToken);
         var product = await db.Products.AsNoTracking().Where(p => p.Id == productId)
             .Select(p => new { p.Price, p.IsPremiumTrial, HasChart = p.Charts.Any(c => c.Difficulty == difficulty) })
             .FirstOrDefaultAsync(cancellationToken);
         if (product == null || !product.HasChart) return ApiResults.NotFound("There is no such chart.");
 
-        var user = await UsersApi.LoadAsync(db, principal, cancellationToken);
-        if (product.Price > 0 && !product.IsPremiumTrial && !user.IsPremium(time)
-            && !await db.Purchases.AnyAsync(p => p.UserId == user.Id && p.ProductId == productId, cancellationToken))
+        var userId = principal.UserId();
+        var now = time.NowMs();
+        // Only a paid track asks about the player: premium time or a purchase opens it.
+        if (product.Price > 0 && !product.IsPremiumTrial
+            && !await db.Users.Where(u => u.Id == userId)
+                .Select(u => u.PremiumUntil > now || db.Purchases.Any(p => p.UserId == userId && p.ProductId == productId))
+                .FirstAsync(cancellationToken))
             return ApiResults.Status(StatusCodes.Status403Forbidden, MESSAGE_NOT_OWNED);
 
-        var play = new Play { UserId = user.Id, ProductId = productId, Difficulty = difficulty, StartedAt = time.NowMs() };
+        var play = new Play { UserId = userId, ProductId = productId, Difficulty = difficulty, StartedAt = now };
         db.Plays.Add(play);
         await db.SaveChangesAsync(cancellationToken);
         return TypedResults.Ok(new PlayStartBody(play.Id));
@@ -65,7 +71,11 @@ public static class PlaysApi
         var (form, error) = await PlayEndForm.ReadAsync(request, cancellationToken);
         if (form == null) return ApiResults.Bad(error!);
 
-        var play = await db.Plays.FirstOrDefaultAsync(p => p.Id == playId, cancellationToken);
+        // One connection for the whole play end, instead of one opened (and set up) per statement.
+        await db.Database.OpenConnectionAsync(cancellationToken);
+        var play = await db.Plays.AsNoTracking().Where(p => p.Id == playId)
+            .Select(p => new { p.UserId, p.ProductId, p.Difficulty, p.EndedAt, p.SubmissionHash, p.Answer })
+            .FirstOrDefaultAsync(cancellationToken);
         if (play == null) return ApiResults.NotFound("There is no such play.");
         if (play.UserId != principal.UserId()) return ApiResults.Status(StatusCodes.Status403Forbidden, "This play belongs to another player.");
         if (play.ProductId != form.ProductId || play.Difficulty != form.Difficulty)
@@ -78,29 +88,30 @@ public static class PlaysApi
                 : ApiResults.Status(StatusCodes.Status409Conflict, "This play's result has already been submitted.");
 
         if (!InputLog.TryRead(form.Log, out var log)) return ApiResults.Bad("The input log could not be read.");
-        var chart = await db.Charts.AsNoTracking().Where(c => c.ProductId == play.ProductId && c.Difficulty == play.Difficulty)
-            .Join(db.Products, c => c.ProductId, p => p.Id, (c, p) => new { c.Id, c.Level, p.LengthSeconds, p.ArtistId })
-            .FirstAsync(cancellationToken);
-        var pattern = await PatternAsync(db, charts, chart.Id, chart.LengthSeconds, cancellationToken);
+        var chart = await ChartAsync(db, charts, play.ProductId, play.Difficulty, cancellationToken);
 
         var timeLength = chart.LengthSeconds + 2f;
         var endTime = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE ? timeLength : form.PlayDuration;
-        var replay = PlayReplay.Run(pattern.Notes, timeLength, play.Difficulty, log, endTime);
+        var replay = PlayReplay.Run(chart.Pattern.Notes, timeLength, play.Difficulty, log, endTime);
         if (replay == null) return ApiResults.Bad("The input log does not describe a play.");
 
-        var answer = await recorder.RecordAsync(play, form, hash, replay, chart.Level, chart.ArtistId, cancellationToken);
+        var answer = await recorder.RecordAsync(new PlayRecorder.PlayKey(playId, play.UserId, play.ProductId, play.Difficulty), form, hash, replay, chart.Level, chart.ArtistId, cancellationToken);
         return answer == null
             ? ApiResults.Status(StatusCodes.Status409Conflict, "This play's result has already been submitted.")
             : TypedResults.Content(answer, "application/json");
     }
 
-    private static async Task<ChartPattern> PatternAsync(TunovaDb db, ChartCache charts, long chartId, float length, CancellationToken cancellationToken)
+    private static async Task<ChartCache.Entry> ChartAsync(TunovaDb db, ChartCache charts, long productId, int difficulty, CancellationToken cancellationToken)
     {
-        if (charts.TryGet(chartId, out var cached)) return cached;
-        var text = await db.Charts.Where(c => c.Id == chartId).Select(c => c.Pattern).FirstAsync(cancellationToken);
+        if (charts.TryGet(productId, difficulty, out var cached)) return cached;
+        var chart = await db.Charts.AsNoTracking().Where(c => c.ProductId == productId && c.Difficulty == difficulty)
+            .Join(db.Products, c => c.ProductId, p => p.Id, (c, p) => new { c.Id, c.Level, c.Pattern, p.LengthSeconds, p.ArtistId })
+            .FirstAsync(cancellationToken);
         // Charts are checked before they are stored, so a stored one always parses.
-        var pattern = ChartPattern.TryParse(text, length) ?? throw new InvalidDataException($"Stored chart {chartId} cannot be read.");
-        charts.Add(chartId, pattern);
-        return pattern;
+        var pattern = ChartPattern.TryParse(chart.Pattern, chart.LengthSeconds)
+            ?? throw new InvalidDataException($"Stored chart {chart.Id} cannot be read.");
+        var entry = new ChartCache.Entry(chart.Id, chart.Level, chart.ArtistId, chart.LengthSeconds, pattern);
+        charts.Add(productId, difficulty, entry);
+        return entry;
     }
 }

@@ -21,22 +21,39 @@ public static class TrackRanking
     /// best score that is not saved yet be placed too. Two range counts over the ranking index: one count with the
     /// tie rule in an OR would scan the whole chart.
     /// </summary>
-    public static async Task<int> RankAsync(TunovaDb db, BestScore best, CancellationToken cancellationToken)
-    {
-        var others = Chart(db, best.ProductId, best.Difficulty).Where(b => b.UserId != best.UserId);
-        var higher = await others.CountAsync(b => b.Score > best.Score, cancellationToken);
-        var tiedBefore = await others.CountAsync(b => b.Score == best.Score
-            && (b.AchievedAt < best.AchievedAt || (b.AchievedAt == best.AchievedAt && b.UserId < best.UserId)), cancellationToken);
-        return higher + tiedBefore + 1;
-    }
+    public static async Task<int> RankAsync(TunovaDb db, BestScore best, CancellationToken cancellationToken) =>
+        await Higher(db, best).CountAsync(cancellationToken) + await TiedBefore(db, best).CountAsync(cancellationToken) + 1;
+
+    private static IQueryable<BestScore> Others(TunovaDb db, BestScore best) =>
+        Chart(db, best.ProductId, best.Difficulty).Where(b => b.UserId != best.UserId);
+
+    private static IQueryable<BestScore> Higher(TunovaDb db, BestScore best) => Others(db, best).Where(b => b.Score > best.Score);
+
+    private static IQueryable<BestScore> TiedBefore(TunovaDb db, BestScore best) => Others(db, best).Where(b => b.Score == best.Score
+        && (b.AchievedAt < best.AchievedAt || (b.AchievedAt == best.AchievedAt && b.UserId < best.UserId)));
 
     /// <summary>The rank of <paramref name="best"/> and its share of the chart's players, whose count the chart keeps.</summary>
-    public static async Task<Standing> StandingAsync(TunovaDb db, BestScore best, CancellationToken cancellationToken)
+    public static Task<Standing> StandingAsync(TunovaDb db, BestScore best, CancellationToken cancellationToken) =>
+        StandingAsync(db, best, 0, cancellationToken);
+
+    /// <summary>
+    /// As above, with <paramref name="uncounted"/> players not yet counted by the chart (a best score about to be
+    /// stored). The rank and the count are read in one query: the same two range counts, as subqueries.
+    /// </summary>
+    public static async Task<Standing> StandingAsync(TunovaDb db, BestScore best, int uncounted, CancellationToken cancellationToken)
     {
-        var rank = await RankAsync(db, best, cancellationToken);
-        var players = await db.Charts.Where(c => c.ProductId == best.ProductId && c.Difficulty == best.Difficulty)
-            .Select(c => c.PlayerCount).FirstAsync(cancellationToken);
-        var total = Math.Max(players, rank);
+        var higher = Higher(db, best);
+        var tiedBefore = TiedBefore(db, best);
+        var read = await db.Charts.Where(c => c.ProductId == best.ProductId && c.Difficulty == best.Difficulty)
+            .Select(c => new
+            {
+                c.PlayerCount,
+                Higher = higher.Count(),
+                TiedBefore = tiedBefore.Count(),
+            })
+            .FirstAsync(cancellationToken);
+        var rank = read.Higher + read.TiedBefore + 1;
+        var total = Math.Max(read.PlayerCount + uncounted, rank);
         return new Standing(rank, total, rank * 100f / total);
     }
 

@@ -1,9 +1,10 @@
 using Tunova.Analytics;
 using Tunova.Engine.Fonts;
 using Tunova.Engine.Views;
+using Tunova.Scenes;
 using Tunova.UI.Controls;
-using Tunova.Web;
 using Tunova.Web.Api;
+using Tunova.Web;
 using static Tunova.UI.CatalogueViews;
 
 namespace Tunova.UI;
@@ -13,7 +14,6 @@ public sealed class ControlEvent : SoundButton
 {
     public const float HEIGHT = 180;
 
-    public const string PATH_WEBVIEW = "popup/webview";
     public const string PATH_ONTO_EVENT = "popup/ontoevent";
 
     private BannerInfo? bannerInfo;
@@ -75,12 +75,14 @@ public sealed class ControlEvent : SoundButton
         {
             return;
         }
-        AmplitudeManager.Send(new AmplitudeEventClickBanner(bannerInfo));
+        PlayAnalytics.Send(new AmplitudeEventClickBanner(bannerInfo));
         switch (bannerInfo.BannerType)
         {
             case BannerType.NOTICE or BannerType.NEW_ARTIST:
-                // The shell has no web page popup yet; its template path is where it will live.
-                PopupManager.Show<Popup>(PATH_WEBVIEW);
+                if (bannerInfo.ActionValue is string url)
+                {
+                    Global.ShowWebView(url);
+                }
                 break;
             case BannerType.NEW_TRACKS:
                 SceneLoadManager.LoadTracks("new");

@@ -2,10 +2,11 @@ using System.Numerics;
 using Tunova.Analytics;
 using Tunova.Engine.Fonts;
 using Tunova.Engine.Views;
+using Tunova.Scenes;
 using Tunova.UI.Controls;
 using Tunova.UserConfig;
-using Tunova.Web;
 using Tunova.Web.Api;
+using Tunova.Web;
 using static Tunova.UI.CatalogueViews;
 
 namespace Tunova.UI;
@@ -64,7 +65,7 @@ public sealed class PopupEvent : Popup
 
     public override void Show()
     {
-        AmplitudeManager.Send(new AmplitudeEventClickOthers("view.notice"));
+        PlayAnalytics.Send(new AmplitudeEventClickOthers("view.notice"));
         TextTitle.Value = SceneManager.L["popup.event.title"];
         TextDontShow.Value = SceneManager.L["popup.event.dontshow"];
         LabelOf(ButtonClose).Value = SceneManager.L["word.ok"];

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Tunova.Analytics;
 using Tunova.Engine;
-using Tunova.Web.Api;
+using Tunova.Scenes;
 using Tunova.UserConfig;
+using Tunova.Web.Api;
 
 namespace Tunova.UI;
 
@@ -140,7 +141,7 @@ public sealed partial class PopupTrack2
                 {
                     return;
                 }
-                AmplitudeManager.Send(new AmplitudeEventLikeSong(product));
+                PlayAnalytics.Send(new AmplitudeEventLikeSong(product));
                 StatusManager.RaiseTrackLikeChanged(product.ID, 1);
             }, product.ID).Start();
         }
@@ -173,7 +174,7 @@ public sealed partial class PopupTrack2
             {
                 isPurchased.Value = true;
                 StatusManager.RaiseTrackPurchased(product.ID, 0);
-                AmplitudeManager.Send(new AmplitudeEventPurchaseSong(product));
+                PlayAnalytics.Send(new AmplitudeEventPurchaseSong(product));
                 SceneManager.ShowAlert(TrackText.Format("popup.track.purchase.succeed", product.Title, product.Artist), null);
                 ButtonBuy.SetActive(false);
                 WebApi.RefreshCurrency();
@@ -276,7 +277,8 @@ public sealed partial class PopupTrack2
 
         var fill = (float)(eScore / 100000 * 0.78 + 0.11);
         ImageScore.FillAmount = fill;
-        RectScoreHandle.Rotation = fill * 360 + 180;
+        // The dial fills clockwise from its foot and rotations turn counter-clockwise: the knob rides the fill's end.
+        RectScoreHandle.Rotation = 180 - fill * 360;
 
         timer2 += (1 - timer2) * 0.075f;
         var shownScore = timer2 <= 0.99f ? eScore : play.TotalScore;

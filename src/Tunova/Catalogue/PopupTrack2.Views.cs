@@ -237,8 +237,8 @@ public sealed partial class PopupTrack2
                 ImageMaxCombo = fill;
             }
         }
-        ButtonOK = PillButton(GroupResult, "ButtonOK", Global.COLOR_EASY).Top(250, 396, 140, 60);
-        ButtonClose2 = PillButton(GroupResult, "ButtonClose2", ShellTheme.CARD).Top(290, 30, 90, 64);
+        ButtonOK = PillButton(GroupResult, "ButtonOK", Global.COLOR_EASY).Top(190, 396, 140, 60);
+        ButtonClose2 = PillButton(GroupResult, "ButtonClose2", ShellTheme.CARD).Top(305, 396, 70, 60);
         LabelOf(ButtonClose2).Value = "X";
     }
 }

@@ -16,7 +16,7 @@ namespace Tunova.UI;
 /// <summary>
 /// "popup/track2": the track's page and the only way into a play. The detail page shows the charts with the lock by
 /// level, price and sale, the player's best, the top of the ranking, skins and drop speed, and plays the preview; the
-/// result page counts a finished play up. Opened through <see cref="TrackPopupLauncher.ShowTrackPopup"/>; frame
+/// result page counts a finished play up. Opened through <see cref="Global.ShowTrackPopup"/>; frame
 /// thread only, every answer applies to the state at the time it arrives.
 /// </summary>
 public sealed partial class PopupTrack2 : Popup
@@ -25,7 +25,6 @@ public sealed partial class PopupTrack2 : Popup
 
     public const string PATH_DROPSPEED = "popup/dropspeed";
 
-    public const string PATH_ARTIST = "popup/artist";
 
     /// <summary>Seconds of quiet after the last click on like before the like flips.</summary>
     public const float LIKE_QUIET_TIME = 0.25f;
@@ -213,9 +212,9 @@ public sealed partial class PopupTrack2 : Popup
         ButtonBuy.Clicked += Buy;
         ButtonArtist.Clicked += () =>
         {
-            if (productInfo.Value != null)
+            if (productInfo.Value is { } product)
             {
-                PopupManager.Show<Popup>(PATH_ARTIST);
+                Global.ShowArtistPopup(product.ArtistID);
             }
         };
         ButtonRankingMore.Clicked += () =>

@@ -6,8 +6,8 @@ using Tunova.Engine.Reactive;
 using Tunova.Engine.Views;
 using Tunova.Scenes;
 using Tunova.UserConfig;
-using Tunova.Web;
 using Tunova.Web.Api;
+using Tunova.Web;
 
 namespace Tunova.UI;
 
@@ -55,7 +55,7 @@ public sealed partial class SceneHome2 : Scene, ISceneHome
     protected internal override void Initiated(SceneArguments args)
     {
         BuildLadder(PlayerLevel);
-        AmplitudeManager.Send(new AmplitudeEventClickOthers("view.home"));
+        PlayAnalytics.Send(new AmplitudeEventClickOthers("view.home"));
         SceneManager.PlayBgm(Constants.BGM_PATH_DEFAULT);
         SceneManager.RefreshMenuBar();
         if (!UserConfigs.GuideTrack.Value)
@@ -214,17 +214,17 @@ public sealed partial class SceneHome2 : Scene, ISceneHome
     {
         ButtonLevelMore.Clicked += () =>
         {
-            AmplitudeManager.Send(new AmplitudeEventClickOthers("home.level"));
+            PlayAnalytics.Send(new AmplitudeEventClickOthers("home.level"));
             PopupManager.Show<Popup>(PATH_LEVEL_DETAIL);
         };
         ButtonLevelPopularMore.Clicked += () =>
         {
-            AmplitudeManager.Send(new AmplitudeEventClickOthers("home.popular.more"));
+            PlayAnalytics.Send(new AmplitudeEventClickOthers("home.popular.more"));
             LoadScene(SceneLoadManager.PATH_TRACKS, new Dictionary<string, object?> { ["tab"] = "diff", ["level"] = PlayerLevel - 1 });
         };
         ButtonTopMore.Clicked += () =>
         {
-            AmplitudeManager.Send(new AmplitudeEventClickOthers("home.topchart.more"));
+            PlayAnalytics.Send(new AmplitudeEventClickOthers("home.topchart.more"));
             LoadScene(SceneLoadManager.PATH_TRACKS, new Dictionary<string, object?> { ["tab"] = "top" });
         };
         var gifts = new[] { "popup.leveldetail.gift1", "popup.leveldetail.gift2", "popup.leveldetail.gift3" };

@@ -1,5 +1,6 @@
 using Tunova.Analytics;
 using Tunova.Engine.Views;
+using Tunova.Scenes;
 using Tunova.UI.Controls;
 using Tunova.Web.Api;
 
@@ -16,8 +17,8 @@ public static class TrackCard
             return;
         }
         AmplitudeManager.Path = path;
-        AmplitudeManager.Send(new AmplitudeEventClickSong(product, path));
-        TrackPopupLauncher.ShowTrackPopup(product.ID, false, difficulty, false, null, null);
+        PlayAnalytics.Send(new AmplitudeEventClickSong(product, path));
+        Global.ShowTrackPopup(product.ID, false, difficulty, false, null, null);
     }
 
     /// <summary>A small premium-trial badge in a card's corner.</summary>

@@ -90,7 +90,7 @@ public sealed partial class ScenePlay
             Log.Info($"play of track {productID} ({difficulty}) left as {endType}{(response != null ? $", {response.Fanpoint} fan points" : ", without the service's answer")}{(product == null ? "" : $": {product.Title}")}");
             if (endType == EndType.Error)
             {
-                TrackPopupLauncher.ShowTrackPopup(productID, artist, difficulty, false, null, null);
+                Global.ShowTrackPopup(productID, artist, difficulty, false, null, null);
                 SceneManager.ShowAlert(SceneManager.L["ui.win.ingame.error.failedToLoadTrackInfo"], null);
                 return;
             }
@@ -107,7 +107,7 @@ public sealed partial class ScenePlay
                 });
                 return;
             }
-            TrackPopupLauncher.ShowTrackPopup(productID, artist, difficulty, false, ingameResult, response);
+            Global.ShowTrackPopup(productID, artist, difficulty, false, ingameResult, response);
         });
     }
 

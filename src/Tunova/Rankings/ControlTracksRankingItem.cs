@@ -27,8 +27,11 @@ public sealed class ControlTracksRankingItem : Image
         ImageLaurel.Place(new(0, 0.5f), new(0, 0.5f), new(0.5f, 0.5f), new(50, 0), new(52, 52));
         TextRank = Label(this, "TextRank", 26, ShellTheme.TEXT);
         TextRank.Place(new(0, 0), new(0, 1), new(0.5f, 0.5f), new(50, 0), new(90, 0));
+        ImageIcon = Add(new Image("ImageIcon") { Sprite = ShellTheme.Dot, RaycastTarget = false });
+        ImageIcon.Place(new(0, 0.5f), new(0, 0.5f), new(0.5f, 0.5f), new(120, 0), new(40, 40));
+        ImageIcon.SetActive(false);
         Nickname = Add(new ControlNicknameTextBox("Nickname") { FontSize = 26, Color = ShellTheme.TEXT, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = true, RaycastTarget = false });
-        Nickname.Place(new(0, 0), new(1, 1), new(0.5f, 0.5f), new(-20, 0), new(-280, 0));
+        Nickname.Place(new(0, 0), new(1, 1), new(0.5f, 0.5f), new(10, 0), new(-340, 0));
         TextScore = Label(this, "TextScore", 26, ShellTheme.TEXT, TextAnchor.MiddleRight);
         TextScore.Place(new(1, 0), new(1, 1), new(1, 0.5f), new(-24, 0), new(150, 0));
         GroupSuperplay = Add(new View("GroupSuperplay"));
@@ -40,6 +43,9 @@ public sealed class ControlTracksRankingItem : Image
     public Text TextRank { get; }
 
     public Image ImageLaurel { get; }
+
+    /// <summary>The player's profile icon; only the league rows of the ranking screen show it.</summary>
+    public Image ImageIcon { get; }
 
     public ControlNicknameTextBox Nickname { get; }
 

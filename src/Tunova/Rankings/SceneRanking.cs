@@ -115,9 +115,11 @@ public sealed class SceneRanking : Scene
         {
             var entry = list.FirstOrDefault(e => e.Rank == i + 1 && !e.IsNull);
             rows[i].SetActive(true);
+            rows[i].ImageIcon.SetActive(entry != null);
             if (entry != null)
             {
                 rows[i].Setup(entry);
+                ProfileIcon.Show(rows[i].ImageIcon, entry.IconID, ShellTheme.TEXT_DIM);
             }
             else
             {

@@ -93,7 +93,7 @@ internal sealed class CatalogueHarness : IAsyncDisposable
     /// <summary>Opens a track's page the way a card does and waits until it shows.</summary>
     public PopupTrack2 OpenTrack(string title, int difficulty = 0)
     {
-        TrackPopupLauncher.ShowTrackPopup(Tracks[title], false, difficulty, true, null, null);
+        Global.ShowTrackPopup(Tracks[title], false, difficulty, true, null, null);
         StepUntil(() => Popup<PopupTrack2>() is { GroupBase.ActiveSelf: true });
         return Popup<PopupTrack2>()!;
     }

@@ -1,3 +1,4 @@
+using Tunova.Analytics;
 using Tunova.Tests.Shell;
 using Tunova.UI;
 using Tunova.UserConfig;
@@ -69,6 +70,17 @@ public sealed class HomeScreenTests : IAsyncLifetime
         Assert.Equal(gifts, home.Gifts.Select(gift => gift.ActiveSelf));
         Assert.Equal(rungFive, home.Rung(5).ActiveSelf);
         Assert.Equal(level >= 16 ? "All rewards collected" : level > 5 ? "Premium time awaits you" : "A note skin awaits you", home.TextRewardLevelDesc.Value);
+    }
+
+    [Fact]
+    public void HomeStillFillsWhenAnalyticsIsNotReady()
+    {
+        AmplitudeManager.Reset();
+
+        var home = LoadHome();
+
+        Assert.Equal(3, home.ChallengeTracks.Count);
+        Assert.DoesNotContain(app.Shell.Log, line => line.Contains("Exception occured"));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class ServiceOutageTests : IAsyncLifetime
         app.Host.Step(2);
         Assert.Empty(app.Popups);
 
-        TrackPopupLauncher.ShowTrackPopup(app.TutorialId, false, 0, true, null, null);
+        Global.ShowTrackPopup(app.TutorialId, false, 0, true, null, null);
         app.StepUntil(() => app.Popup<PopupAlert>() != null);
         Assert.Equal("Could not load the track.\nPlease try again.", app.Popup<PopupAlert>()!.TextContent.Value);
         Assert.Null(app.Popup<PopupTrack2>());

@@ -127,7 +127,7 @@ public sealed class TrackPopupTests : IAsyncLifetime
         Assert.True(answer.IsSucceed);
         Assert.Equal(4, answer.LevelUp);
 
-        TrackPopupLauncher.ShowTrackPopup(app.TutorialId, false, 0, true, result, answer);
+        Global.ShowTrackPopup(app.TutorialId, false, 0, true, result, answer);
         app.StepUntil(() => app.Popup<PopupTrack2>() is { GroupResult.ActiveSelf: true });
         app.Host.Step(200);
 
@@ -172,7 +172,7 @@ public sealed class TrackPopupTests : IAsyncLifetime
     [Fact]
     public void ThePreviewPlaysWhileTheTrackPageIsOnTopOrUnderTheLevelUpAndIsMutedUnderTheSettings()
     {
-        TrackPopupLauncher.ShowTrackPopup(app.TutorialId, false, 0, false, null, null);
+        Global.ShowTrackPopup(app.TutorialId, false, 0, false, null, null);
         app.StepUntil(() => app.Popup<PopupTrack2>() is { Preview.IsPlaying: true, ButtonPlay.Interactable: true });
         var page = app.Popup<PopupTrack2>()!;
         Assert.Equal("PLAY", page.TextPlay.Value);

@@ -36,6 +36,8 @@ public sealed class RankingTests : IAsyncLifetime
         Assert.Equal(OWN, first.Nickname.Value);
         Assert.Equal("1", first.TextScore.Value);
         Assert.True(first.ImageLaurel.ActiveSelf);
+        Assert.True(first.ImageIcon.ActiveSelf);
+        Assert.False(screen.FullComboRows[1].ImageIcon.ActiveSelf);
         Assert.Equal("", screen.FullComboRows[1].Nickname.Value);
         Assert.Equal("", screen.FullComboRows[1].TextScore.Value);
         Assert.Matches(@"^\d\d\.\d\d:\d\d:\d\d$", screen.TextRemainTime.Value);

@@ -3,7 +3,6 @@ using System.Numerics;
 using R3;
 using Tunova.Engine;
 using Tunova.Engine.Fonts;
-using Tunova.Engine.Graphics;
 using Tunova.Engine.Reactive;
 using Tunova.Engine.Views;
 using Tunova.Web.Api;
@@ -17,8 +16,6 @@ namespace Tunova.UI;
 /// </summary>
 public sealed class Indicator : View
 {
-    public const string ICON_PATH = "ico/icon_";
-
     private static readonly Color[] BANDS = [Color.FromHex(0x16C698), Color.FromHex(0x9597E2), Color.FromHex(0xFF665C)];
 
     public Indicator()
@@ -84,11 +81,6 @@ public sealed class Indicator : View
         TextVyn.Value = string.Format(CultureInfo.InvariantCulture, "{0:n0}", WebApi.Currency.Value?.Dia ?? 0);
         ImageExperience.Color = colour;
         ImageExperience.FillAmount = Math.Clamp((user.Level - 1) / 14f, 0, 1);
-        ImageIcon.Color = colour;
-        if (Root?.Loop.Resources.TryLoad<Sprite>(ICON_PATH + user.IconID, out var icon, out _) == true)
-        {
-            ImageIcon.Sprite = icon;
-            ImageIcon.Color = Color.White;
-        }
+        ProfileIcon.Show(ImageIcon, user.IconID, colour);
     }
 }

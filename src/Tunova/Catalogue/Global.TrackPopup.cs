@@ -3,8 +3,7 @@ using Tunova.Web.Api;
 
 namespace Tunova.UI;
 
-/// <summary>The way every list, card and the play screen open the track page.</summary>
-public static class TrackPopupLauncher
+public static partial class Global
 {
     /// <summary>
     /// Refreshes the user record, then opens "popup/track2" on the track's detail page, or on its result page after a
