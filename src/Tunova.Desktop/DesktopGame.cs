@@ -22,7 +22,7 @@ public static class DesktopGame
     /// <param name="preferences">The settings store of the data folder.</param>
     /// <param name="dataDir">The data folder: file cache and analytics go here.</param>
     /// <param name="serviceAddress">The service's base address, ending in "/".</param>
-    /// <param name="options">The command line; an autoplay starts on its own start-up screen with test mode on for the run.</param>
+    /// <param name="options">The command line; an autoplay starts on its own start-up screen, and its plays play by themselves (for this run only: nothing is stored).</param>
     /// <param name="loggers">Where the game logs.</param>
     public static TunovaApp Start(FrameLoop loop, IAudioDevice audio, IPreferences preferences, string dataDir, string serviceAddress,
         DesktopOptions options, ILoggerFactory loggers)
@@ -35,8 +35,6 @@ public static class DesktopGame
         var first = SceneLoading.PATH;
         if (options.AutoplayTrackId is { } trackId)
         {
-            // The play screen plays by itself in test mode; it is held for this run and never stored.
-            preferences = new RunPreferences(preferences).Hold("TestMode", 1);
             StartupScreens.RegisterAutoplay(loop.Resources, trackId, options.Difficulty);
             first = SceneAutoplay.PATH;
         }

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Tunova.AD;
 using Tunova.Desktop.Gallery;
 using Tunova.Engine;
 using Tunova.Engine.Fonts;
@@ -8,6 +9,7 @@ using Tunova.Engine.Raylib;
 using Tunova.Engine.Raylib.Audio;
 using Tunova.Engine.Reactive;
 using Tunova.Server;
+using Tunova.UI;
 
 namespace Tunova.Desktop;
 
@@ -102,10 +104,15 @@ public static class Program
         }
         using (backend)
         {
-            var loop = new FrameLoop(backend, config, Font.LoadFor(config));
+            // While a house advert is shown it has the window's focus and keyboard, as an advert's own window would.
+            HouseAds? houseAds = null;
+            var loop = new FrameLoop(new AdFocusBackend(backend, () => houseAds?.Shown), config, Font.LoadFor(config));
             ReactiveSetup.InstallDefaults(loop);
             var preferences = new JsonFilePreferences(dataDir, line => logger.LogWarning("{Line}", line));
             DesktopGame.Start(loop, audio, preferences, dataDir, address, options, loggers);
+            var adLogger = loggers.CreateLogger("Tunova.AD");
+            houseAds = new HouseAds(loop.Root, SceneManager.L, adLogger);
+            ADHelper.Init(houseAds, adLogger);
             var timer = new CommandLineTimer(loop, backend, options);
             loop.Tickers.Add(timer);
             loop.Run();

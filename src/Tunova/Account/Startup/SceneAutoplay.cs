@@ -29,7 +29,7 @@ public sealed class SceneAutoplay : Scene
     {
         this.trackId = trackId;
         this.difficulty = difficulty;
-        StartupViews.AddLogo(this, -420);
+        StartupViews.AddLogo(this, -400);
         TextStatus = StartupViews.AddText(this, "TextStatus", "", 28, ShellTheme.TEXT_DIM, -760);
     }
 
@@ -58,6 +58,7 @@ public sealed class SceneAutoplay : Scene
             started = true;
             AmplitudeManager.SetUser(property);
             WebLog.Logger.LogInformation("autoplay: track {TrackId}, difficulty {Difficulty}", trackId, difficulty);
+            TextStatus.Value = SceneManager.L["ui.win.loading.done"];
             SceneLoadManager.LoadHome();
             Global.Play(trackId, difficulty, fromArtist: false, showad: false, rewardad: false);
         }

@@ -32,7 +32,7 @@ public sealed class SceneLoading : Scene
     public SceneLoading()
         : base("loading")
     {
-        StartupViews.AddLogo(this, -420);
+        StartupViews.AddLogo(this, -400);
         TextProgress = StartupViews.AddText(this, "TextProgress", "", 28, ShellTheme.TEXT_DIM, -760);
         var track = Add(new Image("ProgressTrack") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.CARD, RaycastTarget = false });
         track.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -820), new Vector2(BAR_WIDTH, 12));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using R3;
+using Tunova.AD;
 using Tunova.Analytics;
 using Tunova.Engine;
 using Tunova.Engine.Reactive;
@@ -34,7 +35,7 @@ public sealed class SceneLogin : Scene
     public SceneLogin()
         : base("login")
     {
-        StartupViews.AddLogo(this, -380);
+        StartupViews.AddLogo(this, -400);
 
         ButtonLogins = Add(new View("ButtonLogins"));
         ButtonLogins.Stretch();
@@ -130,14 +131,16 @@ public sealed class SceneLogin : Scene
         ButtonLoginWithAnony.Clicked += () => TryToLogin(SocialPlatform.Anony);
         ButtonLoginWithSuper.Clicked += () => TryToLogin(SocialPlatform.Super);
         ButtonLoginWithTron.Clicked += () => SceneManager.ShowAlert(TEXT_NOT_READY, null);
-        ButtonPolicy.Clicked += () => SystemBrowser.Open(WebApi.API_PREFIX + "policy");
+        ButtonPolicy.Clicked += () => StartupFlow.OpenPage(WebApi.API_PREFIX + "policy");
         ButtonStart.Clicked += Start;
 
         WebApi.Config.CombineLatest(WebApi.UserInfo, WebApi.Currency, WebApi.UserProperty, (config, user, currency, property) => (config, user, currency, property))
             .Subscribe(records =>
             {
-                // The screen stays alive behind the next one; only the current screen answers.
-                if (records is { config: { } config, user: { } user, currency: not null, property: { } property } && SceneManager.GetCurrentScene() == this)
+                // The screen stays alive behind the next one; only the current screen answers, and only once per
+                // sign-in: the records' refreshes arrive in any order and would repeat the login event.
+                if (records is { config: { } config, user: { } user, currency: not null, property: { } property }
+                    && !IsReady && SceneManager.GetCurrentScene() == this)
                 {
                     Ready(config, user, property);
                 }
@@ -220,7 +223,7 @@ public sealed class SceneLogin : Scene
             {
                 versionBlocked = true;
                 TextStatus.Value = "";
-                SceneManager.ShowAlert(SceneManager.L["ui.win.login.notSupportedVersion"], () => SystemBrowser.Open(BuildSettings.Current.StorePageUrl));
+                SceneManager.ShowAlert(SceneManager.L["ui.win.login.notSupportedVersion"], () => StartupFlow.OpenPage(BuildSettings.Current.StorePageUrl));
             }
             return;
         }
@@ -233,6 +236,7 @@ public sealed class SceneLogin : Scene
         IsReady = true;
 
         AmplitudeManager.SetUser(property);
+        ADHelper.Initiate(BuildSettings.Current.AdGameId);
         if (LoginMethod(user) is { } method)
         {
             AmplitudeManager.Send(new AmplitudeEventLogin(method));

@@ -112,7 +112,6 @@ public sealed class ScenePolicy : Scene
                 LoadScene(PATH, null);
             };
         }
-        StartupViews.LabelOf(ButtonOK).Value = l["policy.button.next"];
         StartupViews.LabelOf(ButtonReturn).Value = l["policy.button.return"];
         TextAcceptAll.Value = l["policy.accept.all"];
         StartupViews.LabelOf(TogglePolicy).Value = l["policy.accept.policy"];
@@ -198,6 +197,7 @@ public sealed class ScenePolicy : Scene
         TermsGroup.SetActive(terms);
         ButtonReturn.SetActive(terms);
         ButtonOK.AnchoredPosition = new Vector2(terms ? 170 : 0, ButtonOK.AnchoredPosition.Y);
+        StartupViews.LabelOf(ButtonOK).Value = l[terms ? "word.ok" : "policy.button.next"];
         TextStep.Value = terms ? "STEP 2" : "STEP 1";
         TextDescription.Value = l[terms ? "policy.description.policy" : "policy.description.choicelanguage"];
         TextDetail.Value = l[terms ? "policy.description.policy.detail" : "policy.description.choicelanguage.detail"];
@@ -216,7 +216,7 @@ public sealed class ScenePolicy : Scene
         ButtonOK.Sprite = interactable ? StartupViews.SpriteActive : StartupViews.SpriteInactive;
     }
 
-    private static void OpenPolicy() => SystemBrowser.Open(BuildSettings.Current.PolicyUrl);
+    private static void OpenPolicy() => StartupFlow.OpenPage(BuildSettings.Current.PolicyUrl);
 
     private (ControlToggle Toggle, Text Label) AddTick(View parent, string name, float y, float fontSize)
     {
@@ -229,5 +229,5 @@ public sealed class ScenePolicy : Scene
     }
 
     private SoundButton AddViewButton(string name, float y) =>
-        StartupViews.AddButton(TermsGroup, name, "", ShellTheme.CARD, new Vector2(-70, y), new Vector2(110, 56), ShellTheme.ACCENT, new Vector2(1, 1));
+        StartupViews.AddButton(TermsGroup, name, "", ShellTheme.CARD, new Vector2(-90, y), new Vector2(110, 56), ShellTheme.ACCENT, new Vector2(1, 1));
 }

@@ -1,15 +1,16 @@
+using Microsoft.Extensions.Logging;
 using Tunova.Analytics;
+using Tunova.Guides;
 using Tunova.UI;
 using Tunova.UserConfig;
+using Tunova.Web;
 using Tunova.Web.Api;
 
 namespace Tunova.Scenes;
 
-/// <summary>The steps the sign-in and nickname screens share: the one-time calibration offer and the way into the tutorial.</summary>
+/// <summary>The steps the start-up screens share: the one-time calibration offer, the way into the tutorial, pages in the browser.</summary>
 public static class StartupFlow
 {
-    public const string PATH_POPUP_TUTORIAL = "popup/ingametutorial";
-
     /// <summary>Difficulty of the tutorial play: easy.</summary>
     public const int TUTORIAL_DIFFICULTY = 0;
 
@@ -30,10 +31,7 @@ public static class StartupFlow
     /// </summary>
     public static void ShowTutorial(Action completed)
     {
-        if (PopupManager.Show<Popup>(PATH_POPUP_TUTORIAL) is ICompletionPopup popup)
-        {
-            popup.SetCallback(completed);
-        }
+        PopupManager.Show<PopupIngameTutorial>(PopupIngameTutorial.PATH)?.SetCallback(completed);
     }
 
     /// <summary>The home screen with the tutorial track's play in front of it.</summary>
@@ -42,6 +40,30 @@ public static class StartupFlow
         SceneLoadManager.LoadHome();
         Global.Play(WebApi.Config.Value?.WebConfig.TutorialPID ?? Web.Config.WebConfig.DEFAULT_TUTORIAL_PID, TUTORIAL_DIFFICULTY,
             fromArtist: false, showad: false, rewardad: false);
+    }
+
+    /// <summary>
+    /// Opens a page of a setting in the system browser: absolute as it stands, or read against the service
+    /// ("policy" is the service's policy page). An address that is not a web page, or a browser that does not start,
+    /// is logged and told to the player.
+    /// </summary>
+    public static void OpenPage(string address)
+    {
+        if (PageAddress.Resolve(address) is not { } page || !PageAddress.IsWeb(page))
+        {
+            WebLog.Logger.LogWarning("cannot open the page \"{Address}\": not a web address", PageAddress.Shown(address));
+            SceneManager.ShowAlert(SceneManager.L["popup.webview.error.open"], null);
+            return;
+        }
+        try
+        {
+            Global.Browser.Open(page);
+        }
+        catch (Exception e)
+        {
+            WebLog.Logger.LogError("the browser did not open \"{Address}\": {Error}: {Message}", PageAddress.Shown(page), e.GetType().Name, PageAddress.Redact(e.Message, page));
+            SceneManager.ShowAlert(SceneManager.L["popup.webview.error.open"], null);
+        }
     }
 
     /// <summary>The walkthrough after a first nickname: its end is reported, then the tutorial play starts.</summary>

@@ -6,7 +6,7 @@ using Tunova.Web.Api;
 
 namespace Tunova.Tests.Account.Startup;
 
-/// <summary>The autoplay start-up: from launch straight into a play, home kept behind it, test mode on for the run only.</summary>
+/// <summary>The autoplay start-up: from launch straight into a play, with home kept behind it.</summary>
 [Collection(ShellCollection.NAME)]
 public sealed class AutoplayStartTests
 {
@@ -29,21 +29,5 @@ public sealed class AutoplayStartTests
         Assert.Equal(["home2 initiated", "home2 closed"], game.Journal.Where(line => line.StartsWith("home2", StringComparison.Ordinal)));
         Assert.StartsWith("Auto_", WebApi.UserInfo.Value!.Nickname, StringComparison.Ordinal);
         Assert.True(UserConfigs.PolicyAccepted.Value);
-    }
-
-    [Fact]
-    public void TestModeIsHeldForTheRunAndNeverStored()
-    {
-        var device = ShellHarness.English();
-        var run = new RunPreferences(device).Hold("TestMode", 1);
-        UserConfigs.Init(run);
-
-        Assert.True(UserConfigs.TestMode.Value);
-        UserConfigs.TestMode.Value = false;
-        UserConfigs.Language.Value = "fr";
-
-        Assert.False(UserConfigs.TestMode.Value);
-        Assert.False(device.HasKey("TestMode"));
-        Assert.Equal("fr", device.GetString("Language"));
     }
 }

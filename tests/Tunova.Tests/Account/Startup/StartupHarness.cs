@@ -5,10 +5,12 @@ using Tunova.Engine.Audio;
 using Tunova.Engine.Headless;
 using Tunova.Engine.Input;
 using Tunova.Engine.Preferences;
+using Tunova.Guides;
 using Tunova.Login;
 using Tunova.Scenes;
 using Tunova.Tests.Localization;
 using Tunova.Tests.Shell;
+using Tunova.Tests.Shell.WebView;
 using Tunova.UI;
 using Tunova.Web;
 using Tunova.Web.Api;
@@ -27,7 +29,8 @@ internal sealed class StartupHarness : IDisposable
 
     private static readonly TimeSpan PATIENCE = TimeSpan.FromSeconds(30);
 
-    private readonly Action<Uri> savedOpener = SystemBrowser.Opener;
+    private readonly IBrowserLauncher savedBrowser = Global.Browser;
+    private readonly RecordingBrowser browser = new();
 
     /// <param name="address">The service's base address.</param>
     /// <param name="preferences">The device's stored settings; a fresh English device by default.</param>
@@ -43,7 +46,7 @@ internal sealed class StartupHarness : IDisposable
         WebApi.CacheRoot = CacheRoot;
         WebLog.Logger = Logger;
         LoginHelper.Preferences = Preferences;
-        SystemBrowser.Opener = Opened.Add;
+        Global.Browser = browser;
 
         Host = new HeadlessHost(font: ShellFonts.Font);
         var resources = Host.Loop.Resources;
@@ -51,7 +54,8 @@ internal sealed class StartupHarness : IDisposable
         ShellHarness.Screen(resources, Journal, HOME);
         ShellHarness.Screen(resources, Journal, PLAY);
         resources.Register<Popup>(Constants.PATH_POPUP_SYNC, () => new ProbePopup("sync2", Journal));
-        resources.Register<Popup>(StartupFlow.PATH_POPUP_TUTORIAL, () => Tutorial = new TutorialProbe(Journal));
+        resources.Register<Popup>(PopupIngameTutorial.PATH, () => new PopupIngameTutorial());
+        resources.Register<Popup>(PopupIngameTutorial.ALERT_PATH, () => new PopupAlert());
         register?.Invoke(Host);
         App = TunovaApp.Create(Host.Loop, new SilentAudioDevice(), Preferences, Analytics, Logger, start);
     }
@@ -70,10 +74,7 @@ internal sealed class StartupHarness : IDisposable
     public List<string> Journal { get; } = [];
 
     /// <summary>The pages handed to the system browser.</summary>
-    public List<Uri> Opened { get; } = [];
-
-    /// <summary>The walkthrough last opened, if any.</summary>
-    public TutorialProbe? Tutorial { get; private set; }
+    public List<Uri> Opened => browser.Opened;
 
     public string CacheRoot { get; }
 
@@ -107,6 +108,13 @@ internal sealed class StartupHarness : IDisposable
 
     public void Click(string path) => Host.Click(path);
 
+    /// <summary>Skips the walkthrough to its end and confirms its closing alert.</summary>
+    public void SkipTutorial()
+    {
+        Click(InPopup("ingametutorial", "ButtonSkip"));
+        Click(InPopup("alertTutorial", "Card/ButtonOK"));
+    }
+
     /// <summary>Closes whatever popups the screens opened (the calibration offer, say), for a frame.</summary>
     public void CloseAllPopups()
     {
@@ -127,29 +135,12 @@ internal sealed class StartupHarness : IDisposable
 
     public void Dispose()
     {
-        SystemBrowser.Opener = savedOpener;
+        Global.Browser = savedBrowser;
         WebApi.ClearSession();
         WebApi.Config.Value = null;
         AmplitudeManager.Reset();
         WebLog.Logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         Directory.Delete(CacheRoot, recursive: true);
-    }
-
-    /// <summary>A walkthrough that keeps its completion for the test to run.</summary>
-    internal sealed class TutorialProbe(List<string> journal) : Popup, ICompletionPopup
-    {
-        private Action? callback;
-
-        public override void Show() => journal.Add("ingametutorial show");
-
-        public void SetCallback(Action callback) => this.callback = callback;
-
-        /// <summary>The player reached the end of the walkthrough.</summary>
-        public void Finish()
-        {
-            callback?.Invoke();
-            Close();
-        }
     }
 
     // Ends a run that would otherwise go on for ever.

@@ -1,4 +1,5 @@
 using Tunova.Engine.Preferences;
+using Tunova.Guides;
 using Tunova.Scenes;
 using Tunova.Tests.Shell;
 using Tunova.UI;
@@ -53,11 +54,11 @@ public sealed class StartupJourneyTests : IAsyncLifetime
         game.StepUntilScreen(SceneNickname.PATH);
         game.Host.Type("Tester_01");
         game.Click(StartupHarness.On("nickname", "ButtonOK"));
-        game.StepUntil(() => game.Tutorial is not null, "the walkthrough");
+        game.StepUntil(() => PopupManager.Contains<PopupIngameTutorial>(), "the walkthrough");
         Assert.Equal("Tester_01", WebApi.UserInfo.Value!.Nickname);
 
         // The walkthrough's end leads to the tutorial play, with home kept behind it.
-        game.Tutorial!.Finish();
+        game.SkipTutorial();
         Assert.Equal(StartupHarness.PLAY, game.CurrentPath);
         var play = Assert.IsType<ProbeScene>(SceneManager.GetCurrentScene());
         Assert.True(play.Args!.TryGet<long>("track_id", out var track));
@@ -65,10 +66,7 @@ public sealed class StartupJourneyTests : IAsyncLifetime
         Assert.True(play.Args.TryGet<int>("difficulty", out var difficulty));
         Assert.Equal(0, difficulty);
         Assert.Contains("home2 initiated", game.Journal);
-        // The ready handler runs again for every record refreshed while the sign-in screen is shown, so the
-        // sign-in event may come more than once, depending on the order the records arrive in.
-        Assert.Equal("FINISH_TUTORIAL_PART_1", game.Analytics.Events[^1]);
-        Assert.All(game.Analytics.Events.SkipLast(1), name => Assert.Equal("LOGIN", name));
+        Assert.Equal(["LOGIN", "START_TUTORIAL", "FINISH_TUTORIAL_PART_1"], game.Analytics.Events);
         Assert.True(game.Preferences.GetInt("PolicyAccepted") == 1 && game.Preferences.GetString("Token").Length > 0);
     }
 
@@ -88,6 +86,12 @@ public sealed class StartupJourneyTests : IAsyncLifetime
         second.StepUntil(() => login.IsReady, "the start button");
         Assert.False(login.ButtonLoginWithAnony.Interactable);
         Assert.False(second.Host.IsVisible(StartupHarness.On("login", "ButtonLogins")));
+
+        // A record refreshed again (they arrive in any order) does not sign the player in a second time.
+        var refreshed = false;
+        WebApi.RefreshUserInfo(_ => refreshed = true);
+        second.StepUntil(() => refreshed, "the second user record");
+        Assert.Equal(["LOGIN"], second.Analytics.Events);
     }
 
     [Fact]
