@@ -16,7 +16,7 @@ namespace Tunova.Guides;
 /// At the last page next opens "popup/alertTutorial" and, when that closes, runs the opener's callback (the
 /// tutorial play) and closes. The back key closes it without the callback.
 /// </summary>
-public sealed class PopupIngameTutorial : Popup, ICompletionPopup
+public sealed class PopupIngameTutorial : Popup
 {
     public const string PATH = "popup/ingametutorial";
 
