@@ -213,6 +213,8 @@ public sealed partial class ScenePlay
         }
 
         CtrNotePanel2.Setup(pattern.Notes, pattern.Markers, ingameEnvironment, difficulty, UserConfigs.SkinSetting.Value);
+        // The track page closed the wipe to come here; the highway is ready, so open it again.
+        SceneManager.HideRadial();
         var skin = CtrNotePanel2.Skin!;
         TextScore.Color = skin.UseBackground ? skin.StatusColor : Engine.Color.White;
         var logic = new IngameLogic2(pattern.Notes, product.Duration + 2, difficulty, false,
@@ -260,6 +262,8 @@ public sealed partial class ScenePlay
             return;
         }
         leaving = true;
+        // A closed wipe would hide the alert and leave the player facing a blank screen.
+        SceneManager.HideRadial();
         SceneManager.ShowAlert(SceneManager.L["ui.win.ingame.error.failedToLoadTrackInfo"],
             () => SendResult(productID, difficulty, EndType.Error, ingameLogic?.IngameResult, false));
     }

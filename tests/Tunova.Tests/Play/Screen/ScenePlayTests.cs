@@ -253,4 +253,19 @@ public sealed class ScenePlayTests(PlayService service) : IClassFixture<PlayServ
         Assert.Equal(reached, stored.Duration, 3);
         Assert.Equal(play.IngameLogic!.IngameResult.HitCountPerfect + play.IngameLogic.IngameResult.MissCount, stored.Perfect + stored.Miss);
     }
+
+    [Fact]
+    public void APlayOpenedBehindTheWipeOpensItOnceLoaded()
+    {
+        using var h = new PlayHarness(service);
+        var wipe = h.App.SceneManager.ImageRadial.Material!;
+        SceneManager.ShowRadial(null);
+        h.Step(40);
+        Assert.Equal(1f, wipe.GetFloat("_Value"));
+
+        h.StartPlay(PlayCatalogue.PLAYABLE);
+        h.Step(40);
+
+        Assert.Equal(0f, wipe.GetFloat("_Value"));
+    }
 }
