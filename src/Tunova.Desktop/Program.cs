@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Tunova.AD;
@@ -115,6 +116,7 @@ public static class Program
             ADHelper.Init(houseAds, adLogger);
             var timer = new CommandLineTimer(loop, backend, options);
             loop.Tickers.Add(timer);
+            using var stop = QuitOnStopSignals(loop);
             loop.Run();
             logger.LogInformation("Tunova closing");
             return timer.ScreenshotFailed ? 1 : 0;
@@ -138,6 +140,23 @@ public static class Program
             loop.Run();
             return timer.ScreenshotFailed ? 1 : 0;
         }
+    }
+
+    /// <summary>Ctrl+C or a stop signal ends the game as closing its window does, so the service stops cleanly.</summary>
+    private static IDisposable QuitOnStopSignals(FrameLoop loop)
+    {
+        void Quit(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            loop.Quit();
+        }
+
+        var registrations = new[]
+        {
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit),
+        };
+        return new R3.CompositeDisposable(registrations);
     }
 
     private static RaylibBackend? OpenWindow(DesktopOptions options, EngineConfig config, ILogger logger)

@@ -18,7 +18,8 @@ public sealed class FrameLoop
 {
     private readonly RawInput raw = new();
     private double lastTime = double.NaN;
-    private bool quit;
+    // Written by Quit, which an operator's stop signal may call from another thread.
+    private volatile bool quit;
 
     public FrameLoop(IBackend backend, EngineConfig? config = null, Font? defaultFont = null)
     {
@@ -88,7 +89,7 @@ public sealed class FrameLoop
     /// </summary>
     public long RunningFrame { get; private set; }
 
-    /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
+    /// <summary>Ends <see cref="Run"/> after the current frame; safe to call from any thread.</summary>
     public void Quit() => quit = true;
 
     /// <summary>Runs frames until the window closes or <see cref="Quit"/> is called.</summary>
