@@ -116,7 +116,12 @@ public sealed class NewPlayerJourneyTests : IAsyncLifetime
         game.StepUntil(() => login.ButtonLoginWithAnony.Interactable, "the sign-in buttons");
         game.Click(StartupHarness.On("login", "ButtonLogins/ButtonLoginWithAnony"));
         game.StepUntil(() => login.IsReady, "the start button");
-        game.CloseAllPopups();
+
+        // A fresh device is offered the timing calibration once; the player cancels it.
+        var calibration = Assert.IsType<PopupSync2>(Assert.Single(Popups));
+        game.Click(calibration.ButtonCancel.Path);
+        game.Host.Step(2);
+        Assert.Empty(Popups);
         game.Click(StartupHarness.On("login", "ButtonStart"));
     }
 
