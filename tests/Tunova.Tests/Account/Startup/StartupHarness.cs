@@ -35,8 +35,11 @@ internal sealed class StartupHarness : IDisposable
     /// <param name="address">The service's base address.</param>
     /// <param name="preferences">The device's stored settings; a fresh English device by default.</param>
     /// <param name="start">The first screen; the autoplay start-up needs <paramref name="register"/> to put it there.</param>
-    public StartupHarness(string address, MemoryPreferences? preferences = null, string start = SceneLoading.PATH, Action<HeadlessHost>? register = null)
+    /// <param name="audio">The sound output the shell ticks; screens that <paramref name="register"/> adds play on the same one.</param>
+    public StartupHarness(string address, MemoryPreferences? preferences = null, string start = SceneLoading.PATH, Action<HeadlessHost>? register = null,
+        SilentAudioDevice? audio = null)
     {
+        Audio = audio ?? new SilentAudioDevice();
         Preferences = preferences ?? ShellHarness.English();
         CacheRoot = Directory.CreateTempSubdirectory("tunova-startup-cache-").FullName;
         AmplitudeManager.Reset();
@@ -57,12 +60,14 @@ internal sealed class StartupHarness : IDisposable
         resources.Register<Popup>(PopupIngameTutorial.PATH, () => new PopupIngameTutorial());
         resources.Register<Popup>(PopupIngameTutorial.ALERT_PATH, () => new PopupAlert());
         register?.Invoke(Host);
-        App = TunovaApp.Create(Host.Loop, new SilentAudioDevice(), Preferences, Analytics, Logger, start);
+        App = TunovaApp.Create(Host.Loop, Audio, Preferences, Analytics, Logger, start);
     }
 
     public HeadlessHost Host { get; }
 
     public TunovaApp App { get; }
+
+    public SilentAudioDevice Audio { get; }
 
     public MemoryPreferences Preferences { get; }
 

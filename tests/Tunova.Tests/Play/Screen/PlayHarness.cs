@@ -24,8 +24,6 @@ internal sealed class PlayHarness : IDisposable
     public const string START = "scene/start";
     public const string DEAD_SERVICE = "http://127.0.0.1:9/";
 
-    private static readonly Key[] laneKeys = [Key.D, Key.F, Key.J, Key.K];
-
     private readonly List<string> engineLog = [];
     private readonly Action<Microsoft.Extensions.Logging.LogLevel, string> previousSink = Engine.Log.Sink;
     private readonly string cacheRoot = Directory.CreateTempSubdirectory("tunova-play-").FullName;
@@ -118,33 +116,10 @@ internal sealed class PlayHarness : IDisposable
     }
 
     /// <summary>Steps until the play clock will pass <paramref name="time"/> in the next frame.</summary>
-    public void StepUntilClock(float time)
-    {
-        var play = Play;
-        RunUntil(() => play.Time + Host.Loop.Config.HeadlessFrameTime >= time, $"the clock reaches {time}");
-    }
+    public void StepUntilClock(float time) => LaneKeyPlayer.StepUntilClock(Host, Play, time, RunUntil);
 
     /// <summary>Plays every note of the catalogue's chart with the lane keys: each tap on its time, each hold to its end.</summary>
-    public void PlayChartByKeys()
-    {
-        foreach (var (lane, time, duration) in PlayCatalogue.NOTES)
-        {
-            StepUntilClock(time);
-            Host.HoldKey(laneKeys[lane]);
-            Step();
-            if (duration > 0)
-            {
-                StepUntilClock(time + duration + 0.05f);
-                Step();
-            }
-            else
-            {
-                Step(3);
-            }
-            Host.ReleaseKey(laneKeys[lane]);
-            Step();
-        }
-    }
+    public void PlayChartByKeys() => LaneKeyPlayer.Play(Host, Play, PlayCatalogue.NOTES, RunUntil);
 
     /// <summary>Clicks the button at a path under the play screen.</summary>
     public void Click(string path) => Host.Click(Play.Find(path)!.CanvasRect.Center);
