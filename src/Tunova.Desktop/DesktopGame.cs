@@ -28,6 +28,7 @@ public static class DesktopGame
         DesktopOptions options, ILoggerFactory loggers)
     {
         WebLog.Logger = loggers.CreateLogger("Tunova.Web");
+        ResourcePool.Logger = loggers.CreateLogger("Tunova.Resources");
         WebApi.API_PREFIX = serviceAddress;
         WebApi.CacheRoot = dataDir;
         WebApiHelper.AudioDevice = audio;
