@@ -30,6 +30,9 @@ public static class UserConfigs
     /// <summary>The player's timing calibration offset, in seconds.</summary>
     public static UserConfigFloat Sync { get => field ?? throw NotInitialised(); private set; }
 
+    /// <summary>Seconds taken off every press before it is judged: positive for a player who presses late. Moves the judgement, not the audio.</summary>
+    public static UserConfigFloat InputOffset { get => field ?? throw NotInitialised(); private set; }
+
     public static UserConfigBool GradeLinePosition { get => field ?? throw NotInitialised(); private set; }
 
     /// <summary>The back key pauses a play.</summary>
@@ -96,6 +99,7 @@ public static class UserConfigs
         AccountToken = new(store, "Token", "");
         DropSpeed = new(store, "DropSpeed", 1000);
         Sync = new(store, "Sync", 0f);
+        InputOffset = new(store, "InputOffset", 0f);
         GradeLinePosition = new(store, "GradeLinePosition", false);
         PauseViaEscape = new(store, "PauseViaEscape", true);
         UseVibration = new(store, "UseVibration", true);
