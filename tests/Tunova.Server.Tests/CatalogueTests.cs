@@ -65,10 +65,12 @@ public sealed class CatalogueTests(ServiceFixture fixture) : IClassFixture<Servi
         Assert.False(await db.Purchases.AnyAsync(p => p.UserId == userId && p.ProductId == TRIAL));
     }
 
-    [Fact]
-    public async Task ConcurrentPurchasesNeverOverdrawTheBalance()
+    [Theory]
+    [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
+    public async Task ConcurrentPurchasesNeverOverdrawTheBalance(string database)
     {
-        using var client = await fixture.Service.SignInAsync();
+        await using var service = await TestService.StartAsync(database: database);
+        using var client = await service.SignInAsync();
         var answers = await Task.WhenAll(new[] { "2", "3", "4" }.Select(id => client.PostFormAsync("api/v2/payment", ("product_id", id))));
 
         var spent = answers.Where(a => a.Status == HttpStatusCode.OK).Sum(a => a.Json.GetProperty("price").GetInt64());
