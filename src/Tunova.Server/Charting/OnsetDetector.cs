@@ -19,7 +19,7 @@ public sealed class OnsetDetector
     private const double MEAN_SPAN_SECONDS = 0.1;
     private const double MIN_GAP_SECONDS = 0.045;
     private const double RELATIVE_FLOOR = 0.03;
-    private const double LOW_BAND_HZ = 160;
+    private const double LOW_BAND_HZ = 100;
 
     private readonly int sampleRate;
     private readonly int window;

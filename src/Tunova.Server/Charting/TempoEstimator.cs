@@ -290,33 +290,33 @@ public static class TempoEstimator
         }
 
         var period = 60 / bestBpm;
-        // The half-beat grid holds every beat and every off-beat, so its phase is sure; which of its two halves is
-        // the beat is told by where the low end (kick drums, bass) lands.
-        var half = Alignment(onsets, period / 2);
-        var phase = half.Phase / (2 * Math.PI) * period / 2;
-        phase = phase < 0 ? phase + period / 2 : phase;
-        var other = phase + period / 2;
-        return (bestBpm, LowNear(onsets, phase, period) >= LowNear(onsets, other, period) ? phase : other);
+        // The quarter-beat grid holds nearly every onset, so its phase is sure; which of its four steps is the beat
+        // is told by where the strong onsets and the low end (kick drums, bass) land.
+        var quarter = Alignment(onsets, period / 4);
+        var phase = quarter.Phase / (2 * Math.PI) * period / 4;
+        var beat = Enumerable.Range(0, 4).Select(k => phase + k * period / 4).MaxBy(p => WeightOnBeats(onsets, p, period));
+        beat %= period;
+        return (bestBpm, beat < 0 ? beat + period : beat);
     }
 
-    /// <summary>How well the onsets sit on a beat grid and its halves and quarters, whatever their phase.</summary>
-    private static double GridScore(IReadOnlyList<Onset> onsets, double period) =>
-        Alignment(onsets, period).Magnitude + Alignment(onsets, period / 2).Magnitude + Alignment(onsets, period / 4).Magnitude;
-
-    private static double LowNear(IReadOnlyList<Onset> onsets, double phase, double period)
+    private static double WeightOnBeats(IReadOnlyList<Onset> onsets, double phase, double period)
     {
         var sum = 0.0;
         foreach (var onset in onsets)
         {
             var beats = (onset.Seconds - phase) / period;
-            if (Math.Abs(beats - Math.Round(beats)) < 0.1)
+            if (Math.Abs(beats - Math.Round(beats)) < 0.08)
             {
-                sum += onset.Low;
+                sum += onset.Low + 0.5 * onset.Strength * onset.Strength;
             }
         }
 
         return sum;
     }
+
+    /// <summary>How well the onsets sit on a beat grid and its halves and quarters, whatever their phase.</summary>
+    private static double GridScore(IReadOnlyList<Onset> onsets, double period) =>
+        Alignment(onsets, period).Magnitude + Alignment(onsets, period / 2).Magnitude + Alignment(onsets, period / 4).Magnitude;
 
     /// <summary>The strength-weighted mean of the onsets' positions within a period, as a point on the unit circle.</summary>
     private static Complex Alignment(IReadOnlyList<Onset> onsets, double period)
