@@ -19,6 +19,7 @@ public static class TempoEstimator
     private const double FINE_STEP = 0.0002;
     private const double FINE_RANGE = 0.04;
     private const double ACF_BIN_SECONDS = 0.005;
+    private const double FELT_BPM = 110;
 
     /// <summary>The tempo changes of the song, each placed on a beat; the first covers the song from its start.</summary>
     public static IReadOnlyList<TempoChange> Estimate(IReadOnlyList<Onset> onsets, double lengthSeconds)
@@ -246,10 +247,13 @@ public static class TempoEstimator
         }
 
         // Music moves in halves of its beat: as many onsets between the faster beats as on them says the faster
-        // tempo is the beat; so does a backbeat, every faster beat about as strong as the next.
+        // tempo is the beat; some, with a backbeat (every faster beat about as strong as the next), too. With nothing
+        // between the faster beats either could be felt, and the one nearer a walking pace wins.
         var halves = onBeats == 0 ? 0 : between / (double)onBeats;
         var balance = Math.Max(even, odd) == 0 ? 0 : Math.Min(even, odd) / Math.Max(even, odd);
-        return slow < MIN_BPM || halves >= 0.8 || (balance >= 0.5 && halves >= 0.3) ? fast : slow;
+        var takesFast = halves >= 0.8
+            || (halves >= 0.3 ? balance >= 0.5 : Math.Abs(Math.Log2(fast / FELT_BPM)) < Math.Abs(Math.Log2(slow / FELT_BPM)));
+        return slow < MIN_BPM || takesFast ? fast : slow;
     }
 
     /// <summary>Where one tempo gives way to the next: the onset that splits the two spans so each lines up best with its own beat.</summary>
