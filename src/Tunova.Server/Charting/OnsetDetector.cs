@@ -27,7 +27,8 @@ public sealed class OnsetDetector
     private readonly float[] ring;
     private readonly double[] hann;
     private readonly Complex[] spectrum;
-    private readonly double[] previous;
+    private double[] previous;
+    private double[] current;
     private readonly List<float> flux = [];
     private readonly List<float> energy = [];
     private readonly List<float> lowFlux = [];
@@ -54,6 +55,7 @@ public sealed class OnsetDetector
 
         spectrum = new Complex[window];
         previous = new double[window / 2];
+        current = new double[window / 2];
         lowBins = Math.Max(2, (int)(LOW_BAND_HZ * window / sampleRate));
         nextFrameEnd = window;
     }
@@ -137,28 +139,31 @@ public sealed class OnsetDetector
         }
 
         FftSharp.FFT.Forward(spectrum.AsSpan());
+        for (var bin = 0; bin < current.Length; bin++)
+        {
+            current[bin] = Math.Log(1 + COMPRESSION * spectrum[bin].Magnitude);
+        }
+
         var rise = 0.0;
         var lowRise = 0.0;
-        for (var bin = 1; bin < previous.Length; bin++)
+        if (flux.Count > 0)
         {
-            var level = Math.Log(1 + COMPRESSION * spectrum[bin].Magnitude);
-            // Comparing with the louder of the previous frame's neighbouring bins keeps vibrato from looking like new notes.
-            var before = Math.Max(previous[bin], Math.Max(previous[bin - 1], bin + 1 < previous.Length ? previous[bin + 1] : 0));
-            if (flux.Count > 0 && level > before)
+            for (var bin = 1; bin < current.Length - 1; bin++)
             {
-                rise += level - before;
-                if (bin < lowBins)
+                // Comparing with the louder of the previous frame's neighbouring bins keeps vibrato from looking like new notes.
+                var before = Math.Max(previous[bin], Math.Max(previous[bin - 1], previous[bin + 1]));
+                if (current[bin] > before)
                 {
-                    lowRise += level - before;
+                    rise += current[bin] - before;
+                    if (bin < lowBins)
+                    {
+                        lowRise += current[bin] - before;
+                    }
                 }
             }
         }
 
-        for (var bin = 0; bin < previous.Length; bin++)
-        {
-            previous[bin] = Math.Log(1 + COMPRESSION * spectrum[bin].Magnitude);
-        }
-
+        (previous, current) = (current, previous);
         flux.Add((float)rise);
         lowFlux.Add((float)lowRise);
         energy.Add((float)(sumSquares / window));
