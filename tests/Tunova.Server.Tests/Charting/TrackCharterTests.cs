@@ -1,0 +1,65 @@
+using Tunova.Server.Charting;
+
+namespace Tunova.Server.Tests.Charting;
+
+public sealed class TrackCharterTests
+{
+    /// <summary>Clicks at a steady tempo, louder on each bar's first beat, the same on every channel.</summary>
+    private static float[] Metronome(int sampleRate, int channels, double bpm, double seconds)
+    {
+        var frames = (int)(seconds * sampleRate);
+        var samples = new float[frames * channels];
+        var period = 60 / bpm;
+        for (var beat = 0; beat * period < seconds - 0.1; beat++)
+        {
+            var start = (int)(beat * period * sampleRate);
+            var loudness = beat % 4 == 0 ? 0.9f : 0.5f;
+            for (var i = 0; i < sampleRate / 20 && start + i < frames; i++)
+            {
+                var value = loudness * MathF.Sin(2 * MathF.PI * 1000 * i / sampleRate) * MathF.Exp(-i / (sampleRate * 0.01f));
+                for (var channel = 0; channel < channels; channel++)
+                {
+                    samples[(start + i) * channels + channel] = value;
+                }
+            }
+        }
+
+        return samples;
+    }
+
+    [Theory]
+    [InlineData(44100, 2, 120.0)]
+    [InlineData(22050, 1, 96.0)]
+    [InlineData(48000, 2, 150.0)]
+    public void AMetronomeIsChartedOnItsOwnTempoWhateverTheFormat(int sampleRate, int channels, double bpm)
+    {
+        var samples = Metronome(sampleRate, channels, bpm, 40);
+        var charter = new TrackCharter(sampleRate, channels);
+        foreach (var block in samples.Chunk(4096 * channels))
+        {
+            charter.Push(block);
+        }
+
+        var track = charter.Finish();
+
+        Assert.Equal(40, track.LengthSeconds, 2);
+        var tempo = Assert.Single(track.Tempo);
+        Assert.InRange(tempo.Bpm / bpm, 0.99, 1.01);
+        Assert.InRange(track.Onsets.Count, (int)(40 * bpm / 60) - 2, (int)(40 * bpm / 60) + 1);
+        Assert.Equal(3, track.Charts.Count);
+        Assert.All(track.Charts, chart => Assert.NotEmpty(chart.Notes));
+    }
+
+    [Fact]
+    public void SilenceHasNoBeatAndNoCharts()
+    {
+        var charter = new TrackCharter(44100, 2);
+        charter.Push(new float[44100 * 2 * 10]);
+
+        var track = charter.Finish();
+
+        Assert.Empty(track.Onsets);
+        Assert.Empty(track.Tempo);
+        Assert.Empty(track.Charts);
+    }
+}
