@@ -49,7 +49,7 @@ public sealed class PopupArtist : Popup, IArtistPopup
     public PopupArtist()
         : base("artist")
     {
-        Add(new Image("Back") { Color = ShellTheme.BACKGROUND.WithAlpha(0.96f) }).Stretch();
+        Add(new Image("Back") { Color = ShellTheme.BACKGROUND }).Stretch();
         ImageBackground = Add(new Image("ImageBackground") { Color = ShellTheme.CARD, RaycastTarget = false }).Top(0, 0, 720, 320);
         Add(new Image("Shade") { Color = ShellTheme.BACKGROUND.WithAlpha(0.35f), RaycastTarget = false }).Top(0, 0, 720, 320);
         ButtonClose = PillButton(this, "ButtonClose", ShellTheme.CARD).Top(-290, 30, 90, 64);

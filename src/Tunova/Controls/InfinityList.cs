@@ -14,8 +14,8 @@ namespace Tunova.UI.Controls;
 /// A scrolling list fetched page by page with the service's cursors: a fling (or the wheel, or a key) past the bottom
 /// asks for the page before the bottom item's, past the top for the page after the top item's, and once more than
 /// <see cref="PoolSize"/> + <see cref="LoadSize"/> items are held the page at the far end is dropped, so memory stays
-/// bounded however far the player scrolls. One page request is in flight at a time; it runs on the list itself, so
-/// no answer reaches a destroyed list. Frame thread.
+/// bounded however far the player scrolls. One page request is in flight at a time; it runs on the shell's runner and
+/// an answer for a destroyed list is dropped. Frame thread.
 /// </summary>
 public class InfinityList : UIExtendScrollView
 {
@@ -24,7 +24,6 @@ public class InfinityList : UIExtendScrollView
 
     // Head is the bottom-most item, tail the top-most.
     private readonly LinkedList<InfinityListItem> childs = new();
-    private readonly IRoutineRunner runner;
     private string uri = "";
     private Action<WebApiArgsHeaderForm>? post;
     private bool isLoading;
@@ -44,7 +43,6 @@ public class InfinityList : UIExtendScrollView
         : base(name)
     {
         ItemTemplate = itemTemplate;
-        runner = new ViewRoutineRunner(this);
         CanvasGroup = new CanvasGroup();
         BeginDrag += _ =>
         {
@@ -180,6 +178,9 @@ public class InfinityList : UIExtendScrollView
 
     private void Request(WebApiInfinityOrigin direction, string? mark)
     {
+        // On the shell's runner, which never sleeps: a list hidden while its page loads (search results before the
+        // artists answered) must still get its answer, or it would stay loading and ignore every later refresh.
+        var runner = new ViewRoutineRunner(SceneManager.Singleton is { IsDestroyed: false } manager ? manager : this);
         if (post != null)
         {
             var request = new WebApiInfinityListPost(runner, OnPage, uri, mark, direction, LoadSize);
@@ -195,6 +196,10 @@ public class InfinityList : UIExtendScrollView
 
     private void OnPage(WebApiInfinityList.Response? response)
     {
+        if (IsDestroyed)
+        {
+            return;
+        }
         if (response == null)
         {
             isLoading = false;

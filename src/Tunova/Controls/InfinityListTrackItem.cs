@@ -25,7 +25,7 @@ public sealed class InfinityListTrackItem : InfinityListItem
     public const float HEIGHT = 120;
     public const float TITLE_LEFT_RANKED = 190;
     public const float TITLE_LEFT = 150;
-    public const float TITLE_WIDTH = 300;
+    public const float TITLE_WIDTH = 214;
 
     /// <summary>Seconds of quiet after the last like change before the service is told.</summary>
     public const float LIKE_QUIET_TIME = 0.5f;
@@ -48,8 +48,11 @@ public sealed class InfinityListTrackItem : InfinityListItem
         ImagePremiumExperience = TrackCard.PremiumMark(ImageThumbnail);
         TextTitle = Label(this, "TextTitle", 26, ShellTheme.TEXT, TextAnchor.MiddleLeft);
         TextArtist = Label(this, "TextArtist", 20, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft);
-        ImageNew = Panel(this, "ImageNew", Global.COLOR_HARD);
-        ImageNotPurchased = Panel(this, "ImageNotPurchased", CatalogueLook.PREMIUM);
+        // The new and not-bought marks sit in the thumbnail's lower corners.
+        ImageNew = Panel(ImageThumbnail, "ImageNew", Global.COLOR_HARD);
+        ImageNew.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(4, 4), new(34, 16));
+        ImageNotPurchased = Panel(ImageThumbnail, "ImageNotPurchased", CatalogueLook.PREMIUM);
+        ImageNotPurchased.Place(new(1, 0), new(1, 0), new(1, 0), new(-4, 4), new(34, 16));
         Badges = new View[3];
         TextLevels = new Text[3];
         TextGrades = new Text[3];
@@ -159,9 +162,7 @@ public sealed class InfinityListTrackItem : InfinityListItem
         }
         ImageThumbnail.AnchoredPosition = new Vector2(titleLeft - 12, 0);
         TextTitle.Place(new(0, 0.5f), new(0, 0.5f), new(0, 0), new(titleLeft, 2), new(TITLE_WIDTH, 36));
-        TextArtist.Place(new(0, 0.5f), new(0, 0.5f), new(0, 1), new(titleLeft, -2), new(TITLE_WIDTH - 70, 30));
-        ImageNew.Place(new(0, 0.5f), new(0, 0.5f), new(0, 1), new(titleLeft + TITLE_WIDTH - 116, -6), new(52, 22));
-        ImageNotPurchased.Place(new(0, 0.5f), new(0, 0.5f), new(0, 1), new(titleLeft + TITLE_WIDTH - 58, -6), new(52, 22));
+        TextArtist.Place(new(0, 0.5f), new(0, 0.5f), new(0, 1), new(titleLeft, -2), new(TITLE_WIDTH, 30));
 
         ImagePremiumExperience.SetActive(product.PremiumExperience);
         TrackText.FitTitle(TextTitle, product.Title, TITLE_WIDTH);
