@@ -1,6 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.Extensions.DependencyInjection;
 using Tunova.Tests.Shell;
 using Tunova.UI;
 using R3;
@@ -78,9 +75,8 @@ public sealed class BrowseAndSearchTests
     [Fact]
     public async Task AKeywordWithASpaceAndAnAmpersandReachesTheServiceAsOneValue()
     {
-        var received = new List<string>();
-        await using var app = await CatalogueHarness.StartAsync(configure: builder =>
-            builder.Services.AddSingleton<IStartupFilter>(new RecordKeywords(received)));
+        var recorder = new RequestRecorder();
+        await using var app = await CatalogueHarness.StartAsync(configure: recorder.AddTo);
         app.Shell.Load(SceneSearch2.PATH, null);
         var screen = (SceneSearch2)app.Current!;
         app.Host.Step();
@@ -89,7 +85,9 @@ public sealed class BrowseAndSearchTests
         app.Host.Press(Engine.Input.Key.Enter);
         app.StepUntil(() => screen.ObjectNoResult.ActiveSelf && screen.ListMusic.Count.Value == 0);
 
-        Assert.All(received, keyword => Assert.Equal("a b&c", keyword));
+        var searches = recorder.Requests.Where(r => r.Path.EndsWith("/search", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, searches.Count);
+        Assert.All(searches, search => Assert.Equal("a b&c", Assert.Single(search.Query["keywords"])));
         Assert.Contains("keywords=a%20b%26c", screen.ListMusic.LastUrl.Value, StringComparison.Ordinal);
     }
 
@@ -162,24 +160,5 @@ public sealed class BrowseAndSearchTests
         track.ButtonArtist.Click();
         app.StepUntil(() => app.Popup<PopupArtist>() is { Artist.CurrentValue: not null });
         Assert.Equal("Lumen Drift", app.Popup<PopupArtist>()!.TextArtist.Value);
-    }
-
-    private sealed class RecordKeywords(List<string> received) : IStartupFilter
-    {
-        public Action<IApplicationBuilder> Configure(Action<IApplicationBuilder> next) => app =>
-        {
-            app.Use(async (context, call) =>
-            {
-                if (context.Request.Path.Value?.EndsWith("/search", StringComparison.Ordinal) == true)
-                {
-                    lock (received)
-                    {
-                        received.AddRange(context.Request.Query["keywords"].Select(value => value ?? ""));
-                    }
-                }
-                await call();
-            });
-            next(app);
-        };
     }
 }
