@@ -65,20 +65,6 @@ public class InfinityList : UIExtendScrollView
     /// <summary>Set by the screen, read by track items: their clicks open the track page as from an artist's page.</summary>
     public bool FromArtist { get; set; }
 
-    /// <summary>When set, the list starts fully transparent and fades in.</summary>
-    public bool DisableInitEffect
-    {
-        get;
-        set
-        {
-            field = value;
-            if (value)
-            {
-                CanvasGroup!.Alpha = 0;
-            }
-        }
-    }
-
     /// <summary>When above 0, only that many items counted from the top are shown.</summary>
     public ReactiveProperty<int> ShowCount { get; } = new(0);
 

@@ -129,6 +129,8 @@ internal sealed class CatalogueHarness : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Host.Root.Destroy();
+        // The level filter is app-wide and outlives the screens that set it.
+        StatusManager.ShowDiffOnTrackListItem.Value = -1;
         ResourcePool.Clear();
         AmplitudeManager.Reset();
         WebApi.ClearSession();
