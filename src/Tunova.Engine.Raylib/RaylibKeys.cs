@@ -13,7 +13,7 @@ internal static class RaylibKeys
 
     /// <summary>Keys whose auto-repeat counts as further presses (text editing).</summary>
     public static readonly KeyboardKey[] Repeating =
-        [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
+        [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
     private static Dictionary<KeyboardKey, Key> Build()
     {
@@ -39,6 +39,8 @@ internal static class RaylibKeys
         map[KeyboardKey.Down] = Key.Down;
         map[KeyboardKey.Home] = Key.Home;
         map[KeyboardKey.End] = Key.End;
+        map[KeyboardKey.PageUp] = Key.PageUp;
+        map[KeyboardKey.PageDown] = Key.PageDown;
         map[KeyboardKey.LeftShift] = Key.LeftShift;
         map[KeyboardKey.RightShift] = Key.RightShift;
         map[KeyboardKey.LeftControl] = Key.LeftControl;

@@ -9,41 +9,92 @@ public sealed class PagingTests(PagingTests.LongCatalogue fixture) : IClassFixtu
 {
     private const int EXTRA_TRACKS = 42;
 
-    /// <summary>A service whose catalogue is long enough for five pages.</summary>
+    /// <summary>
+    /// A service per database whose catalogue is long enough for five pages, with a player who likes every extra track
+    /// and has bought the two priced ones.
+    /// </summary>
     public sealed class LongCatalogue : IAsyncLifetime
     {
-        public TestService Service { get; private set; } = null!;
+        private readonly Dictionary<string, (TestService Service, ApiClient Client)> services = [];
 
-        public ApiClient Client { get; private set; } = null!;
-
-        public async Task InitializeAsync()
+        public async Task<ApiClient> ClientAsync(string database)
         {
-            Service = await TestService.StartAsync(TestCatalogue.Create(EXTRA_TRACKS));
-            Client = await Service.SignInAsync();
+            if (services.TryGetValue(database, out var started))
+            {
+                return started.Client;
+            }
+            var service = await TestService.StartAsync(TestCatalogue.Create(EXTRA_TRACKS), database: database);
+            var client = await service.SignInAsync();
+            services[database] = (service, client);
+            var all = await client.GetAsync("api/product/new?all=1&limit=100");
+            foreach (var track in all.Json.GetProperty("list").EnumerateArray())
+            {
+                var id = track.GetProperty("product_id").GetInt64().ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var name = track.GetProperty("name").GetString()!;
+                if (name.StartsWith("Extra ", StringComparison.Ordinal))
+                {
+                    Assert.Equal(HttpStatusCode.OK, (await client.PostFormAsync("api/subscription/product/" + id)).Status);
+                }
+                else if (name is "Neon Harbour" or "Copper Sky")
+                {
+                    Assert.Equal(HttpStatusCode.OK, (await client.PostFormAsync("api/v2/payment", ("product_id", id))).Status);
+                }
+            }
+            return client;
         }
+
+        public Task InitializeAsync() => Task.CompletedTask;
 
         public async Task DisposeAsync()
         {
-            Client.Dispose();
-            await Service.DisposeAsync();
+            foreach (var (service, client) in services.Values)
+            {
+                client.Dispose();
+                await service.DisposeAsync();
+            }
         }
     }
 
-    private ApiClient client => fixture.Client;
+    private ApiClient client = null!;
 
-    public static TheoryData<string, string?, int> Lists => new()
+    public static TheoryData<string, string, string?, int, int> Lists
     {
-        // path, form of a POST list (null: GET), elements
-        { "api/product/new?all=1", null, 5 + EXTRA_TRACKS },
-        { "api/v2/product/top", null, 5 + EXTRA_TRACKS },
-        { "api/product/filter", "difficulty=1", 1 + EXTRA_TRACKS },
-        { "api/artist-product/search?keywords=extra", null, EXTRA_TRACKS },
-    };
+        get
+        {
+            var data = new TheoryData<string, string, string?, int, int>();
+            foreach (var database in TestDatabases.All)
+            {
+                // database, path, form of a POST list (null: GET), elements, page size
+                data.Add(database, "api/product/new?all=1", null, 5 + EXTRA_TRACKS, 10);
+                data.Add(database, "api/v2/product/top", null, 5 + EXTRA_TRACKS, 10);
+                // Level 1: the tutorial's easy chart and every extra track's.
+                data.Add(database, "api/product/filter", "difficulty=1", 1 + EXTRA_TRACKS, 10);
+                // Level 16 stands for the charts above 15: only "Paper Moons" has one.
+                data.Add(database, "api/product/filter", "difficulty=16", 1, 10);
+                // For sale: full price, on sale and the premium trial's list price.
+                data.Add(database, "api/product/filter", "only_charge=1", 3, 1);
+                data.Add(database, "api/artist-product/search?keywords=extra", null, EXTRA_TRACKS, 10);
+                // The first artist's tracks: the tutorial, the full-price one and every extra.
+                data.Add(database, "api/artist/{Lumen Drift}/track", null, 2 + EXTRA_TRACKS, 10);
+                data.Add(database, "api/product/like", null, EXTRA_TRACKS, 10);
+                data.Add(database, "api/v4/product/purchased", null, 2, 1);
+            }
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Lists))]
-    public async Task EveryElementComesExactlyOnceInBothDirections(string path, string? form, int size)
+    public async Task EveryElementComesExactlyOnceInBothDirections(string database, string path, string? form, int size, int limit)
     {
+        client = await fixture.ClientAsync(database);
+        pageSize = limit;
+        if (path.Contains("{Lumen Drift}", StringComparison.Ordinal))
+        {
+            var artists = (await client.GetAsync("api/v2/artist")).Json.GetProperty("list").EnumerateArray();
+            var id = artists.First(a => a.GetProperty("user_name").GetString() == "Lumen Drift").GetProperty("artist_id").GetInt64();
+            path = path.Replace("{Lumen Drift}", id.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
         var down = new List<long>();
         var page = await PageAsync(path, form, null);
         Assert.Equal(JsonValueKind.Null, page.GetProperty("after").ValueKind);
@@ -76,14 +127,17 @@ public sealed class PagingTests(PagingTests.LongCatalogue fixture) : IClassFixtu
     [MemberData(nameof(BadPages))]
     public async Task BadPageRequestIsRefused(string query)
     {
+        client = await fixture.ClientAsync(TestDatabases.SQLITE);
         var answer = await client.GetAsync("api/product/new?all=1&" + query);
         Assert.Equal(HttpStatusCode.BadRequest, answer.Status);
         Assert.NotEmpty(answer.Message);
     }
 
+    private int pageSize = 10;
+
     private async Task<JsonElement> PageAsync(string path, string? form, string? cursor)
     {
-        var address = path + (path.Contains('?') ? "&" : "?") + "limit=10" + (cursor == null ? "" : "&" + cursor);
+        var address = path + (path.Contains('?') ? "&" : "?") + "limit=" + pageSize + (cursor == null ? "" : "&" + cursor);
         var answer = form == null
             ? await client.GetAsync(address)
             : await client.SendAsync(new HttpRequestMessage(HttpMethod.Post, address)

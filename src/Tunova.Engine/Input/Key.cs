@@ -24,4 +24,6 @@ public enum Key
     RightControl,
     LeftSuper,
     RightSuper,
+    PageUp,
+    PageDown,
 }

@@ -69,6 +69,32 @@ public sealed class PointerRouter(EngineConfig config)
             var hit = HitTest(root, viewport.PixelToCanvas(pointer));
             hit?.FindInParents<IScrollHandler>()?.OnScroll(frame.Wheel);
         }
+        RouteScrollKeys(frame, root, viewport);
+    }
+
+    // A focused field keeps its own caret keys; otherwise the nearest list under the pointer that scrolls that way takes them.
+    private void RouteScrollKeys(InputFrame frame, CanvasRoot root, CanvasViewport viewport)
+    {
+        if (Focused != null || frame.PointerPosition is not { } pointer)
+        {
+            return;
+        }
+        View? hit = null;
+        foreach (var key in frame.KeysPressed)
+        {
+            if (key is not (Key.Up or Key.Down or Key.PageUp or Key.PageDown or Key.Home or Key.End))
+            {
+                continue;
+            }
+            hit ??= HitTest(root, viewport.PixelToCanvas(pointer));
+            for (var view = hit; view != null; view = view.Parent)
+            {
+                if (view is IScrollHandler handler && handler.OnScrollKey(key))
+                {
+                    break;
+                }
+            }
+        }
     }
 
     /// <summary>The topmost view at a canvas point that catches pointers, or null.</summary>

@@ -18,7 +18,8 @@ public enum MovementType
 
 /// <summary>
 /// A clipped viewport over a larger <see cref="Content"/> view, moved by dragging (with inertia and an elastic
-/// edge) and by the wheel. The viewport is this view's own rectangle. Movement runs in the late step.
+/// edge), by the wheel and by the scrolling keys under the pointer (Up, Down, Page Up, Page Down, Home, End). The
+/// viewport is this view's own rectangle. Movement runs in the late step.
 /// </summary>
 public class ScrollView : View, IDragHandler, IScrollHandler
 {
@@ -79,6 +80,9 @@ public class ScrollView : View, IDragHandler, IScrollHandler
 
     public event Action<PointerEvent>? EndDrag;
 
+    /// <summary>Raised after the wheel or a key moved the content, with the movement asked for (before the edges stopped it).</summary>
+    public event Action<Vector2>? Scrolled;
+
     /// <summary>0 shows the content's left (bottom) edge, 1 its right (top) edge.</summary>
     public Vector2 NormalizedPosition
     {
@@ -106,7 +110,14 @@ public class ScrollView : View, IDragHandler, IScrollHandler
     /// <summary>Stops any coasting or spring movement.</summary>
     public void StopMovement() => velocity = Vector2.Zero;
 
-    void IDragHandler.OnBeginDrag(in PointerEvent e)
+    void IDragHandler.OnBeginDrag(in PointerEvent e) => OnBeginDrag(e);
+
+    void IDragHandler.OnDrag(in PointerEvent e) => OnDrag(e);
+
+    void IDragHandler.OnEndDrag(in PointerEvent e) => OnEndDrag(e);
+
+    /// <summary>A drag of this view starts; nested views may hand it on instead.</summary>
+    protected virtual void OnBeginDrag(in PointerEvent e)
     {
         UpdateBounds();
         // From where the finger went down, so the content does not lag behind it by the drag threshold.
@@ -117,7 +128,7 @@ public class ScrollView : View, IDragHandler, IScrollHandler
         BeginDrag?.Invoke(e);
     }
 
-    void IDragHandler.OnDrag(in PointerEvent e)
+    protected virtual void OnDrag(in PointerEvent e)
     {
         if (!dragging)
         {
@@ -141,26 +152,67 @@ public class ScrollView : View, IDragHandler, IScrollHandler
         SetContentPosition(position);
     }
 
-    void IDragHandler.OnEndDrag(in PointerEvent e)
+    protected virtual void OnEndDrag(in PointerEvent e)
     {
         dragging = false;
         EndDrag?.Invoke(e);
     }
 
-    void IScrollHandler.OnScroll(float notches)
+    void IScrollHandler.OnScroll(float notches) => OnScroll(notches);
+
+    /// <summary>The wheel turned over this view; nested views may hand it on instead.</summary>
+    protected virtual void OnScroll(float notches)
     {
-        UpdateBounds();
         // Wheel up shows what is above: the content moves down.
         var delta = Vertical ? new Vector2(0, -notches) : new Vector2(notches, 0);
-        var position = Content.AnchoredPosition + delta * (ScrollSensitivity ?? Root?.Loop.Config.WheelScrollDistance ?? 60f);
+        ScrollBy(delta * WheelStep);
+    }
+
+    bool IScrollHandler.OnScrollKey(Key key)
+    {
+        if (!Vertical)
+        {
+            return false;
+        }
+        UpdateBounds();
+        // Content y grows as the view moves down the content: Down and Page Down add, Up and Page Up subtract.
+        var page = MathF.Max(WheelStep, viewBounds.Height - WheelStep);
+        var far = contentBounds.Height + viewBounds.Height;
+        var dy = key switch
+        {
+            Key.Up => -WheelStep,
+            Key.Down => WheelStep,
+            Key.PageUp => -page,
+            Key.PageDown => page,
+            Key.Home => -far,
+            Key.End => far,
+            _ => 0,
+        };
+        if (dy == 0)
+        {
+            return false;
+        }
+        ScrollBy(new Vector2(0, dy));
+        return true;
+    }
+
+    /// <summary>Moves the content by <paramref name="delta"/> units at once (stopping at the edges unless unrestricted), as the wheel does.</summary>
+    public void ScrollBy(Vector2 delta)
+    {
+        UpdateBounds();
+        var position = Content.AnchoredPosition + delta;
         if (MovementType != MovementType.Unrestricted)
         {
             position += CalculateOffset(position - Content.AnchoredPosition);
         }
         scrolling = true;
+        velocity = Vector2.Zero;
         SetContentPosition(position);
         UpdateBounds();
+        Scrolled?.Invoke(delta);
     }
+
+    private float WheelStep => ScrollSensitivity ?? Root?.Loop.Config.WheelScrollDistance ?? 60f;
 
     protected internal override void LateUpdate(float elapsedTime)
     {

@@ -11,6 +11,9 @@ public static class CatalogueTemplates
     {
         resources.Register<Scene>(SceneHome2.PATH, () => new SceneHome2());
         resources.Register<Scene>(SceneRanking.PATH, () => new SceneRanking());
+        resources.Register<Scene>(SceneTracks2.PATH, () => new SceneTracks2());
+        resources.Register<Scene>(SceneSearch2.PATH, () => new SceneSearch2());
+        resources.Register(PopupArtist.PATH, () => new PopupArtist());
         resources.Register(PopupTrack2.PATH, () => new PopupTrack2());
         resources.Register(PopupEvent.PATH, () => new PopupEvent());
         resources.Register(PopupTrackRanking.PATH, () => new PopupTrackRanking());

@@ -132,29 +132,7 @@ public sealed partial class PopupTrack2
         {
             return;
         }
-        var runner = new Web.ViewRoutineRunner(this);
-        if (liked)
-        {
-            new WebApiLikeOn(runner, answer =>
-            {
-                if (answer == null)
-                {
-                    return;
-                }
-                PlayAnalytics.Send(new AmplitudeEventLikeSong(product));
-                StatusManager.RaiseTrackLikeChanged(product.ID, 1);
-            }, product.ID).Start();
-        }
-        else
-        {
-            new WebApiLikeOff(runner, answer =>
-            {
-                if (answer != null)
-                {
-                    StatusManager.RaiseTrackLikeChanged(product.ID, 0);
-                }
-            }, product.ID).Start();
-        }
+        TrackLike.Send(new Web.ViewRoutineRunner(this), product, liked);
     }
 
     private void Buy()

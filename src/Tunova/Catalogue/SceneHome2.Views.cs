@@ -65,7 +65,7 @@ public sealed partial class SceneHome2
         ImageBlurredCover = content.Add(new Image("ImageBlurredCover") { Color = ShellTheme.CARD, RaycastTarget = false }).Top(0, 0, 720, 480);
         TextChallengeTitle = Label(content, "TextChallengeTitle", 36, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(0, 20, 660, 48);
         TextChallengeSubtitle = Label(content, "TextChallengeSubtitle", 24, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft).Top(0, 68, 660, 34);
-        ScrollRectBanner = content.Add(new ScrollView("ScrollRectBanner") { Horizontal = true, Vertical = false }).Top(0, 110, 720, 350);
+        ScrollRectBanner = content.Add(new Extend.UIExtendScrollViewFit("ScrollRectBanner")).Top(0, 110, 720, 350);
         ScrollRectBanner.Content.AnchorMin = new Vector2(0, 0);
         ScrollRectBanner.Content.AnchorMax = new Vector2(0, 1);
         ScrollRectBanner.Content.Pivot = new Vector2(0, 1);
@@ -191,7 +191,7 @@ public sealed partial class SceneHome2
 
     private static ScrollView Row(View content, string name, float top)
     {
-        var row = content.Add(new ScrollView(name) { Horizontal = true, Vertical = false }).Top(0, top, 720, 280);
+        var row = content.Add(new Extend.UIExtendScrollView(name) { Horizontal = true, Vertical = false }).Top(0, top, 720, 280);
         row.Content.AnchorMin = new Vector2(0, 0);
         row.Content.AnchorMax = new Vector2(0, 1);
         row.Content.Pivot = new Vector2(0, 1);

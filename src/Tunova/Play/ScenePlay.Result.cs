@@ -87,6 +87,10 @@ public sealed partial class ScenePlay
         {
             SceneManager.HideRadial();
             SceneManager.LoadBack();
+            if (artist && product != null)
+            {
+                Global.ShowArtistPopup(product.ArtistID);
+            }
             Log.Info($"play of track {productID} ({difficulty}) left as {endType}{(response != null ? $", {response.Fanpoint} fan points" : ", without the service's answer")}{(product == null ? "" : $": {product.Title}")}");
             if (endType == EndType.Error)
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tunova.Engine.Headless;
+using Tunova.Engine.Input;
 using Tunova.Engine.Views;
 
 namespace Tunova.Engine.Tests.Views;
@@ -93,5 +94,42 @@ public class ScrollViewTests
         host.Scroll("list", -2);
 
         Assert.Equal(2 * host.Loop.Config.WheelScrollDistance, scroll.Content.AnchoredPosition.Y, 1);
+    }
+
+    [Theory]
+    // key, content position after it from 300 (600 scrollable, 400 viewport, 60 per step)
+    [InlineData(Key.Down, 360)]
+    [InlineData(Key.Up, 240)]
+    [InlineData(Key.PageDown, 600)]
+    [InlineData(Key.PageUp, 0)]
+    [InlineData(Key.End, 600)]
+    [InlineData(Key.Home, 0)]
+    public void ScrollingKeysMoveTheListUnderThePointer(Key key, float contentY)
+    {
+        scroll.VerticalNormalizedPosition = 0.5f;
+        var moved = new List<Vector2>();
+        scroll.Scrolled += moved.Add;
+        host.Backend.Devices.PointerPosition = host.Loop.Viewport.CanvasToPixel(host.RectOf("list").Center);
+
+        host.Press(key);
+
+        Assert.Equal(contentY, scroll.Content.AnchoredPosition.Y, 1);
+        Assert.Single(moved);
+    }
+
+    [Fact]
+    public void AFocusedFieldKeepsTheScrollingKeysAndAListNotUnderThePointerGetsNone()
+    {
+        var field = host.Root.Add(new TextInput("field") { SizeDelta = new Vector2(300, 60) });
+        host.Step();
+        host.Backend.Devices.PointerPosition = host.Loop.Viewport.CanvasToPixel(host.RectOf("list").Center);
+        field.Focus();
+        host.Press(Key.End);
+        Assert.Equal(0f, scroll.Content.AnchoredPosition.Y, 1);
+
+        host.Loop.Pointer.SetFocus(null);
+        host.Backend.Devices.PointerPosition = host.Loop.Viewport.CanvasToPixel(new Vector2(700, 1270));
+        host.Press(Key.End);
+        Assert.Equal(0f, scroll.Content.AnchoredPosition.Y, 1);
     }
 }

@@ -55,9 +55,12 @@ internal sealed class CatalogueHarness : IAsyncDisposable
     }
 
     /// <param name="settings">Service settings over the defaults ("Tunova:StartingVyn", "Tunova:ExpFactor").</param>
-    public static async Task<CatalogueHarness> StartAsync(Dictionary<string, string?>? settings = null)
+    /// <param name="catalogue">The service's catalogue; the small test catalogue when null.</param>
+    /// <param name="configure">Extra set-up of the service (a middleware that records requests, say).</param>
+    public static async Task<CatalogueHarness> StartAsync(Dictionary<string, string?>? settings = null, Func<string, Server.Demo.DemoCatalogue>? catalogue = null,
+        Action<Microsoft.AspNetCore.Builder.WebApplicationBuilder>? configure = null)
     {
-        var service = await TestService.StartAsync(settings: settings);
+        var service = await TestService.StartAsync(catalogue, settings, configure);
         var shell = new ShellHarness((resources, journal) =>
         {
             CatalogueTemplates.Register(resources);
@@ -126,6 +129,8 @@ internal sealed class CatalogueHarness : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Host.Root.Destroy();
+        // The level filter is app-wide and outlives the screens that set it.
+        StatusManager.ShowDiffOnTrackListItem.Value = -1;
         ResourcePool.Clear();
         AmplitudeManager.Reset();
         WebApi.ClearSession();
