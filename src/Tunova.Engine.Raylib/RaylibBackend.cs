@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tunova.Engine.Backend;
@@ -11,11 +12,22 @@ namespace Tunova.Engine.Raylib;
 /// The desktop window: a resizable raylib window with the canvas letterboxed in it, keyboard, mouse and wheel
 /// input, the system clipboard, and drawing of the frame's list with textures, scissor clips, shaders and blend
 /// modes. Create it on the process's main thread and use it only there.
+/// Between frames it does not sleep in raylib: it paces the frames itself and meanwhile reads the devices about
+/// every millisecond, dating each key and mouse-button change by the poll that saw it, so a press is judged at its
+/// own time and a tap shorter than a frame is not lost. Times are on the monotonic clock of
+/// <see cref="Stopwatch"/>, the one other processes of the machine read too.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend
 {
+    // Below this much time left before a frame is due the loop polls without sleeping, since a sleep of 1 ms overruns.
+    private const double SPIN_SECONDS = 0.0015;
+
     private readonly RaylibShaders shaders;
     private readonly Stack<Rectangle> scissors = new();
+    private readonly RawInput sampled = new();
+    private readonly HashSet<KeyboardKey> pressedNow = [];
+    private double framePeriod;
+    private double nextFrameAt;
     private string? screenshotPath;
 
     public RaylibBackend(int width, int height, string title)
@@ -28,7 +40,8 @@ public sealed unsafe class RaylibBackend : IBackend
             throw new InvalidOperationException("no display was found (DISPLAY is not set); start the game on a desktop or under xvfb-run");
         }
         SetTraceLogCallback(&RaylibLog.Write);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // No vertical sync: a swap that waits for the display would leave the keys unread meanwhile.
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(width, height, title);
         if (!IsWindowReady())
         {
@@ -50,7 +63,7 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public bool ShouldClose => WindowShouldClose();
 
-    public double Time => GetTime();
+    public double Time => Now();
 
     public IClipboard Clipboard { get; } = new RaylibClipboard();
 
@@ -60,42 +73,31 @@ public sealed unsafe class RaylibBackend : IBackend
     /// <summary>Writes the next drawn frame to a PNG file at <paramref name="path"/> (a full path or relative to the working folder).</summary>
     public void RequestScreenshot(string path) => screenshotPath = Path.GetFullPath(path);
 
-    public void SetTargetFrameRate(int framesPerSecond) => SetTargetFPS(framesPerSecond);
+    /// <summary>Seconds on the machine's monotonic clock.</summary>
+    public static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    // raylib's own pacing sleeps in EndDrawing without reading input; this backend paces the frames itself.
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        SetTargetFPS(0);
+        framePeriod = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0;
+    }
 
     public void PollInput(RawInput input)
     {
-        var height = GetScreenHeight();
-        var mouse = GetMousePosition();
-        input.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
-        input.PointerDown = IsMouseButtonDown(MouseButton.Left);
-        input.Focused = IsWindowFocused();
+        PollInputEvents();
+        Sample();
+        input.Time = sampled.Time;
+        input.PointerPosition = sampled.PointerPosition;
+        input.PointerDown = sampled.PointerDown;
+        input.Focused = sampled.Focused;
         input.KeysDown.Clear();
-        foreach (var (code, key) in RaylibKeys.Pairs)
-        {
-            if (IsKeyDown(code))
-            {
-                input.KeysDown.Add(key);
-            }
-        }
-        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
-        {
-            if (RaylibKeys.Map.TryGetValue((KeyboardKey)code, out var key))
-            {
-                input.KeysPressed.Add(key);
-            }
-        }
-        foreach (var code in RaylibKeys.Repeating)
-        {
-            if (IsKeyPressedRepeat(code))
-            {
-                input.KeysPressed.Add(RaylibKeys.Map[code]);
-            }
-        }
-        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
-        {
-            input.Characters.Append(char.ConvertFromUtf32(c));
-        }
-        input.Wheel += GetMouseWheelMove();
+        input.KeysDown.UnionWith(sampled.KeysDown);
+        input.KeysPressed.AddRange(sampled.KeysPressed);
+        input.KeyEvents.AddRange(sampled.KeyEvents);
+        input.Characters.Append(sampled.Characters);
+        input.Wheel += sampled.Wheel;
+        sampled.ClearEvents();
     }
 
     public void Render(DrawList list, CanvasViewport viewport)
@@ -130,7 +132,96 @@ public sealed unsafe class RaylibBackend : IBackend
             SaveScreenshot(screenshotPath);
             screenshotPath = null;
         }
+        // EndDrawing also reads the devices, and raylib forgets the keys pressed on every read: take them at once.
         EndDrawing();
+        Sample();
+        WaitForNextFrame();
+    }
+
+    // Reads the devices until the next frame is due: about every millisecond, without sleeping in the last stretch.
+    private void WaitForNextFrame()
+    {
+        if (framePeriod <= 0)
+        {
+            return;
+        }
+        var now = Now();
+        nextFrameAt = Math.Max(nextFrameAt + framePeriod, now - framePeriod);
+        while ((now = Now()) < nextFrameAt)
+        {
+            if (nextFrameAt - now > SPIN_SECONDS)
+            {
+                Thread.Sleep(1);
+            }
+            PollInputEvents();
+            Sample();
+        }
+    }
+
+    // One read of the devices after raylib polled them: changes of keys and of the left button dated now, and the
+    // presses, characters and wheel raylib keeps only until its next poll.
+    private void Sample()
+    {
+        var now = Now();
+        sampled.Time = now;
+        pressedNow.Clear();
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            var keyboardKey = (KeyboardKey)code;
+            pressedNow.Add(keyboardKey);
+            if (RaylibKeys.Map.TryGetValue(keyboardKey, out var key))
+            {
+                sampled.KeysPressed.Add(key);
+            }
+        }
+        foreach (var code in RaylibKeys.Repeating)
+        {
+            if (IsKeyPressedRepeat(code))
+            {
+                sampled.KeysPressed.Add(RaylibKeys.Map[code]);
+            }
+        }
+        foreach (var (code, key) in RaylibKeys.Pairs)
+        {
+            var before = sampled.KeysDown.Contains(key);
+            var down = IsKeyDown(code);
+            var pressed = pressedNow.Contains(code);
+            if (before && (!down || pressed))
+            {
+                sampled.KeyEvents.Add(new KeyEvent(key, false, now));
+            }
+            if (pressed || (!before && down))
+            {
+                sampled.KeyEvents.Add(new KeyEvent(key, true, now));
+            }
+            if (pressed && !down)
+            {
+                // Pressed and let go between two reads: a tap shorter than a millisecond still counts.
+                sampled.KeyEvents.Add(new KeyEvent(key, false, now));
+            }
+            if (down)
+            {
+                sampled.KeysDown.Add(key);
+            }
+            else
+            {
+                sampled.KeysDown.Remove(key);
+            }
+        }
+        var mouseDown = IsMouseButtonDown(MouseButton.Left);
+        if (mouseDown != sampled.PointerDown)
+        {
+            sampled.KeyEvents.Add(new KeyEvent(Key.None, mouseDown, now));
+            sampled.PointerDown = mouseDown;
+        }
+        var mouse = GetMousePosition();
+        sampled.PointerPosition = new Vector2(mouse.X, GetScreenHeight() - mouse.Y);
+        sampled.Focused = IsWindowFocused();
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            sampled.Characters.Append(char.ConvertFromUtf32(c));
+        }
+        sampled.Wheel += GetMouseWheelMove();
     }
 
     public void Dispose()
