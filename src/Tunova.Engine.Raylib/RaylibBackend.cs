@@ -12,10 +12,11 @@ namespace Tunova.Engine.Raylib;
 /// The desktop window: a resizable raylib window with the canvas letterboxed in it, keyboard, mouse and wheel
 /// input, the system clipboard, and drawing of the frame's list with textures, scissor clips, shaders and blend
 /// modes. Create it on the process's main thread and use it only there.
-/// Between frames it does not sleep in raylib: it paces the frames itself and meanwhile reads the devices about
-/// every millisecond, dating each key and mouse-button change by the poll that saw it, so a press is judged at its
-/// own time and a tap shorter than a frame is not lost. Times are on the monotonic clock of
-/// <see cref="Stopwatch"/>, the one other processes of the machine read too.
+/// Keys and the mouse button are dated by the read that saw them change, so a press is judged at its own time and a
+/// tap shorter than a frame is not lost: on an X display a reader thread reads them about every millisecond
+/// (<see cref="X11KeyReader"/>), whatever the frame is doing; elsewhere the backend paces the frames itself and
+/// reads the devices about every millisecond between them instead of sleeping in raylib. Times are on the monotonic
+/// clock of <see cref="Stopwatch"/>, the one other processes of the machine read too.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend
 {
@@ -26,6 +27,8 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly Stack<Rectangle> scissors = new();
     private readonly RawInput sampled = new();
     private readonly HashSet<KeyboardKey> pressedNow = [];
+    private readonly X11KeyReader? poller;
+    private readonly HashSet<Key> polledKeys = [];
     private double framePeriod;
     private double nextFrameAt;
     private string? screenshotPath;
@@ -52,10 +55,21 @@ public sealed unsafe class RaylibBackend : IBackend
         // Escape is the game's back key, never a request to close the window.
         SetExitKey(KeyboardKey.Null);
         shaders = new RaylibShaders();
-        Log.Info($"graphics: window {width}×{height} open");
+        poller = X11KeyReader.TryStart(Now);
+        if (poller != null)
+        {
+            polledKeys.UnionWith(poller.Keys);
+        }
+        Log.Info($"graphics: window {width}×{height} open; keys read {(poller != null ? "as raw X input events with the server's times" : "about every millisecond between frames")}");
     }
 
     public bool IsWindowOpen { get; private set; }
+
+    /// <summary>Frames a second at most, whatever the game asks for; 0 for no cap.</summary>
+    public int FrameRateCap { get; set; }
+
+    /// <summary>Raised for every key and mouse-button change as it is read, with its time (for measuring input).</summary>
+    public event Action<KeyEvent>? KeyChanged;
 
     public (int Width, int Height) WindowSize => (GetScreenWidth(), GetScreenHeight());
 
@@ -80,7 +94,8 @@ public sealed unsafe class RaylibBackend : IBackend
     public void SetTargetFrameRate(int framesPerSecond)
     {
         SetTargetFPS(0);
-        framePeriod = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0;
+        var fps = FrameRateCap > 0 && (framesPerSecond <= 0 || framesPerSecond > FrameRateCap) ? FrameRateCap : framesPerSecond;
+        framePeriod = fps > 0 ? 1.0 / fps : 0;
     }
 
     public void PollInput(RawInput input)
@@ -181,23 +196,29 @@ public sealed unsafe class RaylibBackend : IBackend
                 sampled.KeysPressed.Add(RaylibKeys.Map[code]);
             }
         }
+        var focused = IsWindowFocused();
+        TakePolled(focused, now);
         foreach (var (code, key) in RaylibKeys.Pairs)
         {
+            if (polledKeys.Contains(key))
+            {
+                continue;
+            }
             var before = sampled.KeysDown.Contains(key);
             var down = IsKeyDown(code);
             var pressed = pressedNow.Contains(code);
             if (before && (!down || pressed))
             {
-                sampled.KeyEvents.Add(new KeyEvent(key, false, now));
+                Changed(new KeyEvent(key, false, now));
             }
             if (pressed || (!before && down))
             {
-                sampled.KeyEvents.Add(new KeyEvent(key, true, now));
+                Changed(new KeyEvent(key, true, now));
             }
             if (pressed && !down)
             {
                 // Pressed and let go between two reads: a tap shorter than a millisecond still counts.
-                sampled.KeyEvents.Add(new KeyEvent(key, false, now));
+                Changed(new KeyEvent(key, false, now));
             }
             if (down)
             {
@@ -209,14 +230,14 @@ public sealed unsafe class RaylibBackend : IBackend
             }
         }
         var mouseDown = IsMouseButtonDown(MouseButton.Left);
-        if (mouseDown != sampled.PointerDown)
+        if (poller == null && mouseDown != sampled.PointerDown)
         {
-            sampled.KeyEvents.Add(new KeyEvent(Key.None, mouseDown, now));
+            Changed(new KeyEvent(Key.None, mouseDown, now));
             sampled.PointerDown = mouseDown;
         }
         var mouse = GetMousePosition();
         sampled.PointerPosition = new Vector2(mouse.X, GetScreenHeight() - mouse.Y);
-        sampled.Focused = IsWindowFocused();
+        sampled.Focused = focused;
         for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
         {
             sampled.Characters.Append(char.ConvertFromUtf32(c));
@@ -230,6 +251,7 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             return;
         }
+        poller?.Dispose();
         shaders.Dispose();
         CloseWindow();
         IsWindowOpen = false;
@@ -329,6 +351,58 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         Log.Info(ok ? $"graphics: screenshot written to \"{path}\"" : $"graphics: the screenshot \"{path}\" could not be written");
         ScreenshotTaken?.Invoke(path, ok);
+    }
+
+    // The reader's changes count only while the window has the focus; losing it lets go of what was held.
+    private void TakePolled(bool focused, double now)
+    {
+        if (poller == null)
+        {
+            return;
+        }
+        while (poller.TryTake(out var change))
+        {
+            var held = change.Key == Key.None ? sampled.PointerDown : sampled.KeysDown.Contains(change.Key);
+            if (held == change.IsDown || (!focused && change.IsDown))
+            {
+                continue;
+            }
+            Changed(change);
+            if (change.Key == Key.None)
+            {
+                sampled.PointerDown = change.IsDown;
+            }
+            else if (change.IsDown)
+            {
+                sampled.KeysDown.Add(change.Key);
+            }
+            else
+            {
+                sampled.KeysDown.Remove(change.Key);
+            }
+        }
+        if (focused)
+        {
+            return;
+        }
+        foreach (var key in polledKeys)
+        {
+            if (sampled.KeysDown.Remove(key))
+            {
+                Changed(new KeyEvent(key, false, now));
+            }
+        }
+        if (sampled.PointerDown)
+        {
+            sampled.PointerDown = false;
+            Changed(new KeyEvent(Key.None, false, now));
+        }
+    }
+
+    private void Changed(KeyEvent e)
+    {
+        sampled.KeyEvents.Add(e);
+        KeyChanged?.Invoke(e);
     }
 
     private static Rectangle ToScreen(CanvasViewport viewport, Rect clip, int height)
