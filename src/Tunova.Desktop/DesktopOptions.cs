@@ -7,7 +7,7 @@ public sealed record DesktopOptions
 {
     public const string USAGE =
         "usage: Tunova.Desktop [--server URL] [--data-dir DIR] [--window WxH] [--screenshot FILE] [--screenshot-after SECONDS]"
-        + " [--exit-after SECONDS] [--autoplay TRACK_ID [--difficulty N]] [--gallery] [--Section:Key=value ...]";
+        + " [--exit-after SECONDS] [--autoplay TRACK_ID [--difficulty N]] [--gallery] [--fps N] [--input-trace] [--Section:Key=value ...]";
 
     /// <summary>A running service to use instead of the embedded one; null starts the embedded service.</summary>
     public string? ServerUrl { get; init; }
@@ -36,6 +36,12 @@ public sealed record DesktopOptions
     /// <summary>The difficulty of the autoplay: 0 easy, 1 normal, 2 hard.</summary>
     public int Difficulty { get; init; } = 1;
 
+    /// <summary>Frames drawn a second at most, below what the game asks for; null for no cap.</summary>
+    public int? FrameRateCap { get; init; }
+
+    /// <summary>Writes every key and mouse-button change the window saw, with its time, to standard output at exit.</summary>
+    public bool InputTrace { get; init; }
+
     /// <summary>Settings given as "--Section:Key=value", handed to the configuration over appsettings.json and the environment.</summary>
     public IReadOnlyList<string> Settings { get; init; } = [];
 
@@ -62,6 +68,8 @@ public sealed record DesktopOptions
                 "--screenshot-after" => options with { ScreenshotAfter = ParseSeconds(name, Value()) },
                 "--exit-after" => options with { ExitAfter = ParseSeconds(name, Value()) },
                 "--gallery" => options with { Gallery = true },
+                "--fps" => options with { FrameRateCap = ParseFrameRate(Value()) },
+                "--input-trace" => options with { InputTrace = true },
                 "--autoplay" => options with { AutoplayTrackId = ParseTrack(Value()) },
                 "--difficulty" => options with { Difficulty = ParseDifficulty(Value()) },
                 _ => throw new ArgumentException($"unknown option \"{name}\""),
@@ -100,6 +108,11 @@ public sealed record DesktopOptions
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0
             ? id
             : throw new ArgumentException($"--autoplay takes a track ID, not \"{text}\"");
+
+    private static int ParseFrameRate(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) && fps is >= 1 and <= 1000
+            ? fps
+            : throw new ArgumentException($"--fps takes a number of frames a second from 1 to 1000, not \"{text}\"");
 
     private static int ParseDifficulty(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 2

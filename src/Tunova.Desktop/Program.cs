@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Tunova.AD;
 using Tunova.Desktop.Gallery;
 using Tunova.Engine;
+using Tunova.Engine.Input;
 using Tunova.Engine.Fonts;
 using Tunova.Engine.Preferences;
 using Tunova.Engine.Raylib;
@@ -137,6 +138,7 @@ public static class Program
             loop.Root.Add(new GalleryScreen()).Stretch();
             var timer = new CommandLineTimer(loop, backend, options);
             loop.Tickers.Add(timer);
+            using var stop = QuitOnStopSignals(loop);
             loop.Run();
             return timer.ScreenshotFailed ? 1 : 0;
         }
@@ -164,7 +166,22 @@ public static class Program
         var (width, height) = options.Window ?? (config.DefaultWindowWidth, config.DefaultWindowHeight);
         try
         {
-            return new RaylibBackend(width, height, "Tunova");
+            var backend = new RaylibBackend(width, height, "Tunova") { FrameRateCap = options.FrameRateCap ?? 0 };
+            if (options.InputTrace)
+            {
+                // Kept in memory and written at exit, so that writing costs the input reads nothing.
+                var trace = new List<KeyEvent>();
+                backend.KeyChanged += trace.Add;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+                {
+                    foreach (var e in trace)
+                    {
+                        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"input: {e.Key} {(e.IsDown ? "down" : "up")} {e.Time:F6}"));
+                    }
+                    Console.Out.Flush();
+                };
+            }
+            return backend;
         }
         catch (InvalidOperationException e)
         {

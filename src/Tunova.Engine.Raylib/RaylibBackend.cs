@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tunova.Engine.Backend;
@@ -11,11 +12,25 @@ namespace Tunova.Engine.Raylib;
 /// The desktop window: a resizable raylib window with the canvas letterboxed in it, keyboard, mouse and wheel
 /// input, the system clipboard, and drawing of the frame's list with textures, scissor clips, shaders and blend
 /// modes. Create it on the process's main thread and use it only there.
+/// Keys and the mouse button are dated by the read that saw them change, so a press is judged at its own time and a
+/// tap shorter than a frame is not lost: on an X display a reader thread reads them about every millisecond
+/// (<see cref="X11KeyReader"/>), whatever the frame is doing; elsewhere the backend paces the frames itself and
+/// reads the devices about every millisecond between them instead of sleeping in raylib. Times are on the monotonic
+/// clock of <see cref="Stopwatch"/>, the one other processes of the machine read too.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend
 {
+    // Below this much time left before a frame is due the loop polls without sleeping, since a sleep of 1 ms overruns.
+    private const double SPIN_SECONDS = 0.0015;
+
     private readonly RaylibShaders shaders;
     private readonly Stack<Rectangle> scissors = new();
+    private readonly RawInput sampled = new();
+    private readonly HashSet<KeyboardKey> pressedNow = [];
+    private readonly X11KeyReader? poller;
+    private readonly HashSet<Key> polledKeys = [];
+    private double framePeriod;
+    private double nextFrameAt;
     private string? screenshotPath;
 
     public RaylibBackend(int width, int height, string title)
@@ -28,7 +43,8 @@ public sealed unsafe class RaylibBackend : IBackend
             throw new InvalidOperationException("no display was found (DISPLAY is not set); start the game on a desktop or under xvfb-run");
         }
         SetTraceLogCallback(&RaylibLog.Write);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // No vertical sync: a swap that waits for the display would leave the keys unread meanwhile.
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(width, height, title);
         if (!IsWindowReady())
         {
@@ -39,10 +55,21 @@ public sealed unsafe class RaylibBackend : IBackend
         // Escape is the game's back key, never a request to close the window.
         SetExitKey(KeyboardKey.Null);
         shaders = new RaylibShaders();
-        Log.Info($"graphics: window {width}×{height} open");
+        poller = X11KeyReader.TryStart(Now);
+        if (poller != null)
+        {
+            polledKeys.UnionWith(poller.Keys);
+        }
+        Log.Info($"graphics: window {width}×{height} open; keys read {(poller != null ? "as raw X input events with the server's times" : "about every millisecond between frames")}");
     }
 
     public bool IsWindowOpen { get; private set; }
+
+    /// <summary>Frames a second at most, whatever the game asks for; 0 for no cap.</summary>
+    public int FrameRateCap { get; set; }
+
+    /// <summary>Raised for every key and mouse-button change as it is read, with its time (for measuring input).</summary>
+    public event Action<KeyEvent>? KeyChanged;
 
     public (int Width, int Height) WindowSize => (GetScreenWidth(), GetScreenHeight());
 
@@ -50,7 +77,7 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public bool ShouldClose => WindowShouldClose();
 
-    public double Time => GetTime();
+    public double Time => Now();
 
     public IClipboard Clipboard { get; } = new RaylibClipboard();
 
@@ -60,42 +87,32 @@ public sealed unsafe class RaylibBackend : IBackend
     /// <summary>Writes the next drawn frame to a PNG file at <paramref name="path"/> (a full path or relative to the working folder).</summary>
     public void RequestScreenshot(string path) => screenshotPath = Path.GetFullPath(path);
 
-    public void SetTargetFrameRate(int framesPerSecond) => SetTargetFPS(framesPerSecond);
+    /// <summary>Seconds on the machine's monotonic clock.</summary>
+    public static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    // raylib's own pacing sleeps in EndDrawing without reading input; this backend paces the frames itself.
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        SetTargetFPS(0);
+        var fps = FrameRateCap > 0 && (framesPerSecond <= 0 || framesPerSecond > FrameRateCap) ? FrameRateCap : framesPerSecond;
+        framePeriod = fps > 0 ? 1.0 / fps : 0;
+    }
 
     public void PollInput(RawInput input)
     {
-        var height = GetScreenHeight();
-        var mouse = GetMousePosition();
-        input.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
-        input.PointerDown = IsMouseButtonDown(MouseButton.Left);
-        input.Focused = IsWindowFocused();
+        PollInputEvents();
+        Sample();
+        input.Time = sampled.Time;
+        input.PointerPosition = sampled.PointerPosition;
+        input.PointerDown = sampled.PointerDown;
+        input.Focused = sampled.Focused;
         input.KeysDown.Clear();
-        foreach (var (code, key) in RaylibKeys.Pairs)
-        {
-            if (IsKeyDown(code))
-            {
-                input.KeysDown.Add(key);
-            }
-        }
-        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
-        {
-            if (RaylibKeys.Map.TryGetValue((KeyboardKey)code, out var key))
-            {
-                input.KeysPressed.Add(key);
-            }
-        }
-        foreach (var code in RaylibKeys.Repeating)
-        {
-            if (IsKeyPressedRepeat(code))
-            {
-                input.KeysPressed.Add(RaylibKeys.Map[code]);
-            }
-        }
-        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
-        {
-            input.Characters.Append(char.ConvertFromUtf32(c));
-        }
-        input.Wheel += GetMouseWheelMove();
+        input.KeysDown.UnionWith(sampled.KeysDown);
+        input.KeysPressed.AddRange(sampled.KeysPressed);
+        input.KeyEvents.AddRange(sampled.KeyEvents);
+        input.Characters.Append(sampled.Characters);
+        input.Wheel += sampled.Wheel;
+        sampled.ClearEvents();
     }
 
     public void Render(DrawList list, CanvasViewport viewport)
@@ -130,7 +147,102 @@ public sealed unsafe class RaylibBackend : IBackend
             SaveScreenshot(screenshotPath);
             screenshotPath = null;
         }
+        // EndDrawing also reads the devices, and raylib forgets the keys pressed on every read: take them at once.
         EndDrawing();
+        Sample();
+        WaitForNextFrame();
+    }
+
+    // Reads the devices until the next frame is due: about every millisecond, without sleeping in the last stretch.
+    private void WaitForNextFrame()
+    {
+        if (framePeriod <= 0)
+        {
+            return;
+        }
+        var now = Now();
+        nextFrameAt = Math.Max(nextFrameAt + framePeriod, now - framePeriod);
+        while ((now = Now()) < nextFrameAt)
+        {
+            if (nextFrameAt - now > SPIN_SECONDS)
+            {
+                Thread.Sleep(1);
+            }
+            PollInputEvents();
+            Sample();
+        }
+    }
+
+    // One read of the devices after raylib polled them: changes of keys and of the left button dated now, and the
+    // presses, characters and wheel raylib keeps only until its next poll.
+    private void Sample()
+    {
+        var now = Now();
+        sampled.Time = now;
+        pressedNow.Clear();
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            var keyboardKey = (KeyboardKey)code;
+            pressedNow.Add(keyboardKey);
+            if (RaylibKeys.Map.TryGetValue(keyboardKey, out var key))
+            {
+                sampled.KeysPressed.Add(key);
+            }
+        }
+        foreach (var code in RaylibKeys.Repeating)
+        {
+            if (IsKeyPressedRepeat(code))
+            {
+                sampled.KeysPressed.Add(RaylibKeys.Map[code]);
+            }
+        }
+        var focused = IsWindowFocused();
+        TakePolled(focused, now);
+        foreach (var (code, key) in RaylibKeys.Pairs)
+        {
+            if (polledKeys.Contains(key))
+            {
+                continue;
+            }
+            var before = sampled.KeysDown.Contains(key);
+            var down = IsKeyDown(code);
+            var pressed = pressedNow.Contains(code);
+            if (before && (!down || pressed))
+            {
+                Changed(new KeyEvent(key, false, now));
+            }
+            if (pressed || (!before && down))
+            {
+                Changed(new KeyEvent(key, true, now));
+            }
+            if (pressed && !down)
+            {
+                // Pressed and let go between two reads: a tap shorter than a millisecond still counts.
+                Changed(new KeyEvent(key, false, now));
+            }
+            if (down)
+            {
+                sampled.KeysDown.Add(key);
+            }
+            else
+            {
+                sampled.KeysDown.Remove(key);
+            }
+        }
+        var mouseDown = IsMouseButtonDown(MouseButton.Left);
+        if (poller == null && mouseDown != sampled.PointerDown)
+        {
+            Changed(new KeyEvent(Key.None, mouseDown, now));
+            sampled.PointerDown = mouseDown;
+        }
+        var mouse = GetMousePosition();
+        sampled.PointerPosition = new Vector2(mouse.X, GetScreenHeight() - mouse.Y);
+        sampled.Focused = focused;
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            sampled.Characters.Append(char.ConvertFromUtf32(c));
+        }
+        sampled.Wheel += GetMouseWheelMove();
     }
 
     public void Dispose()
@@ -139,6 +251,7 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             return;
         }
+        poller?.Dispose();
         shaders.Dispose();
         CloseWindow();
         IsWindowOpen = false;
@@ -238,6 +351,58 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         Log.Info(ok ? $"graphics: screenshot written to \"{path}\"" : $"graphics: the screenshot \"{path}\" could not be written");
         ScreenshotTaken?.Invoke(path, ok);
+    }
+
+    // The reader's changes count only while the window has the focus; losing it lets go of what was held.
+    private void TakePolled(bool focused, double now)
+    {
+        if (poller == null)
+        {
+            return;
+        }
+        while (poller.TryTake(out var change))
+        {
+            var held = change.Key == Key.None ? sampled.PointerDown : sampled.KeysDown.Contains(change.Key);
+            if (held == change.IsDown || (!focused && change.IsDown))
+            {
+                continue;
+            }
+            Changed(change);
+            if (change.Key == Key.None)
+            {
+                sampled.PointerDown = change.IsDown;
+            }
+            else if (change.IsDown)
+            {
+                sampled.KeysDown.Add(change.Key);
+            }
+            else
+            {
+                sampled.KeysDown.Remove(change.Key);
+            }
+        }
+        if (focused)
+        {
+            return;
+        }
+        foreach (var key in polledKeys)
+        {
+            if (sampled.KeysDown.Remove(key))
+            {
+                Changed(new KeyEvent(key, false, now));
+            }
+        }
+        if (sampled.PointerDown)
+        {
+            sampled.PointerDown = false;
+            Changed(new KeyEvent(Key.None, false, now));
+        }
+    }
+
+    private void Changed(KeyEvent e)
+    {
+        sampled.KeyEvents.Add(e);
+        KeyChanged?.Invoke(e);
     }
 
     private static Rectangle ToScreen(CanvasViewport viewport, Rect clip, int height)

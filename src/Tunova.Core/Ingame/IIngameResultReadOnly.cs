@@ -27,4 +27,10 @@ public interface IIngameResultReadOnly
 
     /// <summary>Every press and release in the order they happened.</summary>
     IReadOnlyList<IngameInputInfo> InputInfos { get; }
+
+    /// <summary>
+    /// The timing error of every press that was graded on a note's head (taps and hold heads), in order: the judged
+    /// press time minus the note's time, seconds, positive for a late press. Releases and misses are not in it.
+    /// </summary>
+    IReadOnlyList<float> TimingErrors { get; }
 }

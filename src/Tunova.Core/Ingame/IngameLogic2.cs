@@ -190,6 +190,7 @@ public sealed class IngameLogic2
         var distance = Math.Abs(note.Info.Time - time);
         if (distance > widestRange || note.Status != Note.StatusFlag.WAIT) return;
         note.Status = note.Info.IsLongNote ? Note.StatusFlag.PRESSED : Note.StatusFlag.HITTED;
+        ingameResult.AddTimingError(time - note.Info.Time);
         Grade(note, distance);
     }
 

@@ -7,6 +7,7 @@ public sealed class IngameResult : IIngameResultReadOnly
     public const int INPUT_INFO_CAPACITY = 2048;
 
     private readonly List<IngameInputInfo> inputInfos = new(INPUT_INFO_CAPACITY);
+    private readonly List<float> timingErrors = new(INPUT_INFO_CAPACITY / 2);
 
     public double BaseScore { get; set; }
 
@@ -30,5 +31,9 @@ public sealed class IngameResult : IIngameResultReadOnly
 
     public IReadOnlyList<IngameInputInfo> InputInfos => inputInfos;
 
+    public IReadOnlyList<float> TimingErrors => timingErrors;
+
     public void AddInputInfo(IngameInputInfo inputInfo) => inputInfos.Add(inputInfo);
+
+    public void AddTimingError(float error) => timingErrors.Add(error);
 }

@@ -12,6 +12,9 @@ internal sealed class MusicPositionGuard
 
     private float sinceRestart;
 
+    /// <summary>True while a reading is not yet to be trusted after a start or seek.</summary>
+    public bool IsSettling => sinceRestart < SETTLE_SECONDS;
+
     /// <summary>Starts the settling time again; call after every start and seek.</summary>
     public void Restart() => sinceRestart = 0f;
 

@@ -13,6 +13,7 @@ public sealed class RaylibAudioPlayer : AudioPlayer
 {
     private readonly Action<RaylibAudioPlayer> disposed;
     private readonly MusicPositionGuard guard = new();
+    private readonly MusicPositionEnvelope envelope = new();
     private Music? stream;
     private bool streaming;
     private bool streamPaused;
@@ -50,7 +51,12 @@ public sealed class RaylibAudioPlayer : AudioPlayer
                 EndPlayback();
                 return;
             }
-            CorrectPosition(guard.Correct(Position, GetMusicTimePlayed(playing), Length, Loop, elapsedTime));
+            var measured = GetMusicTimePlayed(playing);
+            var corrected = guard.Correct(Position, measured, Length, Loop, elapsedTime);
+            // Once settled, a stream that does not loop is where raylib's count says, between its steps too.
+            CorrectPosition(Loop || guard.IsSettling || Math.Abs(measured - Position) > Length / 2f
+                ? corrected
+                : envelope.Position(measured, RaylibBackend.Now()));
         }
         else if (sound is Sound effect)
         {
@@ -74,6 +80,9 @@ public sealed class RaylibAudioPlayer : AudioPlayer
             EndPlayback();
         }
     }
+
+    /// <summary>raylib's own count of the stream's position, in device periods; NaN when no stream plays.</summary>
+    internal float MeasuredPosition => stream is Music music && IsPlaying ? GetMusicTimePlayed(music) : float.NaN;
 
     protected override void CheckClip(IAudioClip clip)
     {
@@ -143,6 +152,7 @@ public sealed class RaylibAudioPlayer : AudioPlayer
         {
             ResumeMusicStream(music);
             streamPaused = false;
+            envelope.Restart();
         }
         if (sound is Sound effect)
         {
@@ -199,6 +209,7 @@ public sealed class RaylibAudioPlayer : AudioPlayer
         // Fill the buffers now rather than a frame later.
         UpdateMusicStream(music);
         guard.Restart();
+        envelope.Restart();
     }
 
     private void StartSound(float position)

@@ -31,8 +31,31 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, float fra
     {
     }
 
+    /// <summary>
+    /// Moves a key (or, as <see cref="Key.None"/>, the mouse button) at a time of its own, which the next poll
+    /// reports; <paramref name="time"/> lies between the last poll's <see cref="Time"/> and the next one's.
+    /// </summary>
+    public void QueueKey(Key key, bool isDown, double time)
+    {
+        pending.KeyEvents.Add(new KeyEvent(key, isDown, time));
+        if (key == Key.None)
+        {
+            pending.PointerDown = isDown;
+        }
+        else if (isDown)
+        {
+            pending.KeysDown.Add(key);
+        }
+        else
+        {
+            pending.KeysDown.Remove(key);
+        }
+    }
+
     public void PollInput(RawInput input)
     {
+        input.Time = Time;
+        input.KeyEvents.AddRange(pending.KeyEvents);
         input.PointerPosition = pending.PointerPosition;
         input.PointerDown = pending.PointerDown;
         input.Focused = pending.Focused;

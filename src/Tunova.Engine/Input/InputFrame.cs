@@ -8,9 +8,19 @@ public sealed class InputFrame
     internal readonly List<Touch> TouchList = [];
     internal readonly HashSet<Key> Down = [];
     internal readonly List<Key> Pressed = [];
+    internal readonly List<TouchEvent> TouchEventList = [];
 
     /// <summary>Touches this frame: those that began, moved, stayed, and those that ended since the last frame.</summary>
     public IReadOnlyList<Touch> Touches => TouchList;
+
+    /// <summary>
+    /// Every touch that began or ended since the last frame, in time order, each at its own time: the mouse button,
+    /// the lane keys (at their lane centres) and real touches (at the poll's time).
+    /// </summary>
+    public IReadOnlyList<TouchEvent> TouchEvents => TouchEventList;
+
+    /// <summary>The backend's time of the poll this frame was built from, seconds.</summary>
+    public double Time { get; internal set; }
 
     /// <summary>Whether the back key (Escape) went down this frame.</summary>
     public bool BackPressed => Pressed.Contains(Key.Escape);

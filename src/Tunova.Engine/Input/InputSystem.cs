@@ -5,6 +5,8 @@ namespace Tunova.Engine.Input;
 /// <summary>
 /// Turns the backend's device state into the frame's touches: the left mouse button is touch 0, each lane key
 /// held is a touch at its lane's centre, and real touches keep their own ids (shifted by one past the mouse).
+/// Beside the frame's touches it lists when each touch began and ended (<see cref="InputFrame.TouchEvents"/>), at
+/// the times the backend saw the key or button move, so a tap between two frames is not lost.
 /// Runs in the input step at the start of each frame.
 /// </summary>
 public sealed class InputSystem
@@ -13,6 +15,8 @@ public sealed class InputSystem
     private readonly Dictionary<int, Vector2> previous = [];
     private readonly Dictionary<int, Vector2> current = [];
     private Vector2[] laneCenters = [];
+    private bool[] laneKeyDown = [];
+    private bool mouseDown;
     private bool wasFocused = true;
 
     public InputSystem(EngineConfig config)
@@ -47,7 +51,9 @@ public sealed class InputSystem
         frame.PointerPosition = raw.PointerPosition;
         frame.FocusChanged = raw.Focused != wasFocused;
         frame.Focused = raw.Focused;
+        frame.Time = raw.Time;
         wasFocused = raw.Focused;
+        AddTouchEvents(raw, viewport);
 
         current.Clear();
         if (raw.PointerDown && raw.PointerPosition is { } pointer)
@@ -64,6 +70,21 @@ public sealed class InputSystem
         foreach (var (id, position) in raw.Touches)
         {
             current[id + 1] = position;
+        }
+
+        foreach (var (id, position) in raw.Touches)
+        {
+            if (!previous.ContainsKey(id + 1))
+            {
+                frame.TouchEventList.Add(new TouchEvent(id + 1, position, true, raw.Time));
+            }
+        }
+        foreach (var (id, position) in previous)
+        {
+            if (id > 0 && !IsLaneTouch(id) && !current.ContainsKey(id))
+            {
+                frame.TouchEventList.Add(new TouchEvent(id, position, false, raw.Time));
+            }
         }
 
         foreach (var (id, position) in current)
@@ -87,4 +108,57 @@ public sealed class InputSystem
         }
         raw.ClearEvents();
     }
+
+    private bool IsLaneTouch(int id) => id >= config.LaneTouchIdBase && id < config.LaneTouchIdBase + laneKeyDown.Length;
+
+    // The mouse and the lane keys at the times the backend saw them move, then whatever the held state says
+    // changed without a dated event (a backend that only reports state, or lane centres that went away).
+    private void AddTouchEvents(RawInput raw, CanvasViewport viewport)
+    {
+        var events = Frame.TouchEventList;
+        events.Clear();
+        if (laneKeyDown.Length != LaneKeys.Count)
+        {
+            Array.Resize(ref laneKeyDown, LaneKeys.Count);
+        }
+        var pointer = raw.PointerPosition ?? Vector2.Zero;
+        foreach (var e in raw.KeyEvents)
+        {
+            if (e.Key == Key.None)
+            {
+                if (e.IsDown != mouseDown && (raw.PointerPosition != null || !e.IsDown))
+                {
+                    mouseDown = e.IsDown;
+                    events.Add(new TouchEvent(0, pointer, e.IsDown, e.Time));
+                }
+                continue;
+            }
+            for (var lane = 0; lane < laneKeyDown.Length; lane++)
+            {
+                if (LaneKeys[lane] == e.Key && laneKeyDown[lane] != e.IsDown && (lane < laneCenters.Length || !e.IsDown))
+                {
+                    laneKeyDown[lane] = e.IsDown;
+                    events.Add(new TouchEvent(config.LaneTouchIdBase + lane, LaneCentre(lane, viewport), e.IsDown, e.Time));
+                }
+            }
+        }
+        var mouseNow = raw.PointerDown && raw.PointerPosition != null;
+        if (mouseNow != mouseDown)
+        {
+            mouseDown = mouseNow;
+            events.Add(new TouchEvent(0, pointer, mouseNow, raw.Time));
+        }
+        for (var lane = 0; lane < laneKeyDown.Length; lane++)
+        {
+            var now = lane < laneCenters.Length && raw.KeysDown.Contains(LaneKeys[lane]);
+            if (now != laneKeyDown[lane])
+            {
+                laneKeyDown[lane] = now;
+                events.Add(new TouchEvent(config.LaneTouchIdBase + lane, LaneCentre(lane, viewport), now, raw.Time));
+            }
+        }
+    }
+
+    private Vector2 LaneCentre(int lane, CanvasViewport viewport) =>
+        lane < laneCenters.Length ? viewport.CanvasToPixel(laneCenters[lane]) : Vector2.Zero;
 }

@@ -223,6 +223,8 @@ public sealed partial class ScenePlay
         logic.Finished += IngameLogic_Finished;
         highwayEvents = new UI.Controls.HighwayEvents(logic, CtrNotePanel2, CtrGrade, () => time);
         ingameLogic = logic;
+        timeline = new InputTimeline(logic, pattern.Notes.Select(n => n.Info));
+        inputOffset = UserConfigs.InputOffset.Value;
 
         switch (UserConfigs.SkinSetting.Value)
         {

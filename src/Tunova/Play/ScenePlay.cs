@@ -12,9 +12,10 @@ namespace Tunova.Scenes;
 
 /// <summary>
 /// "scene/play": one play of a track from loading to the result. Loads the track's details, pattern, audio and play
-/// id, counts in, then every frame advances the play clock by the frame time, starts the audio at the clock minus
-/// the sync offset, turns touches and lane keys into a lane mask for the judgement engine, moves the highway and
-/// the score, life and progress views, pauses and resumes, and at the end submits the result and leaves.
+/// id, counts in, then every frame advances the play clock by the frame time pulled towards the music's position,
+/// starts the audio once at the clock minus the sync offset, hands every touch and lane key that began or ended to
+/// the judgement at its own time less the input offset, moves the highway and the score, life and progress views,
+/// pauses and resumes, and at the end submits the result and leaves.
 /// Frame thread only; the scene manager calls <see cref="Initiated"/>, <see cref="EnterFrame"/> and <see cref="Closed"/>.
 /// </summary>
 public sealed partial class ScenePlay : Scene
@@ -52,6 +53,15 @@ public sealed partial class ScenePlay : Scene
     private int difficulty;
     private IngameEnvironment ingameEnvironment = new(1000, GRADE_LINE_BASE, 0, IngameEnvironment.GameOptions.NONE);
     private IngameLogic2? ingameLogic;
+    private InputTimeline? timeline;
+    private float inputOffset;
+    private readonly MusicClock clock = new(-READY_TIME);
+    private double lastInputTime = double.NaN;
+    // Touches that count for the lanes, by id: their lane, or −1 for one that began on the pause button.
+    private readonly Dictionary<int, int> touchLanes = new(16);
+    private readonly int[] laneTouches = new int[LaneMapper.LANES];
+    private bool judging;
+    private bool audioStarted;
     private HighwayEvents? highwayEvents;
     private IAudioPlayer? audioSource;
     private IAudioPlayer? audioTimer;
@@ -147,6 +157,8 @@ public sealed partial class ScenePlay : Scene
     protected internal override void EnterFrame(float elapsedTime)
     {
         var input = Loop.Input.Frame;
+        var realElapsed = double.IsNaN(lastInputTime) ? elapsedTime : input.Time - lastInputTime;
+        lastInputTime = input.Time;
         if (input.FocusChanged && !input.Focused && !Has(Status.FINISHED))
         {
             status |= Status.PAUSED;
@@ -186,6 +198,7 @@ public sealed partial class ScenePlay : Scene
             {
                 audioTimer.Stop();
             }
+            StandStill(input);
             return;
         }
         if (escape)
@@ -202,6 +215,7 @@ public sealed partial class ScenePlay : Scene
             {
                 time = 0;
             }
+            StandStill(input);
             return;
         }
         if (time <= 0)
@@ -213,10 +227,9 @@ public sealed partial class ScenePlay : Scene
             HideCountdown();
         }
 
-        time += elapsedTime;
+        AdvanceClock(elapsedTime, realElapsed);
         AlignAudio();
-
-        ingameLogic.Seek(time, ReadLaneMask(input));
+        Judge(input);
         if (Has(Status.FINISHED))
         {
             return;
@@ -269,7 +282,18 @@ public sealed partial class ScenePlay : Scene
         }
     }
 
-    // The audio is only ever positioned when it (re)starts; the clock never reads it back.
+    // The clock runs with the frames and follows the music while it plays (heard at the clock minus the sync offset).
+    private void AdvanceClock(float elapsedTime, double realElapsed)
+    {
+        if (clock.Time != time)
+        {
+            clock.Set(time);
+        }
+        float? music = audioSource is { IsPlaying: true } ? audioSource.Position + ingameEnvironment.Sync : null;
+        time = clock.Step(elapsedTime, realElapsed, music);
+    }
+
+    // The audio is started once, and again only after a pause stopped it, so music that has ended stays ended.
     private void AlignAudio()
     {
         if (audioSource == null)
@@ -282,41 +306,125 @@ public sealed partial class ScenePlay : Scene
             {
                 audioSource.Stop();
             }
+            audioStarted = false;
             return;
         }
         var p = time - ingameEnvironment.Sync;
-        if (p >= 0 && !audioSource.IsPlaying && p < audioSource.Length)
+        if (p >= 0 && !audioStarted && !audioSource.IsPlaying && p < audioSource.Length)
         {
+            audioStarted = true;
             audioSource.Play();
             audioSource.Position = p;
         }
     }
 
-    // Touches from fingers, the mouse and the lane keys alike: each marks the strip it is in. A press on the pause
-    // button is the button's alone.
-    private byte ReadLaneMask(InputFrame input)
+    // While the play stands still (paused, or counting in to resume) touches are followed but judge nothing.
+    private void StandStill(InputFrame input)
     {
-        var viewport = Loop.Viewport;
-        var left = viewport.Offset.X;
-        var width = viewport.CanvasSize.X * viewport.Scale;
-        var edge = ingameEnvironment.HasOption(IngameEnvironment.GameOptions.GENERAL_EDGE_EXPANSION);
-        byte mask = 0;
-        var touches = input.Touches;
-        for (var i = 0; i < touches.Count; i++)
+        audioStarted &= audioSource is { IsPlaying: true };
+        Track(input, judge: false);
+        judging = false;
+    }
+
+    // Every touch that began or ended since the last frame, at its own time less the input offset; after a stand-still
+    // the lanes held now are pressed, and those let go released, at the clock. Then the judgement runs up to the clock.
+    private void Judge(InputFrame input)
+    {
+        var now = time - inputOffset;
+        if (ingameEnvironment.HasOption(IngameEnvironment.GameOptions.SPECIAL_TESTMODE))
         {
-            var touch = touches[i];
-            if (touch.Phase == TouchPhase.Ended || ButtonPause.ContainsCanvasPoint(viewport.PixelToCanvas(touch.Position)))
+            Track(input, judge: false);
+            ingameLogic!.Seek(now, HeldMask());
+            return;
+        }
+        var judge = judging;
+        Track(input, judge);
+        if (!judge)
+        {
+            var mask = HeldMask();
+            for (var lane = 0; lane < LaneMapper.LANES && !timeline!.IsFinished; lane++)
             {
-                continue;
+                var bit = 1 << lane;
+                if ((mask & bit) != (timeline.Mask & bit))
+                {
+                    timeline.Apply(lane, (mask & bit) != 0, Math.Max(now, timeline.Time));
+                }
             }
-            var lane = LaneMapper.LaneOf((touch.Position.X - left) / width, edge);
-            if (touch.Phase == TouchPhase.Began)
+        }
+        timeline!.AdvanceTo(now);
+        judging = true;
+    }
+
+    // Touches from fingers, the mouse and the lane keys alike: each is in the strip it began in. A touch that began on
+    // the pause button is the button's alone. A new touch is a press even on a lane already held; a lane is
+    // released when its last touch ends.
+    private void Track(InputFrame input, bool judge)
+    {
+        var events = input.TouchEvents;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            int lane;
+            if (e.IsDown)
             {
-                ingameLogic!.ForceResetPrevInput(lane);
+                lane = LaneAt(e.Position);
+                touchLanes[e.Id] = lane;
+                if (lane < 0)
+                {
+                    continue;
+                }
+                laneTouches[lane]++;
             }
-            mask |= (byte)(1 << lane);
+            else
+            {
+                if (!touchLanes.Remove(e.Id, out lane) || lane < 0)
+                {
+                    continue;
+                }
+                laneTouches[lane]--;
+                if (laneTouches[lane] > 0)
+                {
+                    continue;
+                }
+            }
+            if (judge && !timeline!.IsFinished)
+            {
+                timeline.Apply(lane, e.IsDown, JudgedTime(input, e.Time));
+            }
+        }
+    }
+
+    // The clock at the event's moment less the input offset, no later than now and no earlier than the last judged time.
+    private float JudgedTime(InputFrame input, double eventTime)
+    {
+        var now = time - inputOffset;
+        var at = now - (float)(input.Time - eventTime);
+        return Math.Max(Math.Min(at, now), timeline!.Time);
+    }
+
+    private byte HeldMask()
+    {
+        byte mask = 0;
+        for (var lane = 0; lane < LaneMapper.LANES; lane++)
+        {
+            if (laneTouches[lane] > 0)
+            {
+                mask |= (byte)(1 << lane);
+            }
         }
         return mask;
+    }
+
+    private int LaneAt(System.Numerics.Vector2 position)
+    {
+        var viewport = Loop.Viewport;
+        if (ButtonPause.ContainsCanvasPoint(viewport.PixelToCanvas(position)))
+        {
+            return -1;
+        }
+        var width = viewport.CanvasSize.X * viewport.Scale;
+        var edge = ingameEnvironment.HasOption(IngameEnvironment.GameOptions.GENERAL_EDGE_EXPANSION);
+        return LaneMapper.LaneOf((position.X - viewport.Offset.X) / width, edge);
     }
 
     // The count-in sound runs forwards, one beat a second: its position is the time already counted.

@@ -38,6 +38,31 @@ public class InputSystemTests
     }
 
     [Fact]
+    public void LaneKeyTouchesBeginAndEndAtTheirOwnTimesEvenWithinOneFrame()
+    {
+        host.Loop.Input.SetLaneCenters([new(90, 250), new(270, 250), new(450, 250), new(630, 250)]);
+        host.Step();
+        var start = host.Backend.Time;
+        var id = host.Loop.Config.LaneTouchIdBase;
+
+        host.Backend.QueueKey(Key.F, true, start - 0.012);
+        host.Backend.QueueKey(Key.F, false, start - 0.004);
+        host.Backend.QueueKey(Key.K, true, start - 0.002);
+        host.Step();
+
+        Assert.Equal(
+            [(id + 1, true, start - 0.012), (id + 1, false, start - 0.004), (id + 3, true, start - 0.002)],
+            host.Loop.Input.Frame.TouchEvents.Select(e => (e.Id, e.IsDown, e.Time)));
+        Assert.Equal(id + 3, Assert.Single(Touches).Id);
+
+        // A backend that reports only what is held: the change is dated at the poll.
+        host.ReleaseKey(Key.K);
+        host.Step();
+        var ended = Assert.Single(host.Loop.Input.Frame.TouchEvents);
+        Assert.Equal((id + 3, false, host.Loop.Input.Frame.Time), (ended.Id, ended.IsDown, ended.Time));
+    }
+
+    [Fact]
     public void WithoutLaneCentresLaneKeysAreOnlyKeys()
     {
         host.HoldKey(Key.F);

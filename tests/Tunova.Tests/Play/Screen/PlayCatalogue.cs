@@ -16,6 +16,7 @@ internal static class PlayCatalogue
     public const string BAD_PATTERN = "badpattern";
     public const string BAD_AUDIO = "badaudio";
     public const string PRICED = "priced";
+    public const string CHORDS = "chords";
 
     /// <summary>Seconds of audio; the play completes 2 s later.</summary>
     public const float LENGTH = 4f;
@@ -26,18 +27,29 @@ internal static class PlayCatalogue
 
     public static int Units => NOTES.Sum(n => n.Duration > 0 ? 2 : 1);
 
+    /// <summary>Chords, holds beside taps, and notes of one lane close together: the chart of <see cref="CHORDS"/>.</summary>
+    public static readonly (int Lane, float Time, float Duration)[] CHORD_NOTES =
+    [
+        (0, 0.5f, 0), (1, 0.5f, 0), (2, 0.8f, 0.6f), (3, 1.0f, 0), (0, 1.2f, 0), (1, 1.2f, 0), (3, 1.3f, 0),
+        (3, 1.6f, 1.0f), (0, 2.0f, 0), (1, 2.2f, 0), (0, 2.3f, 0), (2, 2.6f, 0), (1, 3.0f, 0.5f), (2, 3.0f, 0),
+        (3, 3.2f, 0), (0, 3.5f, 0), (0, 3.6f, 0),
+    ];
+
     public static DemoCatalogue Write(string filesDir)
     {
-        var chart = JsonSerializer.Serialize(NOTES.Select(n => new { room = n.Lane, note = new { seconds = n.Time, durationSeconds = n.Duration } }));
+        string Chart((int Lane, float Time, float Duration)[] notes) =>
+            JsonSerializer.Serialize(notes.Select(n => new { room = n.Lane, note = new { seconds = n.Time, durationSeconds = n.Duration } }));
+        var chart = Chart(NOTES);
         File.WriteAllText(Path.Combine(filesDir, "chart.json"), chart);
+        File.WriteAllText(Path.Combine(filesDir, "chords.json"), Chart(CHORD_NOTES));
         File.WriteAllText(Path.Combine(filesDir, "broken.json"), chart);
         File.WriteAllBytes(Path.Combine(filesDir, "audio.wav"), Wave(LENGTH));
         File.WriteAllBytes(Path.Combine(filesDir, "noise.wav"), Wave(LENGTH));
         File.WriteAllBytes(Path.Combine(filesDir, "cover.png"), Server.Import.PlaceholderPicture.Png(0x3366CC));
 
-        DemoTrack Track(string key, string pattern, string audio, int price) =>
+        DemoTrack Track(string key, string pattern, string audio, int price, int units = 0) =>
             new(key, "a1", key, "Electronic", "Calm", 120, LENGTH, [2, 5, 16], audio, audio, "cover.png", "cover.png", "cover.png",
-                [pattern, pattern, pattern], [Units, Units, Units], price, false, "cover.png", null, false);
+                [pattern, pattern, pattern], [units > 0 ? units : Units, units > 0 ? units : Units, units > 0 ? units : Units], price, false, "cover.png", null, false);
         return new DemoCatalogue(
             [new DemoArtist("a1", "Lumen Drift", "Synth waves.", "cover.png", "cover.png")],
             [
@@ -45,6 +57,7 @@ internal static class PlayCatalogue
                 Track(BAD_PATTERN, "broken.json", "audio.wav", 0),
                 Track(BAD_AUDIO, "chart.json", "noise.wav", 0),
                 Track(PRICED, "chart.json", "audio.wav", 300),
+                Track(CHORDS, "chords.json", "audio.wav", 0, CHORD_NOTES.Sum(n => n.Duration > 0 ? 2 : 1)),
             ],
             []);
     }

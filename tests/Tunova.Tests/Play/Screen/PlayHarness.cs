@@ -28,11 +28,12 @@ internal sealed class PlayHarness : IDisposable
     private readonly Action<Microsoft.Extensions.Logging.LogLevel, string> previousSink = Engine.Log.Sink;
     private readonly string cacheRoot = Directory.CreateTempSubdirectory("tunova-play-").FullName;
 
-    public PlayHarness(PlayService service, int level = 2, MemoryPreferences? preferences = null)
+    /// <param name="frameTime">Seconds a frame lasts; 1/60 s unless a test draws slower.</param>
+    public PlayHarness(PlayService service, int level = 2, MemoryPreferences? preferences = null, float frameTime = 1f / 60f)
     {
         Service = service;
         Engine.Log.Sink = (_, line) => engineLog.Add(line);
-        Host = new HeadlessHost(font: ShellFonts.Font);
+        Host = new HeadlessHost(new Engine.EngineConfig { HeadlessFrameTime = frameTime }, ShellFonts.Font);
         Preferences = preferences ?? ShellHarness.English();
         Host.Loop.Resources.Register<Scene>(START, () => new ProbeScene("start", Journal));
         PlayScreens.Register(Host.Loop.Resources, Audio, Preferences);

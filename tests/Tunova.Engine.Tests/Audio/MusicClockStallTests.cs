@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Tunova.Engine.Audio;
+using Tunova.Engine.Raylib.Audio;
+
+namespace Tunova.Engine.Tests.Audio;
+
+/// <summary>A fact that needs a sound server that keeps real time: PulseAudio (a null sink in CI, .ci/run starts one).</summary>
+public sealed class PulseAudioFactAttribute : FactAttribute
+{
+    public PulseAudioFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+        {
+            Skip = "no PulseAudio server is named (PULSE_SERVER); .ci/run starts one with a null sink";
+        }
+    }
+}
+
+/// <summary>
+/// The play clock against music on a sound server that plays in real time: frames of 1/60 s, the frame thread
+/// stalled for half a second mid-play, the music's position read from raylib's own count about every half
+/// millisecond between frames (at each step of that count it is exact).
+/// </summary>
+[Collection(RaylibAudioCollection.NAME)]
+public sealed class MusicClockStallTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private const double FRAME = 1.0 / 60;
+
+    [PulseAudioFact]
+    public void TheClockFollowsTheMusicAndComesBackWithinASecondOfAStall()
+    {
+        using var device = RaylibAudioDevice.OpenOrSilent(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        Assert.Contains("PulseAudio", device.Description);
+        using var player = (RaylibAudioPlayer)device.CreatePlayer(AudioGroup.Music, "_audioSource");
+        player.Clip = device.CreateClip(new ToneClipBuilder(12f).AddTone(0f, 12f, 220f, 0.2f).Build(), "music");
+        // The sound server takes a moment to start a new device; the game opens it long before a play.
+        for (var i = 0; i < 150; i++)
+        {
+            device.Update((float)FRAME);
+            Thread.Sleep(16);
+        }
+        player.Play();
+        var clock = new MusicClock(0f);
+
+        var steady = new List<double>();
+        var afterStall = new List<(double Since, double Error)>();
+        double stallEnded = double.NaN;
+        var reference = new MusicReference();
+        var last = Now();
+        var lastClock = 0f;
+        for (var frame = 0; frame < 6 * 60; frame++)
+        {
+            if (frame == 3 * 60)
+            {
+                // The frame thread stalls (a long load, a collection); the music plays on.
+                Thread.Sleep(500);
+                stallEnded = Now();
+            }
+            reference.WaitWhileReading(player, last + FRAME);
+            var now = Now();
+            var real = now - last;
+            last = now;
+            var dt = (float)Math.Min(real, 0.1);
+            device.Update(dt);
+            var time = clock.Step(dt, real, player.IsPlaying ? player.Position : null);
+            Assert.True(time >= lastClock, $"the clock went back from {lastClock} to {time}");
+            lastClock = time;
+            if (reference.PositionAt(now) is not { } music)
+            {
+                continue;
+            }
+            var error = time - music;
+            if (frame >= 60 && frame < 3 * 60)
+            {
+                steady.Add(error);
+            }
+            else if (!double.IsNaN(stallEnded))
+            {
+                afterStall.Add((now - stallEnded, error));
+            }
+        }
+
+        var worstSteady = steady.Max(Math.Abs);
+        var settled = afterStall.FindLastIndex(e => Math.Abs(e.Error) > 0.005);
+        var backAfter = settled < 0 ? 0 : afterStall[Math.Min(settled + 1, afterStall.Count - 1)].Since;
+        output.WriteLine($"steady: {steady.Count} frames, mean {steady.Average() * 1000:F2} ms, worst {worstSteady * 1000:F2} ms; " +
+            $"after the stall: first error {afterStall[0].Error * 1000:F1} ms, within 5 ms after {backAfter:F3} s, then worst {afterStall.Skip(settled + 1).Max(e => Math.Abs(e.Error)) * 1000:F2} ms");
+        Assert.InRange(worstSteady, 0, 0.005);
+        Assert.InRange(backAfter, 0, 1.0);
+        Assert.False(settled == afterStall.Count - 1, "the clock never came back within 5 ms of the music");
+    }
+
+    private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    // raylib's count of the stream steps once per device period and never runs ahead of the music, so every reading
+    // bounds the moment the music began; the tightest bound, read about every half millisecond, is exact at the
+    // steps. A reading that no bound fits any more (the stream ran dry) starts the bound again.
+    private sealed class MusicReference
+    {
+        private double start = double.NaN;
+
+        public void WaitWhileReading(RaylibAudioPlayer player, double until)
+        {
+            do
+            {
+                var count = player.MeasuredPosition;
+                if (!float.IsNaN(count))
+                {
+                    var bound = Now() - count;
+                    start = double.IsNaN(start) || bound - start > 0.06 ? bound : Math.Min(start, bound);
+                }
+                Thread.Sleep(TimeSpan.FromMilliseconds(0.5));
+            }
+            while (Now() < until);
+        }
+
+        public double? PositionAt(double now) => double.IsNaN(start) ? null : now - start;
+    }
+}
