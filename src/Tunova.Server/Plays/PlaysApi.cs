@@ -126,6 +126,9 @@ public static class PlaysApi
         var seconds = Math.Clamp(Math.Min(form.PlayDuration, Math.Min(timeLength, elapsed + PLAY_CLOCK_SLACK)), 0f, timeLength);
         var key = new PlayRecorder.PlayKey(playId, play.UserId, play.ProductId, play.Difficulty);
         var answer = await recorder.RecordAsync(key, form, hash, replay, seconds, chart.Level, chart.ArtistId, cancellationToken);
+        // Another submission of the play got there first: when it was this same one (a re-send racing the first
+        // through another instance), its answer is this one's too.
+        answer ??= await db.Plays.AsNoTracking().Where(p => p.Id == playId && p.SubmissionHash == hash).Select(p => p.Answer).FirstOrDefaultAsync(cancellationToken);
         return answer == null
             ? ApiResults.Status(StatusCodes.Status409Conflict, "This play's result has already been submitted.")
             : TypedResults.Content(answer, "application/json");
