@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
@@ -7,6 +6,7 @@ using Tunova.Server.Auth;
 using Tunova.Server.Catalogue;
 using Tunova.Server.Config;
 using Tunova.Server.Demo;
+using Tunova.Server.Events;
 using Tunova.Server.Files;
 using Tunova.Server.Http;
 using Tunova.Server.Pages;
@@ -42,11 +42,14 @@ public static class ServerApp
 
         var options = ReadOptions(builder.Configuration);
         builder.Services.AddSingleton(Options.Create(options));
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MAX_REQUEST_BODY);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = MAX_REQUEST_BODY;
+            kestrel.Limits.MaxRequestHeadersTotalSize = HeaderLimits.SERVER_MAX_HEADERS_BYTES;
+        });
         builder.Services.AddStorage(options);
         builder.Services.AddServices();
         builder.Services.AddTokenAuthentication();
-        builder.Services.AddLoginRateLimit(options);
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower);
 
         var app = builder.Build();
@@ -54,11 +57,11 @@ public static class ServerApp
         await SeedAsync(app.Services, options, catalogue ?? DemoSource(app, options), cancellationToken);
 
         app.UseMiddleware<RequestLogMiddleware>();
+        app.UseHeaderLimits();
         app.UseSingleSlashes();
         app.UseJsonErrors();
         app.UseCatalogueFiles();
         app.UseRouting();
-        app.UseRateLimiter();
         app.UseAuthentication();
         app.UseAuthorization();
 
@@ -75,6 +78,7 @@ public static class ServerApp
         app.MapItems();
         app.MapPlays();
         app.MapRankings();
+        app.MapEvents();
         app.MapLocalizationSheet();
         app.MapPages();
         return app;
@@ -99,10 +103,12 @@ public static class ServerApp
         services.AddSingleton<Progression>();
         services.AddSingleton<RankingPeriod>();
         services.AddSingleton<ChartCache>();
+        services.AddSingleton<EventResults>();
         services.AddScoped<PublicUrls>();
         services.AddScoped<ProductViews>();
         services.AddScoped<ArtistViews>();
         services.AddScoped<PlayRecorder>();
+        services.AddScoped<LoginLimit>();
     }
 
     private static void AddTokenAuthentication(this IServiceCollection services)
@@ -110,19 +116,6 @@ public static class ServerApp
         services.AddAuthentication(TokenAuthenticationHandler.SCHEME)
             .AddScheme<AuthenticationSchemeOptions, TokenAuthenticationHandler>(TokenAuthenticationHandler.SCHEME, null);
         services.AddAuthorization();
-    }
-
-    private static void AddLoginRateLimit(this IServiceCollection services, ServerOptions options)
-    {
-        services.AddRateLimiter(limiter =>
-        {
-            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limiter.OnRejected = (context, cancellationToken) =>
-                new ValueTask(context.HttpContext.Response.WriteAsJsonAsync(new MessageBody("Too many sign-ins; please wait a minute."), cancellationToken));
-            limiter.AddPolicy(AuthApi.RATE_LIMIT_POLICY, context => RateLimitPartition.GetFixedWindowLimiter(
-                context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-                _ => new FixedWindowRateLimiterOptions { PermitLimit = options.LoginPermitsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
-        });
     }
 
     private static Func<string, DemoCatalogue> DemoSource(WebApplication app, ServerOptions options) => folder =>

@@ -32,6 +32,12 @@ public sealed class ServerOptions
     /// <summary>Sign-ins allowed per client address and minute.</summary>
     public int LoginPermitsPerMinute { get; set; } = 30;
 
+    /// <summary>
+    /// Refuse play ends that come sooner after their start than their log or chart takes to play. Harnesses that step
+    /// the game faster than real time turn it off.
+    /// </summary>
+    public bool CheckPlayLength { get; set; } = true;
+
     /// <summary>Vyn a new account starts with.</summary>
     public long StartingVyn { get; set; } = 300;
 

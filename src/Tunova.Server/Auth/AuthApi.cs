@@ -10,8 +10,6 @@ namespace Tunova.Server.Auth;
 /// <summary>Sign-in: an anonymous device identity becomes an access token. Rate-limited per client address.</summary>
 public static class AuthApi
 {
-    public const string RATE_LIMIT_POLICY = "login";
-
     /// <summary>Access tokens an account keeps; each sign-in adds one and drops the oldest beyond these.</summary>
     public const int TOKENS_KEPT = 5;
     public const string MESSAGE_PROVIDER_UNAVAILABLE = "This sign-in method is not available here; please sign in as a guest.";
@@ -21,12 +19,19 @@ public static class AuthApi
 
     public static void MapAuth(this IEndpointRouteBuilder app)
     {
-        app.MapPost("api/user/login", LoginAsync).RequireRateLimiting(RATE_LIMIT_POLICY);
+        app.MapPost("api/user/login", LoginAsync);
     }
 
-    private static async Task<Results<Ok<LoginBody>, BadRequest<LoginBody>>> LoginAsync(
-        HttpRequest request, TunovaDb db, TimeProvider time, IOptions<ServerOptions> options, CancellationToken cancellationToken)
+    private static async Task<Results<Ok<LoginBody>, BadRequest<LoginBody>, JsonHttpResult<MessageBody>>> LoginAsync(
+        HttpRequest request, HttpResponse response, TunovaDb db, LoginLimit limit, TimeProvider time, IOptions<ServerOptions> options,
+        CancellationToken cancellationToken)
     {
+        var address = request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        if (await limit.TakeAsync(address, cancellationToken) is { } wait)
+        {
+            response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return ApiResults.Status(StatusCodes.Status429TooManyRequests, LoginLimit.MESSAGE_TOO_MANY);
+        }
         var form = await FormReader.ReadAsync(request, cancellationToken);
         var type = form.Text("type", 32);
         if (form.Error != null) return TypedResults.BadRequest(new LoginBody(null, form.Error));

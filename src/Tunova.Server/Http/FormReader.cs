@@ -8,13 +8,28 @@ namespace Tunova.Server.Http;
 /// </summary>
 public sealed class FormReader(IFormCollection form)
 {
+    public const string MESSAGE_UNREADABLE = "The form could not be read.";
+
     public string? Error { get; private set; }
 
-    /// <summary>Reads the request's form; null with an error when the body is not a form.</summary>
+    /// <summary>Reads the request's form; an error when the body is not a form or its parts do not close properly.</summary>
     public static async Task<FormReader> ReadAsync(HttpRequest request, CancellationToken cancellationToken)
     {
         if (!request.HasFormContentType) return new FormReader(FormCollection.Empty) { Error = "The request must be a form." };
-        return new FormReader(await request.ReadFormAsync(cancellationToken));
+        try
+        {
+            return new FormReader(await request.ReadFormAsync(cancellationToken));
+        }
+        catch (BadHttpRequestException)
+        {
+            // Too large or cut off by the server: its own status (413) says more than a generic refusal.
+            throw;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            // A missing closing boundary, a boundary that never appears, a broken part header.
+            return new FormReader(FormCollection.Empty) { Error = MESSAGE_UNREADABLE };
+        }
     }
 
     public bool Has(string key) => form.ContainsKey(key);
@@ -22,42 +37,46 @@ public sealed class FormReader(IFormCollection form)
     public int Int(string key, int min, int max)
     {
         if (Error != null) return 0;
-        if (int.TryParse(form[key].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+        if (Single(key) is { } text && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
             && value >= min && value <= max)
             return value;
-        Error = $"\"{key}\" must be a whole number from {min} to {max}.";
+        Error ??= $"\"{key}\" must be a whole number from {min} to {max}.";
         return 0;
     }
 
     public float Float(string key, float min, float max)
     {
         if (Error != null) return 0;
-        if (float.TryParse(form[key].ToString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+        if (Single(key) is { } text && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
             && float.IsFinite(value) && value >= min && value <= max)
             return value;
-        Error = $"\"{key}\" must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}.";
+        Error ??= $"\"{key}\" must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}.";
         return 0;
     }
 
+    /// <summary>One text of at most <paramref name="maxLength"/> UTF-16 units, well formed (no unpaired surrogate).</summary>
     public string Text(string key, int maxLength)
     {
         if (Error != null) return "";
-        var values = form[key];
-        if (values.Count == 1 && values[0] is { } text && text.Length <= maxLength) return text;
-        Error = values.Count == 0 ? $"\"{key}\" is missing." : $"\"{key}\" must be one text of at most {maxLength} characters.";
+        if (Single(key) is { } text)
+        {
+            if (text.Length <= maxLength && TextRules.IsWellFormed(text)) return text;
+            Error = $"\"{key}\" must be one text of at most {maxLength} characters.";
+        }
         return "";
     }
 
-    /// <summary>The bytes of a file field of at most <paramref name="maxLength"/> bytes.</summary>
+    /// <summary>The bytes of the one file field <paramref name="key"/>, of at most <paramref name="maxLength"/> bytes.</summary>
     public async Task<byte[]> FileAsync(string key, int maxLength, CancellationToken cancellationToken)
     {
         if (Error != null) return [];
-        var file = form.Files.GetFile(key);
-        if (file == null)
+        var files = form.Files.GetFiles(key);
+        if (files.Count != 1 || form.ContainsKey(key))
         {
-            Error = $"\"{key}\" is missing.";
+            Error = files.Count == 0 && !form.ContainsKey(key) ? $"\"{key}\" is missing." : $"\"{key}\" must be sent once, as a file.";
             return [];
         }
+        var file = files[0];
         if (file.Length > maxLength)
         {
             Error = $"\"{key}\" is larger than {maxLength} bytes.";
@@ -67,5 +86,14 @@ public sealed class FormReader(IFormCollection form)
         await using var stream = file.OpenReadStream();
         await stream.ReadExactlyAsync(bytes, cancellationToken);
         return bytes;
+    }
+
+    /// <summary>The field's one value; null (with the error set) when it is missing or sent more than once.</summary>
+    private string? Single(string key)
+    {
+        var values = form[key];
+        if (values.Count == 1 && values[0] is { } text) return text;
+        Error = values.Count == 0 ? $"\"{key}\" is missing." : $"\"{key}\" must be sent once.";
+        return null;
     }
 }

@@ -22,10 +22,13 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
     public sealed record PlayKey(long Id, long UserId, long ProductId, int Difficulty);
 
     /// <summary>The answer's JSON text, or null when another submission of the same play got there first.</summary>
-    public async Task<string?> RecordAsync(PlayKey play, PlayEndForm form, string hash, ReplayResult replay, int chartLevel, long artistId, CancellationToken cancellationToken)
+    /// <param name="playSeconds">The play's length as far as the service can tell, for the player's play time.</param>
+    public async Task<string?> RecordAsync(
+        PlayKey play, PlayEndForm form, string hash, ReplayResult replay, float playSeconds, int chartLevel, long artistId, CancellationToken cancellationToken)
     {
+        // Never above the replay; only a claim beyond the tolerance marks the play as suspect.
         var flagged = form.Score > replay.Score + PlaysApi.SCORE_TOLERANCE;
-        var score = flagged ? replay.Score : form.Score;
+        var score = Math.Min(form.Score, replay.Score);
         // A completed play without a single point clears nothing: it earns no fan points and no ranking entry.
         var completed = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE && replay.IsCompleted && score > 0;
         var fullCombo = completed && replay.IsFullCombo;
@@ -53,7 +56,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
 
         var firstBest = completed && before.BestScore == null;
         var points = FanPoints.For(completed, score, chartLevel, firstBest, fullCombo, before.PremiumUntil > now);
-        var exp = await AddToUserAsync(play.UserId, form, completed, points.Total, now, cancellationToken);
+        var exp = await AddToUserAsync(play.UserId, form, completed, points.Total, (long)playSeconds, now, cancellationToken);
 
         var batch = new SqlBatch();
         var levelBefore = progression.LevelOf(exp - points.Total);
@@ -81,7 +84,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
             UPDATE "Plays" SET "ClaimedScore" = {form.Score}, "Score" = {score}, "IsFlagged" = {flagged}, "PlayType" = {form.PlayType},
                 "IsCompleted" = {completed}, "IsFullCombo" = {fullCombo}, "Perfect" = {replay.Perfect}, "Great" = {replay.Great},
                 "Good" = {replay.Good}, "Bad" = {replay.Bad}, "Miss" = {replay.Miss}, "MaxCombo" = {replay.MaxCombo},
-                "Duration" = {form.PlayDuration}, "Fanpoint" = {points.Total}, "Answer" = {answer}
+                "Duration" = {playSeconds}, "Fanpoint" = {points.Total}, "Answer" = {answer}
             WHERE "Id" = {play.Id}
             """);
         // Every play of a track bumps the same row: last in the last statement, it stays locked only until the commit.
@@ -128,14 +131,13 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
     }
 
     /// <summary>Adds the play to the player's statistics and fan points; returns the fan points after it, read in the same statement.</summary>
-    private async Task<long> AddToUserAsync(long userId, PlayEndForm form, bool completed, long points, long now, CancellationToken cancellationToken)
+    private async Task<long> AddToUserAsync(long userId, PlayEndForm form, bool completed, long points, long seconds, long now, CancellationToken cancellationToken)
     {
         var abandoned = form.PlayType == PlayEndForm.PLAY_TYPE_ABANDON;
         var success = completed ? 1 : 0;
         var fail = !abandoned && !completed ? 1 : 0;
         var giveUp = abandoned && !form.Retry ? 1 : 0;
         var retry = abandoned && form.Retry ? 1 : 0;
-        var seconds = (long)Math.Max(0, form.PlayDuration);
         var exp = await db.Database.SqlQuery<long>($"""
             UPDATE "Users" SET "Exp" = "Exp" + {points}, "PlayCount" = "PlayCount" + 1, "SuccessCount" = "SuccessCount" + {success},
                 "FailCount" = "FailCount" + {fail}, "GiveUpCount" = "GiveUpCount" + {giveUp}, "RetryCount" = "RetryCount" + {retry},

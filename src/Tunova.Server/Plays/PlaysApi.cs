@@ -2,6 +2,7 @@ using System.Security.Claims;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Options;
 using Tunova.Ingame;
 using Tunova.Server.Auth;
 using Tunova.Server.Catalogue;
@@ -21,7 +22,21 @@ public static class PlaysApi
     /// <summary>The claim may exceed the replay by this much: the client's frames and the replay's steps differ slightly.</summary>
     public const int SCORE_TOLERANCE = 100;
 
+    /// <summary>
+    /// Room between the service's clock and the play's: the game registers a play before it loads, so a real play's
+    /// clock always runs behind the time since its start, and this only covers two instances' clocks differing.
+    /// </summary>
+    public const float PLAY_CLOCK_SLACK = 2f;
+
+    /// <summary>Plays a player may have started and not ended within <see cref="OPEN_PLAY_WINDOW_MS"/>; older ones count as abandoned.</summary>
+    public const int MAX_OPEN_PLAYS = 10;
+
+    public const long OPEN_PLAY_WINDOW_MS = 3_600_000;
+
     public const string MESSAGE_NOT_OWNED = "Buy this track before playing it.";
+    public const string MESSAGE_LOCKED = "This chart opens at a higher level.";
+    public const string MESSAGE_TOO_MANY_OPEN = "Too many plays are still open; finish or abandon one first.";
+    public const string MESSAGE_TOO_SOON = "The result came sooner after the play's start than the chart allows.";
 
     public sealed record PlayStartBody(long RequestId);
 
@@ -35,7 +50,7 @@ public static class PlaysApi
     }
 
     private static async Task<Results<Ok<PlayStartBody>, BadRequest<MessageBody>, NotFound<MessageBody>, JsonHttpResult<MessageBody>>> StartAsync(
-        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, TimeProvider time, CancellationToken cancellationToken)
+        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, TimeProvider time, Progression progression, CancellationToken cancellationToken)
     {
         var form = await FormReader.ReadAsync(request, cancellationToken);
         var productId = form.Int("product_id", 1, int.MaxValue);
@@ -45,12 +60,19 @@ public static class PlaysApi
         // One connection for the whole play start, instead of one opened (and set up) per statement.
         await db.Database.OpenConnectionAsync(cancellationToken);
         var product = await db.Products.AsNoTracking().Where(p => p.Id == productId)
-            .Select(p => new { p.Price, p.IsPremiumTrial, HasChart = p.Charts.Any(c => c.Difficulty == difficulty) })
+            .Select(p => new { p.Price, p.IsPremiumTrial, p.IsTutorial, Level = p.Charts.Where(c => c.Difficulty == difficulty).Select(c => (int?)c.Level).FirstOrDefault() })
             .FirstOrDefaultAsync(cancellationToken);
-        if (product == null || !product.HasChart) return ApiResults.NotFound("There is no such chart.");
+        if (product?.Level == null) return ApiResults.NotFound("There is no such chart.");
 
         var userId = principal.UserId();
         var now = time.NowMs();
+        var user = await db.Users.Where(u => u.Id == userId)
+            .Select(u => new { u.Exp, Open = db.Plays.Count(p => p.UserId == userId && p.EndedAt == null && p.StartedAt > now - OPEN_PLAY_WINDOW_MS) })
+            .FirstAsync(cancellationToken);
+        // The lock the track page shows: a free track's charts open by the player's level. The first run plays the
+        // tutorial before any level is reached.
+        if (product.Price == 0 && !product.IsTutorial && progression.LevelOf(user.Exp) < product.Level) return ApiResults.Status(StatusCodes.Status403Forbidden, MESSAGE_LOCKED);
+        if (user.Open >= MAX_OPEN_PLAYS) return ApiResults.Status(StatusCodes.Status429TooManyRequests, MESSAGE_TOO_MANY_OPEN);
         // Only a paid track asks about the player: premium time or a purchase opens it.
         if (product.Price > 0 && !product.IsPremiumTrial
             && !await db.Users.Where(u => u.Id == userId)
@@ -65,7 +87,8 @@ public static class PlaysApi
     }
 
     private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>, NotFound<MessageBody>, JsonHttpResult<MessageBody>>> EndAsync(
-        string id, HttpRequest request, ClaimsPrincipal principal, TunovaDb db, ChartCache charts, PlayRecorder recorder, CancellationToken cancellationToken)
+        string id, HttpRequest request, ClaimsPrincipal principal, TunovaDb db, ChartCache charts, PlayRecorder recorder, TimeProvider time,
+        IOptions<ServerOptions> options, CancellationToken cancellationToken)
     {
         if (!Ids.TryParse(id, out var playId)) return ApiResults.Bad(Ids.MESSAGE_BAD_ID);
         var (form, error) = await PlayEndForm.ReadAsync(request, cancellationToken);
@@ -74,7 +97,7 @@ public static class PlaysApi
         // One connection for the whole play end, instead of one opened (and set up) per statement.
         await db.Database.OpenConnectionAsync(cancellationToken);
         var play = await db.Plays.AsNoTracking().Where(p => p.Id == playId)
-            .Select(p => new { p.UserId, p.ProductId, p.Difficulty, p.EndedAt, p.SubmissionHash, p.Answer })
+            .Select(p => new { p.UserId, p.ProductId, p.Difficulty, p.StartedAt, p.EndedAt, p.SubmissionHash, p.Answer })
             .FirstOrDefaultAsync(cancellationToken);
         if (play == null) return ApiResults.NotFound("There is no such play.");
         if (play.UserId != principal.UserId()) return ApiResults.Status(StatusCodes.Status403Forbidden, "This play belongs to another player.");
@@ -91,14 +114,31 @@ public static class PlaysApi
         var chart = await ChartAsync(db, charts, play.ProductId, play.Difficulty, cancellationToken);
 
         var timeLength = chart.LengthSeconds + 2f;
+        // Anyone can build a perfect log from the public chart: it still takes the chart's time to play it.
+        var elapsed = (time.NowMs() - play.StartedAt) / 1000f;
+        if (options.Value.CheckPlayLength && !FitsIn(log, form.PlayType, chart.Pattern.Notes, elapsed + PLAY_CLOCK_SLACK))
+            return ApiResults.Bad(MESSAGE_TOO_SOON);
         var endTime = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE ? timeLength : form.PlayDuration;
         var replay = PlayReplay.Run(chart.Pattern.Notes, timeLength, play.Difficulty, log, endTime);
         if (replay == null) return ApiResults.Bad("The input log does not describe a play.");
 
-        var answer = await recorder.RecordAsync(new PlayRecorder.PlayKey(playId, play.UserId, play.ProductId, play.Difficulty), form, hash, replay, chart.Level, chart.ArtistId, cancellationToken);
+        // Play time is what the play can have lasted, whatever the claim.
+        var seconds = Math.Clamp(Math.Min(form.PlayDuration, Math.Min(timeLength, elapsed + PLAY_CLOCK_SLACK)), 0f, timeLength);
+        var key = new PlayRecorder.PlayKey(playId, play.UserId, play.ProductId, play.Difficulty);
+        var answer = await recorder.RecordAsync(key, form, hash, replay, seconds, chart.Level, chart.ArtistId, cancellationToken);
+        // Another submission of the play got there first: when it was this same one (a re-send racing the first
+        // through another instance), its answer is this one's too.
+        answer ??= await db.Plays.AsNoTracking().Where(p => p.Id == playId && p.SubmissionHash == hash).Select(p => p.Answer).FirstOrDefaultAsync(cancellationToken);
         return answer == null
             ? ApiResults.Status(StatusCodes.Status409Conflict, "This play's result has already been submitted.")
             : TypedResults.Content(answer, "application/json");
+    }
+
+    /// <summary>Whether the logged play fits in <paramref name="seconds"/>: its last touch, and for a completed play its chart's last note.</summary>
+    private static bool FitsIn(IReadOnlyList<IngameInputInfo> log, int playType, IReadOnlyList<Tunova.Ingame.NoteSystem.NoteInfo> notes, float seconds)
+    {
+        if (log.Count > 0 && log[^1].Time > seconds) return false;
+        return playType != PlayEndForm.PLAY_TYPE_COMPLETE || notes.Count == 0 || notes.Max(n => n.EndTime) <= seconds;
     }
 
     private static async Task<ChartCache.Entry> ChartAsync(TunovaDb db, ChartCache charts, long productId, int difficulty, CancellationToken cancellationToken)

@@ -8,15 +8,24 @@ namespace Tunova.Server.Seeding;
 
 /// <summary>
 /// Fills an empty catalogue from the demo catalogue: its artists, its tracks with their prices (free, priced, on
-/// sale, premium trial) and its banners, plus a banner for the guide. Runs once; a catalogue with tracks is left alone.
+/// sale, premium trial) and its banners, plus a banner for the guide and the closed challenge event. Runs once, in one
+/// transaction that services starting together take in turn: a kill leaves nothing behind, and the next start seeds
+/// again; a catalogue with tracks is left alone.
 /// </summary>
 public static class CatalogueSeeder
 {
     /// <summary>The tracks come out a few days apart, the last one newest, so that the newest count as new.</summary>
     public const long RELEASE_SPACING_MS = 3L * 86_400_000;
 
+    /// <summary>Any number, the same in every instance: the PostgreSQL lock that seeding services take in turn.</summary>
+    private const long SEED_LOCK = 0x54756E6F7661;
+
     public static async Task SeedAsync(TunovaDb db, DemoCatalogue catalogue, string filesDir, TimeProvider time, CancellationToken cancellationToken)
     {
+        // SQLite's transactions here begin with the write lock; PostgreSQL's take a lock of their own for the turn.
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
+        if (db is not SqliteTunovaDb)
+            await db.Database.ExecuteSqlAsync($"SELECT pg_advisory_xact_lock({SEED_LOCK})", cancellationToken);
         if (await db.Products.AnyAsync(cancellationToken)) return;
         var writer = new CatalogueWriter(db, filesDir, time);
         var artists = new Dictionary<string, Artist>();
@@ -57,9 +66,12 @@ public static class CatalogueSeeder
             db.Banners.Add(new Banner
             {
                 Title = "How to play", Content = "Lanes, timing and levels", Image = first.Cover, MiniImage = first.Thumbnail,
-                ActionType = "notice", ActionValue = "guide", SortOrder = order,
+                ActionType = "notice", ActionValue = "guide", SortOrder = order++,
             });
+            await db.SaveChangesAsync(cancellationToken);
+            EventSeeder.Add(db, [.. products.Values.Where(p => !p.IsTutorial)], order, time.NowMs());
         }
         await db.SaveChangesAsync(cancellationToken);
+        await transaction.CommitAsync(cancellationToken);
     }
 }

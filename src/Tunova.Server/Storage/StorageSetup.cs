@@ -11,6 +11,9 @@ public static class StorageSetup
     public const string PROVIDER_SQLITE = "sqlite";
     public const string PROVIDER_POSTGRES = "postgres";
 
+    /// <summary>Any number, the same in every instance: the PostgreSQL lock that migrating services take in turn.</summary>
+    private const long MIGRATION_LOCK = 0x54756E6F7662;
+
     public static IServiceCollection AddStorage(this IServiceCollection services, ServerOptions options)
     {
         switch (options.DatabaseProvider.ToLowerInvariant())
@@ -36,8 +39,22 @@ public static class StorageSetup
     {
         using var scope = services.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<TunovaDb>();
+        if (db is not SqliteTunovaDb)
+        {
+            // Services starting together on a fresh database take turns: the first migrates, the others find it done.
+            await db.Database.OpenConnectionAsync(cancellationToken);
+            await db.Database.ExecuteSqlAsync($"SELECT pg_advisory_lock({MIGRATION_LOCK})", cancellationToken);
+            try
+            {
+                await db.Database.MigrateAsync(cancellationToken);
+            }
+            finally
+            {
+                await db.Database.ExecuteSqlAsync($"SELECT pg_advisory_unlock({MIGRATION_LOCK})", CancellationToken.None);
+            }
+            return;
+        }
         await db.Database.MigrateAsync(cancellationToken);
-        if (db is not SqliteTunovaDb) return;
         var mode = await db.Database.SqlQueryRaw<string>("PRAGMA journal_mode=WAL").ToListAsync(cancellationToken);
         if (mode.FirstOrDefault() != "wal") throw new InvalidOperationException($"The database refused write-ahead logging (mode {mode.FirstOrDefault()}).");
     }

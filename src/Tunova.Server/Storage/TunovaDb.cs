@@ -25,9 +25,21 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     public DbSet<LeagueEntry> LeagueEntries => Set<LeagueEntry>();
     public DbSet<UserSkin> UserSkins => Set<UserSkin>();
     public DbSet<Banner> Banners => Set<Banner>();
+    public DbSet<LoginWindow> LoginWindows => Set<LoginWindow>();
+    public DbSet<EventRound> EventRounds => Set<EventRound>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
+        model.Entity<LoginWindow>(e =>
+        {
+            e.HasKey(w => w.Address);
+            e.Property(w => w.Address).HasMaxLength(64);
+        });
+        model.Entity<EventRound>(e =>
+        {
+            e.HasKey(r => r.Round);
+            e.Property(r => r.Round).ValueGeneratedNever();
+        });
         model.Entity<User>(e =>
         {
             e.HasIndex(u => u.NicknameKey).IsUnique();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tunova.Server.Http;
 
 namespace Tunova.Server.Users;
 
@@ -8,6 +9,9 @@ public static class NicknameRules
 {
     public const int MIN_LENGTH = 2;
     public const int MAX_LENGTH = 12;
+
+    /// <summary>What the nickname columns hold, in UTF-16 units, for the name as sent and for its folded key.</summary>
+    public const int MAX_STORED_LENGTH = 64;
 
     public const string MESSAGE_EMPTY = "Enter a nickname.";
     public const string MESSAGE_LENGTH = "A nickname has 2 to 12 characters.";
@@ -18,9 +22,12 @@ public static class NicknameRules
     public static string? Check(string? nickname)
     {
         if (string.IsNullOrEmpty(nickname)) return MESSAGE_EMPTY;
+        if (!TextRules.IsWellFormed(nickname)) return MESSAGE_CHARACTERS;
         var normalized = nickname.Normalize(NormalizationForm.FormC);
-        var length = new StringInfo(normalized).LengthInTextElements;
-        if (length < MIN_LENGTH || length > MAX_LENGTH) return MESSAGE_LENGTH;
+        // A letter carrying two thousand combining marks still counts as one character on screen, but not in storage.
+        if (new StringInfo(normalized).LengthInTextElements < MIN_LENGTH || !TextRules.Fits(normalized, MAX_LENGTH, MAX_STORED_LENGTH)
+            || nickname.Length > MAX_STORED_LENGTH || Key(nickname).Length > MAX_STORED_LENGTH)
+            return MESSAGE_LENGTH;
         foreach (var rune in normalized.EnumerateRunes())
         {
             var category = Rune.GetUnicodeCategory(rune);

@@ -80,27 +80,8 @@ public static class UsersApi
 
     private static async Task<string?> ReadNicknameAsync(HttpRequest request, CancellationToken cancellationToken)
     {
-        if (request.ContentLength > MAX_NICKNAME_BODY) return null;
-        using var buffer = new MemoryStream();
-        var chunk = new byte[1024];
-        int read;
-        while ((read = await request.Body.ReadAsync(chunk, cancellationToken)) > 0)
-        {
-            if (buffer.Length + read > MAX_NICKNAME_BODY) return null;
-            buffer.Write(chunk, 0, read);
-        }
-        try
-        {
-            using var document = JsonDocument.Parse(buffer.ToArray());
-            return document.RootElement.ValueKind == JsonValueKind.Object
-                && document.RootElement.TryGetProperty("user_name", out var name) && name.ValueKind == JsonValueKind.String
-                ? name.GetString()
-                : null;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
+        using var body = await JsonBody.ReadObjectAsync(request, MAX_NICKNAME_BODY, cancellationToken);
+        return body == null ? null : JsonBody.Text(body.RootElement, "user_name");
     }
 
     private static async Task<Ok<CurrencyBody>> GetCurrencyAsync(ClaimsPrincipal principal, TunovaDb db, CancellationToken cancellationToken)

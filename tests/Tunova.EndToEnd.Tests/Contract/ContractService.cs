@@ -41,6 +41,8 @@ public class ContractService : IAsyncLifetime
     {
         ["Tunova:StartingVyn"] = STARTING_VYN.ToString(CultureInfo.InvariantCulture),
         ["Tunova:ExpFactor"] = EXP_FACTOR.ToString(CultureInfo.InvariantCulture),
+        // Frames are stepped faster than real time, so plays end sooner after their start than a real one could.
+        ["Tunova:CheckPlayLength"] = "false",
     };
 
     public async Task InitializeAsync()

@@ -13,7 +13,7 @@ public sealed class ApiClient(Uri baseAddress) : IDisposable
 
     public string? Token { get; private set; }
 
-    public sealed record Answer(HttpStatusCode Status, JsonElement Json, string Text, HttpContentHeaders Headers)
+    public sealed record Answer(HttpStatusCode Status, JsonElement Json, string Text, HttpContentHeaders Headers, HttpResponseHeaders ResponseHeaders)
     {
         public string Message => Json.GetProperty("message").GetString()!;
     }
@@ -57,7 +57,10 @@ public sealed class ApiClient(Uri baseAddress) : IDisposable
     }
 
     /// <summary>The play-end form in the game's field order, the log as a file part named after its field.</summary>
-    public Task<Answer> EndPlayAsync(long playId, long productId, int difficulty, int score, int playType, bool fullCombo, float duration, int[] hits, byte[] log)
+    public Task<Answer> EndPlayAsync(long playId, long productId, int difficulty, int score, int playType, bool fullCombo, float duration, int[] hits, byte[] log) =>
+        SendAsync(new HttpRequestMessage(HttpMethod.Post, $"api/play/request/{playId}") { Content = PlayEndForm(productId, difficulty, score, playType, fullCombo, duration, hits, log) });
+
+    public MultipartFormDataContent PlayEndForm(long productId, int difficulty, int score, int playType, bool fullCombo, float duration, int[] hits, byte[] log)
     {
         var form = new MultipartFormDataContent();
         void Field(string key, string value) => form.Add(new StringContent(value), key);
@@ -80,7 +83,7 @@ public sealed class ApiClient(Uri baseAddress) : IDisposable
         Field("hit_good", Text(hits[2]));
         Field("hit_bad", Text(hits[3]));
         Field("miss", Text(hits[4]));
-        return SendAsync(new HttpRequestMessage(HttpMethod.Post, $"api/play/request/{playId}") { Content = form });
+        return form;
     }
 
     /// <summary>Plays <paramref name="play"/> from start to end and returns the play-end answer.</summary>
@@ -98,7 +101,7 @@ public sealed class ApiClient(Uri baseAddress) : IDisposable
         var json = text.Length > 0 && (response.Content.Headers.ContentType?.MediaType?.Contains("json") ?? false)
             ? JsonDocument.Parse(text).RootElement.Clone()
             : default;
-        return new Answer(response.StatusCode, json, text, response.Content.Headers);
+        return new Answer(response.StatusCode, json, text, response.Content.Headers, response.Headers);
     }
 
     public Task<byte[]> DownloadAsync(string url) => http.GetByteArrayAsync(url);

@@ -10,14 +10,20 @@ namespace Tunova.Server.Tests.Support;
 public sealed class TestService : IAsyncDisposable
 {
     private readonly string? postgres;
+    private readonly bool ownsStorage;
     private bool disposed;
 
-    private TestService(EmbeddedServer server, string dataDir, string? postgres)
+    private TestService(EmbeddedServer server, string dataDir, string? postgres, Dictionary<string, string?> settings, bool ownsStorage)
     {
         Server = server;
         DataDir = dataDir;
         this.postgres = postgres;
+        Settings = settings;
+        this.ownsStorage = ownsStorage;
     }
+
+    /// <summary>The settings the service started with, database included.</summary>
+    public Dictionary<string, string?> Settings { get; }
 
     public EmbeddedServer Server { get; }
 
@@ -30,21 +36,34 @@ public sealed class TestService : IAsyncDisposable
         Func<string, DemoCatalogue>? catalogue = null, Dictionary<string, string?>? settings = null, Action<WebApplicationBuilder>? configure = null,
         string database = TestDatabases.SQLITE)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "tunova-server-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
+        var dataDir = NewDataDir();
+        // The tests end plays at once; those about the play's length turn the check back on.
+        settings = new Dictionary<string, string?>(settings ?? []);
+        settings.TryAdd("Tunova:CheckPlayLength", "false");
         string? postgres = null;
         if (database == TestDatabases.POSTGRES)
         {
             postgres = await TestDatabases.CreatePostgresAsync();
-            settings = new Dictionary<string, string?>(settings ?? [])
-            {
-                ["Tunova:DatabaseProvider"] = "postgres",
-                ["Tunova:ConnectionString"] = postgres,
-            };
+            settings["Tunova:DatabaseProvider"] = "postgres";
+            settings["Tunova:ConnectionString"] = postgres;
         }
 
         var server = await EmbeddedServer.StartAsync(dataDir, catalogue ?? TestCatalogue.Create(), settings, configure);
-        return new TestService(server, dataDir, postgres);
+        return new TestService(server, dataDir, postgres, settings, ownsStorage: true);
+    }
+
+    /// <summary>A second instance on the data folder and database of <paramref name="first"/>, as behind one address; it leaves them to the first.</summary>
+    public static async Task<TestService> StartBesideAsync(TestService first)
+    {
+        var server = await EmbeddedServer.StartAsync(first.DataDir, TestCatalogue.Create(), first.Settings);
+        return new TestService(server, first.DataDir, first.postgres, first.Settings, ownsStorage: false);
+    }
+
+    public static string NewDataDir()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "tunova-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        return dataDir;
     }
 
     /// <summary>A client of a new anonymous player, signed in.</summary>
@@ -65,6 +84,11 @@ public sealed class TestService : IAsyncDisposable
 
         disposed = true;
         await Server.DisposeAsync();
+        if (!ownsStorage)
+        {
+            return;
+        }
+
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (postgres is not null)
         {

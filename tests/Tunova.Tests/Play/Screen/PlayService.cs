@@ -18,7 +18,8 @@ public sealed class PlayService : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(dataDir);
-        Server = await EmbeddedServer.StartAsync(dataDir, PlayCatalogue.Write);
+        // Frames are stepped faster than real time, so plays end sooner after their start than a real one could.
+        Server = await EmbeddedServer.StartAsync(dataDir, PlayCatalogue.Write, new Dictionary<string, string?> { ["Tunova:CheckPlayLength"] = "false" });
         PlayCatalogue.Spoil(Path.Combine(dataDir, "files"));
     }
 

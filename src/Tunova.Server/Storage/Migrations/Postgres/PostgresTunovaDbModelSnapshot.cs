@@ -260,6 +260,28 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.ToTable("Charts");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.EventRound", b =>
+                {
+                    b.Property<int>("Round")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Difficulty")
+                        .HasColumnType("integer");
+
+                    b.Property<long>("EndsAt")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("ProductId")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("StartsAt")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("Round");
+
+                    b.ToTable("EventRounds");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.LeagueBest", b =>
                 {
                     b.Property<long>("UserId")
@@ -314,6 +336,23 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                         .IsDescending(false, true, false);
 
                     b.ToTable("LeagueEntries");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.LoginWindow", b =>
+                {
+                    b.Property<string>("Address")
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.Property<int>("Count")
+                        .HasColumnType("integer");
+
+                    b.Property<long>("Window")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("Address");
+
+                    b.ToTable("LoginWindows");
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Play", b =>

@@ -247,6 +247,28 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.ToTable("Charts");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.EventRound", b =>
+                {
+                    b.Property<int>("Round")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Difficulty")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("EndsAt")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("ProductId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("StartsAt")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Round");
+
+                    b.ToTable("EventRounds");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.LeagueBest", b =>
                 {
                     b.Property<long>("UserId")
@@ -301,6 +323,23 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                         .IsDescending(false, true, false);
 
                     b.ToTable("LeagueEntries");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.LoginWindow", b =>
+                {
+                    b.Property<string>("Address")
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("Count")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("Window")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Address");
+
+                    b.ToTable("LoginWindows");
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Play", b =>

@@ -1,0 +1,32 @@
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Options;
+using Tunova.Server.Storage;
+
+namespace Tunova.Server.Auth;
+
+/// <summary>
+/// Sign-ins per client address and minute, counted in the database in one statement, so that every instance on the
+/// same database shares one count.
+/// </summary>
+public sealed class LoginLimit(TunovaDb db, TimeProvider time, IOptions<ServerOptions> options)
+{
+    public const long WINDOW_MS = 60_000;
+
+    public const string MESSAGE_TOO_MANY = "Too many sign-ins; please wait a minute.";
+
+    /// <summary>Counts a sign-in of <paramref name="address"/>; null when it may go on, else the seconds to wait.</summary>
+    public async Task<int?> TakeAsync(string address, CancellationToken cancellationToken)
+    {
+        var now = time.NowMs();
+        var window = now / WINDOW_MS;
+        var counts = await db.Database.SqlQuery<int>($"""
+            INSERT INTO "LoginWindows" ("Address", "Window", "Count") VALUES ({address}, {window}, 1)
+            ON CONFLICT ("Address") DO UPDATE SET
+                "Count" = CASE WHEN "LoginWindows"."Window" = excluded."Window" THEN "LoginWindows"."Count" + 1 ELSE 1 END,
+                "Window" = excluded."Window"
+            RETURNING "Count" AS "Value"
+            """).ToListAsync(cancellationToken);
+        if (counts.Single() <= options.Value.LoginPermitsPerMinute) return null;
+        return (int)Math.Ceiling(((window + 1) * WINDOW_MS - now) / 1000.0);
+    }
+}
