@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Tunova.Server.Demo.Art;
 
 namespace Tunova.Server.Demo;
 
@@ -21,13 +22,19 @@ public sealed class DemoCatalogueGenerator
     private static readonly TimeSpan LOCK_POLL = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan LOCK_TIMEOUT = TimeSpan.FromMinutes(2);
 
+    /// <summary>A track in the making holds about 15 MB; this bounds the first start's memory whatever the core count.</summary>
+    private const int MAX_TRACKS_AT_ONCE = 8;
+
     private readonly DemoCatalogueOptions options;
     private readonly ILogger logger;
+    private readonly IReadOnlyList<FontFile> fonts;
 
-    public DemoCatalogueGenerator(DemoCatalogueOptions options, ILogger logger)
+    /// <param name="fonts">Font files to letter the pictures with, a Latin face first; none draws them without lettering.</param>
+    public DemoCatalogueGenerator(DemoCatalogueOptions options, ILogger logger, IReadOnlyList<FontFile>? fonts = null)
     {
         this.options = options;
         this.logger = logger;
+        this.fonts = fonts ?? [];
     }
 
     /// <summary>
@@ -70,14 +77,19 @@ public sealed class DemoCatalogueGenerator
         var trackKeys = tracks.Select(t => t.Key).ToHashSet();
         var banners = DemoLineup.Banners.Where(b => (b.ActionType == "artist" ? artistKeys : trackKeys).Contains(b.ActionKey)).ToArray();
 
+        var art = new DemoArtWriter(TypeSetter.Load(fonts, logger));
         var facts = new DemoMusicWriter.Facts[tracks.Length];
         var work = new List<Action>();
-        // Music first: it is the longest work, so it starts while pictures fill the gaps.
-        work.AddRange(tracks.Select((t, i) => (Action)(() => facts[i] = DemoMusicWriter.Write(t, options, folder))));
-        work.AddRange(tracks.Select(t => (Action)(() => DemoArtWriter.WriteCovers(t, options.Seed, folder))));
-        work.AddRange(artists.Select(a => (Action)(() => DemoArtWriter.WriteArtist(a, options.Seed, folder))));
-        work.AddRange(banners.Select(b => (Action)(() => DemoArtWriter.WriteBanner(b, options.Seed, folder))));
-        Parallel.ForEach(work, action => action());
+        // One item per track, music then pictures, so only the tracks in hand have their audio in memory;
+        // the longest work goes first while the small pictures fill the gaps at the end.
+        work.AddRange(tracks.Select((t, i) => (Action)(() =>
+        {
+            facts[i] = DemoMusicWriter.Write(t, options, folder);
+            art.WriteCovers(t, options.Seed, folder);
+        })));
+        work.AddRange(artists.Select(a => (Action)(() => art.WriteArtist(a, options.Seed, folder))));
+        work.AddRange(banners.Select(b => (Action)(() => art.WriteBanner(b, options.Seed, folder))));
+        Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, MAX_TRACKS_AT_ONCE) }, action => action());
 
         var catalogue = new DemoCatalogue(
             artists.Select(a => new DemoArtist(a.Key, a.Name, a.Description, DemoPaths.ProfilePicture(a.Key), DemoPaths.Background(a.Key))).ToArray(),
