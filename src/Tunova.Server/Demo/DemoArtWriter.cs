@@ -1,3 +1,4 @@
+using System.Buffers;
 using Tunova.Server.Demo.Art;
 
 namespace Tunova.Server.Demo;
@@ -10,9 +11,9 @@ public sealed class DemoArtWriter
 
     private readonly CoverPainter painter;
 
-    public DemoArtWriter(TypeSetter type)
+    public DemoArtWriter(TypeSetter type, ArrayPool<float> pool)
     {
-        painter = new CoverPainter(type);
+        painter = new CoverPainter(type, pool);
     }
 
     /// <summary>Cover, blurred cover and the 256 and 128 pixel thumbnails of a track.</summary>
@@ -20,7 +21,7 @@ public sealed class DemoArtWriter
     {
         SeededRandom Random() => SeededRandom.For(seed, "cover/" + plan.Key);
         Write(folder, DemoPaths.Cover(plan.Key), painter.PaintCover(plan.Title, Random(), CoverPainter.COVER_SIZE));
-        Write(folder, DemoPaths.BlurredCover(plan.Key), CoverPainter.PaintBlurredCover(Random(), CoverPainter.COVER_SIZE));
+        Write(folder, DemoPaths.BlurredCover(plan.Key), painter.PaintBlurredCover(Random(), CoverPainter.COVER_SIZE));
         Write(folder, DemoPaths.Thumbnail(plan.Key), painter.PaintCover(plan.Title, Random(), THUMBNAIL_SIZE));
         Write(folder, DemoPaths.SmallThumbnail(plan.Key), painter.PaintCover(plan.Title, Random(), SMALL_THUMBNAIL_SIZE));
     }
@@ -41,5 +42,11 @@ public sealed class DemoArtWriter
         Write(folder, DemoPaths.MiniBanner(plan.Key), painter.PaintBanner(plan.Title, plan.Content, Random(), CoverPainter.BANNER_WIDTH / 2, CoverPainter.BANNER_HEIGHT / 2));
     }
 
-    private static void Write(string folder, string relative, Canvas picture) => DemoPaths.Write(folder, relative, s => PngWriter.Write(s, picture));
+    private static void Write(string folder, string relative, Canvas picture)
+    {
+        using (picture)
+        {
+            DemoPaths.Write(folder, relative, s => PngWriter.Write(s, picture));
+        }
+    }
 }

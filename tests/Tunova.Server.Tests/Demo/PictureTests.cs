@@ -76,7 +76,7 @@ public sealed class PictureTests
     public void TheBlurredCoverKeepsTheColoursAndLosesTheDetail()
     {
         var cover = new CoverPainter(TypeSetter.NONE).PaintCover("Neon Rain", Random(), 512);
-        var blurred = CoverPainter.PaintBlurredCover(Random(), 512);
+        var blurred = new CoverPainter(TypeSetter.NONE).PaintBlurredCover(Random(), 512);
 
         Assert.True(Distance(Average(cover, 0, 0, 512), Average(blurred, 0, 0, 512)) < 0.08);
         Assert.True(Detail(blurred) < Detail(cover) / 10, $"{Detail(blurred)} against {Detail(cover)}");
@@ -87,7 +87,7 @@ public sealed class PictureTests
     [InlineData(20, 23, 41)]
     public void SoftnessSpreadsAnEdgeOverThatManyPixels(double softness, int firstPartial, int lastPartial)
     {
-        var canvas = new Canvas(64, 8) { Softness = softness };
+        using var canvas = new Canvas(64, 8) { Softness = softness };
         canvas.RoundedRectangle(-100, -100, 32.5, 100, 0, Rgb.White, 1);
 
         // Left of the edge the shape covers fully, right of it not at all, with a ramp between.
@@ -99,9 +99,11 @@ public sealed class PictureTests
 
     private static byte[] Lettered(TypeSetter type, string text)
     {
-        var canvas = new Canvas(200, 60);
+        using var canvas = new Canvas(200, 60);
         type.Draw(canvas, text, 5, 45, 40, Rgb.White, 1);
-        return canvas.ToBytes();
+        var bytes = new byte[canvas.ByteCount];
+        canvas.CopyTo(bytes);
+        return bytes;
     }
 
     private static double Difference(Canvas a, Canvas b, int left, int top, int right, int bottom)

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tunova.Server.Demo.Art;
 
 /// <summary>
@@ -5,15 +7,19 @@ namespace Tunova.Server.Demo.Art;
 /// Shapes are blended with an opacity; each touches only the pixels of its bounding box. Their edges fade over
 /// <see cref="Softness"/> pixels: one for crisp art, tens for a blurred picture painted in one pass.
 /// </summary>
-public sealed class Canvas
+public sealed class Canvas : IDisposable
 {
     private readonly float[] pixels;
+    private readonly ArrayPool<float>? pool;
 
-    public Canvas(int width, int height)
+    /// <summary>A black picture; its pixels come from <paramref name="pool"/> when given, to which <see cref="Dispose"/> returns them.</summary>
+    public Canvas(int width, int height, ArrayPool<float>? pool = null)
     {
         Width = width;
         Height = height;
-        pixels = new float[width * height * 3];
+        this.pool = pool;
+        pixels = pool?.Rent(width * height * 3) ?? new float[width * height * 3];
+        Array.Clear(pixels, 0, width * height * 3);
     }
 
     public int Width { get; }
@@ -151,16 +157,19 @@ public sealed class Canvas
         }
     }
 
-    /// <summary>The picture as 8-bit RGB bytes, row by row from the top.</summary>
-    public byte[] ToBytes()
+    /// <summary>Bytes of the picture as 8-bit RGB, row by row from the top.</summary>
+    public int ByteCount => Width * Height * 3;
+
+    /// <summary>Writes the picture into <paramref name="bytes"/> as 8-bit RGB, row by row from the top.</summary>
+    public void CopyTo(Span<byte> bytes)
     {
-        var bytes = new byte[pixels.Length];
-        for (var i = 0; i < pixels.Length; i++)
+        for (var i = 0; i < ByteCount; i++)
         {
             bytes[i] = (byte)Math.Round(Math.Clamp(pixels[i], 0, 1) * 255);
         }
-        return bytes;
     }
+
+    public void Dispose() => pool?.Return(pixels);
 
     /// <summary>Coverage of a pixel whose centre lies <paramref name="inside"/> pixels within a shape's edge (negative: outside).</summary>
     private double Ramp(double inside) => Math.Clamp(inside / Softness + 0.5, 0, 1);

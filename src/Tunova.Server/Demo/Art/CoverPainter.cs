@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tunova.Server.Demo.Art;
 
 /// <summary>
@@ -19,16 +21,19 @@ public sealed class CoverPainter
     private const double BLUR_SOFTNESS = 40;
 
     private readonly TypeSetter type;
+    private readonly ArrayPool<float>? pool;
 
-    public CoverPainter(TypeSetter type)
+    /// <param name="pool">Where the pictures' pixels come from; null for fresh arrays.</param>
+    public CoverPainter(TypeSetter type, ArrayPool<float>? pool = null)
     {
         this.type = type;
+        this.pool = pool;
     }
 
     /// <summary>A square cover of <paramref name="size"/> pixels with the title at its foot.</summary>
     public Canvas PaintCover(string title, SeededRandom random, int size)
     {
-        var canvas = new Canvas(size, size);
+        var canvas = new Canvas(size, size, pool);
         PaintCoverArt(canvas, random);
         var margin = size * 0.07;
         var lines = Lines(title, size * 0.12, size - 2 * margin);
@@ -43,16 +48,16 @@ public sealed class CoverPainter
     }
 
     /// <summary>The cover's art without its title and with every edge spread wide, as if seen through frosted glass.</summary>
-    public static Canvas PaintBlurredCover(SeededRandom random, int size)
+    public Canvas PaintBlurredCover(SeededRandom random, int size)
     {
-        var canvas = new Canvas(size, size) { Softness = BLUR_SOFTNESS * size / COVER_SIZE };
+        var canvas = new Canvas(size, size, pool) { Softness = BLUR_SOFTNESS * size / COVER_SIZE };
         PaintCoverArt(canvas, random);
         return canvas;
     }
 
     public Canvas PaintPortrait(string name, SeededRandom random)
     {
-        var canvas = new Canvas(PORTRAIT_SIZE, PORTRAIT_SIZE);
+        var canvas = new Canvas(PORTRAIT_SIZE, PORTRAIT_SIZE, pool);
         var palette = Palette.FromHue(random.NextDouble(), random);
         Compose(canvas, palette, random, 2);
         var centre = PORTRAIT_SIZE / 2.0;
@@ -69,7 +74,7 @@ public sealed class CoverPainter
     /// smaller below it, <paramref name="subtitle"/> when given.</summary>
     public Canvas PaintBanner(string title, string? subtitle, SeededRandom random, int width, int height)
     {
-        var canvas = new Canvas(width, height);
+        var canvas = new Canvas(width, height, pool);
         var palette = Palette.FromHue(random.NextDouble(), random);
         Compose(canvas, palette, random, random.Pick([1, 3, 4]));
         if (!type.HasType)

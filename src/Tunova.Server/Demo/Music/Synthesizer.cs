@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tunova.Server.Demo.Music;
 
 /// <summary>
@@ -30,14 +32,43 @@ public sealed class Synthesizer
         this.random = random;
     }
 
-    /// <summary>The whole song, <see cref="RING_OUT_SECONDS"/> longer than its last beat.</summary>
-    public float[] Render(Song song)
+    /// <summary>Samples of the whole song, <see cref="RING_OUT_SECONDS"/> longer than its last beat.</summary>
+    public static int Length(Song song) => (int)Math.Ceiling((song.Tempo.SecondsAt(song.LengthBeats) + RING_OUT_SECONDS) * SAMPLE_RATE);
+
+    /// <summary>Plays the whole song into <paramref name="mix"/>, which holds <see cref="Length"/> samples;
+    /// a second bus of that length comes from <paramref name="pool"/>.</summary>
+    public void Render(Song song, Span<float> mix, ArrayPool<float> pool)
     {
-        var length = (int)Math.Ceiling((song.Tempo.SecondsAt(song.LengthBeats) + RING_OUT_SECONDS) * SAMPLE_RATE);
-        // Two buses in floats: the lead alone, for its echo, and everything else already at its mix level.
-        // A track's working memory is then two copies of its audio, so several can be made side by side.
-        var mix = new float[length];
-        var lead = new float[length];
+        // Two buses: the lead alone, for its echo, and everything else already at its mix level.
+        var length = mix.Length;
+        mix.Clear();
+        var rented = pool.Rent(length);
+        try
+        {
+            var lead = rented.AsSpan(0, length);
+            lead.Clear();
+            Play(song, mix, lead);
+            Echo(lead, song.Tempo.Changes[0].Bpm);
+            var peak = 1e-9f;
+            for (var i = 0; i < length; i++)
+            {
+                mix[i] += LEAD * lead[i];
+                peak = Math.Max(peak, Math.Abs(mix[i]));
+            }
+            var gain = (float)(PEAK / peak);
+            for (var i = 0; i < length; i++)
+            {
+                mix[i] *= gain;
+            }
+        }
+        finally
+        {
+            pool.Return(rented);
+        }
+    }
+
+    private void Play(Song song, Span<float> mix, Span<float> lead)
+    {
         foreach (var note in song.Notes)
         {
             var start = song.Tempo.SecondsAt(note.Beat);
@@ -68,22 +99,9 @@ public sealed class Synthesizer
                     break;
             }
         }
-        Echo(lead, song.Tempo.Changes[0].Bpm);
-        var peak = 1e-9f;
-        for (var i = 0; i < length; i++)
-        {
-            mix[i] += LEAD * lead[i];
-            peak = Math.Max(peak, Math.Abs(mix[i]));
-        }
-        var gain = (float)(PEAK / peak);
-        for (var i = 0; i < length; i++)
-        {
-            mix[i] *= gain;
-        }
-        return mix;
     }
 
-    private static void Kick(float[] bus, int first, double velocity)
+    private static void Kick(Span<float> bus, int first, double velocity)
     {
         var phase = 0.0;
         var count = Math.Min(bus.Length - first, (int)(0.4 * SAMPLE_RATE));
@@ -97,7 +115,7 @@ public sealed class Synthesizer
         }
     }
 
-    private void Snare(float[] bus, int first, double velocity)
+    private void Snare(Span<float> bus, int first, double velocity)
     {
         var count = Math.Min(bus.Length - first, (int)(0.22 * SAMPLE_RATE));
         var previous = 0.0;
@@ -112,7 +130,7 @@ public sealed class Synthesizer
         }
     }
 
-    private void Hat(float[] bus, int first, double velocity, double seconds)
+    private void Hat(Span<float> bus, int first, double velocity, double seconds)
     {
         var count = Math.Min(bus.Length - first, (int)(seconds * SAMPLE_RATE));
         var previous = 0.0;
@@ -127,7 +145,7 @@ public sealed class Synthesizer
         }
     }
 
-    private static void Tone(float[] bus, int first, double seconds, SongNote note, float level, Waveform wave,
+    private static void Tone(Span<float> bus, int first, double seconds, SongNote note, float level, Waveform wave,
         double attack, double release, double cutoff, bool detune, bool vibrato)
     {
         var frequency = 440 * Math.Pow(2, (note.Pitch - 69) / 12.0);
@@ -173,7 +191,7 @@ public sealed class Synthesizer
     }
 
     /// <summary>A dotted-eighth feedback echo, which makes a dry lead sound like a produced one.</summary>
-    private static void Echo(float[] bus, double bpm)
+    private static void Echo(Span<float> bus, double bpm)
     {
         var delay = (int)(0.75 * 60 / bpm * SAMPLE_RATE);
         for (var i = delay; i < bus.Length; i++)
