@@ -60,7 +60,7 @@ public static class Program
         {
             try
             {
-                server = await EmbeddedServer.StartAsync(Path.Combine(dataDir, "server"), configure: builder =>
+                server = await EmbeddedServer.StartAsync(Path.Combine(dataDir, "server"), settings: DemoFontSettings(), configure: builder =>
                 {
                     builder.Logging.ClearProviders();
                     builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
@@ -145,6 +145,18 @@ public static class Program
     }
 
     /// <summary>Ctrl+C or a stop signal ends the game as closing its window does, so the service stops cleanly.</summary>
+    /// <summary>The embedded service letters its demo pictures with the fonts the game itself found.</summary>
+    private static Dictionary<string, string?> DemoFontSettings()
+    {
+        var settings = new Dictionary<string, string?>();
+        foreach (var (font, i) in FontLocator.Locate().Select((f, i) => (f, i)))
+        {
+            settings[$"Tunova:DemoFonts:{i}:Path"] = font.Path;
+            settings[$"Tunova:DemoFonts:{i}:Index"] = font.Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return settings;
+    }
+
     private static IDisposable QuitOnStopSignals(FrameLoop loop)
     {
         void Quit(PosixSignalContext context)

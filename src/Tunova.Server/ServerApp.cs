@@ -119,8 +119,8 @@ public static class ServerApp
     }
 
     private static Func<string, DemoCatalogue> DemoSource(WebApplication app, ServerOptions options) => folder =>
-        new DemoCatalogueGenerator(new DemoCatalogueOptions(options.DemoSeed), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<DemoCatalogueGenerator>())
-            .LoadOrGenerate(folder);
+        new DemoCatalogueGenerator(new DemoCatalogueOptions(options.DemoSeed), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<DemoCatalogueGenerator>(),
+            options.DemoFonts).LoadOrGenerate(folder);
 
     private static async Task SeedAsync(IServiceProvider services, ServerOptions options, Func<string, DemoCatalogue> catalogue, CancellationToken cancellationToken)
     {

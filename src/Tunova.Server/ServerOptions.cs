@@ -44,6 +44,9 @@ public sealed class ServerOptions
     /// <summary>Seed of the generated demo catalogue.</summary>
     public int DemoSeed { get; set; } = Demo.DemoCatalogueOptions.DEFAULT_SEED;
 
+    /// <summary>Font files the demo pictures are lettered with, a Latin face first; none: pictures without lettering.</summary>
+    public List<Demo.Art.FontFile> DemoFonts { get; set; } = [];
+
     public string FilesPath => FilesDir ?? Path.Combine(DataDir, "files");
 
     public string DatabasePath => Path.Combine(DataDir, "tunova.db");

@@ -12,7 +12,7 @@ public sealed record DemoArtist(string Key, string Name, string Description, str
 /// <param name="Bpm">Tempo at the start of the track, in beats per minute.</param>
 /// <param name="LengthSeconds">Length of the full audio in seconds.</param>
 /// <param name="Levels">Chart level of easy, normal and hard, in that order.</param>
-/// <param name="Audio">Full audio: mono 16-bit PCM WAV at 22050 Hz.</param>
+/// <param name="Audio">Full audio: mono 16-bit PCM WAV at 16 kHz.</param>
 /// <param name="Preview">A 15 s excerpt of the audio with short fades, same format.</param>
 /// <param name="Cover">Cover, 512×512 PNG.</param>
 /// <param name="BlurredCover">The cover blurred, 512×512 PNG.</param>

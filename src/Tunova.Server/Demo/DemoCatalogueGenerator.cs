@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Tunova.Server.Demo.Art;
 
 namespace Tunova.Server.Demo;
 
@@ -21,13 +23,22 @@ public sealed class DemoCatalogueGenerator
     private static readonly TimeSpan LOCK_POLL = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan LOCK_TIMEOUT = TimeSpan.FromMinutes(2);
 
+    /// <summary>A track in the making holds about 20 MB of buffers; this bounds the first start's memory whatever the core count.</summary>
+    private const int MAX_TRACKS_AT_ONCE = 4;
+
+    /// <summary>The longest buffer the pool keeps: four minutes of audio.</summary>
+    private const int MAX_POOLED_SAMPLES = 1 << 22;
+
     private readonly DemoCatalogueOptions options;
     private readonly ILogger logger;
+    private readonly IReadOnlyList<FontFile> fonts;
 
-    public DemoCatalogueGenerator(DemoCatalogueOptions options, ILogger logger)
+    /// <param name="fonts">Font files to letter the pictures with, a Latin face first; none draws them without lettering.</param>
+    public DemoCatalogueGenerator(DemoCatalogueOptions options, ILogger logger, IReadOnlyList<FontFile>? fonts = null)
     {
         this.options = options;
         this.logger = logger;
+        this.fonts = fonts ?? [];
     }
 
     /// <summary>
@@ -45,7 +56,11 @@ public sealed class DemoCatalogueGenerator
             logger.LogInformation("Demo catalogue reused from {Folder}", folder);
             return existing;
         }
-        return Generate(folder);
+        var made = Generate(folder);
+        // The run's buffers are garbage now, a few hundred megabytes of them: hand the memory back at once rather
+        // than let the game that starts next grow on top of it.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return made;
     }
 
     /// <summary>Makes the catalogue in <paramref name="folder"/>, replacing whatever catalogue was there.</summary>
@@ -70,14 +85,22 @@ public sealed class DemoCatalogueGenerator
         var trackKeys = tracks.Select(t => t.Key).ToHashSet();
         var banners = DemoLineup.Banners.Where(b => (b.ActionType == "artist" ? artistKeys : trackKeys).Contains(b.ActionKey)).ToArray();
 
+        // The big buffers (audio, pixels) go round a pool of this run alone, so the tracks in hand reuse the
+        // buffers of the tracks before them and all of it is garbage once the catalogue is made.
+        var pool = ArrayPool<float>.Create(MAX_POOLED_SAMPLES, 2 * MAX_TRACKS_AT_ONCE);
+        var art = new DemoArtWriter(TypeSetter.Load(fonts, logger), pool);
         var facts = new DemoMusicWriter.Facts[tracks.Length];
         var work = new List<Action>();
-        // Music first: it is the longest work, so it starts while pictures fill the gaps.
-        work.AddRange(tracks.Select((t, i) => (Action)(() => facts[i] = DemoMusicWriter.Write(t, options, folder))));
-        work.AddRange(tracks.Select(t => (Action)(() => DemoArtWriter.WriteCovers(t, options.Seed, folder))));
-        work.AddRange(artists.Select(a => (Action)(() => DemoArtWriter.WriteArtist(a, options.Seed, folder))));
-        work.AddRange(banners.Select(b => (Action)(() => DemoArtWriter.WriteBanner(b, options.Seed, folder))));
-        Parallel.ForEach(work, action => action());
+        // One item per track, music then pictures, so only the tracks in hand have their audio in memory;
+        // the longest work goes first while the small pictures fill the gaps at the end.
+        work.AddRange(tracks.Select((t, i) => (Action)(() =>
+        {
+            facts[i] = DemoMusicWriter.Write(t, options, folder, pool);
+            art.WriteCovers(t, options.Seed, folder);
+        })));
+        work.AddRange(artists.Select(a => (Action)(() => art.WriteArtist(a, options.Seed, folder))));
+        work.AddRange(banners.Select(b => (Action)(() => art.WriteBanner(b, options.Seed, folder))));
+        Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, MAX_TRACKS_AT_ONCE) }, action => action());
 
         var catalogue = new DemoCatalogue(
             artists.Select(a => new DemoArtist(a.Key, a.Name, a.Description, DemoPaths.ProfilePicture(a.Key), DemoPaths.Background(a.Key))).ToArray(),

@@ -7,5 +7,5 @@ namespace Tunova.Server.Demo;
 public sealed record DemoManifest(int FormatVersion, DemoCatalogueOptions Options, DemoCatalogue Catalogue)
 {
     /// <summary>Raise this whenever the generator's output changes, so old folders are made again.</summary>
-    public const int FORMAT_VERSION = 1;
+    public const int FORMAT_VERSION = 2;
 }

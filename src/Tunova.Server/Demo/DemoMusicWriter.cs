@@ -1,3 +1,4 @@
+using System.Buffers;
 using Tunova.Server.Demo.Charts;
 using Tunova.Server.Demo.Music;
 
@@ -25,17 +26,28 @@ public static class DemoMusicWriter
         return (song, charts, musicSeconds);
     }
 
-    public static Facts Write(DemoTrackPlan plan, DemoCatalogueOptions options, string folder)
+    /// <summary>Writes the track's files; its audio is made in buffers from <paramref name="pool"/>.</summary>
+    public static Facts Write(DemoTrackPlan plan, DemoCatalogueOptions options, string folder, ArrayPool<float> pool)
     {
         var (song, charts, _) = Compose(plan, options);
-        var samples = new Synthesizer(plan.Style, SeededRandom.For(options.Seed, "noise/" + plan.Key)).Render(song);
-        DemoPaths.Write(folder, DemoPaths.Audio(plan.Key), s => WavWriter.Write(s, samples, Synthesizer.SAMPLE_RATE));
-        var preview = AudioExcerpt.Cut(samples, Synthesizer.SAMPLE_RATE, song.Tempo.SecondsAt(song.PreviewBeat), PREVIEW_SECONDS, PREVIEW_FADE_SECONDS);
-        DemoPaths.Write(folder, DemoPaths.Preview(plan.Key), s => WavWriter.Write(s, preview, Synthesizer.SAMPLE_RATE));
+        var length = Synthesizer.Length(song);
+        var rented = pool.Rent(length);
+        try
+        {
+            var samples = rented.AsSpan(0, length);
+            new Synthesizer(plan.Style, SeededRandom.For(options.Seed, "noise/" + plan.Key)).Render(song, samples, pool);
+            DemoPaths.Write(folder, DemoPaths.Audio(plan.Key), s => WavWriter.Write(s, rented.AsSpan(0, length), Synthesizer.SAMPLE_RATE));
+            var preview = AudioExcerpt.Cut(samples, Synthesizer.SAMPLE_RATE, song.Tempo.SecondsAt(song.PreviewBeat), PREVIEW_SECONDS, PREVIEW_FADE_SECONDS);
+            DemoPaths.Write(folder, DemoPaths.Preview(plan.Key), s => WavWriter.Write(s, preview, Synthesizer.SAMPLE_RATE));
+        }
+        finally
+        {
+            pool.Return(rented);
+        }
         foreach (var chart in charts)
         {
             DemoPaths.Write(folder, DemoPaths.Pattern(plan.Key, (int)chart.Difficulty), s => ChartWriter.Write(s, chart));
         }
-        return new Facts(samples.Length / (float)Synthesizer.SAMPLE_RATE, charts.Select(c => c.Level).ToArray(), charts.Select(c => c.NoteCount).ToArray());
+        return new Facts(length / (float)Synthesizer.SAMPLE_RATE, charts.Select(c => c.Level).ToArray(), charts.Select(c => c.NoteCount).ToArray());
     }
 }

@@ -12,7 +12,7 @@ public static class PlaceholderPicture
     public static byte[] Png(uint seed)
     {
         var colour = new Rgb((byte)(seed >> 16) / 255f, (byte)(seed >> 8) / 255f, (byte)seed / 255f);
-        var canvas = new Canvas(SIZE, SIZE);
+        using var canvas = new Canvas(SIZE, SIZE);
         canvas.FillGradient(colour, DUSK, Math.PI / 4);
         using var png = new MemoryStream();
         PngWriter.Write(png, canvas);

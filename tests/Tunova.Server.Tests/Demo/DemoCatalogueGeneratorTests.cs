@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text.Json;
 using Microsoft.Extensions.Logging.Abstractions;
 using Tunova.Server.Demo;
+using Tunova.Server.Demo.Music;
 
 namespace Tunova.Server.Tests.Demo;
 
@@ -187,7 +188,7 @@ public sealed class DemoCatalogueGeneratorTests : IDisposable
         Assert.All(catalogue.Banners, b => Assert.Contains(b.ActionKey, b.ActionType == "artist" ? artists : tracks));
     }
 
-    /// <summary>Checks the header of a mono 16-bit PCM WAV at 22050 Hz and returns its length in seconds.</summary>
+    /// <summary>Checks the header of a mono 16-bit PCM WAV at the synthesiser's rate and returns its length in seconds.</summary>
     private static double WavSeconds(byte[] wav)
     {
         string Tag(int at) => System.Text.Encoding.ASCII.GetString(wav, at, 4);
@@ -196,12 +197,12 @@ public sealed class DemoCatalogueGeneratorTests : IDisposable
         Assert.Equal(16, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(16)));
         Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(20)));
         Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));
-        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
-        Assert.Equal(44100, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(28)));
+        Assert.Equal(Synthesizer.SAMPLE_RATE, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
+        Assert.Equal(2 * Synthesizer.SAMPLE_RATE, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(28)));
         Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(32)));
         Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(34)));
         var data = BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40));
         Assert.Equal(wav.Length - 44, data);
-        return data / 44100.0;
+        return data / (2.0 * Synthesizer.SAMPLE_RATE);
     }
 }

@@ -31,8 +31,8 @@ public sealed class DemoLineupTests
     {
         var tracks = DemoLineup.Tracks.Where(t => !t.IsTutorial).ToArray();
 
-        Assert.True(tracks.Length >= 12);
-        Assert.True(tracks.Select(t => t.ArtistKey).Distinct().Count() >= 4);
+        Assert.True(tracks.Length >= 40);
+        Assert.True(tracks.Select(t => t.ArtistKey).Distinct().Count() >= 10);
         Assert.Single(DemoLineup.Tracks, t => t.IsTutorial);
         Assert.Contains(tracks, t => t.Price == 0);
         Assert.Contains(tracks, t => t.Price > 0 && t.SalePrice is null && !t.IsPremiumTrial);
@@ -41,5 +41,14 @@ public sealed class DemoLineupTests
         Assert.Contains(tracks, t => t.IsPremiumTrial && t.Price > 0);
         Assert.Equal(DemoLineup.Tracks.Count, DemoLineup.Tracks.Select(t => t.Key).Distinct().Count());
         Assert.All(DemoLineup.Tracks, t => Assert.Contains(DemoLineup.Artists, a => a.Key == t.ArtistKey));
+    }
+
+    [Fact]
+    public void EveryLevelFromOneToFifteenHasAChart()
+    {
+        var options = new DemoCatalogueOptions();
+        var levels = DemoLineup.Tracks.Where(t => !t.IsTutorial).SelectMany(t => DemoMusicWriter.Compose(t, options).Charts.Select(c => c.Level)).ToHashSet();
+
+        Assert.All(Enumerable.Range(1, 15), level => Assert.Contains(level, levels));
     }
 }

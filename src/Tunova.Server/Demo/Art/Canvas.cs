@@ -1,23 +1,36 @@
+using System.Buffers;
+
 namespace Tunova.Server.Demo.Art;
 
 /// <summary>
 /// An RGB picture in floating point with the few anti-aliased shapes the demo art is made of.
-/// Shapes are blended with an opacity; each touches only the pixels of its bounding box.
+/// Shapes are blended with an opacity; each touches only the pixels of its bounding box. Their edges fade over
+/// <see cref="Softness"/> pixels: one for crisp art, tens for a blurred picture painted in one pass.
 /// </summary>
-public sealed class Canvas
+public sealed class Canvas : IDisposable
 {
     private readonly float[] pixels;
+    private readonly ArrayPool<float>? pool;
 
-    public Canvas(int width, int height)
+    /// <summary>A black picture; its pixels come from <paramref name="pool"/> when given, to which <see cref="Dispose"/> returns them.</summary>
+    public Canvas(int width, int height, ArrayPool<float>? pool = null)
     {
         Width = width;
         Height = height;
-        pixels = new float[width * height * 3];
+        this.pool = pool;
+        pixels = pool?.Rent(width * height * 3) ?? new float[width * height * 3];
+        Array.Clear(pixels, 0, width * height * 3);
     }
 
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>Width in pixels over which a shape's edge goes from outside to inside.</summary>
+    public double Softness { get; init; } = 1;
+
+    /// <summary>Lengths of the art are given for a 512-pixel picture; this is one of them here.</summary>
+    public double Unit => Math.Min(Width, Height) / 512.0;
 
     public Rgb this[int x, int y]
     {
@@ -66,11 +79,11 @@ public sealed class Canvas
     /// <summary>A ring of <paramref name="halfWidth"/> on each side of the circle of <paramref name="radius"/>.</summary>
     public void Ring(double cx, double cy, double radius, double halfWidth, Rgb color, float opacity)
     {
-        var outer = radius + halfWidth + 1;
+        var outer = radius + halfWidth + Softness;
         ForBox(cx - outer, cy - outer, cx + outer, cy + outer, (x, y) =>
         {
             var d = Math.Abs(Math.Sqrt((x + 0.5 - cx) * (x + 0.5 - cx) + (y + 0.5 - cy) * (y + 0.5 - cy)) - radius);
-            return Math.Clamp(halfWidth - d + 0.5, 0, 1);
+            return Ramp(halfWidth - d);
         }, color, opacity);
     }
 
@@ -90,23 +103,12 @@ public sealed class Canvas
     {
         var (cx, cy) = ((left + right) / 2, (top + bottom) / 2);
         var (hx, hy) = ((right - left) / 2 - corner, (bottom - top) / 2 - corner);
-        ForBox(left - 1, top - 1, right + 1, bottom + 1, (x, y) =>
+        ForBox(left - Softness, top - Softness, right + Softness, bottom + Softness, (x, y) =>
         {
-            var qx = Math.Max(Math.Abs(x + 0.5 - cx) - hx, 0);
-            var qy = Math.Max(Math.Abs(y + 0.5 - cy) - hy, 0);
-            return Math.Clamp(corner - Math.Sqrt(qx * qx + qy * qy) + 0.5, 0, 1);
-        }, color, opacity);
-    }
-
-    /// <summary>Parallel bands across the whole picture: <paramref name="band"/> wide every <paramref name="period"/> pixels.</summary>
-    public void Stripes(double angle, double period, double band, Rgb color, float opacity)
-    {
-        var (dx, dy) = (Math.Cos(angle), Math.Sin(angle));
-        ForBox(0, 0, Width, Height, (x, y) =>
-        {
-            var p = x * dx + y * dy;
-            var m = p - Math.Floor(p / period) * period;
-            return Math.Clamp(Math.Min(m, band - m) + 0.5, 0, 1);
+            // Signed distance to the rounded outline: the corner's arc outside, the nearest side inside.
+            var (qx, qy) = (Math.Abs(x + 0.5 - cx) - hx, Math.Abs(y + 0.5 - cy) - hy);
+            var outside = Math.Sqrt(Math.Max(qx, 0) * Math.Max(qx, 0) + Math.Max(qy, 0) * Math.Max(qy, 0));
+            return Ramp(corner - outside - Math.Min(Math.Max(qx, qy), 0));
         }, color, opacity);
     }
 
@@ -116,9 +118,9 @@ public sealed class Canvas
         for (var x = 0; x < Width; x++)
         {
             var edge = top(x + 0.5);
-            for (var y = Math.Max(0, (int)Math.Floor(edge)); y < Height; y++)
+            for (var y = Math.Max(0, (int)Math.Floor(edge - Softness / 2)); y < Height; y++)
             {
-                Blend(x, y, color, opacity * (float)Math.Clamp(y + 1 - edge, 0, 1));
+                Blend(x, y, color, opacity * (float)Ramp(y + 0.5 - edge));
             }
         }
     }
@@ -132,12 +134,11 @@ public sealed class Canvas
             return;
         }
         var sign = Math.Sign(area);
-        ForBox(Math.Min(a.X, Math.Min(b.X, c.X)) - 1, Math.Min(a.Y, Math.Min(b.Y, c.Y)) - 1,
-            Math.Max(a.X, Math.Max(b.X, c.X)) + 1, Math.Max(a.Y, Math.Max(b.Y, c.Y)) + 1, (x, y) =>
+        ForBox(Math.Min(a.X, Math.Min(b.X, c.X)) - Softness, Math.Min(a.Y, Math.Min(b.Y, c.Y)) - Softness,
+            Math.Max(a.X, Math.Max(b.X, c.X)) + Softness, Math.Max(a.Y, Math.Max(b.Y, c.Y)) + Softness, (x, y) =>
             {
                 var p = (X: x + 0.5, Y: y + 0.5);
-                var inside = Math.Min(Edge(a, b, p, sign), Math.Min(Edge(b, c, p, sign), Edge(c, a, p, sign)));
-                return Math.Clamp(inside + 0.5, 0, 1);
+                return Ramp(Math.Min(Edge(a, b, p, sign), Math.Min(Edge(b, c, p, sign), Edge(c, a, p, sign))));
             }, color, opacity);
     }
 
@@ -156,16 +157,22 @@ public sealed class Canvas
         }
     }
 
-    /// <summary>The picture as 8-bit RGB bytes, row by row from the top.</summary>
-    public byte[] ToBytes()
+    /// <summary>Bytes of the picture as 8-bit RGB, row by row from the top.</summary>
+    public int ByteCount => Width * Height * 3;
+
+    /// <summary>Writes the picture into <paramref name="bytes"/> as 8-bit RGB, row by row from the top.</summary>
+    public void CopyTo(Span<byte> bytes)
     {
-        var bytes = new byte[pixels.Length];
-        for (var i = 0; i < pixels.Length; i++)
+        for (var i = 0; i < ByteCount; i++)
         {
             bytes[i] = (byte)Math.Round(Math.Clamp(pixels[i], 0, 1) * 255);
         }
-        return bytes;
     }
+
+    public void Dispose() => pool?.Return(pixels);
+
+    /// <summary>Coverage of a pixel whose centre lies <paramref name="inside"/> pixels within a shape's edge (negative: outside).</summary>
+    private double Ramp(double inside) => Math.Clamp(inside / Softness + 0.5, 0, 1);
 
     private static double Edge((double X, double Y) from, (double X, double Y) to, (double X, double Y) p, int sign)
     {

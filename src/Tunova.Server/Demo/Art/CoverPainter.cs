@@ -1,11 +1,14 @@
+using System.Buffers;
+
 namespace Tunova.Server.Demo.Art;
 
 /// <summary>
-/// Paints the demo catalogue's pictures in code: covers, artist portraits and banners, each a
-/// gradient with one of a few abstract compositions (a synth sunset, bubbles, rings, waves,
-/// shards) and the initials or title in the dot font.
+/// Paints the demo catalogue's pictures in code: covers, artist portraits and banners, each a gradient with one of
+/// a few abstract compositions (a synth sunset, bubbles, rings, waves, shards) lettered with the title or initials.
+/// Every picture is painted at the size it is stored in, from a generator seeded alike, so a thumbnail is the
+/// cover drawn small rather than the cover shrunk.
 /// </summary>
-public static class CoverPainter
+public sealed class CoverPainter
 {
     public const int COVER_SIZE = 512;
     public const int PORTRAIT_SIZE = 256;
@@ -14,72 +17,133 @@ public static class CoverPainter
 
     private const int COMPOSITIONS = 5;
 
-    public static Canvas PaintCover(string title, SeededRandom random)
+    /// <summary>How far a blurred cover's edges spread, in pixels of a 512-pixel cover.</summary>
+    private const double BLUR_SOFTNESS = 40;
+
+    private readonly TypeSetter type;
+    private readonly ArrayPool<float>? pool;
+
+    /// <param name="pool">Where the pictures' pixels come from; null for fresh arrays.</param>
+    public CoverPainter(TypeSetter type, ArrayPool<float>? pool = null)
     {
-        var canvas = new Canvas(COVER_SIZE, COVER_SIZE);
-        var palette = Palette.FromHue(random.NextDouble(), random);
-        Compose(canvas, palette, random, random.NextInt(COMPOSITIONS));
-        canvas.Vignette(0.45f);
-        var initials = Initials(title);
-        var cell = COVER_SIZE * 0.045;
-        var margin = COVER_SIZE * 0.07;
-        Lettering(canvas, initials, margin, COVER_SIZE - margin - PixelFont.GLYPH_HEIGHT * cell, cell);
+        this.type = type;
+        this.pool = pool;
+    }
+
+    /// <summary>A square cover of <paramref name="size"/> pixels with the title at its foot.</summary>
+    public Canvas PaintCover(string title, SeededRandom random, int size)
+    {
+        var canvas = new Canvas(size, size, pool);
+        PaintCoverArt(canvas, random);
+        var margin = size * 0.07;
+        var lines = Lines(title, size * 0.12, size - 2 * margin);
+        var lineHeight = lines.Size * 1.15;
+        var baseline = size - margin - (lines.Text.Count - 1) * lineHeight;
+        foreach (var line in lines.Text)
+        {
+            Letter(canvas, line, margin, baseline, lines.Size);
+            baseline += lineHeight;
+        }
         return canvas;
     }
 
-    public static Canvas PaintPortrait(string name, SeededRandom random)
+    /// <summary>The cover's art without its title and with every edge spread wide, as if seen through frosted glass.</summary>
+    public Canvas PaintBlurredCover(SeededRandom random, int size)
     {
-        var canvas = new Canvas(PORTRAIT_SIZE, PORTRAIT_SIZE);
+        var canvas = new Canvas(size, size, pool) { Softness = BLUR_SOFTNESS * size / COVER_SIZE };
+        PaintCoverArt(canvas, random);
+        return canvas;
+    }
+
+    public Canvas PaintPortrait(string name, SeededRandom random)
+    {
+        var canvas = new Canvas(PORTRAIT_SIZE, PORTRAIT_SIZE, pool);
         var palette = Palette.FromHue(random.NextDouble(), random);
         Compose(canvas, palette, random, 2);
         var centre = PORTRAIT_SIZE / 2.0;
         canvas.Circle(centre, centre, PORTRAIT_SIZE * 0.34, palette.Dark, 0.75f);
         canvas.Ring(centre, centre, PORTRAIT_SIZE * 0.34, 3, palette.Accent, 0.9f);
         var initials = Initials(name);
-        var cell = PORTRAIT_SIZE * 0.045;
-        Lettering(canvas, initials, centre - PixelFont.Measure(initials, cell) / 2, centre - PixelFont.GLYPH_HEIGHT * cell / 2, cell);
+        var size = type.Fit(initials, PORTRAIT_SIZE * 0.36, PORTRAIT_SIZE * 0.5);
+        // Capitals stand about 0.7 of the size above the baseline; centre them, not the whole line.
+        Letter(canvas, initials, centre - type.Measure(initials, size) / 2, centre + size * 0.36, size);
         return canvas;
     }
 
-    /// <summary>A banner with <paramref name="title"/> and, smaller below it, <paramref name="subtitle"/> when given.</summary>
-    public static Canvas PaintBanner(string title, string? subtitle, SeededRandom random)
+    /// <summary>A banner of <paramref name="width"/> × <paramref name="height"/> with <paramref name="title"/> and,
+    /// smaller below it, <paramref name="subtitle"/> when given.</summary>
+    public Canvas PaintBanner(string title, string? subtitle, SeededRandom random, int width, int height)
     {
-        var canvas = new Canvas(BANNER_WIDTH, BANNER_HEIGHT);
+        var canvas = new Canvas(width, height, pool);
         var palette = Palette.FromHue(random.NextDouble(), random);
         Compose(canvas, palette, random, random.Pick([1, 3, 4]));
-        var text = title.ToUpperInvariant();
-        var small = subtitle?.ToUpperInvariant() ?? "";
-        var cell = Math.Min(12, BANNER_WIDTH * 0.86 / Math.Max(1, text.Length * (PixelFont.GLYPH_WIDTH + 1) - 1));
-        var smallCell = Math.Min(cell / 2, BANNER_WIDTH * 0.86 / Math.Max(1, small.Length * (PixelFont.GLYPH_WIDTH + 1) - 1));
-        var left = BANNER_WIDTH * 0.04;
-        var gap = 2 * cell;
-        var height = PixelFont.GLYPH_HEIGHT * cell + (small.Length > 0 ? gap + PixelFont.GLYPH_HEIGHT * smallCell : 0);
-        var top = (BANNER_HEIGHT - height) / 2;
-        var width = Math.Max(PixelFont.Measure(text, cell), PixelFont.Measure(small, smallCell));
+        if (!type.HasType)
+        {
+            return canvas;
+        }
+        var room = width * 0.8;
+        var size = type.Fit(title, height * 0.2, room);
+        var small = subtitle is null ? 0 : type.Fit(subtitle, height * 0.1, room);
+        var gap = small > 0 ? height * 0.05 : 0;
+        var block = size + gap + small;
+        var (left, top) = (width * 0.07, (height - block) / 2);
+        var plate = Math.Max(type.Measure(title, size), subtitle is null ? 0 : type.Measure(subtitle, small));
         // A dark plate under the lettering keeps it readable over any composition.
-        canvas.RoundedRectangle(left, top - 2 * cell, left + width + 4 * cell, top + height + 2 * cell, 2 * cell, palette.Dark, 0.55f);
-        Lettering(canvas, text, left + 2 * cell, top, cell);
-        Lettering(canvas, small, left + 2 * cell, top + PixelFont.GLYPH_HEIGHT * cell + gap, smallCell);
+        canvas.RoundedRectangle(left - height * 0.06, top - height * 0.06, left + plate + height * 0.06, top + block + height * 0.08,
+            height * 0.05, palette.Dark, 0.55f);
+        Letter(canvas, title, left, top + size * 0.8, size);
+        if (subtitle is not null)
+        {
+            Letter(canvas, subtitle, left, top + size + gap + small * 0.8, small);
+        }
         return canvas;
     }
 
-    /// <summary>The first drawable letter of the first two words ("Neon Rain" gives "NR").</summary>
+    /// <summary>The first letter of the first two words ("Neon Rain" gives "NR"); a single word gives its first letter.</summary>
     public static string Initials(string text) => string.Concat(text
         .Split(' ', StringSplitOptions.RemoveEmptyEntries)
-        .Select(word => word.FirstOrDefault(PixelFont.CanDraw))
-        .Where(c => c != default)
+        .Select(word => word.EnumerateRunes().FirstOrDefault(System.Text.Rune.IsLetterOrDigit))
+        .Where(r => r.Value != 0)
         .Take(2)
-        .Select(char.ToUpperInvariant));
+        .Select(r => System.Text.Rune.ToUpperInvariant(r).ToString()));
 
-    private static void Lettering(Canvas canvas, string text, double left, double top, double cell)
+    private static void PaintCoverArt(Canvas canvas, SeededRandom random)
     {
-        PixelFont.Draw(canvas, text, left + cell * 0.3, top + cell * 0.3, cell, Rgb.Black, 0.45f);
-        PixelFont.Draw(canvas, text, left, top, cell, Rgb.White, 0.95f);
+        var palette = Palette.FromHue(random.NextDouble(), random);
+        Compose(canvas, palette, random, random.NextInt(COMPOSITIONS));
+        canvas.Vignette(0.45f);
+    }
+
+    /// <summary>The title in one line at <paramref name="size"/>, or in two when that is too wide, shrunk to fit if need be.</summary>
+    private (IReadOnlyList<string> Text, double Size) Lines(string title, double size, double width)
+    {
+        if (type.Measure(title, size) <= width)
+        {
+            return ([title], size);
+        }
+        var words = title.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length < 2)
+        {
+            return ([title], type.Fit(title, size, width));
+        }
+        // Break where the two lines come out most even.
+        var split = Enumerable.Range(1, words.Length - 1)
+            .MinBy(i => Math.Abs(type.Measure(string.Join(' ', words[..i]), size) - type.Measure(string.Join(' ', words[i..]), size)));
+        string[] lines = [string.Join(' ', words[..split]), string.Join(' ', words[split..])];
+        return (lines, lines.Min(line => type.Fit(line, size, width)));
+    }
+
+    /// <summary>White lettering over a soft dark shadow.</summary>
+    private void Letter(Canvas canvas, string text, double left, double baseline, double size)
+    {
+        var offset = Math.Max(1, size * 0.05);
+        type.Draw(canvas, text, left + offset, baseline + offset, size, Rgb.Black, 0.45f);
+        type.Draw(canvas, text, left, baseline, size, Rgb.White, 0.95f);
     }
 
     private static void Compose(Canvas canvas, Palette palette, SeededRandom random, int composition)
     {
-        var (w, h) = (canvas.Width, canvas.Height);
+        var (w, h, u) = (canvas.Width, canvas.Height, canvas.Unit);
         var size = Math.Min(w, h);
         switch (composition)
         {
@@ -94,7 +158,7 @@ public static class CoverPainter
                     var (x, y, r) = (random.NextDouble(0, w), random.NextDouble(0, h), random.NextDouble(0.03, 0.22) * size);
                     if (random.Chance(0.3))
                     {
-                        canvas.Ring(x, y, r, random.NextDouble(1.5, 5), color, (float)random.NextDouble(0.3, 0.7));
+                        canvas.Ring(x, y, r, random.NextDouble(1.5, 5) * u, color, (float)random.NextDouble(0.3, 0.7));
                     }
                     else
                     {
@@ -108,7 +172,7 @@ public static class CoverPainter
                 canvas.Glow(px, py, size * 0.35, palette.Accent, 0.6f);
                 for (var i = 1; i <= 9; i++)
                 {
-                    canvas.Ring(px, py, i * size * 0.09, random.NextDouble(1, size * 0.02), i % 2 == 0 ? palette.Accent : palette.Light, 0.7f - i * 0.06f);
+                    canvas.Ring(px, py, i * size * 0.09, random.NextDouble(1, 10.24) * u, i % 2 == 0 ? palette.Accent : palette.Light, 0.7f - i * 0.06f);
                 }
                 break;
             case 3:
@@ -137,7 +201,7 @@ public static class CoverPainter
     /// <summary>A striped sun over a receding grid.</summary>
     private static void Sunset(Canvas canvas, Palette palette, SeededRandom random)
     {
-        var (w, h) = (canvas.Width, canvas.Height);
+        var (w, h, u) = (canvas.Width, canvas.Height, canvas.Unit);
         canvas.FillGradient(palette.Dark, palette.Mid, Math.PI / 2);
         var horizon = h * 0.68;
         var (cx, radius) = (w * random.NextDouble(0.35, 0.65), h * random.NextDouble(0.22, 0.3));
@@ -146,18 +210,18 @@ public static class CoverPainter
         for (var k = 0; k < 5; k++)
         {
             var y = horizon - radius * 0.6 + k * radius * 0.16;
-            canvas.RoundedRectangle(cx - radius - 1, y, cx + radius + 1, y + 2 + k * 2.2, 0, palette.Mid.Mix(palette.Dark, 0.3f), 1f);
+            canvas.RoundedRectangle(cx - radius - u, y, cx + radius + u, y + (2 + k * 2.2) * u, 0, palette.Mid.Mix(palette.Dark, 0.3f), 1f);
         }
         canvas.FillBelow(_ => horizon, palette.Dark, 1f);
         for (var i = -8; i <= 8; i++)
         {
             var bottom = cx + i * w * 0.16;
-            canvas.Triangle((cx + i * 1.5, horizon), (bottom - 1.5, h), (bottom + 1.5, h), palette.Light, 0.5f);
+            canvas.Triangle((cx + i * 1.5 * u, horizon), (bottom - 1.5 * u, h), (bottom + 1.5 * u, h), palette.Light, 0.5f);
         }
         for (var k = 1; k < 8; k++)
         {
             var y = horizon + (h - horizon) * (k * k) / 49.0;
-            canvas.RoundedRectangle(0, y - 0.8, w, y + 0.8, 0, palette.Light, 0.5f);
+            canvas.RoundedRectangle(0, y - 0.8 * u, w, y + 0.8 * u, 0, palette.Light, 0.5f);
         }
     }
 }

@@ -2,7 +2,7 @@ namespace Tunova.Server.Demo.Music;
 
 /// <summary>
 /// Band-limited oscillator shapes. The square, pulse and saw edges are smoothed with a
-/// polynomial step (PolyBLEP), so high lead notes do not alias into harsh noise at 22050 Hz.
+/// polynomial step (PolyBLEP), so high lead notes do not alias into harsh noise at the low sample rate.
 /// </summary>
 public static class Oscillator
 {

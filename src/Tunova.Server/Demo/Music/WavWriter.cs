@@ -7,30 +7,36 @@ public static class WavWriter
 {
     public const int HEADER_BYTES = 44;
 
-    /// <summary>Writes <paramref name="samples"/> (-1..1, clamped) as a complete WAV file.</summary>
+    private const int CHUNK_SAMPLES = 8192;
+
+    /// <summary>Writes <paramref name="samples"/> (-1..1, clamped) as a complete WAV file, a small block at a time.</summary>
     public static void Write(Stream destination, ReadOnlySpan<float> samples, int sampleRate)
     {
         var dataBytes = samples.Length * 2;
-        var bytes = new byte[HEADER_BYTES + dataBytes];
-        var span = bytes.AsSpan();
-        "RIFF"u8.CopyTo(span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
-        "WAVE"u8.CopyTo(span[8..]);
-        "fmt "u8.CopyTo(span[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1); // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1); // mono
-        BinaryPrimitives.WriteInt32LittleEndian(span[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], sampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
-        "data"u8.CopyTo(span[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
-        for (var i = 0; i < samples.Length; i++)
+        Span<byte> header = stackalloc byte[HEADER_BYTES];
+        "RIFF"u8.CopyTo(header);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(header[8..]);
+        "fmt "u8.CopyTo(header[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(header[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(header[20..], 1); // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(header[22..], 1); // mono
+        BinaryPrimitives.WriteInt32LittleEndian(header[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header[28..], sampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(header[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(header[34..], 16);
+        "data"u8.CopyTo(header[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(header[40..], dataBytes);
+        destination.Write(header);
+        Span<byte> block = stackalloc byte[CHUNK_SAMPLES * 2];
+        for (var start = 0; start < samples.Length; start += CHUNK_SAMPLES)
         {
-            var value = (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-            BinaryPrimitives.WriteInt16LittleEndian(span[(HEADER_BYTES + 2 * i)..], value);
+            var chunk = samples.Slice(start, Math.Min(CHUNK_SAMPLES, samples.Length - start));
+            for (var i = 0; i < chunk.Length; i++)
+            {
+                BinaryPrimitives.WriteInt16LittleEndian(block[(2 * i)..], (short)Math.Round(Math.Clamp(chunk[i], -1f, 1f) * short.MaxValue));
+            }
+            destination.Write(block[..(2 * chunk.Length)]);
         }
-        destination.Write(bytes);
     }
 }

@@ -1,10 +1,9 @@
 using System.Buffers.Binary;
-using Tunova.Server.Demo.Art;
 using Tunova.Server.Demo.Music;
 
 namespace Tunova.Server.Tests.Demo;
 
-public sealed class SoundAndPictureTests
+public sealed class SoundTests
 {
     [Fact]
     public void WavSamplesOutsideFullScaleAreClampedNotWrapped()
@@ -42,27 +41,5 @@ public sealed class SoundAndPictureTests
         tempo.Change(16, 160);
 
         Assert.Equal(seconds, tempo.SecondsAt(beat), 9);
-    }
-
-    [Fact]
-    public void BlurSpreadsAPointAndKeepsItsLight()
-    {
-        var canvas = new Canvas(41, 41);
-        canvas[20, 20] = Rgb.White;
-
-        var blurred = ImageBlur.Blur(canvas, 3);
-
-        var total = 0f;
-        for (var y = 0; y < 41; y++)
-        {
-            for (var x = 0; x < 41; x++)
-            {
-                total += blurred[x, y].R;
-            }
-        }
-        Assert.Equal(1, total, 0.001);
-        Assert.True(blurred[20, 20].R < 0.1f);
-        Assert.True(blurred[25, 20].R > 0);
-        Assert.Equal(blurred[17, 20], blurred[23, 20]);
     }
 }
