@@ -121,7 +121,9 @@ public sealed partial class ScenePlay
     // misses say nothing about the timing of a press.
     private void RecordHitError(object? sender, IngameLogicGradedEventArgs e)
     {
-        if (e.GradeID != IngameLogic2.GRADE_ID_MISS && e.Note.Status is Ingame.NoteSystem.Note.StatusFlag.HITTED or Ingame.NoteSystem.Note.StatusFlag.PRESSED)
+        // A finished hold reads as hit too (the two share their bits): of a long note only the held head counts.
+        var press = e.Note.Info.IsLongNote ? e.Note.Status == Ingame.NoteSystem.Note.StatusFlag.PRESSED : e.Note.Status == Ingame.NoteSystem.Note.StatusFlag.HITTED;
+        if (e.GradeID != IngameLogic2.GRADE_ID_MISS && press)
         {
             hitErrors.Add(time - e.Note.Info.Time);
         }
