@@ -133,28 +133,34 @@ public sealed partial class PopupTrack2
             return;
         }
         var runner = new Web.ViewRoutineRunner(this);
-        if (liked)
-        {
-            new WebApiLikeOn(runner, answer =>
+        Web.IWebApiRequest? request = null;
+        request = liked
+            ? new WebApiLikeOn(runner, answer =>
             {
-                if (answer == null)
+                if (LikeTaken(answer, request!))
                 {
-                    return;
+                    PlayAnalytics.Send(new AmplitudeEventLikeSong(product));
+                    StatusManager.RaiseTrackLikeChanged(product.ID, 1);
                 }
-                PlayAnalytics.Send(new AmplitudeEventLikeSong(product));
-                StatusManager.RaiseTrackLikeChanged(product.ID, 1);
-            }, product.ID).Start();
-        }
-        else
-        {
-            new WebApiLikeOff(runner, answer =>
+            }, product.ID)
+            : new WebApiLikeOff(runner, answer =>
             {
-                if (answer != null)
+                if (LikeTaken(answer, request!))
                 {
                     StatusManager.RaiseTrackLikeChanged(product.ID, 0);
                 }
-            }, product.ID).Start();
+            }, product.ID);
+        request.Start();
+    }
+
+    // A like answer reaches the callback whatever its status: only a 200 changed anything; a refusal says why.
+    private static bool LikeTaken(Web.WebApiEmptyResponse? answer, Web.IWebApiRequest request)
+    {
+        if (request.RefusalMessage is { } refusal)
+        {
+            SceneManager.ShowAlert(refusal, null);
         }
+        return answer is { ResponseCode: 200 };
     }
 
     private void Buy()

@@ -127,14 +127,23 @@ public sealed partial class PopupTrack2 : Popup
         this.fromArtist = fromArtist;
         this.mutePreview = mutePreview;
         level.Value = difficulty;
-        new WebApiProductInfo(new ViewRoutineRunner(this), response =>
+        WebApiProductInfo? details = null;
+        details = new WebApiProductInfo(new ViewRoutineRunner(this), response =>
         {
             if (response != null)
             {
                 productInfo.Value = response.Product;
                 LoadResources(response.Product);
             }
-        }, trackID).Start();
+            else if (details!.RefusalMessage is { } refusal)
+            {
+                // A track the service refuses to show (gone, say) leaves no page loading for ever.
+                SceneManager.HideRadial();
+                SceneManager.ShowAlert(refusal, null);
+                Close();
+            }
+        }, trackID);
+        details.Start();
     }
 
     /// <summary>
