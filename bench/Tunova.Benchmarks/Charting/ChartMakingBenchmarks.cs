@@ -1,3 +1,4 @@
+using System.Buffers;
 using BenchmarkDotNet.Attributes;
 using Tunova.Server.Charting;
 using Tunova.Server.Demo;
@@ -6,7 +7,7 @@ using Tunova.Server.Demo.Music;
 namespace Tunova.Benchmarks.Charting;
 
 /// <summary>
-/// Charting a four-minute 44.1 kHz stereo recording, fed in decoder-sized blocks: a demo song rendered, doubled to
+/// Charting a four-minute 44.1 kHz stereo recording, fed in decoder-sized blocks: a demo song rendered, stretched to
 /// 44.1 kHz and two channels and repeated to four minutes. The allocations show what the analysis keeps beside
 /// the audio, which it never holds.
 /// </summary>
@@ -27,12 +28,12 @@ public class ChartMakingBenchmarks
         var plan = DemoLineup.Tracks.Single(t => t.Key == "starlight-run");
         var options = new DemoCatalogueOptions();
         var (song, _, _) = DemoMusicWriter.Compose(plan, options);
-        var mono = new Synthesizer(plan.Style, SeededRandom.For(options.Seed, "noise/" + plan.Key)).Render(song);
-        var upsampling = SAMPLE_RATE / Synthesizer.SAMPLE_RATE;
+        var mono = new float[Synthesizer.Length(song)];
+        new Synthesizer(plan.Style, SeededRandom.For(options.Seed, "noise/" + plan.Key)).Render(song, mono, ArrayPool<float>.Shared);
         recording = new float[SECONDS * SAMPLE_RATE * CHANNELS];
         for (var frame = 0; frame < SECONDS * SAMPLE_RATE; frame++)
         {
-            var sample = mono[frame / upsampling % mono.Length];
+            var sample = mono[(int)((long)frame * Synthesizer.SAMPLE_RATE / SAMPLE_RATE % mono.Length)];
             recording[frame * CHANNELS] = sample;
             recording[frame * CHANNELS + 1] = sample;
         }

@@ -21,6 +21,7 @@ public static class ADHelper
     private static IInterstitialAd? interstitial;
     private static IRewardedAd? rewardedAd;
     private static IBannerView? banner;
+    private static Action? rewardedClosed;
 
     /// <summary>Raised by <see cref="Initiate"/> with whether the video network started.</summary>
     public static event InitiatedHandler? Initiated;
@@ -123,12 +124,18 @@ public static class ADHelper
         interstitial?.LoadAd();
     }
 
-    /// <summary>Shows the rewarded video when it is loaded and tells the service; otherwise makes a new one for next time.</summary>
-    public static void ShowAdmobRewardedVideo()
+    /// <summary>
+    /// Shows the rewarded video when it is loaded and tells the service; otherwise makes a new one for next time.
+    /// <paramref name="closed"/> runs once the advert is off the screen: when it closes, when it cannot be shown, or at
+    /// at once when none was loaded. So a caller can wait for it before going on.
+    /// </summary>
+    public static void ShowAdmobRewardedVideo(Action? closed = null)
     {
         Logger.LogInformation("admobRewardedvideo");
         if (rewardedAd is not null && rewardedAd.IsLoaded())
         {
+            EndRewardedShow();
+            rewardedClosed = closed;
             rewardedAd.Show();
             WebApi.AdSkipped();
             return;
@@ -139,6 +146,8 @@ public static class ADHelper
         {
             RequestRewardedVideo();
         }
+
+        closed?.Invoke();
     }
 
     /// <summary>Whether the rewarded video is loaded; false for players who get no adverts.</summary>
@@ -220,8 +229,17 @@ public static class ADHelper
 
     private static bool AdsBlocked => WebApi.UserInfo.Value is { } user && (user.IsPremium || user.HasAdSkip);
 
+    // Runs the waiting caller of the rewarded video once; a dropped advert sends no close event, so dropping ends it too.
+    private static void EndRewardedShow()
+    {
+        var closed = rewardedClosed;
+        rewardedClosed = null;
+        closed?.Invoke();
+    }
+
     private static void DropRewardedAd()
     {
+        EndRewardedShow();
         if (rewardedAd is null)
         {
             return;
@@ -282,13 +300,17 @@ public static class ADHelper
 
     private static void HandleRewardedAdOpening(object? sender, EventArgs args) => Logger.LogInformation("HandleRewardedAdOpening event received");
 
-    private static void HandleRewardedAdFailedToShow(object? sender, AdFailedEventArgs args) =>
+    private static void HandleRewardedAdFailedToShow(object? sender, AdFailedEventArgs args)
+    {
         Logger.LogWarning("HandleRewardedAdFailedToShow event received with message: {Message}", args.Message);
+        EndRewardedShow();
+    }
 
     // A shown rewarded video is spent: a new one is made and loaded, so that one stays ready.
     private static void HandleRewardedAdClosed(object? sender, EventArgs args)
     {
         Logger.LogInformation("HandleRewardedAdClosed event received");
+        EndRewardedShow();
         RequestRewardedVideo();
     }
 

@@ -40,8 +40,8 @@ public sealed partial class PopupTrack2
         TextSaleRatio.Value = product.Price == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "{0:0}%", (1 - (double)product.PriceSale / product.Price) * 100);
         TextMyVyn.Value = TrackText.Format("popup.track.myvyn", WebApi.Currency.Value?.Dia ?? 0);
         var seconds = (int)product.Duration;
-        TextLength.Value = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", seconds / 60, seconds % 60);
-        TextBpm.Value = product.Bpm.ToString(CultureInfo.InvariantCulture);
+        TextLength.Value = TrackText.Format("popup.track.length", string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", seconds / 60, seconds % 60));
+        TextBpm.Value = TrackText.Format("popup.track.bpm", product.Bpm.ToString(CultureInfo.InvariantCulture));
         GroupSale.SetActive(product.Price != product.PriceSale);
 
         subscribe.Value = product.IsFavorite;
@@ -71,8 +71,8 @@ public sealed partial class PopupTrack2
         TextHighscore.Value = product.Highscores[chosen] == 0 ? "-" : product.Highscores[chosen].ToString(CultureInfo.InvariantCulture);
         var rank = product.MyRankings[chosen].Rank;
         TextMyRanking.Value = rank is 0 or -1 ? "-" : TrackText.Format("popup.track.myRanking", rank);
-        TextNoteCount.Value = product.NoteCount[chosen].ToString(CultureInfo.InvariantCulture);
-        TextDifficultyNumber.Value = TrackText.LevelNumber(d);
+        TextNoteCount.Value = TrackText.Format("popup.track.notes", product.NoteCount[chosen].ToString(CultureInfo.InvariantCulture));
+        TextDifficultyNumber.Value = "Lv " + TrackText.LevelNumber(d);
 
         for (var i = 0; i < 3; i++)
         {

@@ -74,6 +74,7 @@ public sealed partial class PopupTrack2
     public Text TextMaxCombo { get; private set; } = null!;
     public Image ImageMaxCombo { get; private set; } = null!;
     public Text TextTopPercent { get; private set; } = null!;
+    public ControlHitErrors CtrHitErrors { get; private set; } = null!;
 
     private void Build()
     {
@@ -218,13 +219,13 @@ public sealed partial class PopupTrack2
         for (var i = 0; i <= names.Length; i++)
         {
             var name = i < names.Length ? names[i] : "MaxCombo";
-            var row = GroupResult.Add(new View("Row" + name)).Top(0, 780 + i * 52, CARD_WIDTH - 60, 44);
-            Label(row, "Name", 24, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft).Top(-220, 0, 180, 44);
+            var row = GroupResult.Add(new View("Row" + name)).Top(0, 756 + i * 40, CARD_WIDTH - 60, 36);
+            Label(row, "Name", 24, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft).Top(-220, 0, 180, 36);
             ((Text)row.Find("Name")!).Value = name.ToUpperInvariant();
             var bar = row.Add(new Image("Bar") { Color = CatalogueLook.TRACK, RaycastTarget = false }).Top(20, 16, 280, 12);
             var fill = bar.Add(new Image("Image" + name) { Type = ImageType.Filled, FillAmount = 0, Color = ShellTheme.ACCENT, RaycastTarget = false });
             fill.Stretch();
-            var value = Label(row, "Text" + name, 26, ShellTheme.TEXT, TextAnchor.MiddleRight).Top(250, 0, 120, 44);
+            var value = Label(row, "Text" + name, 26, ShellTheme.TEXT, TextAnchor.MiddleRight).Top(250, 0, 120, 36);
             value.Value = "0";
             if (i < names.Length)
             {
@@ -237,6 +238,7 @@ public sealed partial class PopupTrack2
                 ImageMaxCombo = fill;
             }
         }
+        CtrHitErrors = GroupResult.Add(new ControlHitErrors("CtrHitErrors")).Top(0, 1000, CARD_WIDTH, 130);
         ButtonOK = PillButton(GroupResult, "ButtonOK", Global.COLOR_EASY).Top(190, 396, 140, 60);
         ButtonClose2 = PillButton(GroupResult, "ButtonClose2", ShellTheme.CARD).Top(305, 396, 70, 60);
         LabelOf(ButtonClose2).Value = "X";

@@ -127,23 +127,37 @@ public sealed partial class PopupTrack2 : Popup
         this.fromArtist = fromArtist;
         this.mutePreview = mutePreview;
         level.Value = difficulty;
-        new WebApiProductInfo(new ViewRoutineRunner(this), response =>
+        WebApiProductInfo? details = null;
+        details = new WebApiProductInfo(new ViewRoutineRunner(this), response =>
         {
             if (response != null)
             {
                 productInfo.Value = response.Product;
                 LoadResources(response.Product);
             }
-        }, trackID).Start();
+            else if (details!.RefusalMessage is { } refusal)
+            {
+                // A track the service refuses to show (gone, say) leaves no page loading for ever.
+                SceneManager.HideRadial();
+                SceneManager.ShowAlert(refusal, null);
+                Close();
+            }
+        }, trackID);
+        details.Start();
     }
 
-    /// <summary>Opens the result page of a play just finished, with the service's answer to it (or none).</summary>
-    public void Setup(long trackID, bool fromArtist, int difficulty, bool mutePreview, IIngameResultReadOnly result, WebApiPlayEnd.Response? response)
+    /// <summary>
+    /// Opens the result page of a play just finished, with the service's answer to it (or none) and the timing of its
+    /// presses (none: the strip says no press was judged).
+    /// </summary>
+    public void Setup(long trackID, bool fromArtist, int difficulty, bool mutePreview, IIngameResultReadOnly result, WebApiPlayEnd.Response? response,
+        Scenes.HitErrors? hitErrors = null)
     {
         Setup(trackID, fromArtist, difficulty, mutePreview);
         GroupInfo.SetActive(false);
         GroupResult.SetActive(false);
         this.result = result;
+        CtrHitErrors.Setup(hitErrors ?? new Scenes.HitErrors([]));
         TextTopPercent.Value = response is { IsSucceed: true } && response.TopPercent != -1
             ? TrackText.Format("popup.track.topPercent", response.TopPercent)
             : "-";

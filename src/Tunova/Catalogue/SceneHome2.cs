@@ -241,7 +241,7 @@ public sealed partial class SceneHome2 : Scene, ISceneHome
         var show = !UserConfigs.ChallengeGuided.Value && PlayerLevel <= 2 && PopupManager.Count() == 0;
         if (guide != null && show)
         {
-            ChallengeGuide.Dress(guide);
+            Guides.PopupChallengeBlinder.Attach(guide);
         }
         guide?.SetActive(show);
         ScrollRectMain.Vertical = !show;

@@ -10,25 +10,33 @@ public static class TrackLike
 {
     public static void Send(IRoutineRunner runner, ProductInfo product, bool liked)
     {
-        if (liked)
-        {
-            new WebApiLikeOn(runner, answer =>
+        IWebApiRequest? request = null;
+        request = liked
+            ? new WebApiLikeOn(runner, answer =>
             {
-                if (answer == null)
+                if (Taken(answer, request!))
                 {
-                    return;
+                    PlayAnalytics.Send(new AmplitudeEventLikeSong(product));
+                    StatusManager.RaiseTrackLikeChanged(product.ID, 1);
                 }
-                PlayAnalytics.Send(new AmplitudeEventLikeSong(product));
-                StatusManager.RaiseTrackLikeChanged(product.ID, 1);
-            }, product.ID).Start();
-            return;
-        }
-        new WebApiLikeOff(runner, answer =>
-        {
-            if (answer != null)
+            }, product.ID)
+            : new WebApiLikeOff(runner, answer =>
             {
-                StatusManager.RaiseTrackLikeChanged(product.ID, 0);
-            }
-        }, product.ID).Start();
+                if (Taken(answer, request!))
+                {
+                    StatusManager.RaiseTrackLikeChanged(product.ID, 0);
+                }
+            }, product.ID);
+        request.Start();
+    }
+
+    // A like answer reaches the callback whatever its status: only a 200 changed anything; a refusal says why.
+    private static bool Taken(WebApiEmptyResponse? answer, IWebApiRequest request)
+    {
+        if (request.RefusalMessage is { } refusal)
+        {
+            SceneManager.ShowAlert(refusal, null);
+        }
+        return answer is { ResponseCode: 200 };
     }
 }

@@ -76,7 +76,8 @@ public sealed partial class ScenePlay
         ObjectLoading.SetActive(true);
         TextTips.Value = L["loading.tips." + random.Next(TIPS_COUNT)];
 
-        WebApi.ProductInfo(response =>
+        WebApiProductInfo? details = null;
+        details = WebApi.ProductInfo(response =>
         {
             if (IsDestroyed)
             {
@@ -84,7 +85,7 @@ public sealed partial class ScenePlay
             }
             if (response is null)
             {
-                SceneManager.ShowAlert(L["ui.win.login.offlineError.failedToLoadTrackInfos"],
+                SceneManager.ShowAlert(details!.RefusalMessage ?? L["ui.win.login.offlineError.failedToLoadTrackInfos"],
                     () => SendResult(productID, difficulty, EndType.Error, null, false));
                 return;
             }
@@ -175,10 +176,16 @@ public sealed partial class ScenePlay
         StartRoutine(LoadingRoutine(download));
 
         status |= Status.REQUEST_SENDED;
-        WebApi.PlayStart(response =>
+        WebApiPlayStart? start = null;
+        start = WebApi.PlayStart(response =>
         {
             if (IsDestroyed)
             {
+                return;
+            }
+            if (response is null && start!.RefusalMessage is { } refusal)
+            {
+                LeaveRefused(refusal);
                 return;
             }
             if (response is null)
@@ -221,6 +228,7 @@ public sealed partial class ScenePlay
             ingameEnvironment.HasOption(IngameEnvironment.GameOptions.SPECIAL_TESTMODE));
         logic.Graded += IngameLogic_Graded;
         logic.Finished += IngameLogic_Finished;
+        logic.Graded += RecordHitError;
         highwayEvents = new UI.Controls.HighwayEvents(logic, CtrNotePanel2, CtrGrade, () => time);
         ingameLogic = logic;
         timeline = new InputTimeline(logic, pattern.Notes.Select(n => n.Info));
@@ -288,19 +296,29 @@ public sealed partial class ScenePlay
         ObjectLoading.SetActive(false);
     }
 
-    // The advert answer is not read: a player who was to see an advert gets the rewarded video, and the play does not
-    // wait for it (the advert takes the window's focus, which pauses the play).
+    // The advert answer is not read: a player who was to see an advert gets the rewarded video. It comes before the
+    // count-in: the play waits until the advert is closed, and the focus the advert took pauses nothing.
     private void AdvertGate()
     {
         if (IsDestroyed)
         {
             return;
         }
-        status |= Status.AD;
-        if (showAd)
+        if (!showAd)
         {
-            ADHelper.ShowAdmobRewardedVideo();
+            status |= Status.AD;
+            return;
         }
+        ADHelper.ShowAdmobRewardedVideo(() =>
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+            // The play has not started; the pause the advert's focus loss set belongs to no play.
+            status &= ~Status.PAUSED;
+            status |= Status.AD;
+        });
     }
 
     private static bool TryGetNumber(SceneArguments args, string key, out long value)

@@ -8,7 +8,11 @@ namespace Tunova.Scenes;
 
 public sealed partial class ScenePlay
 {
+    private readonly List<float> hitErrors = [];
     private bool submitting;
+
+    /// <summary>The timing of every press judged so far, for the result page.</summary>
+    public HitErrors HitErrors => new([.. hitErrors]);
 
     /// <summary>The binary input log sent with a result: a 32-bit zero, six bytes per press or release, zero-padded.</summary>
     public static byte[] IngameResultInputToBytes(IReadOnlyList<IngameInputInfo> inputInfos) => InputLog.ToBytes(inputInfos);
@@ -61,7 +65,8 @@ public sealed partial class ScenePlay
         int[] hitCounts = [ingameResult.HitCountPerfect, ingameResult.HitCountGreat, ingameResult.HitCountGood, ingameResult.HitCountBad, ingameResult.MissCount];
         try
         {
-            WebApi.PlayEnd(response => PlayEndAnswered(productID, difficulty, endType, ingameResult, retry, response),
+            WebApiPlayEnd? end = null;
+            end = WebApi.PlayEnd(response => PlayEndAnswered(productID, difficulty, endType, ingameResult, retry, response, end!.RefusalMessage),
                 requestID, productID, difficulty, logic.IngameResult.TotalScore, (int)endType, logic.Combo == logic.NoteCount, hitCounts,
                 clock, ingameEnvironment.Sync, ingameEnvironment.Speed * DROPSPEED_COEF + DROPSPEED_BASE,
                 IngameResultInputToBytes(ingameResult.InputInfos), retry);
@@ -83,6 +88,7 @@ public sealed partial class ScenePlay
         var product = productInfo;
         var wasTutorial = tutorial;
         var artist = fromArtist;
+        var errors = HitErrors;
         SceneManager.ShowRadial(() =>
         {
             SceneManager.HideRadial();
@@ -111,14 +117,51 @@ public sealed partial class ScenePlay
                 });
                 return;
             }
-            Global.ShowTrackPopup(productID, artist, difficulty, false, ingameResult, response);
+            Global.ShowTrackPopup(productID, artist, difficulty, false, ingameResult, response, errors);
         });
     }
 
-    private void PlayEndAnswered(long productID, int difficulty, EndType endType, IIngameResultReadOnly ingameResult, bool retry, WebApiPlayEnd.Response? response)
+    // A press judged on its note: a tap hit or a long note's head, at the clock the judgement ran at. Releases and
+    // misses say nothing about the timing of a press.
+    private void RecordHitError(object? sender, IngameLogicGradedEventArgs e)
+    {
+        // A finished hold reads as hit too (the two share their bits): of a long note only the held head counts.
+        var press = e.Note.Info.IsLongNote ? e.Note.Status == Ingame.NoteSystem.Note.StatusFlag.PRESSED : e.Note.Status == Ingame.NoteSystem.Note.StatusFlag.HITTED;
+        if (e.GradeID != IngameLogic2.GRADE_ID_MISS && press)
+        {
+            hitErrors.Add(time - e.Note.Info.Time);
+        }
+    }
+
+    /// <summary>
+    /// The service refused the play (a track not bought, a chart that is gone): its reason is shown over the play
+    /// screen, which never starts, and closing it leads back to the track page, where the player can act on it.
+    /// </summary>
+    public void LeaveRefused(string message)
+    {
+        if (leaving)
+        {
+            return;
+        }
+        leaving = true;
+        Blocker.SetActive(true);
+        Log.Warning($"the service refused to start a play of track {productID} ({difficulty}): {message}");
+        // A closed wipe would hide the alert.
+        SceneManager.HideRadial();
+        SceneManager.ShowAlert(message, () => Exit(productID, difficulty, EndType.Unknown, null, null));
+    }
+
+    private void PlayEndAnswered(long productID, int difficulty, EndType endType, IIngameResultReadOnly ingameResult, bool retry, WebApiPlayEnd.Response? response, string? refusal)
     {
         if (IsDestroyed)
         {
+            return;
+        }
+        if (refusal != null)
+        {
+            // Sending a refused result again would be refused again: the player reads why, and the page shows the counts.
+            Log.Warning($"play {requestID}: the service refused the result ({refusal}); score {ingameResult.TotalScore:0} is not recorded");
+            SceneManager.ShowAlert(refusal, () => Exit(productID, difficulty, endType, ingameResult, null));
             return;
         }
         if (response is not { IsSucceed: true })

@@ -42,6 +42,8 @@ public abstract class WebApiRequest<TArgs, TResp> : IWebApiRequest
 
     public virtual float DownloadProgress => !IsProgressing ? 1 : Request?.DownloadProgress ?? 0;
 
+    public string? RefusalMessage { get; private set; }
+
     /// <summary>Builds one transfer from <see cref="Args"/>; called afresh for every attempt.</summary>
     public abstract WebApiTransfer CreateWebRequest();
 
@@ -54,6 +56,7 @@ public abstract class WebApiRequest<TArgs, TResp> : IWebApiRequest
         }
 
         IsProgressing = true;
+        RefusalMessage = null;
         Runner.Start(Run());
     }
 
@@ -101,7 +104,8 @@ public abstract class WebApiRequest<TArgs, TResp> : IWebApiRequest
                 }
                 while (!Request.IsDone);
 
-                if (!Request.IsFailed || attempt >= Retry)
+                // A refusal (4xx) is the service's answer, not a failure of the way there: sending it again changes nothing.
+                if (!Request.IsFailed || Request.IsRefused || attempt >= Retry)
                 {
                     break;
                 }
@@ -121,10 +125,18 @@ public abstract class WebApiRequest<TArgs, TResp> : IWebApiRequest
 
     private void Finish(WebApiTransfer request)
     {
+        RefusalMessage = request.IsRefused ? WebJson.RefusalMessage(request.Text) : null;
         var response = new TResp();
         try
         {
             response.DataReceived(request);
+        }
+        catch (Exception) when (request.IsRefused)
+        {
+            // A refusal is not an unreadable answer: one line with the status and the service's reason.
+            LogStatus(request);
+            Invoke(null, request);
+            return;
         }
         catch (Exception e)
         {
@@ -136,14 +148,17 @@ public abstract class WebApiRequest<TArgs, TResp> : IWebApiRequest
 
         if (Invoke(response, request) && request.ResponseCode != 200)
         {
-            WebLog.Logger.LogWarning(
-                "web api({Method} {Url}) returns ({Status}){Body}",
-                request.Method,
-                request.Url,
-                request.ResponseCode,
-                WebLog.Redact(request.Error ?? request.Text));
+            LogStatus(request);
         }
     }
+
+    private static void LogStatus(WebApiTransfer request) =>
+        WebLog.Logger.LogWarning(
+            "web api({Method} {Url}) returns ({Status}){Body}",
+            request.Method,
+            request.Url,
+            request.ResponseCode,
+            WebLog.Redact(request.Error ?? request.Text));
 
     /// <summary>Runs the callback; a throwing callback is logged and goes no further.</summary>
     private bool Invoke(TResp? response, WebApiTransfer request)

@@ -57,6 +57,12 @@ public sealed class WebApiTransfer : IDisposable
     /// <summary>True for a transport error or an HTTP status of 400 and above.</summary>
     public bool IsFailed => Error is not null || ResponseCode >= 400;
 
+    /// <summary>
+    /// True when the service answered and refused (a 4xx status): the same request would be refused again, so it is
+    /// never re-sent.
+    /// </summary>
+    public bool IsRefused => Error is null && ResponseCode is >= 400 and < 500;
+
     /// <summary>0 to 1 while the body arrives; 0 until the answer's length is known.</summary>
     public float DownloadProgress
     {

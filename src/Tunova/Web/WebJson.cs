@@ -17,6 +17,21 @@ public static class WebJson
         JsonNode.Parse(text) ?? throw new JsonException("the body is JSON null");
 
     /// <summary>The key must be present.</summary>
+    /// <summary>The text "message" of a refusal's body, or null when the body is no JSON object with one.</summary>
+    public static string? RefusalMessage(string text)
+    {
+        try
+        {
+            return Parse(text) is JsonObject body && body["message"] is JsonValue value && value.TryGetValue<string>(out var message) && message.Length > 0
+                ? message
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     public static T Required<T>(this JsonNode json, string key)
     {
         var node = Member(json, key, out var present);

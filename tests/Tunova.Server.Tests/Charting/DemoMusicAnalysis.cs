@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using Tunova.Server.Charting;
 using Tunova.Server.Demo;
@@ -25,7 +26,8 @@ public sealed record DemoMusicAnalysis(string Key, double LengthSeconds, IReadOn
         var plan = DemoLineup.Tracks.Single(t => t.Key == key);
         var options = new DemoCatalogueOptions();
         var (song, _, _) = DemoMusicWriter.Compose(plan, options);
-        var samples = new Synthesizer(plan.Style, SeededRandom.For(options.Seed, "noise/" + plan.Key)).Render(song);
+        var samples = new float[Synthesizer.Length(song)];
+        new Synthesizer(plan.Style, SeededRandom.For(options.Seed, "noise/" + plan.Key)).Render(song, samples, ArrayPool<float>.Shared);
         var detector = new OnsetDetector(Synthesizer.SAMPLE_RATE);
         detector.Push(samples);
         var onsets = detector.Onsets();

@@ -148,6 +148,40 @@ public sealed class ADHelperTests : AdState
         StepUntil(() => Server.Requests.Any(r => r is { Method: "POST", Path: "/api/user/ad" }));
     }
 
+    public enum RewardedEnd { Closed, NotLoaded, OverAnotherAdvert }
+
+    /// <summary>A caller that waits for the rewarded video (the play before its count-in) hears once that it is gone.</summary>
+    [Theory]
+    [InlineData(RewardedEnd.Closed)]
+    [InlineData(RewardedEnd.NotLoaded)]
+    [InlineData(RewardedEnd.OverAnotherAdvert)]
+    public void TheWaitingCallerHearsOnceWhenTheRewardedVideoIsOffTheScreen(RewardedEnd end)
+    {
+        SignInAs();
+        ADHelper.Initiate("1234567");
+        if (end != RewardedEnd.NotLoaded)
+        {
+            StepSeconds(1.1f);
+        }
+        if (end == RewardedEnd.OverAnotherAdvert)
+        {
+            ADHelper.ShowAdmobVideo();
+        }
+        var heard = 0;
+
+        ADHelper.ShowAdmobRewardedVideo(() => heard++);
+        if (end == RewardedEnd.Closed)
+        {
+            Assert.Equal(0, heard);
+            StepSeconds(2f);
+            Assert.Equal(0, heard);
+            Click("HouseAdOverlay/Card/ButtonClose");
+        }
+        StepSeconds(1.1f);
+
+        Assert.Equal(1, heard);
+    }
+
     [Fact]
     public void RewardedVideoClosedEarlyGrantsNothing()
     {

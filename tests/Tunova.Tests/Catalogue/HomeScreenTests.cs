@@ -120,7 +120,7 @@ public sealed class HomeScreenTests : IAsyncLifetime
         Assert.True(guide.ActiveSelf);
         Assert.False(home.ScrollRectMain.Vertical);
 
-        app.Host.Click(guide.Find("ButtonOK")!.Path);
+        app.Host.Click(guide.Find("PopupChallengeBlinder/Card/ButtonOK")!.Path);
         app.Host.Step(2);
 
         Assert.True(UserConfigs.ChallengeGuided.Value);

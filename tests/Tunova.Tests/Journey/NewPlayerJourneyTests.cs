@@ -175,7 +175,7 @@ public sealed class NewPlayerJourneyTests : IAsyncLifetime
         game.Host.Step();
         if (game.App.SceneManager.ChallengeBlinder is { ActiveSelf: true } guide)
         {
-            game.Click(guide.Find("ButtonOK")!.Path);
+            game.Click(guide.Find("PopupChallengeBlinder/Card/ButtonOK")!.Path);
             game.Host.Step(2);
         }
         Assert.Empty(Popups);

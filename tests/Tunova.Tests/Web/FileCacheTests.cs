@@ -74,7 +74,8 @@ public sealed class FileCacheTests : WebState
         var url = Server.BaseUrl + "missing.png";
 
         Assert.Null(Call<WebApiTextureResponse>(callback => WebApi.GetTexturefromUrl(callback, url)));
-        Assert.Equal(2, Server.Requests.Count);
+        // A missing file stays missing: it is not asked for again.
+        Assert.Single(Server.Requests);
         Assert.False(File.Exists(WebApi.CACHE_PATH + WebApi.HashString(url)));
     }
 

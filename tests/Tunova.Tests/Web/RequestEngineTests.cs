@@ -163,10 +163,53 @@ public sealed class RequestEngineTests : WebState
     [InlineData(2, 2)]
     public void RetryCountsAttemptsNotResends(int retry, int sent)
     {
-        Server.Answer = _ => new TestServer.Reply(404, "gone");
+        Server.Answer = _ => new TestServer.Reply(503, "busy");
         Call<Echo>(callback => new WebApiRequestGet<Echo>(Runner, new WebApiArgsHeader(Server.BaseUrl + "x"), callback, 10, retry).Started());
 
         Assert.Equal(sent, Server.Requests.Count);
+    }
+
+    [Theory]
+    [InlineData("GET", 400)]
+    [InlineData("POST", 403)]
+    [InlineData("PUT", 404)]
+    [InlineData("GET", 409)]
+    [InlineData("POST-JSON", 429)]
+    public void ARefusalIsSentOnceAndItsMessageIsKeptForTheCaller(string kind, int status)
+    {
+        Server.Answer = _ => new TestServer.Reply(status, "{\"message\":\"Buy this track before playing it.\"}");
+        var url = Server.BaseUrl + "api/refused";
+        string? message = null;
+        IWebApiRequest? request = null;
+        // A typed answer needs keys the refusal lacks: the callback gets null, and the message from the request.
+        var response = Call<JsonEcho>(callback => request = MakeJson(kind, url, answer =>
+        {
+            message = request!.RefusalMessage;
+            callback(answer);
+        }).Started());
+
+        Assert.Null(response);
+        Assert.Single(Server.Requests);
+        Assert.Equal("Buy this track before playing it.", message);
+        Assert.DoesNotContain(Log, line => line.StartsWith("web api dataReceived throws exception", StringComparison.Ordinal));
+        Assert.Contains(Log, line => line.StartsWith($"web api({(kind == "POST-JSON" ? "POST" : kind)} {url}) returns ({status})", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(500, "{\"message\":\"The service failed; please try again.\"}", 3, null)]
+    [InlineData(404, "Not here", 1, null)]
+    [InlineData(400, "{\"message\":\"\"}", 1, null)]
+    [InlineData(200, "{\"message\":\"fine\"}", 1, null)]
+    [InlineData(400, "{\"message\":\"Enter a keyword.\"}", 1, "Enter a keyword.")]
+    public void OnlyAnAnswerOfFourHundredsWithAMessageIsARefusal(int status, string body, int sent, string? refusal)
+    {
+        Server.Answer = _ => new TestServer.Reply(status, body);
+        var request = new WebApiRequestGet<Echo>(Runner, new WebApiArgsHeader(Server.BaseUrl + "x"), null, 10, 3);
+        request.Start();
+        Runner.RunUntil(() => !request.IsProgressing);
+
+        Assert.Equal(sent, Server.Requests.Count);
+        Assert.Equal(refusal, request.RefusalMessage);
     }
 
     [Fact]
@@ -305,6 +348,14 @@ public sealed class RequestEngineTests : WebState
         "POST" => new WebApiRequestPost<Echo>(Runner, new WebApiArgsHeaderForm(url), callback, 10, 3),
         "PUT" => new WebApiRequestPut<Echo>(Runner, new WebApiArgsHeaderText(url), callback, 10, 3),
         _ => new WebApiRequestPostJSON<Echo>(Runner, new WebApiArgsHeaderText(url), callback, 10, 3),
+    };
+
+    private IWebApiRequest MakeJson(string kind, string url, Action<JsonEcho?> callback) => kind switch
+    {
+        "GET" => new WebApiRequestGet<JsonEcho>(Runner, new WebApiArgsHeader(url), callback, 10, 3),
+        "POST" => new WebApiRequestPost<JsonEcho>(Runner, new WebApiArgsHeaderForm(url), callback, 10, 3),
+        "PUT" => new WebApiRequestPut<JsonEcho>(Runner, new WebApiArgsHeaderText(url), callback, 10, 3),
+        _ => new WebApiRequestPostJSON<JsonEcho>(Runner, new WebApiArgsHeaderText(url), callback, 10, 3),
     };
 
     /// <summary>Keeps the status and text of whatever arrived.</summary>

@@ -14,6 +14,9 @@ namespace Tunova.Guides;
 /// </summary>
 public sealed class PopupChallengeBlinder : View
 {
+    /// <summary>Canvas units from the top of the screen to the hint's card: just under the challenge cards.</summary>
+    private const float CARD_TOP = 590;
+
     private readonly View overlay;
 
     private PopupChallengeBlinder(View overlay)
@@ -21,10 +24,16 @@ public sealed class PopupChallengeBlinder : View
     {
         this.overlay = overlay;
         Stretch();
-        TextContent = Add(new Text("TextContent") { FontSize = 34, Color = ShellTheme.TEXT, Alignment = TextAnchor.MiddleCenter, Wrap = true, RaycastTarget = false });
-        TextContent.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(-100, 160));
-        ButtonOK = Add(new SoundButton("ButtonOK") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.BUTTON_PRIMARY });
-        ButtonOK.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(240, 96));
+        // The hint sits on a card of its own under the challenge cards it points at, so no text of the home screen
+        // shows beneath it.
+        var arrow = Add(new Text("Arrow") { Value = "▲", FontSize = 40, Color = ShellTheme.TEXT, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false });
+        arrow.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -CARD_TOP + 50), new Vector2(80, 50));
+        var card = Add(new Image("Card") { Sprite = ShellTheme.Card, Type = ImageType.Sliced, Color = ShellTheme.CARD, RaycastTarget = false });
+        card.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -CARD_TOP), new Vector2(640, 300));
+        TextContent = card.Add(new Text("TextContent") { FontSize = 32, Color = ShellTheme.TEXT, Alignment = TextAnchor.MiddleCenter, Wrap = true, RaycastTarget = false });
+        TextContent.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(-60, 140));
+        ButtonOK = card.Add(new SoundButton("ButtonOK") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.BUTTON_PRIMARY });
+        ButtonOK.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(240, 90));
         TextOk = ButtonOK.Add(new Text("TextOk") { FontSize = 30, Color = ShellTheme.TEXT, Alignment = TextAnchor.MiddleCenter, Wrap = false, RaycastTarget = false });
         TextOk.Stretch();
         TextContent.Value = SceneManager.L["challenge.blinder.guide"];
@@ -42,8 +51,9 @@ public sealed class PopupChallengeBlinder : View
 
     public SoundButton ButtonOK { get; }
 
-    /// <summary>Builds the guide into <paramref name="overlay"/> (the scene manager's challenge overlay).</summary>
-    public static PopupChallengeBlinder Attach(View overlay) => overlay.Add(new PopupChallengeBlinder(overlay));
+    /// <summary>Builds the guide into <paramref name="overlay"/> (the scene manager's challenge overlay), once.</summary>
+    public static PopupChallengeBlinder Attach(View overlay) =>
+        overlay.Find("PopupChallengeBlinder") as PopupChallengeBlinder ?? overlay.Add(new PopupChallengeBlinder(overlay));
 
     /// <summary>Hides the overlay.</summary>
     public void OnEscape() => overlay.SetActive(false);

@@ -36,10 +36,13 @@ public sealed class PopupIngameTutorial : Popup
         : base("ingametutorial")
     {
         hideIndecator = true;
-        Add(new Image("Background") { Color = new Color(0.05f, 0.05f, 0.08f, 0.96f) }).Stretch();
+        // Opaque: the screen behind would show its texts through the walkthrough's.
+        Add(new Image("Background") { Color = new Color(0.05f, 0.05f, 0.08f, 1f) }).Stretch();
         Animator = Add(new Animator("Animator") { SpeedParameter = SPEED });
         Animator.Stretch();
-        ButtonPrev = NavButton("ButtonPrev", new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, 40), "◀");
+        ButtonPrev = NavButton("ButtonPrev", new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, 40), "");
+        var prev = ButtonPrev.Add(new Text("Prev") { Value = "◀", FontSize = 40, Color = ShellTheme.TEXT, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false });
+        prev.Stretch();
         ButtonNext = NavButton("ButtonNext", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 40), "");
         Next = ButtonNext.Add(new Text("Next") { Value = "▶", FontSize = 40, Color = ShellTheme.TEXT, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false });
         Next.Stretch();

@@ -26,6 +26,10 @@ public static class TutorialPages
     /// <summary>Where in its page each stop lies.</summary>
     public const float STOP_OFFSET = 0.8f;
 
+    /// <summary>Height of the demo lanes and of their grade line above their foot, canvas units.</summary>
+    private const float FIELD_HEIGHT = 480;
+    private const float GRADE_LINE = 40;
+
     /// <summary>Seconds from a stop to the end of the clip after the last one.</summary>
     private const float TAIL = 0.5f;
 
@@ -58,9 +62,10 @@ public static class TutorialPages
                 var alpha = Math.Clamp(1 - MathF.Abs(local - STOP_OFFSET) / (PAGE_LENGTH - STOP_OFFSET), 0, 1);
                 pages[i].CanvasGroup!.Alpha = alpha;
                 pages[i].SetActive(alpha > 0);
-                // The demo note falls onto the grade line as the page reaches its stop.
+                // The demo note falls from the top of its panel onto the grade line as the page reaches its stop.
                 var fall = Math.Clamp(local / STOP_OFFSET, 0, 1);
-                notes[i].AnchoredPosition = new Vector2(notes[i].AnchoredPosition.X, 420 - 380 * fall);
+                var top = FIELD_HEIGHT - notes[i].SizeDelta.Y;
+                notes[i].AnchoredPosition = new Vector2(notes[i].AnchoredPosition.X, top - (top - GRADE_LINE) * fall);
             }
         });
         clip.AddEvent(StopTime(0), PAUSE_FIRST);
@@ -76,9 +81,9 @@ public static class TutorialPages
     private static Image BuildLanes(View page, int index)
     {
         var field = page.Add(new Image("Lanes") { Color = new Color(1, 1, 1, 0.06f), RaycastTarget = false });
-        field.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(360, 480));
+        field.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(360, FIELD_HEIGHT));
         var line = field.Add(new Image("GradeLine") { Color = new Color(1, 1, 1, 0.7f), RaycastTarget = false });
-        line.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(0, 6));
+        line.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(0, GRADE_LINE), new Vector2(0, 6));
         string[] keys = ["D", "F", "J", "K"];
         for (var lane = 0; lane < keys.Length; lane++)
         {
@@ -88,7 +93,7 @@ public static class TutorialPages
         var noteLane = index % 4;
         var height = index == 2 ? 200 : 24;
         var note = field.Add(new Image("Note") { Color = Color.FromHex(0x9597E2), RaycastTarget = false });
-        note.Place(new Vector2(noteLane * 0.25f, 0), new Vector2((noteLane + 1) * 0.25f, 0), new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(-12, height));
+        note.Place(new Vector2(noteLane * 0.25f, 0), new Vector2((noteLane + 1) * 0.25f, 0), new Vector2(0.5f, 0), new Vector2(0, FIELD_HEIGHT - height), new Vector2(-12, height));
         return note;
     }
 }

@@ -93,14 +93,14 @@ internal sealed class PlayHarness : IDisposable
     }
 
     /// <summary>Opens the play screen on a track of the catalogue and waits until it has loaded.</summary>
-    public ScenePlay StartPlay(string key, int difficulty = 1, bool testMode = false, bool waitReady = true)
+    public ScenePlay StartPlay(string key, int difficulty = 1, bool testMode = false, bool waitReady = true, bool showAd = false)
     {
         var args = new Dictionary<string, object?>
         {
             ["track_id"] = Service.ProductId(key),
             ["difficulty"] = difficulty,
             ["from_artist"] = false,
-            ["show_ad"] = false,
+            ["show_ad"] = showAd,
             ["reward_ad"] = false,
         };
         if (testMode)

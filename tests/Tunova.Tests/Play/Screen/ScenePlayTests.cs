@@ -1,7 +1,11 @@
+using Tunova.AD;
+using Tunova.Engine.Input;
 using Tunova.Ingame;
 using Tunova.Scenes;
 using Tunova.Tests.Shell;
 using Tunova.UI;
+using Tunova.UI.Controls;
+using Tunova.UserConfig;
 using Tunova.Web.Api;
 
 namespace Tunova.Tests.Play.Screen;
@@ -161,7 +165,6 @@ public sealed class ScenePlayTests(PlayService service) : IClassFixture<PlayServ
     [InlineData(PlayCatalogue.BAD_PATTERN, false, "ui.win.ingame.error.failedToLoadTrackInfo")]
     [InlineData(PlayCatalogue.BAD_AUDIO, false, "ui.win.ingame.error.failedToLoadTrackInfo")]
     [InlineData(PlayCatalogue.PLAYABLE, true, "ui.win.login.offlineError.failedToLoadTrackInfos")]
-    [InlineData(PlayCatalogue.PRICED, false, null)]
     public void ATrackThatCannotBePlayedEndsInTheAlertBackWhereThePlayStarted(string key, bool serviceDown, string? firstAlert)
     {
         using var h = new PlayHarness(service);
@@ -184,6 +187,132 @@ public sealed class ScenePlayTests(PlayService service) : IClassFixture<PlayServ
         Assert.DoesNotContain(h.Logs, line => line.Contains("Exception occured"));
         Assert.All(service.Plays(h.UserId), p => Assert.Null(p.EndedAt));
         Assert.NotEqual(0, productId);
+    }
+
+    [Fact]
+    public void APlayOfATrackNotBoughtSaysWhyOnceAndLeadsToTheTrackPageWithBuy()
+    {
+        using var h = new PlayHarness(service);
+        var play = h.StartPlay(PlayCatalogue.PRICED, waitReady: false);
+
+        const string refusal = "Buy this track before playing it.";
+        h.RunUntil(() => h.PopupTexts.Contains(refusal), "the service's reason shows");
+        Assert.Same(play, h.Current);
+        Assert.False(play.CurrentStatus.HasFlag(ScenePlay.Status.REQUEST_CREATED));
+        h.Step(300);
+        Assert.True(play.Time <= -ScenePlay.READY_TIME, "the play never starts under the reason");
+        h.ConfirmAlert();
+
+        h.RunUntil(() => h.Current is ProbeScene && h.App.PopupManager.Children.OfType<PopupTrack2>().SingleOrDefault() is { GroupInfo.ActiveInHierarchy: true },
+            "the track page opens on its details");
+        var page = h.App.PopupManager.Children.OfType<PopupTrack2>().Single();
+        Assert.True(page.ButtonBuy.ActiveInHierarchy);
+        Assert.False(page.IsPurchased);
+        Assert.Empty(h.PopupTexts);
+        Assert.Empty(service.Plays(h.UserId));
+        // Sent once: the refusal is the service's answer, and its reason is no unreadable answer.
+        Assert.Single(h.Logs, line => line.Contains("/api/play/request) returns (403)"));
+        Assert.DoesNotContain(h.Logs, line => line.Contains("dataReceived throws"));
+    }
+
+    [Fact]
+    public void TheResultPageDrawsEveryJudgedPressWhereItWasAndOffersItsMeanAsTheInputOffset()
+    {
+        using var h = new PlayHarness(service);
+        var play = h.StartPlay(PlayCatalogue.PLAYABLE);
+        // Each press this far from its note: early ones left of the centre, late ones right, the hold's head on time.
+        float[] offsets = [-0.07f, -0.02f, 0.03f, 0.09f, 0f];
+        Key[] keys = [Key.D, Key.F, Key.J, Key.K];
+        for (var i = 0; i < PlayCatalogue.NOTES.Length; i++)
+        {
+            var (lane, time, duration) = PlayCatalogue.NOTES[i];
+            h.StepUntilClock(time + offsets[i]);
+            h.Host.HoldKey(keys[lane]);
+            h.Step();
+            h.StepUntilClock(time + Math.Max(duration, 0.05f) + 0.05f);
+            h.Step();
+            h.Host.ReleaseKey(keys[lane]);
+            h.Step();
+        }
+        h.RunUntil(() => h.App.PopupManager.Children.OfType<PopupTrack2>().SingleOrDefault() is { GroupResult.ActiveInHierarchy: true },
+            "the track page opens on the play's result");
+
+        // The presses as the input log holds them, against their notes.
+        var presses = play.IngameLogic!.IngameResult.InputInfos.Where(input => input.IsDown).ToList();
+        Assert.Equal(PlayCatalogue.NOTES.Length, presses.Count);
+        var expected = presses.Select((press, i) => press.Time - PlayCatalogue.NOTES[i].Time).ToList();
+        for (var i = 0; i < expected.Count; i++)
+        {
+            Assert.InRange(expected[i], offsets[i], offsets[i] + 1f / 60f);
+        }
+        var strip = h.App.PopupManager.Children.OfType<PopupTrack2>().Single().CtrHitErrors;
+        Assert.True(strip.ActiveInHierarchy);
+        Assert.Equal(expected.Count, strip.Dots.ChildCount);
+        var centre = strip.Strip.CanvasRect.Center.X;
+        for (var i = 0; i < expected.Count; i++)
+        {
+            var x = strip.Dot(i).CanvasRect.Center.X - centre;
+            Assert.Equal(expected[i] / 0.16f * ControlHitErrors.STRIP_WIDTH / 2, x, 2);
+        }
+        var mean = expected.Average();
+        var spread = Math.Sqrt(expected.Average(e => (e - mean) * (e - mean)));
+        Assert.Equal($"Timing: mean {Math.Round(mean * 1000):+0;-0;0} ms", strip.TextMean.Value);
+        Assert.Equal($"Spread ±{Math.Round(spread * 1000):0} ms", strip.TextSpread.Value);
+
+        UserConfigs.InputOffset.Value = 0.01f;
+        Assert.True(strip.ButtonApply.ActiveInHierarchy);
+        Assert.Equal("Apply " + ControlHitErrors.Milliseconds((float)mean) + " ms to the input offset", ((Engine.Views.Text)strip.ButtonApply.Find("Text")!).Value);
+        // The first play of a new player levels up: its notices go first.
+        h.RunUntil(() =>
+        {
+            var open = h.App.PopupManager.Children.OfType<Popup>().Where(p => !p.IsClosed).ToList();
+            if (open.Count > 1)
+            {
+                h.Host.Press(Key.Escape);
+            }
+            return open.Count == 1;
+        }, "the notices over the result page are closed");
+        // The closed notices fade out before the page takes clicks again.
+        h.Step(30);
+        h.Host.Click(strip.ButtonApply.CanvasRect.Center);
+        Assert.Equal(0.01f + mean, UserConfigs.InputOffset.Value, 5);
+        Assert.False(strip.ButtonApply.Interactable);
+    }
+
+    [Fact]
+    public void AnAdvertBeforeThePlayIsWaitedForAndLeavesNoPauseBehind()
+    {
+        using var h = new PlayHarness(service);
+        var settings = BuildSettings.Current;
+        BuildSettings.Current = settings with { AdUnitRewarded = "house/rewarded" };
+        var ads = new HouseAds(h.Host.Root, SceneManager.L, h.Logger, new HouseAdTimings(LoadDelay: 0.1f, Countdown: 1f));
+        ADHelper.Init(ads, h.Logger);
+        try
+        {
+            ADHelper.Initiate("1234567");
+            h.RunUntil(ADHelper.RewardedAdIsReady, "the rewarded advert has loaded");
+            var play = h.StartPlay(PlayCatalogue.PLAYABLE, waitReady: false, showAd: true);
+            h.RunUntil(() => ads.Shown != null, "the advert shows");
+            // The advert takes the window's focus, as it does in the window.
+            h.Host.Backend.Devices.Focused = false;
+            h.Step(120);
+            Assert.False(play.CurrentStatus.HasFlag(ScenePlay.Status.AD));
+            Assert.Equal(-ScenePlay.READY_TIME, play.Time);
+
+            h.Host.Click(ads.Shown!.Find("Card/ButtonClose")!.CanvasRect.Center);
+            h.Host.Backend.Devices.Focused = true;
+            h.RunUntil(() => (play.CurrentStatus & ScenePlay.READY_MASK) == ScenePlay.READY_MASK, "the play has loaded");
+            h.Step(90);
+
+            Assert.False(play.CurrentStatus.HasFlag(ScenePlay.Status.PAUSED));
+            Assert.False(play.ObjPaused.ActiveInHierarchy);
+            Assert.InRange(play.Time, -ScenePlay.READY_TIME + 1.4f, -ScenePlay.READY_TIME + 1.6f);
+        }
+        finally
+        {
+            ADHelper.Shutdown();
+            BuildSettings.Current = settings;
+        }
     }
 
     [Fact]
