@@ -19,7 +19,7 @@ public static class TempoEstimator
     private const double FINE_STEP = 0.0002;
     private const double FINE_RANGE = 0.04;
     private const double ACF_BIN_SECONDS = 0.005;
-    private const double FELT_BPM = 110;
+    private const double FELT_BPM = 95;
 
     /// <summary>The tempo changes of the song, each placed on a beat; the first covers the song from its start.</summary>
     public static IReadOnlyList<TempoChange> Estimate(IReadOnlyList<Onset> onsets, double lengthSeconds)

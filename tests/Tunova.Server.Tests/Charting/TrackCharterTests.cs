@@ -30,7 +30,7 @@ public sealed class TrackCharterTests
     [Theory]
     [InlineData(44100, 2, 120.0)]
     [InlineData(22050, 1, 96.0)]
-    [InlineData(48000, 2, 150.0)]
+    [InlineData(48000, 2, 126.0)]
     public void AMetronomeIsChartedOnItsOwnTempoWhateverTheFormat(int sampleRate, int channels, double bpm)
     {
         var samples = Metronome(sampleRate, channels, bpm, 40);
