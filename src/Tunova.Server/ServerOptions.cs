@@ -38,6 +38,9 @@ public sealed class ServerOptions
     /// <summary>Seed of the generated demo catalogue.</summary>
     public int DemoSeed { get; set; } = Demo.DemoCatalogueOptions.DEFAULT_SEED;
 
+    /// <summary>Key of the store's receipts (base 64, at least 32 bytes); none: a key generated into <see cref="DataDir"/> on first start.</summary>
+    public string? StoreReceiptKey { get; set; }
+
     public string FilesPath => FilesDir ?? Path.Combine(DataDir, "files");
 
     public string DatabasePath => Path.Combine(DataDir, "tunova.db");
