@@ -86,6 +86,35 @@ public sealed class ShopScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public void PremiumBoughtInTheShopShowsItsTimeAndOpensPaidTracks()
+    {
+        var screen = shop.OpenShop(SceneItemShop.MENU_PACKAGE);
+        Assert.Equal("Go premium: no adverts and every premium track.", screen.TextRemain.Value);
+
+        screen.PackageShopItems.Single(r => r.Info.Value!.ItemID == 1).ButtonBuy.Click();
+        shop.WaitForPopup<PopupYesNo>().ButtonYes.Click();
+        shop.App.StepUntil(() => shop.Shop != screen && shop.Shop.PackageShopItems.Count > 0 && WebApi.UserInfo.Value!.IsPremium);
+
+        Assert.Matches("^Premium: [67]d [0-9]+h left$", shop.Shop.TextRemain.Value);
+        PopupManager.CloseAll();
+        var page = shop.App.OpenTrack("Neon Harbour");
+        shop.App.StepUntil(() => page.ButtonPlay.Interactable);
+        Assert.False(page.ButtonBuy.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheAdvertsClickThroughClosesThePopupsAndOpensThePremiumTab()
+    {
+        shop.App.OpenTrack("First Steps");
+
+        ShopPurchases.OpenPremium();
+        shop.App.StepUntil(() => shop.App.Current is SceneItemShop { PackageShopItems.Count: > 0 });
+
+        Assert.Empty(shop.App.Popups);
+        Assert.Equal(ShellTheme.ACCENT, shop.Shop.ButtonPackage.Color);
+    }
+
+    [Fact]
     public void APackThroughTheCheckoutIsCreditedOnceAndItsReceiptFinished()
     {
         var screen = shop.OpenShop(SceneItemShop.MENU_VYN);
