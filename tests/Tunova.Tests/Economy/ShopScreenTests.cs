@@ -114,6 +114,21 @@ public sealed class ShopScreenTests : IAsyncLifetime
         Assert.Equal(ShellTheme.ACCENT, shop.Shop.ButtonPackage.Color);
     }
 
+    [Theory]
+    [InlineData("skin", SceneItemShop.MENU_SKIN)]
+    [InlineData("premium", SceneItemShop.MENU_PACKAGE)]
+    public void AnExpiryNoticeLeadsToTheShopTabOfItsKind(string type, int menu)
+    {
+        var notice = PopupManager.Show<PopupRewardInfo>(PopupRewardInfo.PATH)!;
+        var reward = new JsonObject { ["day"] = null, ["minute"] = 60, ["name"] = "neon", ["type"] = type, ["image_url"] = "" };
+        notice.Setup(new RewardInfo(reward), isLevelup: false);
+
+        notice.ButtonGoToShop.Click();
+        shop.App.StepUntil(() => shop.App.Current is SceneItemShop current && ShopHarness.RowsOf(current, menu).Count > 0);
+
+        Assert.Empty(shop.App.Popups);
+    }
+
     [Fact]
     public void APackThroughTheCheckoutIsCreditedOnceAndItsReceiptFinished()
     {
