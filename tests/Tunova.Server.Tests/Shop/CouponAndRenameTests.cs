@@ -25,10 +25,12 @@ public sealed class CouponAndRenameTests(ServiceFixture fixture) : IClassFixture
         Assert.Equal(ShopPlayer.STARTING_VYN + 500, await second.BalanceAsync());
     }
 
-    [Fact]
-    public async Task ParallelRedemptionsOfOneCouponGrantOnce()
+    [Theory]
+    [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
+    public async Task ParallelRedemptionsOfOneCouponGrantOnce(string database)
     {
-        using var client = await fixture.Service.SignInAsync();
+        await using var own = await TestService.StartAsync(database: database);
+        using var client = await own.SignInAsync();
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.PostFormAsync("api/coupon", ("coupon_code", "WELCOMEVYN50"))));
 

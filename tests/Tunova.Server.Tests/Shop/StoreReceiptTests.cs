@@ -18,10 +18,12 @@ public sealed class StoreReceiptTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await service.DisposeAsync();
 
-    [Fact]
-    public async Task AReceiptSentManyTimesCreditsOnce()
+    [Theory]
+    [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
+    public async Task AReceiptSentManyTimesCreditsOnce(string database)
     {
-        using var client = await service.SignInAsync();
+        await using var own = await TestService.StartAsync(settings: new() { ["Tunova:StoreReceiptKey"] = Convert.ToBase64String(key) }, database: database);
+        using var client = await own.SignInAsync();
         var receipt = (await ReceiptAsync(client, PACK_500)).Sign(key);
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.PostFormAsync("api/payment/store", ("receipt", receipt))));
