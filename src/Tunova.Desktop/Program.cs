@@ -11,6 +11,8 @@ using Tunova.Engine.Raylib;
 using Tunova.Engine.Raylib.Audio;
 using Tunova.Engine.Reactive;
 using Tunova.Server;
+using Tunova.Server.Shop;
+using Tunova.Store;
 using Tunova.UI;
 
 namespace Tunova.Desktop;
@@ -54,13 +56,26 @@ public static class Program
             return RunGallery(options, logger);
         }
 
+        byte[] storeKey;
+        try
+        {
+            storeKey = StoreKey(configuration, dataDir);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or IOException)
+        {
+            Console.Error.WriteLine($"Tunova: the store's receipt key cannot be read ({e.Message}).");
+            return 2;
+        }
+
         EmbeddedServer? server = null;
         var address = options.ServerUrl;
         if (address is null)
         {
             try
             {
-                server = await EmbeddedServer.StartAsync(Path.Combine(dataDir, "server"), settings: DemoFontSettings(), configure: builder =>
+                var serverSettings = DemoFontSettings();
+                serverSettings["Tunova:StoreReceiptKey"] = Convert.ToBase64String(storeKey);
+                server = await EmbeddedServer.StartAsync(Path.Combine(dataDir, "server"), settings: serverSettings, configure: builder =>
                 {
                     builder.Logging.ClearProviders();
                     builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
@@ -83,7 +98,7 @@ public static class Program
 
         try
         {
-            return RunGame(options, dataDir, address, loggers, logger);
+            return RunGame(options, dataDir, address, storeKey, loggers, logger);
         }
         finally
         {
@@ -95,7 +110,7 @@ public static class Program
         }
     }
 
-    private static int RunGame(DesktopOptions options, string dataDir, string address, ILoggerFactory loggers, ILogger logger)
+    private static int RunGame(DesktopOptions options, string dataDir, string address, byte[] storeKey, ILoggerFactory loggers, ILogger logger)
     {
         var config = new EngineConfig();
         // Audio opens first: it borrows raylib's log while it opens, and the window then installs the game's log for raylib.
@@ -115,6 +130,8 @@ public static class Program
             var adLogger = loggers.CreateLogger("Tunova.AD");
             houseAds = new HouseAds(loop.Root, SceneManager.L, adLogger);
             ADHelper.Init(houseAds, adLogger);
+            houseAds.ClickThrough = ShopPurchases.OpenPremium;
+            StoreHelper.Store = new HouseStore(storeKey, dataDir);
             var timer = new CommandLineTimer(loop, backend, options);
             loop.Tickers.Add(timer);
             using var stop = QuitOnStopSignals(loop);
@@ -123,6 +140,13 @@ public static class Program
             return timer.ScreenshotFailed ? 1 : 0;
         }
     }
+
+    /// <summary>
+    /// The key the house store signs its receipts with: the "Store:ReceiptKey" setting, or else a key generated into the
+    /// data folder on first start. The embedded service is handed the same key; a service elsewhere must be configured with it.
+    /// </summary>
+    private static byte[] StoreKey(IConfiguration configuration, string dataDir) =>
+        configuration["Store:ReceiptKey"] is { Length: > 0 } configured ? StoreReceipt.ParseKey(configured) : ReceiptKey.LoadOrCreate(dataDir);
 
     private static int RunGallery(DesktopOptions options, ILogger logger)
     {

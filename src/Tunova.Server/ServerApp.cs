@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 using Tunova.Server.Auth;
 using Tunova.Server.Catalogue;
@@ -76,6 +77,9 @@ public static class ServerApp
         app.MapSubscriptions();
         app.MapPayments();
         app.MapItems();
+        app.MapCoupons();
+        app.MapRename();
+        app.MapStore();
         app.MapPlays();
         app.MapRankings();
         app.MapEvents();
@@ -99,7 +103,7 @@ public static class ServerApp
     private static void AddServices(this IServiceCollection services)
     {
         services.AddHttpContextAccessor();
-        services.AddSingleton(TimeProvider.System);
+        services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<Progression>();
         services.AddSingleton<RankingPeriod>();
         services.AddSingleton<ChartCache>();
@@ -109,6 +113,8 @@ public static class ServerApp
         services.AddScoped<ArtistViews>();
         services.AddScoped<PlayRecorder>();
         services.AddScoped<LoginLimit>();
+        services.AddScoped<ItemLedger>();
+        services.AddSingleton<ReceiptKey>();
     }
 
     private static void AddTokenAuthentication(this IServiceCollection services)

@@ -47,6 +47,9 @@ public sealed class ServerOptions
     /// <summary>Font files the demo pictures are lettered with, a Latin face first; none: pictures without lettering.</summary>
     public List<Demo.Art.FontFile> DemoFonts { get; set; } = [];
 
+    /// <summary>Key of the store's receipts (base 64, at least 32 bytes); none: a key generated into <see cref="DataDir"/> on first start.</summary>
+    public string? StoreReceiptKey { get; set; }
+
     public string FilesPath => FilesDir ?? Path.Combine(DataDir, "files");
 
     public string DatabasePath => Path.Combine(DataDir, "tunova.db");

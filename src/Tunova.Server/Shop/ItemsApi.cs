@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Security.Claims;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.EntityFrameworkCore;
@@ -5,7 +6,7 @@ using Tunova.Server.Auth;
 using Tunova.Server.Http;
 using Tunova.Server.Import;
 using Tunova.Server.Storage;
-using Tunova.Server.Storage.Entities;
+using Tunova.Server.Users;
 
 namespace Tunova.Server.Shop;
 
@@ -13,13 +14,22 @@ namespace Tunova.Server.Shop;
 public static class ItemsApi
 {
     public const string MESSAGE_NOT_ENOUGH = "You do not have enough Vyn for this item.";
+    public const string MESSAGE_OWNED = "You already own this item.";
+    public const string MESSAGE_STORE_ONLY = "Vyn packs are bought through the store.";
+    public const string MESSAGE_TRY_AGAIN = "Your purchase crossed another change to your account; please try again.";
+    public const string STATE_OWNED = "ERR_PURCHASE_ALREADY_OWNED";
 
-    /// <summary>One shop item in the form the game reads; "purchasable" is false once the player owns it.</summary>
+    /// <summary>
+    /// One shop item in the form the game reads: "purchasable" is false for what the player owns for good;
+    /// "expired_after" counts the seconds left of what the player holds of it (premium time, a timed skin), else 0;
+    /// "amount", "bonus" and "store_product_id" describe a Vyn pack.
+    /// </summary>
     public sealed record ItemBody(
         long ItemId, long Category, string Title, string Description, string ItemType, string Alias, string ItemImageUrl,
-        long NumberOfItems, long PriceVyn, long? OriginalPriceVyn, long ExpiredAfter, bool Purchasable);
+        long NumberOfItems, long PriceVyn, long? OriginalPriceVyn, long ExpiredAfter, bool Purchasable,
+        long Amount, long Bonus, string StoreProductId);
 
-    public sealed record ItemPurchaseBody(long ItemId, int Price, long Dia);
+    public sealed record ItemPurchaseBody(long ItemId, long Price, long Dia);
 
     public static void MapItems(this IEndpointRouteBuilder app)
     {
@@ -32,28 +42,48 @@ public static class ItemsApi
                 : ApiResults.NotFound("There is no such item."));
     }
 
-    private static async Task<Ok<List<ItemBody>>> ListAsync(ClaimsPrincipal user, TunovaDb db, PublicUrls urls, TimeProvider time, CancellationToken cancellationToken)
+    private static async Task<Ok<List<ItemBody>>> ListAsync(
+        ClaimsPrincipal principal, TunovaDb db, ItemLedger ledger, PublicUrls urls, TimeProvider time, CancellationToken cancellationToken)
     {
-        var owned = await OwnedSkinsAsync(db, user.UserId(), time, cancellationToken);
-        return TypedResults.Ok(ShopItem.All.Select(item => new ItemBody(
-            item.Id, item.Category, item.Title, item.Description, "skin", item.Alias, urls.Base + $"api/item/{item.Id}/image",
-            1, item.PriceVyn, null, 0, !owned.Contains(item.Alias))).ToList());
+        var user = await UsersApi.LoadAsync(db, principal, cancellationToken);
+        var now = time.NowMs();
+        var skins = await db.UserSkins.Where(s => s.UserId == user.Id && (s.ExpiresAt == null || s.ExpiresAt > now))
+            .ToDictionaryAsync(s => s.SkinId, s => s.ExpiresAt, cancellationToken);
+        var owned = await db.OwnedItems.Where(o => o.UserId == user.Id && (o.ExpiresAt == null || o.ExpiresAt > now))
+            .ToDictionaryAsync(o => (o.Kind, o.Alias), o => o.ExpiresAt, cancellationToken);
+        bool ForGood(ShopItem item) => item.Type switch
+        {
+            ShopItem.TYPE_AD_SKIP => user.HasAdSkip,
+            ShopItem.TYPE_SKIN => skins.TryGetValue(item.Alias, out var end) && end is null,
+            ShopItem.TYPE_ICON or ShopItem.TYPE_NICKNAME_SKIN => owned.TryGetValue((ItemLedger.KindOf(item), item.Alias), out var end) && end is null,
+            _ => false,
+        };
+        return TypedResults.Ok(ShopCatalogue.All.Select(item => new ItemBody(
+            item.Id, item.Category, item.Title, item.Description, item.Type, item.Alias, urls.Base + $"api/item/{item.Id}/image",
+            item.Count, item.PriceVyn, item.OriginalPriceVyn, ledger.SecondsLeft(item, user, skins, owned), !ForGood(item),
+            item.Category == ShopItem.CATEGORY_VYN ? item.Count : 0, item.Bonus, item.StoreProductId)).ToList());
     }
 
     /// <summary>
-    /// The debit is one conditional update (balance checked in its WHERE) in the transaction that grants the skin, so
-    /// concurrent purchases never overdraw; an item already owned is answered as bought without charging again.
+    /// The ownership check, the debit and the grant run in one transaction that first takes the player's row, so that
+    /// concurrent purchases of one player queue: each sees what the one before it granted and spent. The debit is one
+    /// conditional update (the balance checked in its WHERE) and its rows affected decide.
     /// </summary>
-    private static async Task<Results<Ok<ItemPurchaseBody>, BadRequest<MessageBody>, NotFound<MessageBody>, BadRequest<PaymentApi.RefusalBody>>> BuyAsync(
-        string id, ClaimsPrincipal user, TunovaDb db, TimeProvider time, CancellationToken cancellationToken)
+    private static async Task<Results<Ok<ItemPurchaseBody>, BadRequest<MessageBody>, NotFound<MessageBody>, BadRequest<PaymentApi.RefusalBody>, JsonHttpResult<MessageBody>>> BuyAsync(
+        string id, ClaimsPrincipal principal, TunovaDb db, ItemLedger ledger, CancellationToken cancellationToken)
     {
         if (!Ids.TryParse(id, out var itemId)) return ApiResults.Bad(Ids.MESSAGE_BAD_ID);
         if (ShopItem.Find(itemId) is not { } item) return ApiResults.NotFound("There is no such item.");
-        var userId = user.UserId();
-        if ((await OwnedSkinsAsync(db, userId, time, cancellationToken)).Contains(item.Alias))
-            return TypedResults.Ok(new ItemPurchaseBody(item.Id, 0, await PaymentApi.BalanceAsync(db, userId, cancellationToken)));
+        if (item.Category == ShopItem.CATEGORY_VYN) return ApiResults.Bad(MESSAGE_STORE_ONLY);
+        var userId = principal.UserId();
 
         await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
+        await ledger.LockPlayerAsync(userId, cancellationToken);
+        if (await ledger.OwnsForGoodAsync(userId, item, cancellationToken))
+        {
+            await transaction.RollbackAsync(cancellationToken);
+            return TypedResults.BadRequest(new PaymentApi.RefusalBody(MESSAGE_OWNED, STATE_OWNED));
+        }
         var debited = await db.Users.Where(u => u.Id == userId && u.Vyn >= item.PriceVyn)
             .ExecuteUpdateAsync(s => s.SetProperty(u => u.Vyn, u => u.Vyn - item.PriceVyn), cancellationToken);
         if (debited == 0)
@@ -61,27 +91,17 @@ public static class ItemsApi
             await transaction.RollbackAsync(cancellationToken);
             return TypedResults.BadRequest(new PaymentApi.RefusalBody(MESSAGE_NOT_ENOUGH, PaymentApi.STATE_NOT_ENOUGH));
         }
-        if (await db.UserSkins.FindAsync([userId, item.Alias], cancellationToken) is { } expired) expired.ExpiresAt = null;
-        else db.UserSkins.Add(new UserSkin { UserId = userId, SkinId = item.Alias });
         try
         {
-            await db.SaveChangesAsync(cancellationToken);
+            await ledger.GrantAsync(userId, item, cancellationToken);
         }
-        catch (DbUpdateException)
+        catch (Exception e) when (e is DbUpdateException or DbException)
         {
-            // A concurrent re-send granted it first; its debit stands and this one is rolled back.
+            // A level reward granted the same skin at this moment (it does not queue behind the player's row).
             await transaction.RollbackAsync(cancellationToken);
-            db.ChangeTracker.Clear();
-            return TypedResults.Ok(new ItemPurchaseBody(item.Id, 0, await PaymentApi.BalanceAsync(db, userId, cancellationToken)));
+            return ApiResults.Status(StatusCodes.Status409Conflict, MESSAGE_TRY_AGAIN);
         }
         await transaction.CommitAsync(cancellationToken);
         return TypedResults.Ok(new ItemPurchaseBody(item.Id, item.PriceVyn, await PaymentApi.BalanceAsync(db, userId, cancellationToken)));
-    }
-
-    private static async Task<HashSet<string>> OwnedSkinsAsync(TunovaDb db, long userId, TimeProvider time, CancellationToken cancellationToken)
-    {
-        var now = time.NowMs();
-        return (await db.UserSkins.Where(s => s.UserId == userId && (s.ExpiresAt == null || s.ExpiresAt > now)).Select(s => s.SkinId)
-            .ToListAsync(cancellationToken)).ToHashSet();
     }
 }

@@ -27,6 +27,10 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     public DbSet<Banner> Banners => Set<Banner>();
     public DbSet<LoginWindow> LoginWindows => Set<LoginWindow>();
     public DbSet<EventRound> EventRounds => Set<EventRound>();
+    public DbSet<OwnedItem> OwnedItems => Set<OwnedItem>();
+    public DbSet<RenameTicket> RenameTickets => Set<RenameTicket>();
+    public DbSet<CouponUse> CouponUses => Set<CouponUse>();
+    public DbSet<StoreReceiptUse> StoreReceiptUses => Set<StoreReceiptUse>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -111,5 +115,24 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
         });
         model.Entity<UserSkin>(e => e.HasKey(s => new { s.UserId, s.SkinId }));
         model.Entity<Banner>();
+        model.Entity<OwnedItem>(e =>
+        {
+            e.HasKey(o => new { o.UserId, o.Kind, o.Alias });
+            e.Property(o => o.Kind).HasMaxLength(16);
+            e.Property(o => o.Alias).HasMaxLength(64);
+        });
+        model.Entity<RenameTicket>(e => e.HasKey(t => t.UserId));
+        model.Entity<CouponUse>(e =>
+        {
+            e.HasKey(c => new { c.UserId, c.Code });
+            e.Property(c => c.Code).HasMaxLength(32);
+        });
+        model.Entity<StoreReceiptUse>(e =>
+        {
+            e.HasKey(r => r.ReceiptId);
+            e.HasIndex(r => r.UserId);
+            e.Property(r => r.ReceiptId).HasMaxLength(64);
+            e.Property(r => r.ProductId).HasMaxLength(64);
+        });
     }
 }

@@ -8,3 +8,20 @@ public static class Skins
     public const string HIGH_CONTRAST = "highcontrast";
     public const string SKETCH = "sketch";
 }
+
+/// <summary>The profile icons the game draws; every player owns the default one.</summary>
+public static class ProfileIcons
+{
+    public const string DEFAULT = "default";
+    public const string BELLFROG = "bellfrog";
+    public const string FOREST_SHAMAN = "forestshaman";
+    public const string RABBIT_PUNCH = "rabbitpunch";
+    public const string SPACEMAN = "spaceman";
+}
+
+/// <summary>The nickname skins the game draws; "" (shown as the default) is none.</summary>
+public static class NicknameSkins
+{
+    public const string DEFAULT = "default";
+    public const string RAINBOW = "rainbow";
+}

@@ -78,7 +78,8 @@ public static class UsersApi
         return TypedResults.Ok(new NicknameBody(nickname));
     }
 
-    private static async Task<string?> ReadNicknameAsync(HttpRequest request, CancellationToken cancellationToken)
+    /// <summary>The "user_name" of a JSON body, read whatever its content type; null when the body is not such an object.</summary>
+    internal static async Task<string?> ReadNicknameAsync(HttpRequest request, CancellationToken cancellationToken)
     {
         using var body = await JsonBody.ReadObjectAsync(request, MAX_NICKNAME_BODY, cancellationToken);
         return body == null ? null : JsonBody.Text(body.RootElement, "user_name");

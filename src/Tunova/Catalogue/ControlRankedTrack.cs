@@ -61,7 +61,7 @@ public sealed class ControlRankedTrack : Image
         this.path = path;
         TextRank.Value = productInfo.Rank.ToString(CultureInfo.InvariantCulture);
         TrackText.FitTitle(TextTitle, productInfo.Title, TITLE_WIDTH);
-        ImageNotPurchased.SetActive(productInfo.Price > 0 && !productInfo.IsPurchased);
+        ImageNotPurchased.SetActive(PremiumRules.ShowsNotPurchased(productInfo));
         ImageNew.SetActive(productInfo.IsNew);
         TextArtist.Value = productInfo.Artist;
         CoverLoader.Load(ImageThumbnail, productInfo.ThumbnailFileName, productInfo.ThumbnailFileSize);

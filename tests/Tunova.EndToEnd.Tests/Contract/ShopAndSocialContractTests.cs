@@ -93,7 +93,9 @@ public sealed class ShopAndSocialContractTests : IClassFixture<ContractService>
         var owned = service.Read<WebApiSkinList.Response>(callback => WebApi.SkinList(callback)).Skins.Select(s => s.SkinID);
         Assert.Contains(skin.ItemAlias, owned);
         var after = service.Read<WebApiShopItem.Response>(callback => WebApi.ShopItem(callback)).SkinItems;
-        Assert.False(after.Single(item => item.ItemID == skin.ItemID).Purchaseble);
+        // A skin owned for good is no longer for sale; a timed one stays on sale and shows the time left.
+        var listed = after.Single(item => item.ItemID == skin.ItemID);
+        Assert.True(!listed.Purchaseble || listed.ExpiredAfter > 0);
 
         WebApi.RefreshCurrency();
         service.Runner.RunUntil(() => service.Runner.IsIdle);

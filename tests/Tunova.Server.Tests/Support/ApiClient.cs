@@ -49,6 +49,10 @@ public sealed class ApiClient(Uri baseAddress) : IDisposable
         return SendAsync(new HttpRequestMessage(HttpMethod.Put, path) { Content = content });
     }
 
+    /// <summary>A POST with a JSON body, as the game's POST-JSON requests go out.</summary>
+    public Task<Answer> PostJsonAsync(string path, string body) =>
+        SendAsync(new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") });
+
     public async Task<long> StartPlayAsync(long productId, int difficulty)
     {
         var answer = await PostFormAsync("api/play/request", ("product_id", Text(productId)), ("difficulty", Text(difficulty)));

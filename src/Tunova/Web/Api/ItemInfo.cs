@@ -30,7 +30,10 @@ public sealed class ItemInfo
         }
     }
 
-    /// <summary>The short form of a Vyn pack, numbered by its place among the packs.</summary>
+    /// <summary>
+    /// The short form of a Vyn pack, numbered by its place among the packs, with the store product it is checked out
+    /// as ("store_product_id", absent → empty: the store cannot sell it).
+    /// </summary>
     public ItemInfo(JsonNode json, int index)
     {
         Category = json.Required<long>("category");
@@ -38,6 +41,7 @@ public sealed class ItemInfo
         Amount = json.Required<long>("amount");
         Index = index;
         Purchaseble = json.Absent("purchasable", true);
+        StoreProductID = json.AbsentOrNull("store_product_id", "");
     }
 
     /// <summary>Seconds left of the premium package, published whenever its record is read; the shop shows it.</summary>
@@ -75,6 +79,9 @@ public sealed class ItemInfo
     public long Bonus { get; }
 
     public int Index { get; }
+
+    /// <summary>The store's product of a Vyn pack (short form only).</summary>
+    public string StoreProductID { get; } = "";
 
     private static long ReadItemID(JsonNode json)
     {

@@ -20,6 +20,9 @@ public static partial class WebApi
     public static WebApiPurchaseItem PurchaseItem(Action<WebApiPurchaseItem.Response?>? callback, long itemID) =>
         Started(new WebApiPurchaseItem(Runner, callback, itemID));
 
+    public static WebApiStoreReceipt StoreReceipt(Action<WebApiStoreReceipt.Response?>? callback, string receipt) =>
+        Started(new WebApiStoreReceipt(Runner, callback, receipt));
+
     public static WebApiSkinList SkinList(Action<WebApiSkinList.Response?>? callback) =>
         Started(new WebApiSkinList(Runner, callback));
 

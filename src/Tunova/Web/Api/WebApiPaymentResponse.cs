@@ -30,6 +30,14 @@ public class WebApiPaymentResponse : WebApiResponse
         {
             Message = json.Absent<string?>("message", null);
             State = json.Absent<string?>("state", null);
+            return;
         }
+
+        Accepted(json);
+    }
+
+    /// <summary>Reads what an accepted answer carries beyond its status; called only when <see cref="BodyRequired"/>.</summary>
+    protected virtual void Accepted(JsonNode json)
+    {
     }
 }

@@ -260,6 +260,23 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.ToTable("Charts");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.CouponUse", b =>
+                {
+                    b.Property<long>("UserId")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("Code")
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
+                    b.Property<long>("UsedAt")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("UserId", "Code");
+
+                    b.ToTable("CouponUses");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.EventRound", b =>
                 {
                     b.Property<int>("Round")
@@ -353,6 +370,27 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.HasKey("Address");
 
                     b.ToTable("LoginWindows");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.OwnedItem", b =>
+                {
+                    b.Property<long>("UserId")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("Kind")
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
+
+                    b.Property<string>("Alias")
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.Property<long?>("ExpiresAt")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("UserId", "Kind", "Alias");
+
+                    b.ToTable("OwnedItems");
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Play", b =>
@@ -581,6 +619,49 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.HasIndex("UserId", "PurchasedAt");
 
                     b.ToTable("Purchases");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.RenameTicket", b =>
+                {
+                    b.Property<long>("UserId")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("bigint");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<long>("UserId"));
+
+                    b.Property<long>("Count")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("UserId");
+
+                    b.ToTable("RenameTickets");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.StoreReceiptUse", b =>
+                {
+                    b.Property<string>("ReceiptId")
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.Property<long>("CreditedAt")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("ProductId")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("Vyn")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("ReceiptId");
+
+                    b.HasIndex("UserId");
+
+                    b.ToTable("StoreReceiptUses");
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.User", b =>

@@ -247,6 +247,23 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.ToTable("Charts");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.CouponUse", b =>
+                {
+                    b.Property<long>("UserId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Code")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("UsedAt")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("UserId", "Code");
+
+                    b.ToTable("CouponUses");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.EventRound", b =>
                 {
                     b.Property<int>("Round")
@@ -340,6 +357,27 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.HasKey("Address");
 
                     b.ToTable("LoginWindows");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.OwnedItem", b =>
+                {
+                    b.Property<long>("UserId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Kind")
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("Alias")
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long?>("ExpiresAt")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("UserId", "Kind", "Alias");
+
+                    b.ToTable("OwnedItems");
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Play", b =>
@@ -564,6 +602,47 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.HasIndex("UserId", "PurchasedAt");
 
                     b.ToTable("Purchases");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.RenameTicket", b =>
+                {
+                    b.Property<long>("UserId")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("Count")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("UserId");
+
+                    b.ToTable("RenameTickets");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.StoreReceiptUse", b =>
+                {
+                    b.Property<string>("ReceiptId")
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("CreditedAt")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("ProductId")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("Vyn")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("ReceiptId");
+
+                    b.HasIndex("UserId");
+
+                    b.ToTable("StoreReceiptUses");
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.User", b =>

@@ -1,0 +1,51 @@
+using System.Security.Claims;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.EntityFrameworkCore;
+using Tunova.Server.Auth;
+using Tunova.Server.Http;
+using Tunova.Server.Storage;
+
+namespace Tunova.Server.Shop;
+
+/// <summary>Redeeming a coupon code: what it grants, once per account.</summary>
+public static class CouponApi
+{
+    public const string MESSAGE_INVALID = "This coupon code is not valid.";
+    public const string MESSAGE_USED = "You have already used this coupon.";
+    public const int MAX_CODE = 64;
+
+    /// <summary>A redeemed coupon: what it granted and the balance after it.</summary>
+    public sealed record CouponBody(string Message, string Granted, long Dia);
+
+    public static void MapCoupons(this IEndpointRouteBuilder app) => app.MapPost("api/coupon", RedeemAsync).RequireAuthorization();
+
+    /// <summary>
+    /// The use is recorded by one insert that does nothing when the account used the code before; only its row
+    /// grants, in the same transaction, which takes the player's row first like every purchase.
+    /// </summary>
+    private static async Task<Results<Ok<CouponBody>, BadRequest<MessageBody>>> RedeemAsync(
+        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, ItemLedger ledger, TimeProvider time, CancellationToken cancellationToken)
+    {
+        var form = await FormReader.ReadAsync(request, cancellationToken);
+        var typed = form.Text("coupon_code", MAX_CODE);
+        if (form.Error != null) return ApiResults.Bad(form.Error);
+        if (CouponCatalogue.Find(typed) is not { } coupon) return ApiResults.Bad(MESSAGE_INVALID);
+
+        var userId = principal.UserId();
+        var now = time.NowMs();
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
+        await ledger.LockPlayerAsync(userId, cancellationToken);
+        var recorded = await db.Database.ExecuteSqlAsync($"""
+            INSERT INTO "CouponUses" ("UserId", "Code", "UsedAt") VALUES ({userId}, {coupon.Code}, {now})
+            ON CONFLICT ("UserId", "Code") DO NOTHING
+            """, cancellationToken);
+        if (recorded == 0)
+        {
+            await transaction.RollbackAsync(cancellationToken);
+            return ApiResults.Bad(MESSAGE_USED);
+        }
+        await ledger.GrantAsync(userId, coupon.Grant, cancellationToken);
+        await transaction.CommitAsync(cancellationToken);
+        return TypedResults.Ok(new CouponBody("ok", coupon.Grant.Title, await PaymentApi.BalanceAsync(db, userId, cancellationToken)));
+    }
+}

@@ -1,0 +1,37 @@
+using Tunova.Engine;
+using Tunova.Web.Api;
+
+namespace Tunova.UI;
+
+/// <summary>A profile icon, bought with Vyn and put on at once.</summary>
+public sealed class ControlShopProfileIconItem : ControlShopItem
+{
+    private Action? action;
+
+    public ControlShopProfileIconItem(string name = "ControlShopProfileIconItem")
+        : base(name)
+    {
+    }
+
+    /// <param name="action">Runs after the icon was bought.</param>
+    public void Setup(ItemInfo itemInfo, Action? action)
+    {
+        this.action = action;
+        Info.Value = itemInfo;
+    }
+
+    protected override void Redraw(ItemInfo item)
+    {
+        DrawPriced(item);
+        TextDescription.Value = item.Description;
+        ShowIcon(ProfileIcon.PATH + item.ItemAlias, IconColour(item.ItemAlias));
+    }
+
+    protected override void Buy(ItemInfo item) => ShopPurchases.BuyWithVyn(this, item, SceneItemShop.MENU_ICON, action);
+
+    private static readonly Color[] palette =
+        [Color.FromHex(0x16C698), Color.FromHex(0x9597E2), Color.FromHex(0xFF665C), Color.FromHex(0xFBBF24), Color.FromHex(0x22D3EE)];
+
+    /// <summary>A colour of its own for an icon without a picture, so that the icons differ.</summary>
+    private static Color IconColour(string alias) => palette[alias.Aggregate(7, (hash, c) => (hash * 31 + c) & 0xFFFF) % palette.Length];
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Tunova.Engine.Views;
+using Tunova.UI.Controls;
+using Tunova.Web;
+using Tunova.Web.Api;
+using static Tunova.UI.CatalogueViews;
+
+namespace Tunova.UI;
+
+/// <summary>
+/// "popup/coupon": a twelve-character coupon code, shown in groups of four as it is typed, redeemed with the service. A
+/// refused code leaves a warning under the field.
+/// </summary>
+public sealed class PopupCoupon : PopupDialog
+{
+    public const string PATH = "popup/coupon";
+
+    public const int CODE_LENGTH = 12;
+
+    public PopupCoupon()
+        : base("coupon")
+    {
+        AutoResize = false;
+        Card.SizeDelta = new Vector2(640, 600);
+        InputCode = Card.Add(new TextInput("InputCode") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.BAR, CaretColor = ShellTheme.ACCENT })
+            .Top(0, 190, 560, 90);
+        InputCode.TextView.FontSize = 34;
+        InputCode.TextView.Color = ShellTheme.TEXT;
+        InputCode.Placeholder.FontSize = 30;
+        TextGrouped = Label(Card, "TextGrouped", 34, ShellTheme.TEXT).Top(0, 300, 580, 50);
+        TextWarning = Label(Card, "TextWarning", 24, Engine.Color.FromHex(0xFF665C)).Top(0, 360, 580, 60);
+        TextWarning.Wrap = true;
+        ButtonClose = AddButton("ButtonClose", 0, 2, ShellTheme.BUTTON_SECONDARY);
+        ButtonOK = AddButton("ButtonOK", 1, 2, ShellTheme.BUTTON_PRIMARY);
+        ButtonClose.Clicked += Close;
+        ButtonOK.Clicked += Ok;
+    }
+
+    public TextInput InputCode { get; }
+
+    /// <summary>The input cut into groups of four joined by "-".</summary>
+    public Text TextGrouped { get; }
+
+    public Text TextWarning { get; }
+
+    public SoundButton ButtonOK { get; }
+
+    public SoundButton ButtonClose { get; }
+
+    public override void Show()
+    {
+        var l = SceneManager.L;
+        TextTitle.Value = l["ui.popup.coupon.title"];
+        TextContent.Value = l["ui.popup.coupon.content"];
+        InputCode.Placeholder.Value = l["ui.popup.coupon.placeholder"];
+        LabelOf(ButtonOK).Value = l["word.ok"];
+        LabelOf(ButtonClose).Value = l["word.close"];
+        TextWarning.Value = "";
+        InputCode.Value = "";
+        InputCode.ValueChanged += Changed;
+        InputCode.Submitted += _ => ButtonOK.Click();
+        InputCode.Focus();
+    }
+
+    public override void OnEscape() => Close();
+
+    /// <summary>Sends the code unless its length is wrong (then false, and nothing is sent).</summary>
+    public bool UseCoupon(string coupon)
+    {
+        if (coupon.Length != CODE_LENGTH)
+        {
+            SceneManager.ShowAlert(SceneManager.L["ui.popup.coupon.invalidCouponCode"], null);
+            return false;
+        }
+        ButtonOK.Interactable = false;
+        var code = coupon.Trim().Replace("-", "", StringComparison.Ordinal);
+        new WebApiUseCoupon(new ViewRoutineRunner(this), answer =>
+        {
+            ButtonOK.Interactable = true;
+            if (answer is { IsSucceed: true })
+            {
+                SceneManager.ShowAlert(SceneManager.L["ui.popup.coupon.alert.succeedToUseCoupon"], null);
+                WebApi.RefreshCurrency();
+                Close();
+                return;
+            }
+            // The service says why (a code used before, say); without an answer the code counts as not valid.
+            TextWarning.Value = answer?.Message is { Length: > 0 } message ? message : SceneManager.L["ui.popup.coupon.invalidCouponCode"];
+        }, code).Start();
+        return true;
+    }
+
+    /// <summary>"ABCDEFGHIJKL" as "ABCD-EFGH-IJKL"; no dash before the first group or after the last.</summary>
+    public static string Grouped(string text) => string.Join("-", Util.SplitString(text, 4).Where(piece => piece.Length > 0));
+
+    private void Changed(string value)
+    {
+        TextGrouped.Value = Grouped(value);
+        TextWarning.Value = "";
+    }
+
+    private void Ok()
+    {
+        if (ButtonOK.Interactable)
+        {
+            UseCoupon(InputCode.Value);
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using Microsoft.Extensions.Logging;
+using Tunova.Analytics;
+using Tunova.Engine.Views;
+using Tunova.Scenes;
+using Tunova.Web;
+using Tunova.Web.Api;
+
+namespace Tunova.UI;
+
+/// <summary>
+/// Buying a package or a profile icon with Vyn, and what follows an accepted purchase: the records that changed are
+/// fetched again and the shop is rebuilt on the bought kind's tab. Frame thread only.
+/// </summary>
+public static class ShopPurchases
+{
+    /// <summary>Asks, then buys <paramref name="item"/> for the row <paramref name="row"/>; <paramref name="action"/> runs after an icon was bought.</summary>
+    public static void BuyWithVyn(View row, ItemInfo item, int menu, Action? action)
+    {
+        SceneManager.ShowYesno("", TrackText.Format("global.message.yesno.buyTrack", item.Title, item.PriceVyn), yes =>
+        {
+            if (yes)
+            {
+                WebApi.PurchaseItem(answer => Answered(answer, item, menu, action), item.ItemID);
+            }
+        });
+    }
+
+    /// <summary>The shop again, on the tab of <paramref name="menu"/>, rebuilt from fresh answers.</summary>
+    public static void ReloadShop(int menu) =>
+        SceneManager.Singleton?.Load(SceneItemShop.PATH, new Dictionary<string, object?> { [SceneItemShop.ARG_MENU] = menu });
+
+    /// <summary>Closes every popup and opens the shop's premium packages: where the premium advert leads.</summary>
+    public static void OpenPremium()
+    {
+        PopupManager.CloseAll();
+        ReloadShop(SceneItemShop.MENU_PACKAGE);
+    }
+
+    /// <summary>The analytics user set again from a fresh property record, then the purchase event.</summary>
+    public static void SendPurchaseEvent(ItemInfo item) =>
+        WebApi.RefreshUserProperty(ok =>
+        {
+            if (ok && WebApi.UserProperty.Value is { } property)
+            {
+                PlayAnalytics.Try(() => AmplitudeManager.SetUser(property));
+            }
+            PlayAnalytics.Send(new AmplitudeEventPurchaseItem(item));
+        });
+
+    /// <summary>The service's refusal in an alert; null when it gave none.</summary>
+    public static void ShowRefusal(WebApiPaymentResponse? answer) =>
+        SceneManager.ShowAlert(answer?.Message is { Length: > 0 } message ? message : SceneManager.L["global.message.error.failedToPurchase"], null);
+
+    private static void Answered(WebApiPurchaseItem.Response? answer, ItemInfo item, int menu, Action? action)
+    {
+        if (answer is not { Succeed: true })
+        {
+            ShowRefusal(answer);
+            return;
+        }
+        SceneManager.ShowAlert(SceneManager.L["global.message.alert.succeedToPurchase"], null);
+        if (menu == SceneItemShop.MENU_ICON)
+        {
+            WebApi.ChangeProfileIcon(changed =>
+            {
+                WebLog.Logger.LogInformation("{Success}{Alias}", changed?.IsSuccess ?? false, item.ItemAlias);
+                WebApi.RefreshUserInfo(_ => SceneManager.Singleton?.RefreshMenuBar());
+            }, item.ItemAlias);
+        }
+        else
+        {
+            WebApi.RefreshUserInfo(null);
+        }
+        WebApi.RefreshCurrency();
+        SendPurchaseEvent(item);
+        ReloadShop(menu);
+        action?.Invoke();
+    }
+}

@@ -1,0 +1,92 @@
+using Tunova.Tests.Shell;
+using Tunova.UI;
+using Tunova.Web.Api;
+
+namespace Tunova.Tests.Economy;
+
+/// <summary>The coupon entry and the paid nickname change, against the real service.</summary>
+[Collection(ShellCollection.NAME)]
+public sealed class CouponAndRenameTests : IAsyncLifetime
+{
+    private ShopHarness shop = null!;
+
+    public async Task InitializeAsync() => shop = await ShopHarness.StartAsync();
+
+    public async Task DisposeAsync() => await shop.DisposeAsync();
+
+    [Theory]
+    [InlineData("WELCOMEVYN50", "WELC-OMEV-YN50")]
+    [InlineData("WELCOMEV", "WELC-OMEV")]
+    [InlineData("WEL", "WEL")]
+    [InlineData("", "")]
+    public void TheCodeShowsInGroupsOfFour(string typed, string grouped) => Assert.Equal(grouped, PopupCoupon.Grouped(typed));
+
+    [Fact]
+    public void ACouponFromTheShopMenuWorksOnceAndAWrongLengthIsNeverSent()
+    {
+        var screen = shop.OpenShop(SceneItemShop.MENU_VYN);
+        screen.ButtonCoupon.Click();
+        var popup = shop.WaitForPopup<PopupCoupon>();
+
+        Assert.False(popup.UseCoupon("WELCOMEVYN5"));
+        PopupManager.CloseAll();
+        screen.ButtonCoupon.Click();
+        popup = shop.WaitForPopup<PopupCoupon>();
+        shop.App.Host.Type("WELCOMEVYN50");
+        shop.App.Host.Step();
+        Assert.Equal("WELC-OMEV-YN50", popup.TextGrouped.Value);
+        popup.ButtonOK.Click();
+        shop.App.StepUntil(() => popup.IsClosed);
+        Assert.Equal(300 + 500, shop.FreshBalance());
+
+        PopupManager.CloseAll();
+        screen.ButtonCoupon.Click();
+        popup = shop.WaitForPopup<PopupCoupon>();
+        Assert.True(popup.UseCoupon("WELCOMEVYN50"));
+        shop.App.StepUntil(() => popup.TextWarning.Value.Length > 0);
+        Assert.False(popup.IsClosed);
+        Assert.Equal(300 + 500, shop.FreshBalance());
+    }
+
+    [Fact]
+    public void ARenameWithoutATicketOffersTheShopWhereTicketsAreSold()
+    {
+        var screen = shop.OpenShop(SceneItemShop.MENU_VYN);
+        screen.ButtonRename.Click();
+        var popup = shop.WaitForPopup<PopupRename>();
+        shop.App.Host.Type("NoTicket1");
+        popup.ButtonOK.Click();
+
+        var question = shop.WaitForPopup<PopupYesNo>();
+        Assert.Equal("ERR_INVALID_PAYMENT", popup.TextStatus.Value);
+        Assert.True(popup.ButtonOK.Interactable);
+        question.ButtonYes.Click();
+        shop.App.StepUntil(() => shop.Shop != screen && shop.Shop.PackageShopItems.Count > 0);
+
+        Assert.Empty(shop.App.Popups);
+        Assert.Contains(shop.Shop.PackageShopItems, r => r.Info.Value!.Title == "Rename ticket");
+    }
+
+    [Fact]
+    public void ARenameWithATicketRenamesAndTakesTheTicket()
+    {
+        var screen = shop.OpenShop(SceneItemShop.MENU_VYN);
+        bool? redeemed = null;
+        WebApi.UseCoupon(answer => redeemed = answer?.IsSucceed, "RENAMEFREE01");
+        shop.App.StepUntil(() => redeemed != null);
+        var name = "n" + Guid.NewGuid().ToString("N")[..8];
+
+        screen.ButtonRename.Click();
+        var popup = shop.WaitForPopup<PopupRename>();
+        shop.App.Host.Type(name);
+        popup.ButtonOK.Click();
+        shop.App.StepUntil(() => popup.IsClosed);
+
+        Assert.Equal(name, WebApi.UserInfo.Value!.Nickname);
+        Assert.Equal("Your nickname has been changed.", shop.App.Popup<PopupAlert>()!.TextContent.Value);
+        WebApiSucceedResponse? again = null;
+        WebApi.ResetNickname(answer => again = answer, name + "x");
+        shop.App.StepUntil(() => again != null);
+        Assert.Equal("ERR_INVALID_PAYMENT", again!.Message);
+    }
+}
