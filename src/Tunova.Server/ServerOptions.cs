@@ -38,6 +38,9 @@ public sealed class ServerOptions
     /// <summary>Seed of the generated demo catalogue.</summary>
     public int DemoSeed { get; set; } = Demo.DemoCatalogueOptions.DEFAULT_SEED;
 
+    /// <summary>The OpenID Connect provider of "google" sign-in ("Tunova:Google:Authority", "Tunova:Google:ClientId").</summary>
+    public Auth.Oidc.OidcOptions Google { get; set; } = new();
+
     public string FilesPath => FilesDir ?? Path.Combine(DataDir, "files");
 
     public string DatabasePath => Path.Combine(DataDir, "tunova.db");

@@ -25,6 +25,8 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     public DbSet<LeagueEntry> LeagueEntries => Set<LeagueEntry>();
     public DbSet<UserSkin> UserSkins => Set<UserSkin>();
     public DbSet<Banner> Banners => Set<Banner>();
+    public DbSet<LinkedProvider> LinkedProviders => Set<LinkedProvider>();
+    public DbSet<UsedSignInNonce> UsedSignInNonces => Set<UsedSignInNonce>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -99,5 +101,18 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
         });
         model.Entity<UserSkin>(e => e.HasKey(s => new { s.UserId, s.SkinId }));
         model.Entity<Banner>();
+        model.Entity<LinkedProvider>(e =>
+        {
+            e.HasIndex(l => new { l.Provider, l.Subject }).IsUnique();
+            e.HasIndex(l => new { l.UserId, l.Provider }).IsUnique();
+            e.Property(l => l.Provider).HasMaxLength(32);
+            e.Property(l => l.Subject).HasMaxLength(255);
+        });
+        model.Entity<UsedSignInNonce>(e =>
+        {
+            e.HasKey(n => n.Hash);
+            e.Property(n => n.Hash).HasMaxLength(64);
+            e.HasIndex(n => n.ExpiresAt);
+        });
     }
 }
