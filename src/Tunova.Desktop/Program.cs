@@ -59,7 +59,7 @@ public static class Program
         {
             try
             {
-                server = await EmbeddedServer.StartAsync(Path.Combine(dataDir, "server"), configure: builder =>
+                server = await EmbeddedServer.StartAsync(Path.Combine(dataDir, "server"), settings: SignInSettings(BuildSettings.Current), configure: builder =>
                 {
                     builder.Logging.ClearProviders();
                     builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
@@ -140,6 +140,20 @@ public static class Program
             loop.Run();
             return timer.ScreenshotFailed ? 1 : 0;
         }
+    }
+
+    /// <summary>
+    /// The embedded service checks ID tokens for the game's own client; a provider address that is absolute is a real
+    /// provider, which the service then trusts instead of its development one.
+    /// </summary>
+    private static Dictionary<string, string?> SignInSettings(BuildSettings settings)
+    {
+        var values = new Dictionary<string, string?> { ["Tunova:Google:ClientId"] = settings.GoogleWebClientId };
+        if (Uri.TryCreate(settings.GoogleAuthority, UriKind.Absolute, out var authority) && PageAddress.IsWeb(authority))
+        {
+            values["Tunova:Google:Authority"] = authority.AbsoluteUri;
+        }
+        return values;
     }
 
     /// <summary>Ctrl+C or a stop signal ends the game as closing its window does, so the service stops cleanly.</summary>

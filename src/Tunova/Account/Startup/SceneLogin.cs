@@ -31,6 +31,7 @@ public sealed class SceneLogin : Scene
     private readonly List<SoundButton> signInButtons = [];
     private FrameLoop? loop;
     private bool versionBlocked;
+    private bool playerSignIn;
 
     public SceneLogin()
         : base("login")
@@ -178,6 +179,11 @@ public sealed class SceneLogin : Scene
     public void TryToLogin(SocialPlatform platform)
     {
         SetButtonsInteractive(false);
+        playerSignIn = true;
+        if (platform == SocialPlatform.Google)
+        {
+            TextStatus.Value = SceneManager.L["ui.win.login.browser"];
+        }
         LoginHelper.TryToLogin(LoginFinished, platform);
     }
 
@@ -190,6 +196,7 @@ public sealed class SceneLogin : Scene
         else
         {
             SetButtonsInteractive(true);
+            ShowFailure();
         }
     }
 
@@ -198,6 +205,7 @@ public sealed class SceneLogin : Scene
         if (!succeed)
         {
             SetButtonsInteractive(true);
+            ShowFailure();
             return;
         }
         WebApi.RefreshUserProperty(null);
@@ -213,6 +221,18 @@ public sealed class SceneLogin : Scene
             button.Interactable = active;
         }
         TextStatus.Value = active ? "" : SceneManager.L["ui.win.login.signingIn"];
+    }
+
+    /// <summary>Tells the player why a sign-in they started failed; a kept session that is gone at start-up says nothing.</summary>
+    private void ShowFailure()
+    {
+        if (!playerSignIn)
+        {
+            return;
+        }
+        playerSignIn = false;
+        var failure = LoginHelper.LastFailure ?? new LoginFailure(LoginFailure.REFUSED);
+        SceneManager.ShowAlert(failure.Text(SceneManager.L), null);
     }
 
     private void Ready(WebApiConfig.Response config, WebApiUserInfo.Response user, WebApiUserProperty.Response property)
