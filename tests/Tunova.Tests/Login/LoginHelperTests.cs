@@ -64,6 +64,8 @@ public sealed class LoginHelperTests : WebState
         Assert.True(Login(SocialPlatform.Anony));
         Assert.False(Preferences.HasKey("Token"));
         Assert.False(LoadSession());
+        // The screen shows the service's own reason.
+        Assert.Equal("x", LoginHelper.LastFailure?.ServiceMessage);
     }
 
     [Fact]
