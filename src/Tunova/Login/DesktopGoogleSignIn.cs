@@ -9,6 +9,8 @@ namespace Tunova.Login;
 /// </summary>
 public sealed class DesktopGoogleSignIn : IGoogleSignIn
 {
+    private CancellationTokenSource? current;
+
     public GoogleSignInConfiguration? Configuration { get; set; }
 
     public Task<string> SignIn()
@@ -20,8 +22,12 @@ public sealed class DesktopGoogleSignIn : IGoogleSignIn
         }
         var clientId = Configuration?.WebClientId ?? BuildSettings.Current.GoogleWebClientId;
         var browser = Global.Browser;
-        return Task.Run(() => LoopbackSignIn.RunAsync(authority, clientId, browser, CancellationToken.None));
+        current?.Cancel();
+        var cancel = current = new CancellationTokenSource();
+        return Task.Run(() => LoopbackSignIn.RunAsync(authority, clientId, browser, cancel.Token), cancel.Token);
     }
+
+    public void Cancel() => current?.Cancel();
 
     public void SignOut()
     {

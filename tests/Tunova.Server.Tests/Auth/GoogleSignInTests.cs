@@ -44,9 +44,14 @@ public sealed class GoogleSignInTests(ServiceFixture fixture) : IClassFixture<Se
         var account = "dev-player-2";
         Assert.Equal(HttpStatusCode.OK, (await Link(service, first, account)).Status);
 
-        var refused = await Link(service, second, account);
-        Assert.Equal(HttpStatusCode.BadRequest, refused.Status);
-        Assert.Equal(ProviderAccounts.MESSAGE_LINKED_ELSEWHERE, refused.Message);
+        // The game sends a refused request again: the answer stays the same.
+        var idToken = await DevelopmentBrowser.IdTokenAsync(service.BaseAddress, account);
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            var refused = await second.PostFormAsync("api/user/social", ("type", "google"), ("access_token", idToken));
+            Assert.Equal(HttpStatusCode.BadRequest, refused.Status);
+            Assert.Equal(ProviderAccounts.MESSAGE_LINKED_ELSEWHERE, refused.Message);
+        }
         Assert.False((await second.GetAsync("api/user/social")).Json.GetProperty("google").GetBoolean());
 
         var other = await Link(service, first, "dev-player-3");

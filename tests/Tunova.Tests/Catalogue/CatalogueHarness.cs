@@ -55,7 +55,8 @@ internal sealed class CatalogueHarness : IAsyncDisposable
     }
 
     /// <param name="settings">Service settings over the defaults ("Tunova:StartingVyn", "Tunova:ExpFactor").</param>
-    public static async Task<CatalogueHarness> StartAsync(Dictionary<string, string?>? settings = null)
+    /// <param name="accountScreens">The real settings, profile and level ladder instead of a probe settings popup.</param>
+    public static async Task<CatalogueHarness> StartAsync(Dictionary<string, string?>? settings = null, bool accountScreens = false)
     {
         var service = await TestService.StartAsync(settings: settings);
         var shell = new ShellHarness((resources, journal) =>
@@ -63,7 +64,14 @@ internal sealed class CatalogueHarness : IAsyncDisposable
             CatalogueTemplates.Register(resources);
             ShellHarness.Screen(resources, journal, SHOP);
             ShellHarness.Screen(resources, journal, PLAY);
-            resources.Register<Popup>(MenuBar.PATH_POPUP_OPTIONS, () => new ProbePopup("options", journal));
+            if (accountScreens)
+            {
+                AccountTemplates.Register(resources);
+            }
+            else
+            {
+                resources.Register<Popup>(MenuBar.PATH_POPUP_OPTIONS, () => new ProbePopup("options", journal));
+            }
         });
         var cacheRoot = Directory.CreateTempSubdirectory("tunova-catalogue-").FullName;
         var harness = new CatalogueHarness(service, shell, cacheRoot);

@@ -25,7 +25,11 @@ public sealed class IdTokenVerifier(IOidcKeySource keys, IOptions<ServerOptions>
     /// <summary>The provider's account of a token that passed, or the refusal for the player.</summary>
     public sealed record Outcome(string? Subject, string? Refusal, bool Unreachable = false);
 
-    public async Task<Outcome> VerifyAsync(string idToken, HttpContext context, CancellationToken cancellationToken)
+    /// <param name="refusal">
+    /// Asked with the token's subject before the token is spent: a refusal it answers leaves the token unspent, so
+    /// that the same request sent again is refused the same way.
+    /// </param>
+    public async Task<Outcome> VerifyAsync(string idToken, HttpContext context, CancellationToken cancellationToken, Func<string, Task<string?>>? refusal = null)
     {
         if (idToken.Length is 0 or > MAX_TOKEN_LENGTH) return new Outcome(null, MESSAGE_REFUSED);
         OidcKeys provider;
@@ -65,6 +69,7 @@ public sealed class IdTokenVerifier(IOidcKeySource keys, IOptions<ServerOptions>
             return new Outcome(null, MESSAGE_REFUSED);
         }
 
+        if (refusal != null && await refusal(subject) is { } refused) return new Outcome(null, refused);
         if (!await ConsumeNonceAsync(provider.Issuer, nonce, token.ValidTo, cancellationToken))
         {
             logger.LogInformation("ID token refused: its nonce was used before");

@@ -33,10 +33,12 @@ public static class LinkedAccountsApi
         var secret = form.Text("access_token", IdTokenVerifier.MAX_TOKEN_LENGTH);
         if (form.Error != null) return ApiResults.Bad(form.Error);
 
-        var verified = await verifier.VerifyAsync(secret, request.HttpContext, cancellationToken);
+        var userId = principal.UserId();
+        // A link that would be refused leaves the token unspent: the same request again gets the same answer.
+        var verified = await verifier.VerifyAsync(secret, request.HttpContext, cancellationToken,
+            subject => accounts.LinkRefusalAsync(userId, type, subject, cancellationToken));
         if (verified.Unreachable) return ApiResults.Status(StatusCodes.Status503ServiceUnavailable, verified.Refusal!);
         if (verified.Subject is not { } subject) return ApiResults.Bad(verified.Refusal!);
-        var userId = principal.UserId();
         if (await accounts.LinkAsync(userId, type, subject, cancellationToken) is { } refusal) return ApiResults.Bad(refusal);
         return TypedResults.Ok(Body(await accounts.LinkedAsync(userId, cancellationToken)));
     }

@@ -37,13 +37,20 @@ public sealed class ProviderAccounts(TunovaDb db, TimeProvider time, IOptions<Se
         }
     }
 
-    /// <summary>Links the provider account to the player; the refusal for the player, or null when it is (now) linked.</summary>
-    public async Task<string?> LinkAsync(long userId, string provider, string subject, CancellationToken cancellationToken)
+    /// <summary>Why the provider account cannot be linked to the player; null when it can (or already is).</summary>
+    public async Task<string?> LinkRefusalAsync(long userId, string provider, string subject, CancellationToken cancellationToken)
     {
         var existing = await db.LinkedProviders.AsNoTracking()
             .Where(l => l.Provider == provider && (l.Subject == subject || l.UserId == userId)).ToListAsync(cancellationToken);
         if (existing.Any(l => l.Subject == subject)) return existing.Any(l => l.Subject == subject && l.UserId == userId) ? null : MESSAGE_LINKED_ELSEWHERE;
-        if (existing.Count > 0) return MESSAGE_OTHER_LINKED;
+        return existing.Count > 0 ? MESSAGE_OTHER_LINKED : null;
+    }
+
+    /// <summary>Links the provider account to the player; the refusal for the player, or null when it is (now) linked.</summary>
+    public async Task<string?> LinkAsync(long userId, string provider, string subject, CancellationToken cancellationToken)
+    {
+        if (await LinkRefusalAsync(userId, provider, subject, cancellationToken) is { } refusal) return refusal;
+        if (await db.LinkedProviders.AnyAsync(l => l.UserId == userId && l.Provider == provider, cancellationToken)) return null;
 
         var link = new LinkedProvider { UserId = userId, Provider = provider, Subject = subject, LinkedAt = time.NowMs() };
         db.LinkedProviders.Add(link);

@@ -103,8 +103,9 @@ public sealed class PopupLanguage : Popup
         {
             return;
         }
-        UserConfigs.Language.Value = Index;
+        // The texts switch first, so that everything redrawn on the setting's change reads the new language.
         SceneManager.L.Language = Index;
+        UserConfigs.Language.Value = Index;
         SceneManager.ShowAlert(SceneManager.L["ui.popup.language.alert.languageChanged"], null);
         Close();
     }

@@ -86,7 +86,16 @@ public sealed partial class PopupOption : Popup
         GetSocialAccount();
     }
 
-    public override void OnEscape() => Close();
+    /// <summary>The back key gives up a link waiting for the browser; otherwise it closes.</summary>
+    public override void OnEscape()
+    {
+        if (linking)
+        {
+            LoginHelper.Google.Cancel();
+            return;
+        }
+        Close();
+    }
 
     /// <summary>Reads which providers are linked; a refusal shows the service's message.</summary>
     public void GetSocialAccount() =>

@@ -32,6 +32,7 @@ public sealed class SceneLogin : Scene
     private FrameLoop? loop;
     private bool versionBlocked;
     private bool playerSignIn;
+    private bool waitingForBrowser;
 
     public SceneLogin()
         : base("login")
@@ -155,7 +156,12 @@ public sealed class SceneLogin : Scene
 
     protected internal override void EnterFrame(float elapsedTime)
     {
-        if (loop!.Input.Frame.BackPressed && PopupManager.Count() == 0)
+        if (loop!.Input.Frame.BackPressed && PopupManager.Count() == 0 && waitingForBrowser)
+        {
+            // The browser may have been closed without an answer: the back key gives the sign-in up.
+            LoginHelper.Google.Cancel();
+        }
+        else if (loop.Input.Frame.BackPressed && PopupManager.Count() == 0)
         {
             SceneManager.ShowYesno(SceneManager.L["ui.win.home.yesno.quit"], yes =>
             {
@@ -180,7 +186,8 @@ public sealed class SceneLogin : Scene
     {
         SetButtonsInteractive(false);
         playerSignIn = true;
-        if (platform == SocialPlatform.Google)
+        waitingForBrowser = platform == SocialPlatform.Google;
+        if (waitingForBrowser)
         {
             TextStatus.Value = SceneManager.L["ui.win.login.browser"];
         }
@@ -189,6 +196,7 @@ public sealed class SceneLogin : Scene
 
     public void LoginFinished(bool succeed)
     {
+        waitingForBrowser = false;
         if (succeed)
         {
             LoginHelper.TryToLoadSession(LoadSessionFinished);
