@@ -9,10 +9,13 @@ namespace Tunova.UI;
 
 public sealed partial class SceneMyProfile
 {
-    private const float CONTENT_HEIGHT = 2060;
-    private const float ROW_TOP_LIKED = 1060;
-    private const float ROW_TOP_MOST = 1400;
-    private const float ROW_TOP_BOUGHT = 1740;
+    private const float RECORD_TOP = 600;
+    private const float RECORD_HEIGHT = 180;
+    private const float RECORD_DETAIL_HEIGHT = 260;
+    private const float ROW_TOP_LIKED = 0;
+    private const float ROW_TOP_MOST = 340;
+    private const float ROW_TOP_BOUGHT = 680;
+    private const float LISTS_HEIGHT = 1020;
 
     /// <summary>The ten counters of the play record, in the order of their keys.</summary>
     private static readonly string[] RECORD_KEYS = ["s", "a", "b", "fullcombo", "perfect", "easy", "normal", "hard", "clear", "playtime"];
@@ -57,6 +60,11 @@ public sealed partial class SceneMyProfile
     /// <summary>The record's counters beyond the first row; shown by the record button.</summary>
     public View RecordDetail { get; private set; } = null!;
 
+    /// <summary>The three track rows, below the record; they move down while the detailed record shows.</summary>
+    public View Lists { get; private set; } = null!;
+
+    private Image recordBlock = null!;
+
     public ScrollView LikedParent { get; private set; } = null!;
 
     public ScrollView MostPlayedParent { get; private set; } = null!;
@@ -92,7 +100,6 @@ public sealed partial class SceneMyProfile
         ScrollRectMain = Add(new ScrollView("ScrollRectMain"));
         ScrollRectMain.Stretch();
         var content = ScrollRectMain.Content;
-        content.SizeDelta = new Vector2(0, CONTENT_HEIGHT);
 
         var head = Panel(content, "LevelBlock", ShellTheme.CARD).Top(0, 20, 690, 200);
         head.RaycastTarget = false;
@@ -119,6 +126,8 @@ public sealed partial class SceneMyProfile
 
         BuildRecord(content);
 
+        Lists = content.Add(new View("Lists")).Top(0, 0, 720, LISTS_HEIGHT);
+        content = Lists;
         LikedParent = TrackRow(content, "LikedParent", "scene.myprofile.favorite", ROW_TOP_LIKED);
         ButtonLikedMore = More(content, "ButtonLikedMore", ROW_TOP_LIKED);
         TextEmptyLiked = Label(content, "TextEmptyLiked", 24, ShellTheme.TEXT_DIM).Top(0, ROW_TOP_LIKED + 160, 600, 40);
@@ -126,6 +135,7 @@ public sealed partial class SceneMyProfile
         PurchasedParent = TrackRow(content, "PurchasedParent", "scene.tracks.title.purchased", ROW_TOP_BOUGHT);
         ButtonPurchasedMore = More(content, "ButtonPurchasedMore", ROW_TOP_BOUGHT);
         TextEmptyPurchased = Label(content, "TextEmptyPurchased", 24, ShellTheme.TEXT_DIM).Top(0, ROW_TOP_BOUGHT + 160, 600, 40);
+        ShowRecordDetail(false);
 
         FullList = Add(new Image("FullList") { Color = ShellTheme.BACKGROUND });
         FullList.Stretch();
@@ -141,11 +151,11 @@ public sealed partial class SceneMyProfile
 
     private void BuildRecord(View content)
     {
-        var record = Panel(content, "RecordBlock", ShellTheme.CARD).Top(0, 600, 690, 440);
+        var record = recordBlock = Panel(content, "RecordBlock", ShellTheme.CARD).Top(0, RECORD_TOP, 690, RECORD_HEIGHT);
         record.RaycastTarget = false;
         fixedTexts.Add((Label(record, "TextRecordTitle", 28, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(-110, 16, 420, 44), "scene.myprofile.record"));
         ButtonRecordMore = PillButton(record, "ButtonRecordMore", ShellTheme.BAR_LINE, 22).Top(250, 16, 140, 46);
-        RecordDetail = record.Add(new View("RecordDetail")).Top(0, 180, 690, 260);
+        RecordDetail = record.Add(new View("RecordDetail")).Top(0, RECORD_HEIGHT, 690, RECORD_DETAIL_HEIGHT);
         for (var i = 0; i < RECORD_KEYS.Length; i++)
         {
             var parent = i < 4 ? (View)record : RecordDetail;
@@ -158,7 +168,16 @@ public sealed partial class SceneMyProfile
             recordLabels[i] = Label(parent, "LabelRecord_" + RECORD_KEYS[i], 20, ShellTheme.TEXT_DIM).Top(x, y + 50, width, 30);
             fixedTexts.Add((recordLabels[i], "scene.myprofile.record." + RECORD_KEYS[i]));
         }
-        RecordDetail.SetActive(false);
+    }
+
+    /// <summary>Shows or hides the detailed record, with the block and the rows below it following.</summary>
+    private void ShowRecordDetail(bool shown)
+    {
+        RecordDetail.SetActive(shown);
+        var height = RECORD_HEIGHT + (shown ? RECORD_DETAIL_HEIGHT : 0);
+        recordBlock.SizeDelta = new Vector2(690, height);
+        Lists.AnchoredPosition = new Vector2(0, -(RECORD_TOP + height + 20));
+        ScrollRectMain.Content.SizeDelta = new Vector2(0, RECORD_TOP + height + 20 + LISTS_HEIGHT);
     }
 
     private (SoundButton Button, Text Name, Text Validity) SkinRow(View parent, string name, float y)

@@ -86,7 +86,7 @@ public sealed partial class SceneMyProfile : Scene
         ButtonRecordMore.Clicked += () =>
         {
             PlayAnalytics.Send(new AmplitudeEventClickOthers("my.record"));
-            RecordDetail.SetActive(!RecordDetail.ActiveSelf);
+            ShowRecordDetail(!RecordDetail.ActiveSelf);
         };
         ButtonLikedMore.Clicked += () =>
         {
