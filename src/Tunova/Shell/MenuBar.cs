@@ -125,7 +125,7 @@ public sealed class MenuBar : View
         }
     }
 
-    /// <summary>Sets the texts again in the current language; the mailbox shows only outside English.</summary>
+    /// <summary>Sets the texts again in the current language (the status bar's player block too); the mailbox shows only outside English.</summary>
     public void Refresh()
     {
         ButtonMailbox.SetActive(UserConfigs.Language.Value != "en");
@@ -133,6 +133,7 @@ public sealed class MenuBar : View
         {
             ((Text)button.Find("Text")!).Value = SceneManager.L[key];
         }
+        (StatusBar.Find("Indicator") as Indicator)?.Refresh();
     }
 
     private ColorFollow MenuButton(string name, int index)

@@ -25,6 +25,7 @@ public sealed class SettingsPopupTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         app = await CatalogueHarness.StartAsync(accountScreens: true);
+        Indicator.AttachTo(app.Shell.App.MenuBar);
         Global.Browser = browser;
         BuildSettings.Current = keptSettings with { GoogleAuthority = "oidc", GoogleWebClientId = OidcOptions.DEVELOPMENT_CLIENT_ID };
         app.Shell.Load(SceneHome2.PATH);
@@ -116,6 +117,7 @@ public sealed class SettingsPopupTests : IAsyncLifetime
         Assert.Equal("설정", ((Engine.Views.Text)options.Find("Card/TextTitle")!).Value);
         Assert.Equal("한국어", SettingsViews.RowValue(options.ButtonLanguage).Value);
         Assert.Equal("홈", ((Engine.Views.Text)app.Shell.App.MenuBar.ButtonHome.Find("Text")!).Value);
+        Assert.Equal("새내기", ((Engine.Views.Text)app.Shell.App.MenuBar.StatusBar.Find("Indicator/TextTitle")!).Value);
         Assert.Contains(app.Popups, p => p is PopupAlert alert && alert.TextContent.Value == "언어가 변경되었습니다.");
     }
 
