@@ -44,6 +44,7 @@ public static class DesktopGame
         PlayScreens.Register(loop.Resources, audio, preferences, testModeForRun: options.AutoplayTrackId is not null);
         CatalogueTemplates.Register(loop.Resources);
         EconomyTemplates.Register(loop.Resources);
+        AccountTemplates.Register(loop.Resources);
         var app = TunovaApp.Create(loop, audio, preferences, new JsonLinesAnalytics(dataDir), loggers.CreateLogger("Tunova.Shell"), first);
         Indicator.AttachTo(app.MenuBar);
         loggers.CreateLogger("Tunova.Desktop").LogInformation("First screen {Path} loaded", app.SceneManager.CurrentPath);

@@ -75,6 +75,11 @@ public static class Program
             {
                 var serverSettings = DemoFontSettings();
                 serverSettings["Tunova:StoreReceiptKey"] = Convert.ToBase64String(storeKey);
+                foreach (var (key, value) in SignInSettings(BuildSettings.Current))
+                {
+                    serverSettings[key] = value;
+                }
+
                 server = await EmbeddedServer.StartAsync(Path.Combine(dataDir, "server"), settings: serverSettings, configure: builder =>
                 {
                     builder.Logging.ClearProviders();
@@ -166,6 +171,20 @@ public static class Program
             loop.Run();
             return timer.ScreenshotFailed ? 1 : 0;
         }
+    }
+
+    /// <summary>
+    /// The embedded service checks ID tokens for the game's own client; a provider address that is absolute is a real
+    /// provider, which the service then trusts instead of its development one.
+    /// </summary>
+    private static Dictionary<string, string?> SignInSettings(BuildSettings settings)
+    {
+        var values = new Dictionary<string, string?> { ["Tunova:Google:ClientId"] = settings.GoogleWebClientId };
+        if (Uri.TryCreate(settings.GoogleAuthority, UriKind.Absolute, out var authority) && PageAddress.IsWeb(authority))
+        {
+            values["Tunova:Google:Authority"] = authority.AbsoluteUri;
+        }
+        return values;
     }
 
     /// <summary>Ctrl+C or a stop signal ends the game as closing its window does, so the service stops cleanly.</summary>

@@ -4,6 +4,7 @@ using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 using Tunova.Server.Auth;
+using Tunova.Server.Auth.Oidc;
 using Tunova.Server.Catalogue;
 using Tunova.Server.Config;
 using Tunova.Server.Demo;
@@ -51,6 +52,7 @@ public static class ServerApp
         builder.Services.AddStorage(options);
         builder.Services.AddServices();
         builder.Services.AddTokenAuthentication();
+        builder.Services.AddOidc(options);
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower);
 
         var app = builder.Build();
@@ -69,6 +71,7 @@ public static class ServerApp
         app.MapGet("health", () => TypedResults.Ok(new { status = "ok" }));
         app.MapConfig();
         app.MapAuth();
+        app.MapOidc(options);
         app.MapUsers();
         app.MapCosmetics();
         app.MapCatalogue();

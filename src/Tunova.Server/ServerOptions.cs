@@ -50,6 +50,9 @@ public sealed class ServerOptions
     /// <summary>Key of the store's receipts (base 64, at least 32 bytes); none: a key generated into <see cref="DataDir"/> on first start.</summary>
     public string? StoreReceiptKey { get; set; }
 
+    /// <summary>The OpenID Connect provider of "google" sign-in ("Tunova:Google:Authority", "Tunova:Google:ClientId").</summary>
+    public Auth.Oidc.OidcOptions Google { get; set; } = new();
+
     public string FilesPath => FilesDir ?? Path.Combine(DataDir, "files");
 
     public string DatabasePath => Path.Combine(DataDir, "tunova.db");

@@ -28,6 +28,12 @@ public sealed record BuildSettings
     /// <summary>The OAuth web client identifier of the Google sign-in project.</summary>
     public string GoogleWebClientId { get; init; } = "";
 
+    /// <summary>
+    /// The OpenID Connect provider behind "Sign in with Google" on the desktop: its issuer address, absolute, or
+    /// relative to the service ("oidc", the service's development provider).
+    /// </summary>
+    public string GoogleAuthority { get; init; } = "";
+
     /// <summary>The video-advert network's game identifier (seven digits).</summary>
     public string AdGameId { get; init; } = "";
 

@@ -14,7 +14,6 @@ namespace Tunova.Server.Tests;
 public sealed class AccountTests(ServiceFixture fixture) : IClassFixture<ServiceFixture>
 {
     [Theory]
-    [InlineData("google")]
     [InlineData("facebook")]
     [InlineData("gamecenter")]
     [InlineData("super")]

@@ -1,13 +1,14 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
+using Tunova.Server.Auth.Oidc;
 using Tunova.Server.Http;
 using Tunova.Server.Storage;
 using Tunova.Server.Storage.Entities;
 
 namespace Tunova.Server.Auth;
 
-/// <summary>Sign-in: an anonymous device identity becomes an access token. Rate-limited per client address.</summary>
+/// <summary>Sign-in: an anonymous device identity or a provider's ID token becomes an access token. Rate-limited per client address.</summary>
 public static class AuthApi
 {
     /// <summary>Access tokens an account keeps; each sign-in adds one and drops the oldest beyond these.</summary>
@@ -22,9 +23,9 @@ public static class AuthApi
         app.MapPost("api/user/login", LoginAsync);
     }
 
-    private static async Task<Results<Ok<LoginBody>, BadRequest<LoginBody>, JsonHttpResult<MessageBody>>> LoginAsync(
+    private static async Task<Results<Ok<LoginBody>, BadRequest<LoginBody>, JsonHttpResult<MessageBody>, JsonHttpResult<LoginBody>>> LoginAsync(
         HttpRequest request, HttpResponse response, TunovaDb db, LoginLimit limit, TimeProvider time, IOptions<ServerOptions> options,
-        CancellationToken cancellationToken)
+        IdTokenVerifier verifier, ProviderAccounts accounts, CancellationToken cancellationToken)
     {
         var address = request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
         if (await limit.TakeAsync(address, cancellationToken) is { } wait)
@@ -35,14 +36,28 @@ public static class AuthApi
         var form = await FormReader.ReadAsync(request, cancellationToken);
         var type = form.Text("type", 32);
         if (form.Error != null) return TypedResults.BadRequest(new LoginBody(null, form.Error));
-        // Only the device identity can be checked here; provider tokens would need the provider's own verification.
-        if (type != "anony") return TypedResults.BadRequest(new LoginBody(null, MESSAGE_PROVIDER_UNAVAILABLE));
+        User user;
+        if (type == ProviderAccounts.GOOGLE)
+        {
+            // An ID token of the configured OpenID Connect provider, checked by the service itself.
+            var idToken = form.Text("access_token", IdTokenVerifier.MAX_TOKEN_LENGTH);
+            if (form.Error != null) return TypedResults.BadRequest(new LoginBody(null, form.Error));
+            var verified = await verifier.VerifyAsync(idToken, request.HttpContext, cancellationToken);
+            if (verified.Unreachable) return TypedResults.Json(new LoginBody(null, verified.Refusal), statusCode: StatusCodes.Status503ServiceUnavailable);
+            if (verified.Subject is not { } subject) return TypedResults.BadRequest(new LoginBody(null, verified.Refusal));
+            user = await accounts.SignInAsync(type, subject, cancellationToken);
+        }
+        else
+        {
+            // Besides the provider above only the device identity can be checked here.
+            if (type != "anony") return TypedResults.BadRequest(new LoginBody(null, MESSAGE_PROVIDER_UNAVAILABLE));
 
-        var secret = form.Text("access_token", 64);
-        if (form.Error != null || !Guid.TryParseExact(secret, "D", out var device))
-            return TypedResults.BadRequest(new LoginBody(null, "\"access_token\" must be the device identity."));
+            var secret = form.Text("access_token", 64);
+            if (form.Error != null || !Guid.TryParseExact(secret, "D", out var device))
+                return TypedResults.BadRequest(new LoginBody(null, "\"access_token\" must be the device identity."));
 
-        var user = await FindOrCreateAsync(db, Tokens.Hash(device.ToString("D")), time, options.Value, cancellationToken);
+            user = await FindOrCreateAsync(db, Tokens.Hash(device.ToString("D")), time, options.Value, cancellationToken);
+        }
         var token = Tokens.NewToken();
         db.AccessTokens.Add(new AccessToken { UserId = user.Id, Hash = Tokens.Hash(token), CreatedAt = time.NowMs() });
         await db.SaveChangesAsync(cancellationToken);

@@ -31,6 +31,8 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     public DbSet<RenameTicket> RenameTickets => Set<RenameTicket>();
     public DbSet<CouponUse> CouponUses => Set<CouponUse>();
     public DbSet<StoreReceiptUse> StoreReceiptUses => Set<StoreReceiptUse>();
+    public DbSet<LinkedProvider> LinkedProviders => Set<LinkedProvider>();
+    public DbSet<UsedSignInNonce> UsedSignInNonces => Set<UsedSignInNonce>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -133,6 +135,19 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             e.HasIndex(r => r.UserId);
             e.Property(r => r.ReceiptId).HasMaxLength(64);
             e.Property(r => r.ProductId).HasMaxLength(64);
+        });
+        model.Entity<LinkedProvider>(e =>
+        {
+            e.HasIndex(l => new { l.Provider, l.Subject }).IsUnique();
+            e.HasIndex(l => new { l.UserId, l.Provider }).IsUnique();
+            e.Property(l => l.Provider).HasMaxLength(32);
+            e.Property(l => l.Subject).HasMaxLength(255);
+        });
+        model.Entity<UsedSignInNonce>(e =>
+        {
+            e.HasKey(n => n.Hash);
+            e.Property(n => n.Hash).HasMaxLength(64);
+            e.HasIndex(n => n.ExpiresAt);
         });
     }
 }

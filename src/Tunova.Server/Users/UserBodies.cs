@@ -43,6 +43,3 @@ public sealed record AdBody(bool SkipAd);
 
 /// <summary>The nickname as stored after a change.</summary>
 public sealed record NicknameBody(string UserName);
-
-/// <summary>Which identity providers are linked to the account.</summary>
-public sealed record SocialBody(bool Google, bool Facebook, bool Gamecenter, bool Ontology);

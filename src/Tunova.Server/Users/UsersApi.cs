@@ -24,8 +24,6 @@ public static class UsersApi
         group.MapGet("skin", GetSkinsAsync);
         group.MapGet("ad", GetAdAsync);
         group.MapPost("ad", RecordAdAsync);
-        group.MapGet("social", GetSocial);
-        group.MapPost("social", LinkSocial);
     }
 
     public static async Task<User> LoadAsync(TunovaDb db, ClaimsPrincipal principal, CancellationToken cancellationToken)
@@ -43,8 +41,9 @@ public static class UsersApi
         var level = progression.LevelOf(user.Exp);
         var (total, unlocked, next) = await Progression.UnlockCountsAsync(db, level, cancellationToken);
         var premium = user.IsPremium(time);
+        var google = await db.LinkedProviders.AnyAsync(l => l.UserId == user.Id && l.Provider == Auth.Oidc.ProviderAccounts.GOOGLE, cancellationToken);
         return TypedResults.Ok(new UserInfoBody(
-            user.Id, user.Nickname ?? "", false, false, false, false, user.DeviceHash != null, level, total, unlocked, next,
+            user.Id, user.Nickname ?? "", false, false, google, false, user.DeviceHash != null, level, total, unlocked, next,
             premium ? time.SecondsUntil(user.PremiumUntil!.Value) : 0, user.NicknameSkin, premium, user.ProfileIcon,
             user.ProfileIcon, user.HasAdSkip));
     }
@@ -124,8 +123,4 @@ public static class UsersApi
         await db.Users.Where(u => u.Id == id).ExecuteUpdateAsync(s => s.SetProperty(u => u.AdsWatched, u => u.AdsWatched + 1), cancellationToken);
         return TypedResults.Ok(new MessageBody("ok"));
     }
-
-    private static Ok<SocialBody> GetSocial() => TypedResults.Ok(new SocialBody(false, false, false, false));
-
-    private static BadRequest<MessageBody> LinkSocial() => ApiResults.Bad(AuthApi.MESSAGE_PROVIDER_UNAVAILABLE);
 }

@@ -215,7 +215,7 @@ public sealed partial class SceneHome2 : Scene, ISceneHome
         ButtonLevelMore.Clicked += () =>
         {
             PlayAnalytics.Send(new AmplitudeEventClickOthers("home.level"));
-            PopupManager.Show<Popup>(PATH_LEVEL_DETAIL);
+            PopupLevelDetail.Open();
         };
         ButtonLevelPopularMore.Clicked += () =>
         {

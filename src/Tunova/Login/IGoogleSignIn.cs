@@ -12,5 +12,8 @@ public interface IGoogleSignIn
     /// </summary>
     Task<string> SignIn();
 
+    /// <summary>Gives up the sign-in in progress, which then ends cancelled; nothing happens when none is.</summary>
+    void Cancel();
+
     void SignOut();
 }

@@ -33,6 +33,9 @@ public static class LoginHelper
 
     public static IGameCenter GameCenter { get; set; } = new DesktopGameCenter();
 
+    /// <summary>Why the last sign-in, link or session load failed; null while nothing failed since the last attempt began.</summary>
+    public static LoginFailure? LastFailure { get; private set; }
+
     /// <summary>Raised at the end of <see cref="Logout"/>; the shell closes every open popup.</summary>
     public static event Action? LoggedOut;
 
@@ -42,16 +45,25 @@ public static class LoginHelper
         var token = UserConfigs.AccountToken.Value;
         if (string.IsNullOrEmpty(token))
         {
+            LastFailure ??= new LoginFailure(LoginFailure.REFUSED);
             action(false);
             return;
         }
 
         WebApi.AccessToken = token;
-        WebApi.RefreshUserInfo(action);
+        WebApi.RefreshUserInfo(ok =>
+        {
+            if (!ok)
+            {
+                LastFailure ??= new LoginFailure(LoginFailure.REFUSED);
+            }
+            action(ok);
+        });
     }
 
     /// <summary>Obtains the platform's secret and exchanges it for the access token.</summary>
-    public static void TryToLogin(Action<bool> action, SocialPlatform platform) =>
+    public static void TryToLogin(Action<bool> action, SocialPlatform platform)
+    {
         GetSecret(
             (succeed, reported, secret) =>
             {
@@ -65,10 +77,12 @@ public static class LoginHelper
                 }
             },
             platform);
+    }
 
     /// <summary>Obtains what the platform proves the player with; the callback gets (succeed, platform, secret).</summary>
     public static void GetSecret(Action<bool, SocialPlatform, string?> action, SocialPlatform platform)
     {
+        LastFailure = null;
         if (!isInitiated)
         {
             Log("LOGIN : social sdk is not initiated. try to initiate.");
@@ -106,6 +120,7 @@ public static class LoginHelper
                 GameCenterSecret(action);
                 break;
             default:
+                Fail(LoginFailure.NOT_ON_DESKTOP);
                 action(false, platform, null);
                 break;
         }
@@ -120,10 +135,12 @@ public static class LoginHelper
             if (error is GoogleSignInException google)
             {
                 Log("Got Error: " + google.Status + " " + google.Message);
+                Fail(google.Status == LoopbackSignIn.UNREACHABLE ? LoginFailure.UNREACHABLE : LoginFailure.PROVIDER);
             }
             else
             {
                 Log("Got Unexpected Exception?!?" + error);
+                Fail(LoginFailure.PROVIDER);
             }
 
             action(false, SocialPlatform.Google, null);
@@ -131,6 +148,7 @@ public static class LoginHelper
         else if (task.IsCanceled)
         {
             Log("Canceled");
+            Fail(LoginFailure.CANCELLED);
             action(false, SocialPlatform.Google, null);
         }
         else
@@ -153,6 +171,7 @@ public static class LoginHelper
             case SocialPlatform.Ontology:
                 if (string.IsNullOrEmpty(secret))
                 {
+                    Fail(LoginFailure.REFUSED);
                     action(false);
                     Log("LOGIN_GET_TOKEN : failed to get token.");
                     return;
@@ -169,11 +188,16 @@ public static class LoginHelper
                 {
                     if (response is null)
                     {
+                        Fail(LoginFailure.NO_ANSWER);
                         action(false);
                         Log("LOGIN_GET_TOKEN : failed to get token.");
                         return;
                     }
 
+                    if (!response.IsSucceed)
+                    {
+                        LastFailure = new LoginFailure(LoginFailure.REFUSED, response.ErrorMessage);
+                    }
                     Received(action, platform, response.Token);
                 },
                 platform,
@@ -182,6 +206,7 @@ public static class LoginHelper
         catch (ArgumentException)
         {
             // A Game Center secret that does not split into its seven values cannot be sent.
+            Fail(LoginFailure.PROVIDER);
             action(false);
             Log("LOGIN_GET_TOKEN : failed to get token.");
         }
@@ -255,6 +280,7 @@ public static class LoginHelper
             }
             else if (task.IsCanceled || task.Result)
             {
+                Fail(LoginFailure.CANCELLED);
                 action(false, SocialPlatform.Facebook, null);
                 Log("LOGIN : facebook auth failed.");
             }
@@ -268,6 +294,7 @@ public static class LoginHelper
     private static void FacebookFailed(Action<bool, SocialPlatform, string?> action, Exception error)
     {
         Facebook.Init();
+        Fail(error is NotSupportedException ? LoginFailure.NOT_ON_DESKTOP : LoginFailure.PROVIDER);
         action(false, SocialPlatform.Facebook, null);
         Log("LOGIN : facebook auth failed.");
         WebLog.Logger.LogWarning("facebook login error : {Error}", error.Message);
@@ -279,6 +306,7 @@ public static class LoginHelper
         {
             if (!task.IsCompletedSuccessfully || !task.Result)
             {
+                Fail(task.Exception?.InnerException is NotSupportedException ? LoginFailure.NOT_ON_DESKTOP : LoginFailure.PROVIDER);
                 action(false, SocialPlatform.GameCenter, null);
                 Log("LOGIN : gamecenter auth failed.");
                 return;
@@ -292,12 +320,15 @@ public static class LoginHelper
                 }
                 else
                 {
+                    Fail(LoginFailure.PROVIDER);
                     action(false, SocialPlatform.GameCenter, null);
                     Log("LOGIN : gamecenter auth failed.");
                 }
             });
         });
     }
+
+    private static void Fail(string key) => LastFailure = new LoginFailure(key);
 
     private static void Log(string line) => WebLog.Logger.LogInformation("{Line}", line);
 }

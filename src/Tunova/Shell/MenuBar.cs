@@ -68,7 +68,17 @@ public sealed class MenuBar : View
         ButtonDJ.Clicked += () => LoadUnlessCurrent(PATH_RANKING, () => SceneManager.Singleton?.Load(PATH_RANKING, null));
         ButtonShop.Clicked += () => LoadUnlessCurrent(PATH_SHOP, () => SceneManager.Singleton?.Load(PATH_SHOP, new Dictionary<string, object?> { ["menu"] = 1 }));
         ButtonSearch.Clicked += () => SceneManager.Singleton?.Load(PATH_SEARCH, null);
-        ButtonProfile.Clicked += () => LoadUnlessCurrent(PATH_PROFILE, () => SceneManager.Singleton?.Load(PATH_PROFILE, null));
+        ButtonProfile.Clicked += () =>
+        {
+            if (SceneManager.Singleton?.CurrentPath == PATH_PROFILE)
+            {
+                PopupSelectIcon.Open();
+            }
+            else
+            {
+                SceneManager.Singleton?.Load(PATH_PROFILE, null);
+            }
+        };
         ButtonMailbox.Clicked += () => PopupManager.Show<Popup>(Constants.PATH_POPUP_EVENT);
         ButtonSettings.Clicked += () => PopupManager.Show<Popup>(PATH_POPUP_OPTIONS);
 
@@ -115,7 +125,7 @@ public sealed class MenuBar : View
         }
     }
 
-    /// <summary>Sets the texts again in the current language; the mailbox shows only outside English.</summary>
+    /// <summary>Sets the texts again in the current language (the status bar's player block too); the mailbox shows only outside English.</summary>
     public void Refresh()
     {
         ButtonMailbox.SetActive(UserConfigs.Language.Value != "en");
@@ -123,6 +133,7 @@ public sealed class MenuBar : View
         {
             ((Text)button.Find("Text")!).Value = SceneManager.L[key];
         }
+        (StatusBar.Find("Indicator") as Indicator)?.Refresh();
     }
 
     private ColorFollow MenuButton(string name, int index)

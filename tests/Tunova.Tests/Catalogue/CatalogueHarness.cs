@@ -57,8 +57,9 @@ internal sealed class CatalogueHarness : IAsyncDisposable
     /// <param name="settings">Service settings over the defaults ("Tunova:StartingVyn", "Tunova:ExpFactor").</param>
     /// <param name="catalogue">The service's catalogue; the small test catalogue when null.</param>
     /// <param name="configure">Extra set-up of the service (a middleware that records requests, say).</param>
+    /// <param name="accountScreens">The real settings, profile and level ladder instead of a probe settings popup.</param>
     public static async Task<CatalogueHarness> StartAsync(Dictionary<string, string?>? settings = null, Func<string, Server.Demo.DemoCatalogue>? catalogue = null,
-        Action<Microsoft.AspNetCore.Builder.WebApplicationBuilder>? configure = null)
+        Action<Microsoft.AspNetCore.Builder.WebApplicationBuilder>? configure = null, bool accountScreens = false)
     {
         var service = await TestService.StartAsync(catalogue, settings, configure);
         var shell = new ShellHarness((resources, journal) =>
@@ -66,7 +67,14 @@ internal sealed class CatalogueHarness : IAsyncDisposable
             CatalogueTemplates.Register(resources);
             ShellHarness.Screen(resources, journal, SHOP);
             ShellHarness.Screen(resources, journal, PLAY);
-            resources.Register<Popup>(MenuBar.PATH_POPUP_OPTIONS, () => new ProbePopup("options", journal));
+            if (accountScreens)
+            {
+                AccountTemplates.Register(resources);
+            }
+            else
+            {
+                resources.Register<Popup>(MenuBar.PATH_POPUP_OPTIONS, () => new ProbePopup("options", journal));
+            }
         });
         var cacheRoot = Directory.CreateTempSubdirectory("tunova-catalogue-").FullName;
         var harness = new CatalogueHarness(service, shell, cacheRoot);

@@ -92,6 +92,11 @@ public sealed class IdentityProviderTests : WebState
         };
 
         public void SignOut() => SignOuts++;
+
+        public void Cancel()
+        {
+            // Its sign-ins end at once.
+        }
     }
 
     private sealed class FakeFacebook : IFacebookLogin

@@ -64,6 +64,8 @@ public sealed class LoginHelperTests : WebState
         Assert.True(Login(SocialPlatform.Anony));
         Assert.False(Preferences.HasKey("Token"));
         Assert.False(LoadSession());
+        // The screen shows the service's own reason.
+        Assert.Equal("x", LoginHelper.LastFailure?.ServiceMessage);
     }
 
     [Fact]
@@ -101,15 +103,16 @@ public sealed class LoginHelperTests : WebState
     }
 
     [Theory]
-    [InlineData(SocialPlatform.Google, "Got Error: UNAVAILABLE Google sign-in is not available on the desktop")]
-    [InlineData(SocialPlatform.Facebook, "LOGIN : facebook auth failed.")]
-    [InlineData(SocialPlatform.GameCenter, "LOGIN : gamecenter auth failed.")]
-    [InlineData(SocialPlatform.Tron, "LOGIN : social sdk is not initiated. try to initiate.")]
-    public void ProvidersWithoutADesktopLayerFailCleanly(SocialPlatform platform, string line)
+    [InlineData(SocialPlatform.Google, "Got Error: UNREACHABLE no sign-in provider is configured", LoginFailure.UNREACHABLE)]
+    [InlineData(SocialPlatform.Facebook, "LOGIN : facebook auth failed.", LoginFailure.NOT_ON_DESKTOP)]
+    [InlineData(SocialPlatform.GameCenter, "LOGIN : gamecenter auth failed.", LoginFailure.NOT_ON_DESKTOP)]
+    [InlineData(SocialPlatform.Tron, "LOGIN : social sdk is not initiated. try to initiate.", LoginFailure.NOT_ON_DESKTOP)]
+    public void ProvidersWithoutADesktopLayerFailCleanlyWithAReason(SocialPlatform platform, string line, string reason)
     {
         Assert.False(Login(platform));
         Assert.Contains(line, Log);
         Assert.Empty(Server.Requests);
+        Assert.Equal(reason, LoginHelper.LastFailure?.Key);
     }
 
     [Fact]

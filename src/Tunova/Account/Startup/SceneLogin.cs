@@ -31,6 +31,8 @@ public sealed class SceneLogin : Scene
     private readonly List<SoundButton> signInButtons = [];
     private FrameLoop? loop;
     private bool versionBlocked;
+    private bool playerSignIn;
+    private bool waitingForBrowser;
 
     public SceneLogin()
         : base("login")
@@ -154,7 +156,12 @@ public sealed class SceneLogin : Scene
 
     protected internal override void EnterFrame(float elapsedTime)
     {
-        if (loop!.Input.Frame.BackPressed && PopupManager.Count() == 0)
+        if (loop!.Input.Frame.BackPressed && PopupManager.Count() == 0 && waitingForBrowser)
+        {
+            // The browser may have been closed without an answer: the back key gives the sign-in up.
+            LoginHelper.Google.Cancel();
+        }
+        else if (loop.Input.Frame.BackPressed && PopupManager.Count() == 0)
         {
             SceneManager.ShowYesno(SceneManager.L["ui.win.home.yesno.quit"], yes =>
             {
@@ -178,11 +185,18 @@ public sealed class SceneLogin : Scene
     public void TryToLogin(SocialPlatform platform)
     {
         SetButtonsInteractive(false);
+        playerSignIn = true;
+        waitingForBrowser = platform == SocialPlatform.Google;
+        if (waitingForBrowser)
+        {
+            TextStatus.Value = SceneManager.L["ui.win.login.browser"];
+        }
         LoginHelper.TryToLogin(LoginFinished, platform);
     }
 
     public void LoginFinished(bool succeed)
     {
+        waitingForBrowser = false;
         if (succeed)
         {
             LoginHelper.TryToLoadSession(LoadSessionFinished);
@@ -190,6 +204,7 @@ public sealed class SceneLogin : Scene
         else
         {
             SetButtonsInteractive(true);
+            ShowFailure();
         }
     }
 
@@ -198,6 +213,7 @@ public sealed class SceneLogin : Scene
         if (!succeed)
         {
             SetButtonsInteractive(true);
+            ShowFailure();
             return;
         }
         WebApi.RefreshUserProperty(null);
@@ -213,6 +229,18 @@ public sealed class SceneLogin : Scene
             button.Interactable = active;
         }
         TextStatus.Value = active ? "" : SceneManager.L["ui.win.login.signingIn"];
+    }
+
+    /// <summary>Tells the player why a sign-in they started failed; a kept session that is gone at start-up says nothing.</summary>
+    private void ShowFailure()
+    {
+        if (!playerSignIn)
+        {
+            return;
+        }
+        playerSignIn = false;
+        var failure = LoginHelper.LastFailure ?? new LoginFailure(LoginFailure.REFUSED);
+        SceneManager.ShowAlert(failure.Text(SceneManager.L), null);
     }
 
     private void Ready(WebApiConfig.Response config, WebApiUserInfo.Response user, WebApiUserProperty.Response property)

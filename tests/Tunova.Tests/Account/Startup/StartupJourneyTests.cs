@@ -1,5 +1,6 @@
 using Tunova.Engine.Preferences;
 using Tunova.Guides;
+using Tunova.Login;
 using Tunova.Scenes;
 using Tunova.Tests.Shell;
 using Tunova.UI;
@@ -113,7 +114,7 @@ public sealed class StartupJourneyTests : IAsyncLifetime
     }
 
     [Fact]
-    public void GoogleIsNotAvailableHereAndTheButtonsComeBack()
+    public void GoogleWithoutAProviderSaysSoAndTheButtonsComeBack()
     {
         var device = ShellHarness.English();
         device.SetInt("PolicyAccepted", 1);
@@ -126,7 +127,8 @@ public sealed class StartupJourneyTests : IAsyncLifetime
         game.StepUntil(() => login.ButtonLoginWithGoogle.Interactable, "the buttons coming back");
 
         Assert.False(login.IsReady);
-        Assert.Equal(0, PopupManager.Count());
+        var alert = Assert.IsType<PopupAlert>(Assert.Single(game.App.PopupManager.Children.OfType<Popup>()));
+        Assert.Equal(SceneManager.L[LoginFailure.UNREACHABLE], alert.TextContent.Value);
         Assert.Contains(game.Logger.Entries, e => e.Message.StartsWith("Got Error: ", StringComparison.Ordinal));
     }
 

@@ -1,0 +1,114 @@
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
+using Tunova.Server.Storage;
+using Tunova.Tests.Catalogue;
+using Tunova.Tests.Shell;
+using Tunova.UI;
+using Tunova.UserConfig;
+using Tunova.Web.Api;
+
+namespace Tunova.Tests.Account.Profile;
+
+/// <summary>The profile screen, the icon chooser and the level ladder on the real shell and service.</summary>
+[Collection(ShellCollection.NAME)]
+public sealed class ProfileTests : IAsyncLifetime
+{
+    private CatalogueHarness app = null!;
+
+    public async Task InitializeAsync() => app = await CatalogueHarness.StartAsync(accountScreens: true);
+
+    public async Task DisposeAsync() => await app.DisposeAsync();
+
+    [Theory]
+    [InlineData("the one after the current", new[] { "a", "b", "c" }, "a", "b")]
+    [InlineData("wrapping past the last", new[] { "a", "b", "c" }, "c", "a")]
+    [InlineData("the first when the current is not owned", new[] { "a", "b" }, "x", "a")]
+    [InlineData("nothing without owned items", new string[0], "a", null)]
+    public void TheSkinButtonsStepThroughTheOwnedItems(string why, string[] owned, string current, string? next) =>
+        Assert.True(next == SceneMyProfile.Next(owned, current), why);
+
+    [Fact]
+    public void TheProfileShowsThePlayerAndFallsBackToAnOwnedSkin()
+    {
+        UserConfigs.SkinSetting.Value = "neon";
+        var profile = Load();
+        app.StepUntil(() => profile.RecordText("s").Value == "0" && profile.SkinID == "default");
+
+        Assert.Equal("LV 2", profile.TextLevel.Value);
+        Assert.Equal(SceneManager.L["title.1"], profile.TextTitle.Value);
+        Assert.Equal(SceneManager.L["word.nouse"], profile.TextTicket.Value);
+        Assert.Equal(SceneManager.L["guide.purchasepremium"], profile.TextRemainTime.Value);
+        Assert.Equal("default", UserConfigs.SkinSetting.Value);
+        Assert.Equal(SceneManager.L["skin.default.name"], profile.TextSkinName.Value);
+        Assert.False(profile.RecordDetail.ActiveSelf);
+        profile.ButtonRecordMore.Click();
+        Assert.True(profile.RecordDetail.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task TheIconChooserPutsOnAnOwnedIconAndSendsALockedOneToTheShop()
+    {
+        await SetIconAsync("spaceman");
+        Load();
+        app.Host.Click(app.Shell.App.MenuBar.ButtonProfile.Path);
+        var chooser = app.Popup<PopupSelectIcon>()!;
+        app.StepUntil(() => !chooser.Cells.Single(c => c.Key == "default").ImageLock.ActiveSelf);
+        Assert.Equal("spaceman", chooser.Selected);
+        Assert.True(chooser.Cells.Single(c => c.Key == "bellfrog").ImageLock.ActiveSelf);
+
+        app.Host.Click(chooser.Cells.Single(c => c.Key == "default").Path);
+        Assert.True(chooser.Cells.Single(c => c.Key == "default").ImageSelected.ActiveSelf);
+        app.Host.Click(chooser.ButtonOK.Path);
+        app.StepUntil(() => WebApi.UserInfo.Value!.IconID == "default" && app.Popup<PopupSelectIcon>() is null);
+        Assert.Equal("default", await StoredIconAsync());
+
+        PopupSelectIcon.Open()!.Cells.Single(c => c.Key == "bellfrog").Click();
+        app.Host.Step(2);
+        Assert.Contains("itemshopvyn2 initiated", app.Shell.Journal);
+    }
+
+    [Fact]
+    public void TheHomeLevelButtonOpensTheLadderOfALevelOnePlayer()
+    {
+        app.Shell.Load(SceneHome2.PATH);
+        var home = (SceneHome2)app.Current!;
+        home.ButtonLevelMore.Click();
+        var ladder = app.Popup<PopupLevelDetail>()!;
+
+        Assert.Equal(0, ladder.ImageProgress.FillAmount);
+        Assert.All(ladder.Gifts, gift => Assert.True(gift.ActiveSelf));
+        Assert.Equal("Lv 1", ladder.TextLevel.Value);
+        Assert.Equal([true, false], ladder.Items.Take(2).Select(item => item.ImageClear.ActiveSelf));
+        Assert.Equal(SceneManager.L["title.15"], ladder.Items[14].TextTitle.Value);
+        Assert.Equal(Global.GetColorFromLevel(15), ladder.Items[14].TextTitle.Color);
+
+        ladder.Gifts[1].Click();
+        Assert.Equal(SceneManager.L["popup.leveldetail.gift2"], app.Popup<PopupAlert>()!.TextContent.Value);
+    }
+
+    private SceneMyProfile Load()
+    {
+        app.Shell.Load(SceneMyProfile.PATH);
+        return (SceneMyProfile)app.Current!;
+    }
+
+    private async Task SetIconAsync(string icon)
+    {
+        var id = WebApi.UserInfo.Value!.UserID;
+        using (var scope = app.Service.Server.Services.CreateScope())
+        {
+            await scope.ServiceProvider.GetRequiredService<TunovaDb>().Users.Where(u => u.Id == id)
+                .ExecuteUpdateAsync(s => s.SetProperty(u => u.ProfileIcon, icon));
+        }
+        var refreshed = false;
+        WebApi.RefreshUserInfo(_ => refreshed = true);
+        app.StepUntil(() => refreshed);
+    }
+
+    private async Task<string> StoredIconAsync()
+    {
+        var id = WebApi.UserInfo.Value!.UserID;
+        using var scope = app.Service.Server.Services.CreateScope();
+        return await scope.ServiceProvider.GetRequiredService<TunovaDb>().Users.Where(u => u.Id == id).Select(u => u.ProfileIcon).SingleAsync();
+    }
+}

@@ -1,0 +1,190 @@
+using Tunova.Ingame;
+using Tunova.Login;
+using Tunova.Scenes;
+using Tunova.Server.Auth.Oidc;
+using Tunova.Tests.Catalogue;
+using Tunova.Tests.Login;
+using Tunova.Tests.Shell;
+using Tunova.UI;
+using Tunova.UI.Controls;
+using Tunova.UserConfig;
+using Tunova.Web.Api;
+using static Tunova.Ingame.IngameEnvironment;
+
+namespace Tunova.Tests.Account.Settings;
+
+/// <summary>The settings popup on the real shell and service: its switches, language, linking Google and signing out.</summary>
+[Collection(ShellCollection.NAME)]
+public sealed class SettingsPopupTests : IAsyncLifetime
+{
+    private readonly ScriptedBrowser browser = new();
+    private readonly IBrowserLauncher keptBrowser = Global.Browser;
+    private readonly BuildSettings keptSettings = BuildSettings.Current;
+    private CatalogueHarness app = null!;
+
+    public async Task InitializeAsync()
+    {
+        app = await CatalogueHarness.StartAsync(accountScreens: true);
+        Indicator.AttachTo(app.Shell.App.MenuBar);
+        Global.Browser = browser;
+        BuildSettings.Current = keptSettings with { GoogleAuthority = "oidc", GoogleWebClientId = OidcOptions.DEVELOPMENT_CLIENT_ID };
+        app.Shell.Load(SceneHome2.PATH);
+    }
+
+    public async Task DisposeAsync()
+    {
+        Global.Browser = keptBrowser;
+        BuildSettings.Current = keptSettings;
+        await app.DisposeAsync();
+    }
+
+    public static TheoryData<string, Func<IngameEnvironment, bool>> Switches => new()
+    {
+        { "ToggleGradeLine", play => play.GradeLineY == ScenePlay.GRADE_LINE_BASE + ScenePlay.GRADE_LINE_COEF },
+        { "TogglePauseViaEscape", play => !play.HasOption(GameOptions.GENERAL_ESCAPE_PAUSE) },
+        { "ToggleEdgeSpace", play => play.HasOption(GameOptions.GENERAL_EDGE_EXPANSION) },
+        { "ToggleHyperEffect", play => play.HasOption(GameOptions.GRAPHIC_PRESET_HEAVY) },
+        { "ToggleSimpleEffect", play => !play.HasOption(GameOptions.GRAPHIC_PRESET_DEFAULT) && !play.HasOption(GameOptions.GRAPHIC_PRESET_HEAVY) },
+        { "ToggleComplimentText", play => !play.HasOption(GameOptions.COMPLIMENT_TEXT) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void EverySwitchChangesItsSettingAndTheNextPlayHonoursIt(string toggle, Func<IngameEnvironment, bool> honoured)
+    {
+        var options = Open();
+        Assert.False(honoured(ScenePlay.CreateIngameEnvironment()));
+
+        var control = (ControlToggle)options.Find("Card/ScrollList/Content/" + toggle + "Row/" + toggle)!;
+        var before = control.Value.Value;
+        control.Click();
+
+        Assert.NotEqual(before, control.Value.Value);
+        Assert.True(honoured(ScenePlay.CreateIngameEnvironment()), toggle);
+    }
+
+    [Fact]
+    public void TheMusicSwitchMutesTheMenuMusic()
+    {
+        var options = Open();
+        options.ToggleBgm.Click();
+        Assert.False(UserConfigs.PlayBgm.Value);
+        options.ToggleBgm.Click();
+        Assert.True(UserConfigs.PlayBgm.Value);
+    }
+
+    [Fact]
+    public void SimpleEffectsSwitchHyperEffectsOffButNotBackOn()
+    {
+        var options = Open();
+        options.ToggleHyperEffect.Click();
+        Assert.True(UserConfigs.HyperEffect.Value);
+
+        options.ToggleSimpleEffect.Click();
+        Assert.False(UserConfigs.HyperEffect.Value);
+        Assert.False(options.ToggleHyperEffect.Value.Value);
+
+        options.ToggleSimpleEffect.Click();
+        Assert.False(UserConfigs.HyperEffect.Value);
+    }
+
+    [Fact]
+    public void APlayerWhoIsNotSuperSeesNoTestSwitchesAndTheyAreOff()
+    {
+        UserConfigs.TestServer.Value = true;
+        UserConfigs.TestMode.Value = true;
+        var options = Open();
+
+        Assert.False(options.ToggleTestMode.Parent!.ActiveSelf);
+        Assert.False(options.ToggleTestServer.Parent!.ActiveSelf);
+        Assert.False(UserConfigs.TestServer.Value);
+        Assert.False(UserConfigs.TestMode.Value);
+    }
+
+    [Fact]
+    public void ANewLanguageAppliesToTheOpenSettingsTheBarsAndTheScreen()
+    {
+        var options = Open();
+        options.ButtonLanguage.Click();
+        app.StepUntil(() => app.Popup<PopupLanguage>() is not null);
+        var language = app.Popup<PopupLanguage>()!;
+        app.Host.Click(language.Buttons[PopupLanguage.LanguageCodes.ToList().IndexOf("ko")].Path);
+        app.Host.Click(language.ButtonOK.Path);
+        app.StepUntil(() => app.Popup<PopupLanguage>() is null && app.Current is SceneHome2);
+        app.Host.Step(2);
+
+        Assert.Equal("ko", UserConfigs.Language.Value);
+        Assert.Equal("설정", ((Engine.Views.Text)options.Find("Card/TextTitle")!).Value);
+        Assert.Equal("한국어", SettingsViews.RowValue(options.ButtonLanguage).Value);
+        Assert.Equal("홈", ((Engine.Views.Text)app.Shell.App.MenuBar.ButtonHome.Find("Text")!).Value);
+        Assert.Equal("새내기", ((Engine.Views.Text)app.Shell.App.MenuBar.StatusBar.Find("Indicator/TextTitle")!).Value);
+        Assert.Contains(app.Popups, p => p is PopupAlert alert && alert.TextContent.Value == "언어가 변경되었습니다.");
+    }
+
+    [Fact]
+    public void LinkingGoogleThenSigningInWithItReachesTheSameAccountWithItsVyn()
+    {
+        var guest = WebApi.UserInfo.Value!;
+        var vyn = WebApi.Currency.Value!.Dia;
+        var options = Open();
+        app.StepUntil(() => SettingsViews.RowValue(options.ButtonGoogle).Value == SceneManager.L["ui.popup.setting.account.withSocial.disconnected"]);
+
+        app.Host.Click(options.ButtonGoogle.Path);
+        app.StepUntil(() => options.IsGoogleConnected || browser.Failure is not null);
+        Assert.Null(browser.Failure);
+        Assert.Equal(SceneManager.L["ui.popup.setting.account.withSocial.connected"], SettingsViews.RowValue(options.ButtonGoogle).Value);
+        Assert.Contains(app.Popups, p => p is PopupAlert alert && alert.TextContent.Value == SceneManager.L["ui.popup.setting.alert.succeedToConnectToSocial"]);
+
+        LoginHelper.Logout();
+        Assert.Null(WebApi.UserInfo.Value);
+        bool? signedIn = null;
+        LoginHelper.TryToLogin(ok => LoginHelper.TryToLoadSession(loaded => signedIn = ok && loaded), SocialPlatform.Google);
+        app.StepUntil(() => signedIn is not null);
+        Assert.True(signedIn);
+        WebApi.RefreshCurrency();
+        app.StepUntil(() => WebApi.Currency.Value is not null);
+
+        Assert.Equal(guest.UserID, WebApi.UserInfo.Value!.UserID);
+        Assert.Equal(guest.Level, WebApi.UserInfo.Value.Level);
+        Assert.Equal(vyn, WebApi.Currency.Value!.Dia);
+    }
+
+    [Fact]
+    public void AGoogleAccountOfAnotherPlayerIsRefusedWithTheServicesMessage()
+    {
+        browser.Account = "dev-player-2";
+        var options = Open();
+        options.ButtonGoogle.Click();
+        app.StepUntil(() => options.IsGoogleConnected);
+        PopupManager.CloseAll();
+        LoginHelper.Logout();
+        // A second guest, on a device identity of its own.
+        app.Shell.Preferences.DeleteKey(LoginHelper.GUID_KEY);
+        bool? other = null;
+        LoginHelper.TryToLogin(ok => LoginHelper.TryToLoadSession(loaded => other = ok && loaded), SocialPlatform.Anony);
+        app.StepUntil(() => other is not null);
+        Assert.True(other);
+
+        options = Open();
+        options.ButtonGoogle.Click();
+        app.StepUntil(() => app.Popups.OfType<PopupAlert>().Any());
+
+        Assert.Equal(ProviderAccounts.MESSAGE_LINKED_ELSEWHERE, app.Popup<PopupAlert>()!.TextContent.Value);
+        Assert.False(options.IsGoogleConnected);
+    }
+
+    [Fact]
+    public void TheCouponButtonSaysSoWhileTheCouponEntryIsMissing()
+    {
+        var options = Open();
+        options.ButtonCoupon.Click();
+        Assert.Equal(SceneManager.L["ui.popup.setting.couponUnavailable"], app.Popup<PopupAlert>()!.TextContent.Value);
+    }
+
+    private PopupOption Open()
+    {
+        app.Host.Click(app.Shell.App.MenuBar.ButtonSettings.Path);
+        app.StepUntil(() => app.Popup<PopupOption>() is not null);
+        return app.Popup<PopupOption>()!;
+    }
+}
