@@ -99,6 +99,8 @@ public static class ServerApp
         services.AddSingleton<Progression>();
         services.AddSingleton<RankingPeriod>();
         services.AddSingleton<ChartCache>();
+        services.AddSingleton<RankingStore>();
+        services.AddScoped<TrackRanking>();
         services.AddScoped<PublicUrls>();
         services.AddScoped<ProductViews>();
         services.AddScoped<ArtistViews>();

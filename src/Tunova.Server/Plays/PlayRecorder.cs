@@ -16,7 +16,7 @@ namespace Tunova.Server.Plays;
 /// the play builds on, the player's update, and the rest as upserts (INSERT … ON CONFLICT, also PostgreSQL's) sent as
 /// one batch. The rank is read before it.
 /// </summary>
-public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, IOptions<JsonOptions> json)
+public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, TrackRanking ranking, IOptions<JsonOptions> json)
 {
     /// <summary>The stored play being ended.</summary>
     public sealed record PlayKey(long Id, long UserId, long ProductId, int Difficulty);
@@ -70,6 +70,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         if (completed)
         {
             RecordBest(batch, play, score, fullCombo, firstBest, now);
+            if (firstBest || score > before.BestScore) RankingFeed.AddBestScore(batch, play.UserId, play.ProductId, play.Difficulty, now);
             RecordLeague(batch, play, before, current, score, fullCombo, now);
         }
         if (points.Total > 0) AddFanPoints(batch, play.UserId, artistId, points.Total, now);
@@ -104,8 +105,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
             UserId = play.UserId, ProductId = play.ProductId, Difficulty = play.Difficulty,
             Score = improved ? score : bestScore!.Value, AchievedAt = improved ? now : bestAt!.Value,
         };
-        var uncounted = completed && bestScore == null ? 1 : 0;
-        return (await TrackRanking.StandingAsync(db, best, uncounted, cancellationToken)).TopPercent;
+        return (await ranking.StandingAsync(best, cancellationToken)).TopPercent;
     }
 
     /// <summary>The rows the play builds on, as they stand before it.</summary>
@@ -207,6 +207,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
                 "FullComboCount" = "LeagueEntries"."FullComboCount" + excluded."FullComboCount",
                 "FullComboAt" = CASE WHEN excluded."FullComboCount" > 0 THEN excluded."FullComboAt" ELSE "LeagueEntries"."FullComboAt" END
             """);
+        RankingFeed.AddLeague(batch, play.UserId, current, hardGain > 0, newFullCombo > 0, now);
     }
 
     private static void AddFanPoints(SqlBatch batch, long userId, long artistId, long points, long now) => batch.Add($"""
