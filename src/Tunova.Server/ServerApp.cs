@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 using Tunova.Server.Auth;
 using Tunova.Server.Catalogue;
@@ -95,7 +96,8 @@ public static class ServerApp
     private static void AddServices(this IServiceCollection services)
     {
         services.AddHttpContextAccessor();
-        services.AddSingleton(TimeProvider.System);
+        // A host may bring its own clock (tests move it).
+        services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<Progression>();
         services.AddSingleton<RankingPeriod>();
         services.AddSingleton<ChartCache>();
