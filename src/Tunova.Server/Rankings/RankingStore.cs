@@ -70,9 +70,14 @@ public sealed class RankingStore(TimeProvider time, ILogger<RankingStore> logger
             await StartOverAsync(db, now, cancellationToken);
         lastReadMs = now;
 
-        var waiting = gaps.Keys.ToList();
-        var changes = await db.RankingChanges.AsNoTracking().Where(c => c.Id > seen || waiting.Contains(c.Id)).OrderBy(c => c.Id)
-            .ToListAsync(cancellationToken);
+        // Two range reads rather than one with an OR, which the database may answer by scanning the whole feed.
+        var feed = db.RankingChanges.AsNoTracking();
+        var changes = await feed.Where(c => c.Id > seen).OrderBy(c => c.Id).ToListAsync(cancellationToken);
+        if (gaps.Count > 0)
+        {
+            var waiting = gaps.Keys.ToList();
+            changes.InsertRange(0, await feed.Where(c => waiting.Contains(c.Id)).OrderBy(c => c.Id).ToListAsync(cancellationToken));
+        }
         foreach (var change in changes)
         {
             gaps.Remove(change.Id);
