@@ -14,7 +14,7 @@ using Tunova.UI;
 
 namespace Tunova.Desktop;
 
-/// <summary>Entry point of the desktop game: settings, log, service, window, game, in that order; the service stops last.</summary>
+/// <summary>Entry point of the desktop game: settings and log, then the window and the game while the service starts beside them; the service stops last.</summary>
 public static class Program
 {
     public const string LOG_FILE = "tunova.log";
@@ -77,7 +77,8 @@ public static class Program
         try
         {
             var code = RunGame(options, dataDir, address, loggers, logger);
-            return address.IsCompletedSuccessfully ? code : 1;
+            // Reading the failure also marks it seen; it was logged when it happened.
+            return address.Exception is null ? code : 1;
         }
         finally
         {

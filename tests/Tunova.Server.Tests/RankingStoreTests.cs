@@ -193,7 +193,7 @@ public sealed class RankingStoreTests
         };
         foreach (var (kind, keys) in leagues)
         {
-            var list = await store.GetAsync(db, RankingId.League(kind, period), CancellationToken.None);
+            var list = await store.GetAsync(db, RankingId.League(kind, period), store.Now(), CancellationToken.None);
             var counted = Count(keys);
             Assert.Equal(counted.Select(c => c.Key), list.Range(0, list.Count));
             Assert.All(counted, c => Assert.Equal(c.Rank, list.RankOf(c.Key)));

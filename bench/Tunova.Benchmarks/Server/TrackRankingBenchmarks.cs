@@ -66,7 +66,7 @@ public class TrackRankingBenchmarks
     [Benchmark]
     public Task<string> TrackDetail() => client.GetStringAsync(detailPath);
 
-    /// <summary>1 + the count of better scores, two range counts over the (chart, score, time, user) index.</summary>
+    /// <summary>The rank of the player in the middle of the ranking as 1 + the count of better scores: two range counts over the (chart, score, time, user) index.</summary>
     [Benchmark]
     public async Task<int> CountedRank()
     {
@@ -99,6 +99,6 @@ public class TrackRankingBenchmarks
         var stored = check.ServiceProvider.GetRequiredService<TunovaDb>().BestScores;
         var count = await stored.CountAsync();
         if (count < Scores) throw new InvalidOperationException($"Only {count} scores were stored.");
-        middle = await stored.AsNoTracking().OrderBy(b => b.Score).Skip(count / 2).FirstAsync();
+        middle = await stored.AsNoTracking().OrderByDescending(b => b.Score).ThenBy(b => b.AchievedAt).ThenBy(b => b.UserId).Skip(count / 2).FirstAsync();
     }
 }

@@ -28,14 +28,16 @@ public sealed class RankingStore(TimeProvider time, ILogger<RankingStore> logger
     private long lastReadMs;
     private long lastPruneMs;
 
-    /// <summary>The ranking as it stands with everything committed before this call.</summary>
-    public async Task<RankList> GetAsync(TunovaDb db, RankingId id, CancellationToken cancellationToken)
+    /// <summary>A moment to read rankings as of: a request takes it once, so that its rankings cost one feed read.</summary>
+    public long Now() => time.GetTimestamp();
+
+    /// <summary>The ranking as it stands with everything committed before <paramref name="asked"/>, a moment from <see cref="Now"/>.</summary>
+    public async Task<RankList> GetAsync(TunovaDb db, RankingId id, long asked, CancellationToken cancellationToken)
     {
-        var asked = time.GetTimestamp();
         await gate.WaitAsync(cancellationToken);
         try
         {
-            // A feed read that started after this call sees all that was committed before it.
+            // A feed read that started after the moment asked about sees all that was committed before it.
             if (readStartedAt < asked) await ReadFeedAsync(db, cancellationToken);
             if (!lists.TryGetValue(id, out var list))
             {

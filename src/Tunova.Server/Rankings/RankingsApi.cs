@@ -46,8 +46,9 @@ public static class RankingsApi
         var charts = await db.Charts.CountAsync(cancellationToken);
         var hardCharts = await db.Charts.CountAsync(c => c.Difficulty == 2, cancellationToken);
         var hardClears = await db.BestScores.CountAsync(b => b.UserId == userId && b.Difficulty == 2, cancellationToken);
-        var hard = await store.GetAsync(db, RankingId.League(RankingKind.HardScore, current), cancellationToken);
-        var combo = await store.GetAsync(db, RankingId.League(RankingKind.FullCombo, current), cancellationToken);
+        var asked = store.Now();
+        var hard = await store.GetAsync(db, RankingId.League(RankingKind.HardScore, current), asked, cancellationToken);
+        var combo = await store.GetAsync(db, RankingId.League(RankingKind.FullCombo, current), asked, cancellationToken);
         var hardKey = hard.Find(userId);
         var comboKey = combo.Find(userId);
         return TypedResults.Ok(new PlayRankBody(charts, hardKey?.Value ?? 0, hardKey is { } h ? hard.RankOf(h) : -1, hardClears, hardCharts,
@@ -75,7 +76,7 @@ public static class RankingsApi
     /// <summary>The league's top players in ranking order, with what their rows show.</summary>
     private static async Task<List<Ranked>> LeagueTopAsync(TunovaDb db, RankingStore store, RankingId league, CancellationToken cancellationToken)
     {
-        var keys = (await store.GetAsync(db, league, cancellationToken)).Range(0, TOP_COUNT);
+        var keys = (await store.GetAsync(db, league, store.Now(), cancellationToken)).Range(0, TOP_COUNT);
         var ids = keys.Select(k => k.UserId).ToList();
         var users = await db.Users.AsNoTracking().Where(u => ids.Contains(u.Id))
             .Select(u => new { u.Id, u.Nickname, u.NicknameSkin, u.ProfileIcon }).ToDictionaryAsync(u => u.Id, cancellationToken);

@@ -11,13 +11,16 @@ namespace Tunova.Server.Rankings;
 /// </summary>
 public sealed class TrackRanking(TunovaDb db, RankingStore store)
 {
+    /// <summary>The request's moment: its rankings are read as of when it came.</summary>
+    private readonly long asked = store.Now();
+
     /// <summary>Rows shown on each side of a player who stands below the top.</summary>
     public const int AROUND = 5;
 
     public sealed record Standing(int Rank, int Total, float TopPercent);
 
     public Task<RankList> ListAsync(long productId, int difficulty, CancellationToken cancellationToken) =>
-        store.GetAsync(db, RankingId.Track(productId, difficulty), cancellationToken);
+        store.GetAsync(db, RankingId.Track(productId, difficulty), asked, cancellationToken);
 
     /// <summary>The rank of <paramref name="best"/> and its share of the chart's players, whether it is stored yet or not.</summary>
     public async Task<Standing> StandingAsync(BestScore best, CancellationToken cancellationToken) =>
