@@ -16,7 +16,7 @@ namespace Tunova.Server.Plays;
 /// the play builds on, the player's update, and the rest as upserts (INSERT … ON CONFLICT, also PostgreSQL's) sent as
 /// one batch. The rank is read before it.
 /// </summary>
-public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, TrackRanking ranking, IOptions<JsonOptions> json)
+public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, TrackRanking rankings, IOptions<JsonOptions> json)
 {
     /// <summary>The stored play being ended.</summary>
     public sealed record PlayKey(long Id, long UserId, long ProductId, int Difficulty);
@@ -32,12 +32,11 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         var current = period.Current;
 
         var now = time.NowMs();
-        // The rank needs no lock: it is read before the write transaction, on the player's best as it stood then, and
-        // read again inside only when a play of the same player changed that best in between.
-        var seen = await db.BestScores.AsNoTracking()
-            .Where(b => b.UserId == play.UserId && b.ProductId == play.ProductId && b.Difficulty == play.Difficulty)
-            .Select(b => new { b.Score, b.AchievedAt }).FirstOrDefaultAsync(cancellationToken);
-        var topPercent = await TopPercentAsync(play, seen?.Score, seen?.AchievedAt, completed, score, now, cancellationToken);
+        // The rank needs no lock: it is read before the write transaction, on the player's best as the ranking held it
+        // when the request came, and read again inside only when the stored best differs from that.
+        var ranking = await rankings.ListAsync(play.ProductId, play.Difficulty, cancellationToken);
+        var seen = ranking.Find(play.UserId);
+        var topPercent = TopPercent(ranking, play, (int?)seen?.Value, seen?.At, completed, score, now);
 
         await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         // SQLite's write transaction runs alone. Under PostgreSQL's read committed, the player's row is locked first,
@@ -48,8 +47,8 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         // same statement reads what the play builds on.
         var before = await ClaimAsync(play, hash, current, now, cancellationToken);
         if (before == null) return null;
-        if (before.BestScore != seen?.Score || before.BestAt != seen?.AchievedAt)
-            topPercent = await TopPercentAsync(play, before.BestScore, before.BestAt, completed, score, now, cancellationToken);
+        if (before.BestScore != seen?.Value || before.BestAt != seen?.At)
+            topPercent = TopPercent(ranking, play, before.BestScore, before.BestAt, completed, score, now);
 
         var firstBest = completed && before.BestScore == null;
         var points = FanPoints.For(completed, score, chartLevel, firstBest, fullCombo, before.PremiumUntil > now);
@@ -96,16 +95,12 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
     /// The share of the chart's players at or above the player's best after this play, given the best before it;
     /// -1 without a best score.
     /// </summary>
-    private async Task<float> TopPercentAsync(PlayKey play, int? bestScore, long? bestAt, bool completed, int score, long now, CancellationToken cancellationToken)
+    private static float TopPercent(RankList ranking, PlayKey play, int? bestScore, long? bestAt, bool completed, int score, long now)
     {
         if (!completed && bestScore == null) return -1f;
         var improved = completed && (bestScore == null || score > bestScore);
-        var best = new BestScore
-        {
-            UserId = play.UserId, ProductId = play.ProductId, Difficulty = play.Difficulty,
-            Score = improved ? score : bestScore!.Value, AchievedAt = improved ? now : bestAt!.Value,
-        };
-        return (await ranking.StandingAsync(best, cancellationToken)).TopPercent;
+        var best = new RankKey(improved ? score : bestScore!.Value, improved ? now : bestAt!.Value, play.UserId);
+        return TrackRanking.StandingIn(ranking, best).TopPercent;
     }
 
     /// <summary>The rows the play builds on, as they stand before it.</summary>
