@@ -21,15 +21,15 @@ public static class DesktopGame
     /// <param name="audio">The sound output.</param>
     /// <param name="preferences">The settings store of the data folder.</param>
     /// <param name="dataDir">The data folder: file cache and analytics go here.</param>
-    /// <param name="serviceAddress">The service's base address, ending in "/".</param>
+    /// <param name="serviceAddress">The service's base address, ending in "/"; the start-up screen waits for it while the embedded service starts.</param>
     /// <param name="options">The command line; an autoplay starts on its own start-up screen, and its plays play by themselves (for this run only: nothing is stored).</param>
     /// <param name="loggers">Where the game logs.</param>
-    public static TunovaApp Start(FrameLoop loop, IAudioDevice audio, IPreferences preferences, string dataDir, string serviceAddress,
+    public static TunovaApp Start(FrameLoop loop, IAudioDevice audio, IPreferences preferences, string dataDir, Task<string> serviceAddress,
         DesktopOptions options, ILoggerFactory loggers)
     {
         WebLog.Logger = loggers.CreateLogger("Tunova.Web");
         ResourcePool.Logger = loggers.CreateLogger("Tunova.Resources");
-        WebApi.API_PREFIX = serviceAddress;
+        WebApiHost.ServiceStart = serviceAddress;
         WebApi.CacheRoot = dataDir;
         WebApiHelper.AudioDevice = audio;
 

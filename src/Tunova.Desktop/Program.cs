@@ -17,7 +17,7 @@ using Tunova.UI;
 
 namespace Tunova.Desktop;
 
-/// <summary>Entry point of the desktop game: settings, log, service, window, game, in that order; the service stops last.</summary>
+/// <summary>Entry point of the desktop game: settings and log, then the window and the game while the service starts beside them; the service stops last.</summary>
 public static class Program
 {
     public const string LOG_FILE = "tunova.log";
@@ -67,55 +67,68 @@ public static class Program
             return 2;
         }
 
-        EmbeddedServer? server = null;
-        var address = options.ServerUrl;
-        if (address is null)
+        // The window and the loading screen open at once while the embedded service starts beside them; the loading
+        // screen asks for the configuration once it is up.
+        Task<EmbeddedServer>? serverStart = null;
+        Task<string> address;
+        if (options.ServerUrl is { } url)
         {
-            try
-            {
-                var serverSettings = DemoFontSettings();
-                serverSettings["Tunova:StoreReceiptKey"] = Convert.ToBase64String(storeKey);
-                foreach (var (key, value) in SignInSettings(BuildSettings.Current))
-                {
-                    serverSettings[key] = value;
-                }
-
-                server = await EmbeddedServer.StartAsync(Path.Combine(dataDir, "server"), settings: serverSettings, configure: builder =>
-                {
-                    builder.Logging.ClearProviders();
-                    builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
-                    builder.Logging.AddProvider(fileLog);
-                });
-            }
-            catch (Exception e)
-            {
-                logger.LogError(e, "The game service could not be started in {Folder}", Path.Combine(dataDir, "server"));
-                Console.Error.WriteLine($"Tunova: the game service could not start ({e.Message}). Check that {dataDir} is writable, or play on a running service with --server URL.");
-                return 1;
-            }
-            address = server.BaseAddress.AbsoluteUri;
-            logger.LogInformation("Embedded service started at {Address}", address);
+            logger.LogInformation("Using the service at {Address}", url);
+            address = Task.FromResult(url);
         }
         else
         {
-            logger.LogInformation("Using the service at {Address}", address);
+            var serverDir = Path.Combine(dataDir, "server");
+            var serverSettings = DemoFontSettings();
+            serverSettings["Tunova:StoreReceiptKey"] = Convert.ToBase64String(storeKey);
+            foreach (var (key, value) in SignInSettings(BuildSettings.Current))
+            {
+                serverSettings[key] = value;
+            }
+
+            serverStart = Task.Run(() => EmbeddedServer.StartAsync(serverDir, settings: serverSettings, configure: builder =>
+            {
+                builder.Logging.ClearProviders();
+                builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+                builder.Logging.AddProvider(fileLog);
+            }));
+            address = AddressOfAsync(serverStart, serverDir, logger);
         }
 
         try
         {
-            return RunGame(options, dataDir, address, storeKey, loggers, logger);
+            var code = RunGame(options, dataDir, address, storeKey, loggers, logger);
+            // Reading the failure also marks it seen; it was logged when it happened.
+            return address.Exception is null ? code : 1;
         }
         finally
         {
-            if (server is not null)
+            // A service that failed to start was logged when it failed; one still starting is waited for, then stopped.
+            if (serverStart is not null && await Task.WhenAny(serverStart) is { IsCompletedSuccessfully: true })
             {
-                await server.DisposeAsync();
+                await (await serverStart).DisposeAsync();
                 logger.LogInformation("Embedded service stopped");
             }
         }
     }
 
-    private static int RunGame(DesktopOptions options, string dataDir, string address, byte[] storeKey, ILoggerFactory loggers, ILogger logger)
+    private static async Task<string> AddressOfAsync(Task<EmbeddedServer> serverStart, string serverDir, ILogger logger)
+    {
+        try
+        {
+            var address = (await serverStart).BaseAddress.AbsoluteUri;
+            logger.LogInformation("Embedded service started at {Address}", address);
+            return address;
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "The game service could not be started in {Folder}", serverDir);
+            Console.Error.WriteLine($"Tunova: the game service could not start ({e.Message}). Check that {serverDir} is writable, or play on a running service with --server URL.");
+            throw;
+        }
+    }
+
+    private static int RunGame(DesktopOptions options, string dataDir, Task<string> address, byte[] storeKey, ILoggerFactory loggers, ILogger logger)
     {
         var config = new EngineConfig();
         // Audio opens first: it borrows raylib's log while it opens, and the window then installs the game's log for raylib.

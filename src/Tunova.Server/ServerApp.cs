@@ -106,11 +106,14 @@ public static class ServerApp
     private static void AddServices(this IServiceCollection services)
     {
         services.AddHttpContextAccessor();
+        // A host may bring its own clock (tests move it).
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<Progression>();
         services.AddSingleton<RankingPeriod>();
         services.AddSingleton<ChartCache>();
         services.AddSingleton<EventResults>();
+        services.AddSingleton<RankingStore>();
+        services.AddScoped<TrackRanking>();
         services.AddScoped<PublicUrls>();
         services.AddScoped<ProductViews>();
         services.AddScoped<ArtistViews>();

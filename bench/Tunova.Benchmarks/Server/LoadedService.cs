@@ -101,17 +101,48 @@ public sealed class LoadedService : IAsyncDisposable
     }
 
     /// <summary>Registers a play of the tutorial's hard chart and submits the recorded end, as the game does.</summary>
-    public async Task PlayAsync(HttpClient client)
+    public Task PlayAsync(HttpClient client) => PlayAsync(client, client.BaseAddress!, null);
+
+    /// <summary>
+    /// A new player's first minute: sign-in, play start, play end, three round trips to <paramref name="address"/> on a
+    /// client shared by many players, so each request carries its own token.
+    /// </summary>
+    public async Task JourneyAsync(HttpClient http, Uri address)
     {
-        using var start = await client.PostAsync("api/play/request", new FormUrlEncodedContent(new Dictionary<string, string>
+        using var login = await http.PostAsync(new Uri(address, "api/user/login"), new FormUrlEncodedContent(new Dictionary<string, string>
         {
-            ["product_id"] = TutorialId.ToString(CultureInfo.InvariantCulture),
-            ["difficulty"] = "2",
+            ["type"] = "anony",
+            ["access_token"] = Guid.NewGuid().ToString("D"),
         }));
+        login.EnsureSuccessStatusCode();
+        var token = JsonDocument.Parse(await login.Content.ReadAsStringAsync()).RootElement.GetProperty("token").GetString()!;
+        await PlayAsync(http, address, token);
+    }
+
+    private async Task PlayAsync(HttpClient http, Uri address, string? token)
+    {
+        using var startRequest = new HttpRequestMessage(HttpMethod.Post, new Uri(address, "api/play/request"))
+        {
+            Content = new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["product_id"] = TutorialId.ToString(CultureInfo.InvariantCulture),
+                ["difficulty"] = "2",
+            }),
+        };
+        if (token != null) startRequest.Headers.Add("X-Authorization", token);
+        using var start = await http.SendAsync(startRequest);
         start.EnsureSuccessStatusCode();
         var playId = JsonDocument.Parse(await start.Content.ReadAsStringAsync()).RootElement.GetProperty("request_id").GetInt64();
 
-        using var form = new MultipartFormDataContent();
+        using var endRequest = new HttpRequestMessage(HttpMethod.Post, new Uri(address, $"api/play/request/{playId}")) { Content = EndForm() };
+        if (token != null) endRequest.Headers.Add("X-Authorization", token);
+        using var end = await http.SendAsync(endRequest);
+        end.EnsureSuccessStatusCode();
+    }
+
+    private MultipartFormDataContent EndForm()
+    {
+        var form = new MultipartFormDataContent();
         void Field(string key, string value) => form.Add(new StringContent(value), key);
         Field("product_id", TutorialId.ToString(CultureInfo.InvariantCulture));
         Field("difficulty", "2");
@@ -129,8 +160,7 @@ public sealed class LoadedService : IAsyncDisposable
         Field("retry", "0");
         string[] names = ["hit_perfect", "hit_great", "hit_good", "hit_bad", "miss"];
         for (var i = 0; i < names.Length; i++) Field(names[i], Hits[i].ToString(CultureInfo.InvariantCulture));
-        using var end = await client.PostAsync($"api/play/request/{playId}", form);
-        end.EnsureSuccessStatusCode();
+        return form;
     }
 
     public async ValueTask DisposeAsync()

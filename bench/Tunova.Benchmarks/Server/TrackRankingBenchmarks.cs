@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
 using Tunova.Server.Storage;
@@ -7,20 +10,34 @@ using Tunova.Server.Storage.Entities;
 namespace Tunova.Benchmarks.Server;
 
 /// <summary>
-/// Reads with <see cref="SCORES"/> best scores stored on one chart: the chart's ranking for a player in the
-/// middle of it, and the track detail (three rankings and the player's standing on each).
+/// Ranking reads with <see cref="Scores"/> best scores on one chart, one request per measurement so that the
+/// percentiles are those of single requests: the chart's ranking for a player in the middle of it (rank, top 100 and
+/// the rows around the player), the track detail (three standings and tops), and for comparison the rank counted
+/// over the database's ranking index as it was read before the in-memory rankings.
 /// </summary>
-[MemoryDiagnoser]
-[Config(typeof(ServerBenchmarkConfig))]
+[Config(typeof(Config))]
 public class TrackRankingBenchmarks
 {
-    public const int SCORES = 100_000;
     private const int BATCH = 10_000;
 
     private LoadedService service = null!;
     private HttpClient client = null!;
     private string rankPath = "";
     private string detailPath = "";
+    private BestScore middle = null!;
+
+    [Params(10_000, 100_000, 1_000_000)]
+    public int Scores { get; set; }
+
+    private sealed class Config : ManualConfig
+    {
+        public Config()
+        {
+            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance)
+                .WithLaunchCount(1).WithWarmupCount(10).WithIterationCount(200).WithInvocationCount(1).WithUnrollFactor(1));
+            AddColumn(new PercentileColumn(50), new PercentileColumn(99));
+        }
+    }
 
     [GlobalSetup]
     public void Setup()
@@ -32,6 +49,8 @@ public class TrackRankingBenchmarks
         FillScores().GetAwaiter().GetResult();
         rankPath = $"api/product/{service.TutorialId}/rank?difficulty=2";
         detailPath = $"api/product/{service.TutorialId}";
+        // The first read loads the chart into memory.
+        client.GetStringAsync(rankPath).GetAwaiter().GetResult();
     }
 
     [GlobalCleanup]
@@ -47,10 +66,21 @@ public class TrackRankingBenchmarks
     [Benchmark]
     public Task<string> TrackDetail() => client.GetStringAsync(detailPath);
 
+    /// <summary>The rank of the player in the middle of the ranking as 1 + the count of better scores: two range counts over the (chart, score, time, user) index.</summary>
+    [Benchmark]
+    public async Task<int> CountedRank()
+    {
+        using var scope = service.Server.Services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<TunovaDb>();
+        var chart = db.BestScores.Where(b => b.ProductId == middle.ProductId && b.Difficulty == middle.Difficulty && b.UserId != middle.UserId);
+        return 1 + await chart.CountAsync(b => b.Score > middle.Score)
+            + await chart.CountAsync(b => b.Score == middle.Score && (b.AchievedAt < middle.AchievedAt || (b.AchievedAt == middle.AchievedAt && b.UserId < middle.UserId)));
+    }
+
     private async Task FillScores()
     {
         var random = new Random(7);
-        for (var start = 0; start < SCORES; start += BATCH)
+        for (var start = 0; start < Scores; start += BATCH)
         {
             using var scope = service.Server.Services.CreateScope();
             var db = scope.ServiceProvider.GetRequiredService<TunovaDb>();
@@ -65,12 +95,10 @@ public class TrackRankingBenchmarks
             }));
             await db.SaveChangesAsync();
         }
-        using (var scope = service.Server.Services.CreateScope())
-            await scope.ServiceProvider.GetRequiredService<TunovaDb>().Charts
-                .Where(c => c.ProductId == service.TutorialId && c.Difficulty == 2)
-                .ExecuteUpdateAsync(s => s.SetProperty(c => c.PlayerCount, c => c.PlayerCount + SCORES));
         using var check = service.Server.Services.CreateScope();
-        var count = await check.ServiceProvider.GetRequiredService<TunovaDb>().BestScores.CountAsync();
-        if (count < SCORES) throw new InvalidOperationException($"Only {count} scores were stored.");
+        var stored = check.ServiceProvider.GetRequiredService<TunovaDb>().BestScores;
+        var count = await stored.CountAsync();
+        if (count < Scores) throw new InvalidOperationException($"Only {count} scores were stored.");
+        middle = await stored.AsNoTracking().OrderByDescending(b => b.Score).ThenBy(b => b.AchievedAt).ThenBy(b => b.UserId).Skip(count / 2).FirstAsync();
     }
 }

@@ -10,7 +10,7 @@ using Tunova.Server.Users;
 namespace Tunova.Server.Catalogue;
 
 /// <summary>Builds track records for the signed-in player: the catalogue's data joined with their scores, likes and purchases.</summary>
-public sealed class ProductViews(TunovaDb db, PublicUrls urls, TimeProvider time, Progression progression)
+public sealed class ProductViews(TunovaDb db, PublicUrls urls, TimeProvider time, Progression progression, TrackRanking ranking)
 {
     /// <summary>A track counts as new for two weeks after its release.</summary>
     public const long NEW_FOR_MS = 14L * 86_400_000;
@@ -80,10 +80,10 @@ public sealed class ProductViews(TunovaDb db, PublicUrls urls, TimeProvider time
         body.Rankers = new RankerBody[3][];
         for (var d = 0; d < 3; d++)
         {
-            body.Rankers[d] = [.. await TrackRanking.TopAsync(db, productId, d, DETAIL_RANKERS, cancellationToken)];
+            body.Rankers[d] = [.. await ranking.TopAsync(productId, d, DETAIL_RANKERS, cancellationToken)];
             if (loaded.Best[d] is { } best)
             {
-                var standing = await TrackRanking.StandingAsync(db, best, cancellationToken);
+                var standing = await ranking.StandingAsync(best, cancellationToken);
                 body.RankNo[d] = standing.Rank;
                 body.TopPercent[d] = standing.TopPercent;
             }

@@ -16,7 +16,7 @@ namespace Tunova.Server.Plays;
 /// the play builds on, the player's update, and the rest as upserts (INSERT … ON CONFLICT, also PostgreSQL's) sent as
 /// one batch. The rank is read before it.
 /// </summary>
-public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, IOptions<JsonOptions> json)
+public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, TrackRanking rankings, IOptions<JsonOptions> json)
 {
     /// <summary>The stored play being ended.</summary>
     public sealed record PlayKey(long Id, long UserId, long ProductId, int Difficulty);
@@ -35,12 +35,11 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         var current = period.Current;
 
         var now = time.NowMs();
-        // The rank needs no lock: it is read before the write transaction, on the player's best as it stood then, and
-        // read again inside only when a play of the same player changed that best in between.
-        var seen = await db.BestScores.AsNoTracking()
-            .Where(b => b.UserId == play.UserId && b.ProductId == play.ProductId && b.Difficulty == play.Difficulty)
-            .Select(b => new { b.Score, b.AchievedAt }).FirstOrDefaultAsync(cancellationToken);
-        var topPercent = await TopPercentAsync(play, seen?.Score, seen?.AchievedAt, completed, score, now, cancellationToken);
+        // The rank needs no lock: it is read before the write transaction, on the player's best as the ranking held it
+        // when the request came, and read again inside only when the stored best differs from that.
+        var ranking = await rankings.ListAsync(play.ProductId, play.Difficulty, cancellationToken);
+        var seen = ranking.Find(play.UserId);
+        var topPercent = TopPercent(ranking, play, (int?)seen?.Value, seen?.At, completed, score, now);
 
         await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         // SQLite's write transaction runs alone. Under PostgreSQL's read committed, the player's row is locked first,
@@ -51,8 +50,8 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         // same statement reads what the play builds on.
         var before = await ClaimAsync(play, hash, current, now, cancellationToken);
         if (before == null) return null;
-        if (before.BestScore != seen?.Score || before.BestAt != seen?.AchievedAt)
-            topPercent = await TopPercentAsync(play, before.BestScore, before.BestAt, completed, score, now, cancellationToken);
+        if (before.BestScore != seen?.Value || before.BestAt != seen?.At)
+            topPercent = TopPercent(ranking, play, before.BestScore, before.BestAt, completed, score, now);
 
         var firstBest = completed && before.BestScore == null;
         var points = FanPoints.For(completed, score, chartLevel, firstBest, fullCombo, before.PremiumUntil > now);
@@ -73,6 +72,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         if (completed)
         {
             RecordBest(batch, play, score, fullCombo, firstBest, now);
+            if (firstBest || score > before.BestScore) RankingFeed.AddBestScore(batch, play.UserId, play.ProductId, play.Difficulty, now);
             RecordLeague(batch, play, before, current, score, fullCombo, now);
         }
         if (points.Total > 0) AddFanPoints(batch, play.UserId, artistId, points.Total, now);
@@ -98,17 +98,12 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
     /// The share of the chart's players at or above the player's best after this play, given the best before it;
     /// -1 without a best score.
     /// </summary>
-    private async Task<float> TopPercentAsync(PlayKey play, int? bestScore, long? bestAt, bool completed, int score, long now, CancellationToken cancellationToken)
+    private static float TopPercent(RankList ranking, PlayKey play, int? bestScore, long? bestAt, bool completed, int score, long now)
     {
         if (!completed && bestScore == null) return -1f;
         var improved = completed && (bestScore == null || score > bestScore);
-        var best = new BestScore
-        {
-            UserId = play.UserId, ProductId = play.ProductId, Difficulty = play.Difficulty,
-            Score = improved ? score : bestScore!.Value, AchievedAt = improved ? now : bestAt!.Value,
-        };
-        var uncounted = completed && bestScore == null ? 1 : 0;
-        return (await TrackRanking.StandingAsync(db, best, uncounted, cancellationToken)).TopPercent;
+        var best = new RankKey(improved ? score : bestScore!.Value, improved ? now : bestAt!.Value, play.UserId);
+        return TrackRanking.StandingIn(ranking, best).TopPercent;
     }
 
     /// <summary>The rows the play builds on, as they stand before it.</summary>
@@ -209,6 +204,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
                 "FullComboCount" = "LeagueEntries"."FullComboCount" + excluded."FullComboCount",
                 "FullComboAt" = CASE WHEN excluded."FullComboCount" > 0 THEN excluded."FullComboAt" ELSE "LeagueEntries"."FullComboAt" END
             """);
+        RankingFeed.AddLeague(batch, play.UserId, current, hardGain > 0, newFullCombo > 0, now);
     }
 
     private static void AddFanPoints(SqlBatch batch, long userId, long artistId, long points, long now) => batch.Add($"""

@@ -23,75 +23,66 @@ public static class RankingsApi
     }
 
     private static async Task<Results<Ok<TrackRankingBody>, BadRequest<MessageBody>, NotFound<MessageBody>>> GetTrackRankingAsync(
-        string id, string? difficulty, ClaimsPrincipal user, TunovaDb db, RankingPeriod period, CancellationToken cancellationToken)
+        string id, string? difficulty, ClaimsPrincipal user, TunovaDb db, TrackRanking ranking, RankingPeriod period, CancellationToken cancellationToken)
     {
         if (!Ids.TryParse(id, out var productId)) return ApiResults.Bad(Ids.MESSAGE_BAD_ID);
         if (!Ids.TryParseDifficulty(difficulty, out var d)) return ApiResults.Bad(Ids.MESSAGE_BAD_DIFFICULTY);
         if (!await db.Products.AnyAsync(p => p.Id == productId, cancellationToken)) return ApiResults.NotFound("There is no such track.");
 
         var userId = user.UserId();
-        var own = await db.BestScores.AsNoTracking().FirstOrDefaultAsync(b => b.UserId == userId && b.ProductId == productId && b.Difficulty == d, cancellationToken);
-        var rank = own == null ? -1 : await TrackRanking.RankAsync(db, own, cancellationToken);
-        var top = await TrackRanking.TopAsync(db, productId, d, TOP_COUNT, cancellationToken);
-        return TypedResults.Ok(new TrackRankingBody(rank, own?.Score ?? 0, own?.PlayCount ?? 0, period.RemainSeconds, top));
+        var own = await db.BestScores.AsNoTracking().Where(b => b.UserId == userId && b.ProductId == productId && b.Difficulty == d)
+            .Select(b => new { b.Score, b.AchievedAt, b.PlayCount }).FirstOrDefaultAsync(cancellationToken);
+        var list = await ranking.ListAsync(productId, d, cancellationToken);
+        var rank = own == null ? -1 : TrackRanking.StandingIn(list, new RankKey(own.Score, own.AchievedAt, userId)).Rank;
+        var rankers = await ranking.TopAndAroundAsync(list, productId, d, TOP_COUNT, rank, cancellationToken);
+        return TypedResults.Ok(new TrackRankingBody(rank, own?.Score ?? 0, own?.PlayCount ?? 0, period.RemainSeconds, rankers));
     }
 
-    private static async Task<Ok<PlayRankBody>> GetPlayRankAsync(ClaimsPrincipal user, TunovaDb db, RankingPeriod period, CancellationToken cancellationToken)
+    private static async Task<Ok<PlayRankBody>> GetPlayRankAsync(
+        ClaimsPrincipal user, TunovaDb db, RankingStore store, RankingPeriod period, CancellationToken cancellationToken)
     {
         var userId = user.UserId();
         var current = period.Current;
         var charts = await db.Charts.CountAsync(cancellationToken);
         var hardCharts = await db.Charts.CountAsync(c => c.Difficulty == 2, cancellationToken);
         var hardClears = await db.BestScores.CountAsync(b => b.UserId == userId && b.Difficulty == 2, cancellationToken);
-        var entry = await db.LeagueEntries.AsNoTracking().FirstOrDefaultAsync(e => e.UserId == userId && e.Period == current, cancellationToken);
-        var league = db.LeagueEntries.Where(e => e.Period == current);
-        long hardRank = -1, comboRank = -1;
-        if (entry is { HardScore: > 0 })
-            hardRank = 1 + await league.CountAsync(e => e.HardScore > entry.HardScore
-                || (e.HardScore == entry.HardScore && (e.HardScoreAt < entry.HardScoreAt || (e.HardScoreAt == entry.HardScoreAt && e.UserId < userId))), cancellationToken);
-        if (entry is { FullComboCount: > 0 })
-            comboRank = 1 + await league.CountAsync(e => e.FullComboCount > entry.FullComboCount
-                || (e.FullComboCount == entry.FullComboCount && (e.FullComboAt < entry.FullComboAt || (e.FullComboAt == entry.FullComboAt && e.UserId < userId))), cancellationToken);
-        return TypedResults.Ok(new PlayRankBody(charts, entry?.HardScore ?? 0, hardRank, hardClears, hardCharts, entry?.FullComboCount ?? 0, comboRank));
+        var asked = store.Now();
+        var hard = await store.GetAsync(db, RankingId.League(RankingKind.HardScore, current), asked, cancellationToken);
+        var combo = await store.GetAsync(db, RankingId.League(RankingKind.FullCombo, current), asked, cancellationToken);
+        var hardKey = hard.Find(userId);
+        var comboKey = combo.Find(userId);
+        return TypedResults.Ok(new PlayRankBody(charts, hardKey?.Value ?? 0, hardKey is { } h ? hard.RankOf(h) : -1, hardClears, hardCharts,
+            comboKey?.Value ?? 0, comboKey is { } c ? combo.RankOf(c) : -1));
     }
 
-    private static async Task<Ok<LeagueBody<HardScoreRankerBody>>> GetHardScoreLeagueAsync(TunovaDb db, RankingPeriod period, CancellationToken cancellationToken)
+    private static async Task<Ok<LeagueBody<HardScoreRankerBody>>> GetHardScoreLeagueAsync(
+        TunovaDb db, RankingStore store, RankingPeriod period, CancellationToken cancellationToken)
     {
-        var current = period.Current;
-        var top = await LeagueTopAsync(db, db.LeagueEntries.Where(e => e.Period == current && e.HardScore > 0)
-            .Select(e => new LeagueRow { UserId = e.UserId, Value = e.HardScore, At = e.HardScoreAt }), cancellationToken);
+        var top = await LeagueTopAsync(db, store, RankingId.League(RankingKind.HardScore, period.Current), cancellationToken);
         return TypedResults.Ok(new LeagueBody<HardScoreRankerBody>(period.RemainSeconds,
             top.Select((t, i) => new HardScoreRankerBody(t.Nickname ?? "", i + 1, t.Value, t.Skin, t.Icon)).ToList()));
     }
 
-    private static async Task<Ok<LeagueBody<FullComboRankerBody>>> GetFullComboLeagueAsync(TunovaDb db, RankingPeriod period, CancellationToken cancellationToken)
+    private static async Task<Ok<LeagueBody<FullComboRankerBody>>> GetFullComboLeagueAsync(
+        TunovaDb db, RankingStore store, RankingPeriod period, CancellationToken cancellationToken)
     {
-        var current = period.Current;
-        var top = await LeagueTopAsync(db, db.LeagueEntries.Where(e => e.Period == current && e.FullComboCount > 0)
-            .Select(e => new LeagueRow { UserId = e.UserId, Value = e.FullComboCount, At = e.FullComboAt }), cancellationToken);
+        var top = await LeagueTopAsync(db, store, RankingId.League(RankingKind.FullCombo, period.Current), cancellationToken);
         return TypedResults.Ok(new LeagueBody<FullComboRankerBody>(period.RemainSeconds,
             top.Select((t, i) => new FullComboRankerBody(t.Nickname ?? "", i + 1, t.Value, t.Skin, t.Icon)).ToList()));
-    }
-
-    /// <summary>One league's standing value of a player, and when they reached it (earlier wins a tie).</summary>
-    private sealed class LeagueRow
-    {
-        public long UserId { get; init; }
-        public long Value { get; init; }
-        public long At { get; init; }
     }
 
     private sealed record Ranked(long Value, string? Nickname, string Skin, string Icon);
 
     /// <summary>The league's top players in ranking order, with what their rows show.</summary>
-    private static async Task<List<Ranked>> LeagueTopAsync(TunovaDb db, IQueryable<LeagueRow> rows, CancellationToken cancellationToken)
+    private static async Task<List<Ranked>> LeagueTopAsync(TunovaDb db, RankingStore store, RankingId league, CancellationToken cancellationToken)
     {
-        var top = await rows.OrderByDescending(r => r.Value).ThenBy(r => r.At).ThenBy(r => r.UserId).Take(TOP_COUNT)
-            .Join(db.Users, r => r.UserId, u => u.Id, (r, u) => new { r.Value, r.At, r.UserId, u.Nickname, u.NicknameSkin, u.ProfileIcon })
-            .ToListAsync(cancellationToken);
-        // The join may lose the order on some providers; sort again by the ranking rule.
-        return top.OrderByDescending(t => t.Value).ThenBy(t => t.At).ThenBy(t => t.UserId)
-            .Select(t => new Ranked(t.Value, t.Nickname, t.NicknameSkin, t.ProfileIcon)).ToList();
+        var keys = (await store.GetAsync(db, league, store.Now(), cancellationToken)).Range(0, TOP_COUNT);
+        var ids = keys.Select(k => k.UserId).ToList();
+        var users = await db.Users.AsNoTracking().Where(u => ids.Contains(u.Id))
+            .Select(u => new { u.Id, u.Nickname, u.NicknameSkin, u.ProfileIcon }).ToDictionaryAsync(u => u.Id, cancellationToken);
+        return keys.Select(k => users.TryGetValue(k.UserId, out var u)
+            ? new Ranked(k.Value, u.Nickname, u.NicknameSkin, u.ProfileIcon)
+            : new Ranked(k.Value, null, "", "")).ToList();
     }
 
     private static async Task<Ok<PlayRecordBody>> GetPlayRecordAsync(ClaimsPrincipal user, TunovaDb db, CancellationToken cancellationToken)

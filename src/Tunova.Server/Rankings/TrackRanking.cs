@@ -6,65 +6,70 @@ using Tunova.Server.Storage.Entities;
 namespace Tunova.Server.Rankings;
 
 /// <summary>
-/// A chart's ranking over the best scores: higher score first, an earlier time wins a tie, then the lower user id.
-/// A rank is 1 + the count of better scores, a range over the (chart, score, time) index.
+/// A chart's ranking over the best scores (higher score first, an earlier time wins a tie, then the lower user id),
+/// read from the <see cref="RankingStore"/>: ranks and pages cost O(log n) however many players stand above.
 /// </summary>
-public static class TrackRanking
+public sealed class TrackRanking(TunovaDb db, RankingStore store)
 {
+    /// <summary>The request's moment: its rankings are read as of when it came.</summary>
+    private readonly long asked = store.Now();
+
+    /// <summary>Rows shown on each side of a player who stands below the top.</summary>
+    public const int AROUND = 5;
+
     public sealed record Standing(int Rank, int Total, float TopPercent);
 
-    public static IQueryable<BestScore> Chart(TunovaDb db, long productId, int difficulty) =>
-        db.BestScores.Where(b => b.ProductId == productId && b.Difficulty == difficulty);
+    public Task<RankList> ListAsync(long productId, int difficulty, CancellationToken cancellationToken) =>
+        store.GetAsync(db, RankingId.Track(productId, difficulty), asked, cancellationToken);
+
+    /// <summary>The rank of <paramref name="best"/> and its share of the chart's players, whether it is stored yet or not.</summary>
+    public async Task<Standing> StandingAsync(BestScore best, CancellationToken cancellationToken) =>
+        StandingIn(await ListAsync(best.ProductId, best.Difficulty, cancellationToken), new RankKey(best.Score, best.AchievedAt, best.UserId));
 
     /// <summary>
-    /// The rank of <paramref name="best"/> among the other players' best scores; counting only the others lets a
-    /// best score that is not saved yet be placed too. Two range counts over the ranking index: one count with the
-    /// tie rule in an OR would scan the whole chart.
+    /// The standing of <paramref name="key"/> among the other players: the player's own key in the list (the same
+    /// best, an older one, or a newer one not read yet by the caller) does not count above it.
     /// </summary>
-    public static async Task<int> RankAsync(TunovaDb db, BestScore best, CancellationToken cancellationToken) =>
-        await Higher(db, best).CountAsync(cancellationToken) + await TiedBefore(db, best).CountAsync(cancellationToken) + 1;
-
-    private static IQueryable<BestScore> Others(TunovaDb db, BestScore best) =>
-        Chart(db, best.ProductId, best.Difficulty).Where(b => b.UserId != best.UserId);
-
-    private static IQueryable<BestScore> Higher(TunovaDb db, BestScore best) => Others(db, best).Where(b => b.Score > best.Score);
-
-    private static IQueryable<BestScore> TiedBefore(TunovaDb db, BestScore best) => Others(db, best).Where(b => b.Score == best.Score
-        && (b.AchievedAt < best.AchievedAt || (b.AchievedAt == best.AchievedAt && b.UserId < best.UserId)));
-
-    /// <summary>The rank of <paramref name="best"/> and its share of the chart's players, whose count the chart keeps.</summary>
-    public static Task<Standing> StandingAsync(TunovaDb db, BestScore best, CancellationToken cancellationToken) =>
-        StandingAsync(db, best, 0, cancellationToken);
-
-    /// <summary>
-    /// As above, with <paramref name="uncounted"/> players not yet counted by the chart (a best score about to be
-    /// stored). The rank and the count are read in one query: the same two range counts, as subqueries.
-    /// </summary>
-    public static async Task<Standing> StandingAsync(TunovaDb db, BestScore best, int uncounted, CancellationToken cancellationToken)
+    public static Standing StandingIn(RankList list, RankKey key)
     {
-        var higher = Higher(db, best);
-        var tiedBefore = TiedBefore(db, best);
-        var read = await db.Charts.Where(c => c.ProductId == best.ProductId && c.Difficulty == best.Difficulty)
-            .Select(c => new
-            {
-                c.PlayerCount,
-                Higher = higher.Count(),
-                TiedBefore = tiedBefore.Count(),
-            })
-            .FirstAsync(cancellationToken);
-        var rank = read.Higher + read.TiedBefore + 1;
-        var total = Math.Max(read.PlayerCount + uncounted, rank);
+        var held = list.Find(key.UserId);
+        var rank = list.RankOf(key) - (held is { } h && h.CompareTo(key) < 0 ? 1 : 0);
+        var total = Math.Max(list.Count + (held == null ? 1 : 0), rank);
         return new Standing(rank, total, rank * 100f / total);
     }
 
-    public static async Task<List<RankerBody>> TopAsync(TunovaDb db, long productId, int difficulty, int count, CancellationToken cancellationToken)
+    public async Task<List<RankerBody>> TopAsync(long productId, int difficulty, int count, CancellationToken cancellationToken)
     {
-        var top = await Chart(db, productId, difficulty)
-            .OrderByDescending(b => b.Score).ThenBy(b => b.AchievedAt).ThenBy(b => b.UserId).Take(count)
-            .Join(db.Users, b => b.UserId, u => u.Id, (b, u) => new { b.Score, b.PlayCount, u.Nickname, u.NicknameSkin, b.AchievedAt, b.UserId })
-            .ToListAsync(cancellationToken);
-        // The join may lose the order on some providers; sort again by the ranking rule.
-        return top.OrderByDescending(t => t.Score).ThenBy(t => t.AchievedAt).ThenBy(t => t.UserId)
-            .Select((t, i) => new RankerBody(t.Nickname ?? "", i + 1, t.Score, t.PlayCount, t.NicknameSkin)).ToList();
+        var list = await ListAsync(productId, difficulty, cancellationToken);
+        return await RowsAsync(productId, difficulty, Ranked(list, 0, count), cancellationToken);
+    }
+
+    /// <summary>The top <paramref name="count"/>, and when the player's rank is below them the rows around the player too.</summary>
+    public Task<List<RankerBody>> TopAndAroundAsync(RankList list, long productId, int difficulty, int count, int rank, CancellationToken cancellationToken)
+    {
+        var rows = Ranked(list, 0, count);
+        if (rank > count)
+        {
+            var aroundStart = Math.Max(count, rank - 1 - AROUND);
+            rows.AddRange(Ranked(list, aroundStart, rank + AROUND - aroundStart));
+        }
+        return RowsAsync(productId, difficulty, rows, cancellationToken);
+    }
+
+    /// <summary>Keys from the 0-based position <paramref name="start"/>, with their ranks.</summary>
+    private static List<(int Rank, RankKey Key)> Ranked(RankList list, int start, int count) =>
+        list.Range(start, count).Select((k, i) => (start + i + 1, k)).ToList();
+
+    /// <summary>The rows of ranked keys, with the players' names and play counts.</summary>
+    private async Task<List<RankerBody>> RowsAsync(long productId, int difficulty, List<(int Rank, RankKey Key)> ranked, CancellationToken cancellationToken)
+    {
+        var ids = ranked.Select(r => r.Key.UserId).ToList();
+        var players = await db.BestScores.AsNoTracking()
+            .Where(b => b.ProductId == productId && b.Difficulty == difficulty && ids.Contains(b.UserId))
+            .Join(db.Users, b => b.UserId, u => u.Id, (b, u) => new { u.Id, b.PlayCount, u.Nickname, u.NicknameSkin })
+            .ToDictionaryAsync(p => p.Id, cancellationToken);
+        return ranked.Select(r => players.TryGetValue(r.Key.UserId, out var p)
+            ? new RankerBody(p.Nickname ?? "", r.Rank, (int)r.Key.Value, p.PlayCount, p.NicknameSkin)
+            : new RankerBody("", r.Rank, (int)r.Key.Value, 0, "")).ToList();
     }
 }

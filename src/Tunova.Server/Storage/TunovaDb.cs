@@ -23,6 +23,7 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     public DbSet<ArtistFan> ArtistFans => Set<ArtistFan>();
     public DbSet<LeagueBest> LeagueBests => Set<LeagueBest>();
     public DbSet<LeagueEntry> LeagueEntries => Set<LeagueEntry>();
+    public DbSet<RankingChange> RankingChanges => Set<RankingChange>();
     public DbSet<UserSkin> UserSkins => Set<UserSkin>();
     public DbSet<Banner> Banners => Set<Banner>();
     public DbSet<LoginWindow> LoginWindows => Set<LoginWindow>();
@@ -115,6 +116,7 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             e.HasIndex(l => new { l.Period, l.HardScore, l.HardScoreAt }).IsDescending(false, true, false);
             e.HasIndex(l => new { l.Period, l.FullComboCount, l.FullComboAt }).IsDescending(false, true, false);
         });
+        model.Entity<RankingChange>(e => e.HasIndex(c => c.CreatedAt));
         model.Entity<UserSkin>(e => e.HasKey(s => new { s.UserId, s.SkinId }));
         model.Entity<Banner>();
         model.Entity<OwnedItem>(e =>

@@ -22,6 +22,7 @@ public sealed class SceneAutoplay : Scene
     private readonly long trackId;
     private readonly int difficulty;
     private Engine.FrameLoop? loop;
+    private bool requested;
     private bool started;
 
     public SceneAutoplay(long trackId, int difficulty)
@@ -46,11 +47,18 @@ public sealed class SceneAutoplay : Scene
         loop = Root!.Loop;
         WebApiHost.Install(this);
         TextStatus.Value = SceneManager.L["ui.win.loading.config"];
-        WebApi.RefreshConfig(ConfigReceived, SceneManager.L);
     }
 
     protected internal override void EnterFrame(float elapsedTime)
     {
+        // The configuration is asked for once the service beside the game has started.
+        if (!requested && !WebApiHost.ServiceStarting)
+        {
+            requested = true;
+            if (WebApiHost.UseStartedService()) WebApi.RefreshConfig(ConfigReceived, SceneManager.L);
+            else ConfigReceived(null);
+        }
+
         // The records arrive one by one; the play starts once all four are held.
         if (!started && WebApi.Config.Value is not null && WebApi.UserInfo.Value is { Nickname.Length: > 0 }
             && WebApi.Currency.Value is not null && WebApi.UserProperty.Value is { } property)

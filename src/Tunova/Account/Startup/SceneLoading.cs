@@ -57,12 +57,14 @@ public sealed class SceneLoading : Scene
         TextVersion.Value = string.Format(CultureInfo.InvariantCulture, "v{0} ({1})", BuildSettings.Current.VersionName, Global.VERSION);
         TextProgress.Value = SceneManager.L["ui.win.loading.config"];
         loop = Root!.Loop;
-        request = WebApi.RefreshConfig(ConfigReceived, SceneManager.L);
         loop.Backend.SetTargetFrameRate(60);
+        // The screen shows at once; the configuration is asked for once the service beside the game has started.
+        if (!WebApiHost.ServiceStarting) RequestConfig();
     }
 
     protected internal override void EnterFrame(float elapsedTime)
     {
+        if (request is null && !answered && !WebApiHost.ServiceStarting) RequestConfig();
         if (request is { } r && !answered)
         {
             // The answer is small: the bar shows that the service is being waited for rather than bytes counted.
@@ -72,6 +74,12 @@ public sealed class SceneLoading : Scene
 
     protected internal override void Closed()
     {
+    }
+
+    private void RequestConfig()
+    {
+        if (WebApiHost.UseStartedService()) request = WebApi.RefreshConfig(ConfigReceived, SceneManager.L);
+        else ConfigReceived(null);
     }
 
     private void ConfigReceived(WebConfig? config)

@@ -12,6 +12,24 @@ public static class WebApiHost
 {
     public const string NAME = "_webApi";
 
+    /// <summary>
+    /// The start of the service the game talks to when the game starts beside it (the desktop's embedded service),
+    /// whose result is the service's base address; null when the address is known from the start.
+    /// </summary>
+    public static Task<string>? ServiceStart { get; set; }
+
+    /// <summary>True while the service is still starting: the first request has to wait.</summary>
+    public static bool ServiceStarting => ServiceStart is { IsCompleted: false };
+
+    /// <summary>Points the facade at the started service; false when it failed to start.</summary>
+    public static bool UseStartedService()
+    {
+        if (ServiceStart is not { } start) return true;
+        if (!start.IsCompletedSuccessfully) return false;
+        WebApi.API_PREFIX = start.Result;
+        return true;
+    }
+
     /// <summary>Finds or creates the host under the canvas root of <paramref name="view"/> and makes it the facade's runner.</summary>
     public static View Install(View view)
     {

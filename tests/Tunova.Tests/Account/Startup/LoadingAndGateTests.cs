@@ -2,6 +2,7 @@ using Tunova.Engine.Preferences;
 using Tunova.Scenes;
 using Tunova.Tests.Shell;
 using Tunova.UI;
+using Tunova.Web.Api;
 
 namespace Tunova.Tests.Account.Startup;
 
@@ -24,6 +25,36 @@ public sealed class LoadingAndGateTests
         Assert.Contains(game.Logger.Entries, e => e.Message == "failed to load config");
         game.Click(StartupHarness.InPopup("alert", "Card/ButtonOK"));
         Assert.True(game.AskedToQuit());
+    }
+
+    [Fact]
+    public async Task TheLoadingScreenShowsWhileTheServiceStartsAndGoesOnOnceItIsUp()
+    {
+        await using var service = await StartupService.StartAsync();
+        var start = new TaskCompletionSource<string>();
+        WebApiHost.ServiceStart = start.Task;
+        using var reset = new Restore(() => WebApiHost.ServiceStart = null);
+        using var game = new StartupHarness("http://127.0.0.1:9/");
+
+        for (var frame = 0; frame < 30; frame++) game.Host.Step();
+        Assert.Equal(SceneLoading.PATH, game.CurrentPath);
+        Assert.False(PopupManager.Contains<PopupAlert>());
+        start.SetResult(service.Address);
+
+        game.StepUntilScreen(ScenePolicy.PATH);
+        Assert.Equal(service.Address, WebApi.API_PREFIX);
+    }
+
+    [Fact]
+    public void AServiceThatFailsToStartShowsTheConfigurationAlert()
+    {
+        WebApiHost.ServiceStart = Task.FromException<string>(new IOException("disk full"));
+        using var reset = new Restore(() => WebApiHost.ServiceStart = null);
+        using var game = new StartupHarness("http://127.0.0.1:9/");
+
+        game.StepUntil(() => PopupManager.Contains<PopupAlert>(), "the configuration alert");
+
+        Assert.Equal(SceneManager.L["ui.win.ingame.error.failedToLoadPattern"], game.Host.TextOf(StartupHarness.InPopup("alert", "Card/Content")));
     }
 
     [Fact]
