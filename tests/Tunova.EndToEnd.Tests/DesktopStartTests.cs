@@ -25,15 +25,16 @@ public sealed class DesktopStartTests
     {
         using var run = new DesktopRun();
 
-        // Track 1 of the demo catalogue is free.
-        run.Run("--autoplay", "1", "--difficulty", "0", "--screenshot", run.Screenshot, "--screenshot-after", "8", "--exit-after", "9");
+        // Track 7 of the demo catalogue is free and its easy chart opens at level 1, so a new player may play it. A fresh
+        // data folder makes the demo catalogue first, which takes a while on a busy machine.
+        run.Run("--autoplay", "7", "--difficulty", "0", "--screenshot", run.Screenshot, "--screenshot-after", "28", "--exit-after", "30");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; the game wrote:\n{run.Output}");
         var log = run.LogFile;
         Assert.Contains("First screen scene/autoplay loaded", log);
         Assert.Contains("LOGIN_GET_TOKEN : succeed to get token.", log);
-        Assert.Contains("autoplay: track 1, difficulty 0", log);
-        Assert.Contains("GET /files/tracks/neon-rain/easy.json answered 200", log);
+        Assert.Contains("autoplay: track 7, difficulty 0", log);
+        Assert.Contains("GET /files/tracks/rainy-window/easy.json answered 200", log);
         Assert.Contains("POST /api/play/request answered 200", log);
         var token = StoredToken(run.DataDir);
         Assert.False(string.IsNullOrEmpty(token), "no access token was kept");

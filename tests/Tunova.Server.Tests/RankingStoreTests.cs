@@ -205,7 +205,8 @@ public sealed class RankingStoreTests
     {
         private readonly string dataDir;
         private readonly string? postgres;
-        private readonly Dictionary<string, string?> settings = [];
+        // The simulated plays end at once: the check that a play took its chart's time has tests of its own.
+        private readonly Dictionary<string, string?> settings = new() { ["Tunova:CheckPlayLength"] = "false" };
 
         private Place(string dataDir, string? postgres)
         {
