@@ -153,6 +153,29 @@ public sealed class BrowseAndSearchTests
     }
 
     [Fact]
+    public async Task TheHomeScreensMoreButtonsOpenTheTopChartAndThePlayersLevel()
+    {
+        await using var app = await CatalogueHarness.StartAsync();
+        app.Shell.Load(SceneHome2.PATH);
+        app.Host.Step();
+        ((SceneHome2)app.Current!).ButtonTopMore.Click();
+        var tracks = (SceneTracks2)app.Current!;
+        Assert.True(tracks.ButtonTabPopular.Selected.Value);
+        app.StepUntil(() => tracks.TrackList.Count.Value == 5);
+
+        app.Shell.Load(SceneHome2.PATH);
+        app.Host.Step();
+        ((SceneHome2)app.Current!).ButtonLevelPopularMore.Click();
+        tracks = (SceneTracks2)app.Current!;
+        app.Host.Step(2);
+        // A level-1 player asks for level 0, below the first group: the browser opens on level 1.
+        Assert.Equal(0, StatusManager.ShowDiffOnTrackListItem.Value);
+        Assert.True(tracks.ButtonDifficulty[0].Selected.Value);
+        app.StepUntil(() => tracks.TrackList.Count.Value > 0);
+        Assert.Equal("LV.1", tracks.TextTitle.Value);
+    }
+
+    [Fact]
     public async Task TheTrackPagesArtistButtonOpensTheArtistPage()
     {
         await using var app = await CatalogueHarness.StartAsync();

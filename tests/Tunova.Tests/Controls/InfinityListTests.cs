@@ -60,6 +60,34 @@ public sealed class InfinityListTests
     }
 
     [Fact]
+    public async Task AFlingPastTheBottomAsksForThePageBeforeTheBottomItemAndASlowDragThatStopsAsksNothing()
+    {
+        await using var harness = await CatalogueHarness.StartAsync(catalogue: TestCatalogue.Create(8));
+        var list = NewList(harness);
+        list.Refresh(WebApi.API_PREFIX + "api/v2/product/top");
+        harness.StepUntil(() => !list.IsLoading && list.GetChilds().Count > 0);
+        list.VerticalNormalizedPosition = 0;
+        list.Content.AnchoredPosition -= new Vector2(0, 40);
+        harness.Host.Step();
+
+        // Dragged just to the end and held there until it stopped: nothing is left to fling.
+        harness.Host.Drag("list", new Vector2(0, 40), frames: 4, release: false);
+        harness.Host.Step(90);
+        harness.Host.PointerUp();
+        harness.Host.Step();
+        Assert.False(list.IsLoading, "a drag that had stopped asked for a page");
+
+        var bottom = list.GetChilds()[0].MarkBefore;
+        harness.Host.Drag("list", new Vector2(0, 600), frames: 3);
+        harness.Host.Step();
+        Assert.True(list.IsLoading, "a fling past the bottom asked for nothing");
+        Assert.Equal(0f, list.VerticalNormalizedPosition, 3);
+        Assert.Contains("before=" + bottom + "&limit=" + LOAD, list.LastUrl.Value, StringComparison.Ordinal);
+        harness.StepUntil(() => !list.IsLoading);
+        Assert.Equal(2 * LOAD, list.GetChilds().Count);
+    }
+
+    [Fact]
     public async Task AFirstPageWithoutCursorsEndsTheListBothWays()
     {
         await using var harness = await CatalogueHarness.StartAsync();
