@@ -27,9 +27,10 @@ public sealed unsafe class Typeface
     /// <summary>Reads a face; throws <see cref="IOException"/> or <see cref="InvalidDataException"/> for a file it cannot use.</summary>
     public static Typeface Open(FontFile file)
     {
-        var bytes = File.ReadAllBytes(file.Path);
-        var pinned = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
-        bytes.CopyTo(pinned, 0);
+        // Read straight into the pinned array: a CJK collection is some twenty megabytes.
+        using var stream = File.OpenRead(file.Path);
+        var pinned = GC.AllocateUninitializedArray<byte>(checked((int)stream.Length), pinned: true);
+        stream.ReadExactly(pinned);
         return new Typeface(pinned, file.Index);
     }
 
