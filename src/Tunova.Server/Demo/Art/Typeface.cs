@@ -52,17 +52,6 @@ public sealed unsafe class Typeface
         }
     }
 
-    /// <summary>Ascent above the baseline, in font units.</summary>
-    public int Ascent()
-    {
-        lock (info)
-        {
-            int ascent, descent, gap;
-            StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &gap);
-            return ascent;
-        }
-    }
-
     /// <summary>How far the pen moves after <paramref name="glyph"/>, kerned towards <paramref name="next"/> (0 for none), in font units.</summary>
     public int Advance(int glyph, int next)
     {
