@@ -44,7 +44,7 @@ public sealed class TypeSetter
         return new TypeSetter(faces);
     }
 
-    /// <summary>Width in pixels of <paramref name="text"/> at <paramref name="size"/> pixels (ascent to descent).</summary>
+    /// <summary>Width in pixels of <paramref name="text"/> at <paramref name="size"/> pixels to the em.</summary>
     public double Measure(string text, double size) => Place(text, size).Sum(g => g.Advance);
 
     /// <summary>Sets <paramref name="text"/> with its baseline at <paramref name="baseline"/>, starting at <paramref name="left"/>.</summary>

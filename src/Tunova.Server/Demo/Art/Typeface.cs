@@ -43,12 +43,13 @@ public sealed unsafe class Typeface
         }
     }
 
-    /// <summary>Pixels per font unit for text whose ascent to descent spans <paramref name="size"/> pixels.</summary>
+    /// <summary>Pixels per font unit for type of <paramref name="size"/> pixels to the em, the same measure in every
+    /// face, so a Latin face and a CJK face set side by side match.</summary>
     public float Scale(double size)
     {
         lock (info)
         {
-            return StbTrueType.stbtt_ScaleForPixelHeight(info, (float)size);
+            return StbTrueType.stbtt_ScaleForMappingEmToPixels(info, (float)size);
         }
     }
 
