@@ -16,8 +16,9 @@ public sealed class DemoCatalogueGeneratorTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
+    // Lettered with real fonts, so that painting them from several threads at once is part of every run.
     private static DemoCatalogue Generate(DemoCatalogueOptions options, string path) =>
-        new DemoCatalogueGenerator(options, NullLogger.Instance).LoadOrGenerate(path);
+        new DemoCatalogueGenerator(options, NullLogger.Instance, [TestFonts.LATIN, TestFonts.CJK]).LoadOrGenerate(path);
 
     [Fact]
     public void SameSeedGivesByteIdenticalFiles()

@@ -42,7 +42,8 @@ public sealed class PictureTests
         var broken = System.IO.Path.Combine(folder.Path, "broken.ttf");
         File.WriteAllBytes(broken, [1, 2, 3, 4, 5, 6, 7, 8]);
 
-        var type = TypeSetter.Load([new FontFile { Path = broken }, new FontFile { Path = System.IO.Path.Combine(folder.Path, "missing.ttf") }], NullLogger.Instance);
+        var type = TypeSetter.Load([new FontFile { Path = broken }, new FontFile { Path = System.IO.Path.Combine(folder.Path, "missing.ttf") }, new FontFile()],
+            NullLogger.Instance);
 
         Assert.False(type.HasType);
         Assert.Equal(0, type.Measure("Neon Rain", 40));

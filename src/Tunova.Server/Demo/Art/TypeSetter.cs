@@ -1,4 +1,3 @@
-using System.Text;
 using Microsoft.Extensions.Logging;
 
 namespace Tunova.Server.Demo.Art;
@@ -32,7 +31,7 @@ public sealed class TypeSetter
             {
                 faces.Add(Typeface.Open(file));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or IndexOutOfRangeException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException or IndexOutOfRangeException)
             {
                 logger.LogWarning("The font {Path} (face {Index}) cannot be used for the demo pictures: {Error}", file.Path, file.Index, e.Message);
             }
@@ -40,15 +39,13 @@ public sealed class TypeSetter
         if (faces.Count == 0)
         {
             logger.LogWarning("No font for the demo pictures: they are drawn without lettering (set Tunova:DemoFonts)");
+            return NONE;
         }
         return new TypeSetter(faces);
     }
 
-    /// <summary>Width in pixels of <paramref name="text"/> at <paramref name="size"/> pixels (ascent to descent).</summary>
+    /// <summary>Width in pixels of <paramref name="text"/> at <paramref name="size"/> pixels to the em.</summary>
     public double Measure(string text, double size) => Place(text, size).Sum(g => g.Advance);
-
-    /// <summary>Distance from the top of a line to its baseline.</summary>
-    public double Ascent(double size) => HasType ? faces[0].Ascent() * faces[0].Scale(size) : 0;
 
     /// <summary>Sets <paramref name="text"/> with its baseline at <paramref name="baseline"/>, starting at <paramref name="left"/>.</summary>
     public void Draw(Canvas canvas, string text, double left, double baseline, double size, Rgb color, float opacity)

@@ -27,9 +27,10 @@ public sealed unsafe class Typeface
     /// <summary>Reads a face; throws <see cref="IOException"/> or <see cref="InvalidDataException"/> for a file it cannot use.</summary>
     public static Typeface Open(FontFile file)
     {
-        var bytes = File.ReadAllBytes(file.Path);
-        var pinned = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
-        bytes.CopyTo(pinned, 0);
+        // Read straight into the pinned array: a CJK collection is some twenty megabytes.
+        using var stream = File.OpenRead(file.Path);
+        var pinned = GC.AllocateUninitializedArray<byte>(checked((int)stream.Length), pinned: true);
+        stream.ReadExactly(pinned);
         return new Typeface(pinned, file.Index);
     }
 
@@ -42,23 +43,13 @@ public sealed unsafe class Typeface
         }
     }
 
-    /// <summary>Pixels per font unit for text whose ascent to descent spans <paramref name="size"/> pixels.</summary>
+    /// <summary>Pixels per font unit for type of <paramref name="size"/> pixels to the em, the same measure in every
+    /// face, so a Latin face and a CJK face set side by side match.</summary>
     public float Scale(double size)
     {
         lock (info)
         {
-            return StbTrueType.stbtt_ScaleForPixelHeight(info, (float)size);
-        }
-    }
-
-    /// <summary>Ascent above the baseline, in font units.</summary>
-    public int Ascent()
-    {
-        lock (info)
-        {
-            int ascent, descent, gap;
-            StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &gap);
-            return ascent;
+            return StbTrueType.stbtt_ScaleForMappingEmToPixels(info, (float)size);
         }
     }
 
