@@ -227,7 +227,7 @@ public sealed partial class PopupTrack2
         {
             return;
         }
-        TextSkinName.Value = SceneManager.L[$"skin.{id}.name"];
+        TextSkinName.Value = TrackText.Format("popup.track.skin", SceneManager.L[$"skin.{id}.name"]);
         TextSkinExpire.Value = skin.IsInfinity
             ? SceneManager.L["popup.track.skin.infinity"]
             : string.Format(CultureInfo.InvariantCulture, "~{0:yyyy-MM-dd}", skin.ToTime);
