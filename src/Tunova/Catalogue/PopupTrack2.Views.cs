@@ -60,6 +60,7 @@ public sealed partial class PopupTrack2
     public Text TextBestGrade { get; private set; } = null!;
     public Text TextDropSpeed { get; private set; } = null!;
     public Text TextDropSpeedCaption { get; private set; } = null!;
+    public Text TextLocked { get; private set; } = null!;
     public Text TextPlay { get; private set; } = null!;
     public Image ImageProgress { get; private set; } = null!;
     public Text TextSkinName { get; private set; } = null!;
@@ -95,7 +96,7 @@ public sealed partial class PopupTrack2
         ImageCover = GroupBase.Add(new Image("ImageCover") { Color = ShellTheme.CARD, RaycastTarget = false }).Top(0, 40, 300, 300);
         Locked = ImageCover.Add(new Image("Locked") { Color = ShellTheme.BACKGROUND.WithAlpha(0.55f), RaycastTarget = false });
         Locked.Stretch();
-        Locked.Add(new Image("Lock") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.TEXT, RaycastTarget = false }).Top(0, 120, 48, 60);
+        TextLocked = Label(Locked, "TextLocked", 26, ShellTheme.TEXT).Top(0, 120, 280, 60);
         ImagePremiumExperience = Panel(ImageCover, "ImagePremiumExperience", CatalogueLook.PREMIUM).Top(0, 250, 200, 40);
         Label(ImagePremiumExperience, "Text", 22, ShellTheme.BACKGROUND).Stretch();
         TextTitle = Label(GroupBase, "TextTitle", 40, ShellTheme.TEXT).Top(0, 356, CARD_WIDTH, 52);
@@ -167,7 +168,7 @@ public sealed partial class PopupTrack2
         ButtonRankingMore = PillButton(GroupInfo, "ButtonRankingMore", ShellTheme.CARD, 22).Top(250, 896, 160, 44);
 
         GroupPrice = GroupInfo.Add(new View("GroupPrice")).Top(0, 950, CARD_WIDTH, 80);
-        TextPrice = Label(GroupPrice, "TextPrice", 36, CatalogueLook.PREMIUM).Top(-250, 0, 140, 48);
+        TextPrice = Label(GroupPrice, "TextPrice", 32, CatalogueLook.PREMIUM).Top(-250, 0, 160, 48);
         GroupSale = GroupPrice.Add(new View("GroupSale")).Top(-70, 0, 280, 48);
         TextPriceOrigin = Label(GroupSale, "TextPriceOrigin", 26, ShellTheme.TEXT_DIM).Top(-60, 0, 140, 48);
         TextSaleRatio = Label(GroupSale, "TextSaleRatio", 26, Global.COLOR_HARD).Top(80, 0, 120, 48);
