@@ -33,6 +33,11 @@ public sealed class ControlRankedTrack : Image
         ImageNew.Place(new(1, 1), new(1, 1), new(1, 1), new(-120, -10), new(56, 24));
         ImageNotPurchased = Panel(this, "ImageNotPurchased", CatalogueLook.PREMIUM);
         ImageNotPurchased.Place(new(1, 0), new(1, 0), new(1, 0), new(-120, 10), new(56, 24));
+        // The marks say what they mean; a bare coloured pill says nothing.
+        Label(ImageNew, "Text", 16, ShellTheme.BACKGROUND).Stretch();
+        LabelOf(ImageNew).Value = SceneManager.L["track.mark.new"];
+        Label(ImageNotPurchased, "Text", 16, ShellTheme.BACKGROUND).Stretch();
+        LabelOf(ImageNotPurchased).Value = SceneManager.L["track.mark.buy"];
         ButtonPlay = PillButton(this, "ButtonPlay", ShellTheme.ACCENT, 22);
         ButtonPlay.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-16, 0), new(90, 56));
         LabelOf(ButtonPlay).Value = ">";

@@ -35,9 +35,9 @@ public sealed partial class PopupTrack2
 
         TextTitle.Value = product.Title;
         TextArtist.Value = product.Artist;
-        TextPrice.Value = Math.Min(product.Price, product.PriceSale).ToString(CultureInfo.InvariantCulture);
-        TextPriceOrigin.Value = Math.Max(product.Price, product.PriceSale).ToString(CultureInfo.InvariantCulture);
-        TextSaleRatio.Value = product.Price == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "{0:0}%", (1 - (double)product.PriceSale / product.Price) * 100);
+        TextPrice.Value = TrackText.Format("popup.track.price", Math.Min(product.Price, product.PriceSale).ToString(CultureInfo.InvariantCulture));
+        TextPriceOrigin.Value = TrackText.Format("popup.track.price.origin", Math.Max(product.Price, product.PriceSale).ToString(CultureInfo.InvariantCulture));
+        TextSaleRatio.Value = product.Price == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "-{0:0}%", (1 - (double)product.PriceSale / product.Price) * 100);
         TextMyVyn.Value = TrackText.Format("popup.track.myvyn", WebApi.Currency.Value?.Dia ?? 0);
         var seconds = (int)product.Duration;
         TextLength.Value = TrackText.Format("popup.track.length", string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", seconds / 60, seconds % 60));
@@ -199,7 +199,7 @@ public sealed partial class PopupTrack2
         {
             return;
         }
-        TextSkinName.Value = SceneManager.L[$"skin.{id}.name"];
+        TextSkinName.Value = TrackText.Format("popup.track.skin", SceneManager.L[$"skin.{id}.name"]);
         TextSkinExpire.Value = skin.IsInfinity
             ? SceneManager.L["popup.track.skin.infinity"]
             : string.Format(CultureInfo.InvariantCulture, "~{0:yyyy-MM-dd}", skin.ToTime);

@@ -59,6 +59,8 @@ public sealed partial class PopupTrack2
     public Text TextDifficultyNumber { get; private set; } = null!;
     public Text TextBestGrade { get; private set; } = null!;
     public Text TextDropSpeed { get; private set; } = null!;
+    public Text TextDropSpeedCaption { get; private set; } = null!;
+    public Text TextLocked { get; private set; } = null!;
     public Text TextPlay { get; private set; } = null!;
     public Image ImageProgress { get; private set; } = null!;
     public Text TextSkinName { get; private set; } = null!;
@@ -94,7 +96,7 @@ public sealed partial class PopupTrack2
         ImageCover = GroupBase.Add(new Image("ImageCover") { Color = ShellTheme.CARD, RaycastTarget = false }).Top(0, 40, 300, 300);
         Locked = ImageCover.Add(new Image("Locked") { Color = ShellTheme.BACKGROUND.WithAlpha(0.55f), RaycastTarget = false });
         Locked.Stretch();
-        Locked.Add(new Image("Lock") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.TEXT, RaycastTarget = false }).Top(0, 120, 48, 60);
+        TextLocked = Label(Locked, "TextLocked", 26, ShellTheme.TEXT).Top(0, 120, 280, 60);
         ImagePremiumExperience = Panel(ImageCover, "ImagePremiumExperience", CatalogueLook.PREMIUM).Top(0, 250, 200, 40);
         Label(ImagePremiumExperience, "Text", 22, ShellTheme.BACKGROUND).Stretch();
         TextTitle = Label(GroupBase, "TextTitle", 40, ShellTheme.TEXT).Top(0, 356, CARD_WIDTH, 52);
@@ -163,11 +165,10 @@ public sealed partial class PopupTrack2
         {
             RankingRows[i] = GroupInfo.Add(new ControlTracksRankingItem($"Ranking{i}")).Top(0, 710 + i * 62, CARD_WIDTH - 40, 58);
         }
-        ButtonRankingMore = PillButton(GroupInfo, "ButtonRankingMore", ShellTheme.CARD, 22).Top(260, 896, 140, 44);
-        LabelOf(ButtonRankingMore).Value = "+";
+        ButtonRankingMore = PillButton(GroupInfo, "ButtonRankingMore", ShellTheme.CARD, 22).Top(250, 896, 160, 44);
 
         GroupPrice = GroupInfo.Add(new View("GroupPrice")).Top(0, 950, CARD_WIDTH, 80);
-        TextPrice = Label(GroupPrice, "TextPrice", 36, CatalogueLook.PREMIUM).Top(-250, 0, 140, 48);
+        TextPrice = Label(GroupPrice, "TextPrice", 32, CatalogueLook.PREMIUM).Top(-250, 0, 160, 48);
         GroupSale = GroupPrice.Add(new View("GroupSale")).Top(-70, 0, 280, 48);
         TextPriceOrigin = Label(GroupSale, "TextPriceOrigin", 26, ShellTheme.TEXT_DIM).Top(-60, 0, 140, 48);
         TextSaleRatio = Label(GroupSale, "TextSaleRatio", 26, Global.COLOR_HARD).Top(80, 0, 120, 48);
@@ -179,11 +180,13 @@ public sealed partial class PopupTrack2
         ButtonDropspeed.Stretch();
         TextDropSpeed = LabelOf(ButtonDropspeed);
         TextDropSpeed.Name = "TextDropSpeed";
-        GroupSkinSetting = GroupInfo.Add(new View("GroupSkinSetting")).Top(150, 950, 280, 70);
+        // The speed reads "X 1.0": a caption above says what it is.
+        TextDropSpeedCaption = Label(GroupDropSpeed, "Caption", 20, ShellTheme.TEXT_DIM).Top(0, -32, 300, 28);
+        GroupSkinSetting = GroupInfo.Add(new View("GroupSkinSetting")).Top(140, 950, 260, 70);
         ButtonSkinSetting = GroupSkinSetting.Add(new SoundButton("ButtonSkinSetting") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.CARD });
         ButtonSkinSetting.Stretch();
-        TextSkinName = Label(ButtonSkinSetting, "TextSkinName", 24, ShellTheme.TEXT_DIM).Top(0, 4, 260, 34);
-        TextSkinExpire = Label(ButtonSkinSetting, "TextSkinExpire", 18, ShellTheme.TEXT_DIM).Top(0, 38, 260, 26);
+        TextSkinName = Label(ButtonSkinSetting, "TextSkinName", 24, ShellTheme.TEXT_DIM).Top(0, 4, 240, 34);
+        TextSkinExpire = Label(ButtonSkinSetting, "TextSkinExpire", 18, ShellTheme.TEXT_DIM).Top(0, 38, 240, 26);
         ButtonSetting = PillButton(GroupInfo, "ButtonSetting", ShellTheme.CARD, 22).Top(310, 950, 64, 70);
         LabelOf(ButtonSetting).Value = "...";
     }
@@ -239,8 +242,9 @@ public sealed partial class PopupTrack2
             }
         }
         CtrHitErrors = GroupResult.Add(new ControlHitErrors("CtrHitErrors")).Top(0, 1000, CARD_WIDTH, 130);
-        ButtonOK = PillButton(GroupResult, "ButtonOK", Global.COLOR_EASY).Top(190, 396, 140, 60);
-        ButtonClose2 = PillButton(GroupResult, "ButtonClose2", ShellTheme.CARD).Top(305, 396, 70, 60);
+        // Beside the cover, clear of the title and artist below it.
+        ButtonOK = PillButton(GroupResult, "ButtonOK", Global.COLOR_EASY).Top(240, 160, 150, 60);
+        ButtonClose2 = PillButton(GroupResult, "ButtonClose2", ShellTheme.CARD).Top(240, 236, 150, 60);
         LabelOf(ButtonClose2).Value = "X";
     }
 }

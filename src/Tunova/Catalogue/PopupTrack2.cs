@@ -104,6 +104,10 @@ public sealed partial class PopupTrack2 : Popup
         TextNickname.Value = WebApi.UserInfo.Value?.Nickname ?? "";
         CatalogueViews.LabelOf(ButtonBuy).Value = SceneManager.L["popup.track.buy"];
         CatalogueViews.LabelOf(ButtonOK).Value = SceneManager.L["word.ok"];
+        CatalogueViews.LabelOf(ButtonRankingMore).Value = SceneManager.L["word.ranking"] + " +";
+        TextDropSpeedCaption.Value = SceneManager.L["popup.track.dropspeed"];
+        CatalogueViews.LabelOf(ImagePremiumExperience).Value = SceneManager.L["track.mark.trial"];
+        TextLocked.Value = SceneManager.L["popup.track.locked"];
 
         productInfo.Subscribe(OnProduct).AddTo(this);
         isPurchased.Subscribe(OnPurchaseState).AddTo(this);

@@ -108,7 +108,7 @@ public sealed partial class SceneHome2
         TextNowLevelDesc = Label(block, "TextNowLevelDesc", 20, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft).Top(-120, 70, 420, 30);
         TextRewardLevelDesc = Label(block, "TextRewardLevelDesc", 20, CatalogueLook.PREMIUM, TextAnchor.MiddleRight).Top(120, 100, 420, 30);
 
-        RadderParent = block.Add(new View("RadderParent")).Top(0, 150, LADDER_WIDTH + 60, 60);
+        RadderParent = block.Add(new View("RadderParent")).Top(0, 162, LADDER_WIDTH + 60, 60);
         ImageLevelProgress = RadderParent.Add(new Image("ImageLevelProgress") { Type = ImageType.Filled, FillAmount = 0, Color = Global.COLOR_EASY, RaycastTarget = false });
         ImageLevelProgress.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(LADDER_WIDTH, 10));
         RadderBase = RadderParent.Add(new Image("RadderBase") { Sprite = ShellTheme.Dot, Color = CatalogueLook.TRACK, RaycastTarget = false });

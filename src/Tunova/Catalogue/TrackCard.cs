@@ -22,6 +22,11 @@ public static class TrackCard
     }
 
     /// <summary>A small premium-trial badge in a card's corner.</summary>
-    public static Image PremiumMark(View parent) =>
-        CatalogueViews.Panel(parent, "ImagePremiumExperience", CatalogueLook.PREMIUM).Top(0, 6, 80, 26);
+    public static Image PremiumMark(View parent)
+    {
+        var mark = CatalogueViews.Panel(parent, "ImagePremiumExperience", CatalogueLook.PREMIUM).Top(0, 6, 80, 26);
+        CatalogueViews.Label(mark, "Text", 16, ShellTheme.BACKGROUND).Stretch();
+        CatalogueViews.LabelOf(mark).Value = SceneManager.L["track.mark.trial"];
+        return mark;
+    }
 }

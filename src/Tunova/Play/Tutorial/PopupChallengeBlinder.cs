@@ -29,7 +29,7 @@ public sealed class PopupChallengeBlinder : View
         var arrow = Add(new Text("Arrow") { Value = "▲", FontSize = 40, Color = ShellTheme.TEXT, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false });
         arrow.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -CARD_TOP + 50), new Vector2(80, 50));
         var card = Add(new Image("Card") { Sprite = ShellTheme.Card, Type = ImageType.Sliced, Color = ShellTheme.CARD, RaycastTarget = false });
-        card.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -CARD_TOP), new Vector2(640, 300));
+        card.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -CARD_TOP), new Vector2(700, 300));
         TextContent = card.Add(new Text("TextContent") { FontSize = 32, Color = ShellTheme.TEXT, Alignment = TextAnchor.MiddleCenter, Wrap = true, RaycastTarget = false });
         TextContent.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(-60, 140));
         ButtonOK = card.Add(new SoundButton("ButtonOK") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.BUTTON_PRIMARY });

@@ -59,7 +59,8 @@ public static class TutorialPages
             for (var i = 0; i < pages.Length; i++)
             {
                 var local = t - i * PAGE_LENGTH;
-                var alpha = Math.Clamp(1 - MathF.Abs(local - STOP_OFFSET) / (PAGE_LENGTH - STOP_OFFSET), 0, 1);
+                // Each page fades over half a page length on either side of its stop, so two pages never overlap.
+                var alpha = Math.Clamp(1 - MathF.Abs(local - STOP_OFFSET) / (PAGE_LENGTH / 2), 0, 1);
                 pages[i].CanvasGroup!.Alpha = alpha;
                 pages[i].SetActive(alpha > 0);
                 // The demo note falls from the top of its panel onto the grade line as the page reaches its stop.

@@ -189,6 +189,31 @@ public sealed class PlayPopupsTests(PlayService service) : IClassFixture<PlaySer
         Assert.Equal(0, started);
     }
 
+    [Fact]
+    public void ThroughTheWholeWalkthroughOnePageShowsAtATimeAndItsNoteStaysInItsLanes()
+    {
+        using var h = new PlayHarness(service);
+        var popup = PopupManager.Show<PopupIngameTutorial>(PopupIngameTutorial.PATH)!;
+        var pages = Enumerable.Range(0, TutorialPages.KEYS.Count).Select(i => popup.Animator.Find("Page" + i)!).ToList();
+        var frames = 0;
+        while (!popup.IsLast || !popup.IsStopped)
+        {
+            if (popup.IsStopped)
+            {
+                popup.Resume();
+            }
+            h.Step();
+            Assert.True(++frames < 2000, "the walkthrough reaches its last stop");
+            Assert.True(pages.Count(page => page.ActiveSelf) <= 1, $"pages overlap at {popup.Animator.Time:0.00} s");
+            foreach (var page in pages.Where(page => page.ActiveSelf))
+            {
+                var lanes = page.Find("Lanes")!.CanvasRect;
+                var note = page.Find("Lanes/Note")!.CanvasRect;
+                Assert.True(note.Y >= lanes.Y - 0.01f && note.YMax <= lanes.YMax + 0.01f, $"the note of {page.Name} leaves its lanes at {popup.Animator.Time:0.00} s");
+            }
+        }
+    }
+
     private static void AtStop(PopupIngameTutorial popup, int stop) =>
         Assert.InRange(popup.Animator.Time, TutorialPages.StopTime(stop) - 0.06f, TutorialPages.StopTime(stop) + 0.06f);
 }

@@ -161,6 +161,25 @@ public sealed class ScenePlayTests(PlayService service) : IClassFixture<PlayServ
         }
     }
 
+    [Fact]
+    public void AResultTheServiceRefusesIsNotOfferedAgainAndTheResultPageFollowsItsReason()
+    {
+        using var h = new PlayHarness(service);
+        h.StartPlay(PlayCatalogue.PLAYABLE);
+        // An address the service does not know: it refuses the result with 404 and a message.
+        WebApi.API_PREFIX = service.BaseUrl + "gone/";
+        h.PlayChartByKeys();
+        h.RunUntil(() => h.PopupTexts.Contains("Not found."), "the service's reason shows");
+        WebApi.API_PREFIX = service.BaseUrl;
+        h.ConfirmAlert();
+
+        h.RunUntil(() => h.App.PopupManager.Children.OfType<PopupTrack2>().SingleOrDefault() is { GroupResult.ActiveInHierarchy: true },
+            "the track page opens on the play's result");
+        Assert.DoesNotContain(SceneManager.L["ui.win.ingame.yesno.retryToSendResult"], h.PopupTexts);
+        Assert.Single(h.Logs, line => line.Contains("gone/api/play/request/") && line.Contains("returns (404)"));
+        Assert.Null(Assert.Single(service.Plays(h.UserId)).EndedAt);
+    }
+
     [Theory]
     [InlineData(PlayCatalogue.BAD_PATTERN, false, "ui.win.ingame.error.failedToLoadTrackInfo")]
     [InlineData(PlayCatalogue.BAD_AUDIO, false, "ui.win.ingame.error.failedToLoadTrackInfo")]
