@@ -57,6 +57,7 @@ public static class ServerApp
 
         var app = builder.Build();
         await StorageSetup.MigrateAsync(app.Services, cancellationToken);
+        app.Services.GetRequiredService<ReceiptKey>();
         await SeedAsync(app.Services, options, catalogue ?? DemoSource(app, options), cancellationToken);
 
         app.UseMiddleware<RequestLogMiddleware>();

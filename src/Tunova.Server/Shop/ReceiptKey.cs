@@ -13,11 +13,10 @@ public sealed class ReceiptKey(IOptions<ServerOptions> options)
 {
     public const string FILE_NAME = "store-receipt.key";
 
-    private readonly Lazy<byte[]> key = new(() => options.Value.StoreReceiptKey is { Length: > 0 } configured
+    /// <summary>The key; read (or written) when the service starts, so that a bad setting stops the start, not a purchase.</summary>
+    public byte[] Value { get; } = options.Value.StoreReceiptKey is { Length: > 0 } configured
         ? StoreReceipt.ParseKey(configured)
-        : LoadOrCreate(options.Value.DataDir));
-
-    public byte[] Value => key.Value;
+        : LoadOrCreate(options.Value.DataDir);
 
     /// <summary>Reads the key file in <paramref name="folder"/>, writing a new key there first when there is none (readable by its owner only).</summary>
     public static byte[] LoadOrCreate(string folder)

@@ -3,11 +3,11 @@ using Tunova.Server.Tests.Support;
 
 namespace Tunova.Server.Tests.Shop;
 
-/// <summary>What the economy keeps is in the database: owned goods, tickets, coupon uses and receipts outlive a restart.</summary>
+/// <summary>What the economy keeps outlives a restart: owned goods, tickets and coupon uses in the database, the receipt key in its file.</summary>
 public sealed class EconomyRestartTests
 {
     [Fact]
-    public async Task OwnedGoodsTicketsAndCouponUsesSurviveARestart()
+    public async Task OwnedGoodsTicketsCouponUsesAndTheReceiptKeySurviveARestart()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tunova-server-tests", Guid.NewGuid().ToString("N"));
         var device = Guid.NewGuid();
@@ -22,7 +22,9 @@ public sealed class EconomyRestartTests
                 await client.PostFormAsync("api/coupon", ("coupon_code", "FROGICON2026"));
             }
 
+            var key = await File.ReadAllTextAsync(Path.Combine(dataDir, Server.Shop.ReceiptKey.FILE_NAME));
             await using var second = await EmbeddedServer.StartAsync(dataDir, TestCatalogue.Create());
+            Assert.Equal(key, await File.ReadAllTextAsync(Path.Combine(dataDir, Server.Shop.ReceiptKey.FILE_NAME)));
             using var again = new ApiClient(second.BaseAddress);
             await again.LoginAsync(device);
             Assert.Contains("neon", await again.OwnedAsync("api/user/skin"));

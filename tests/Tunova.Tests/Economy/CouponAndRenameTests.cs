@@ -40,12 +40,27 @@ public sealed class CouponAndRenameTests : IAsyncLifetime
         Assert.Equal(300 + 500, shop.FreshBalance());
 
         PopupManager.CloseAll();
-        screen.ButtonCoupon.Click();
+        shop.App.StepUntil(() => shop.Shop != screen);
+        shop.Shop.ButtonCoupon.Click();
         popup = shop.WaitForPopup<PopupCoupon>();
         Assert.True(popup.UseCoupon("WELCOMEVYN50"));
         shop.App.StepUntil(() => popup.TextWarning.Value.Length > 0);
         Assert.False(popup.IsClosed);
         Assert.Equal(300 + 500, shop.FreshBalance());
+    }
+
+    [Fact]
+    public void APremiumCouponShowsOnThePackageTabAtOnce()
+    {
+        var screen = shop.OpenShop(SceneItemShop.MENU_PACKAGE);
+        screen.ButtonCoupon.Click();
+        var popup = shop.WaitForPopup<PopupCoupon>();
+
+        Assert.True(popup.UseCoupon("PREMIUMWEEK1"));
+        shop.App.StepUntil(() => shop.Shop != screen && shop.Shop.PackageShopItems.Count > 0);
+
+        Assert.True(WebApi.UserInfo.Value!.IsPremium);
+        Assert.Matches("^Premium: [67]d [0-9]+h left$", shop.Shop.TextRemain.Value);
     }
 
     [Fact]

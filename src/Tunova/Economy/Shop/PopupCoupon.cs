@@ -81,6 +81,8 @@ public sealed class PopupCoupon : PopupDialog
             {
                 SceneManager.ShowAlert(SceneManager.L["ui.popup.coupon.alert.succeedToUseCoupon"], null);
                 WebApi.RefreshCurrency();
+                // A coupon may bring premium time, a skin or an icon: the screens are rebuilt on the fresh user record.
+                WebApi.RefreshUserInfo(_ => SceneManager.Refresh());
                 Close();
                 return;
             }
