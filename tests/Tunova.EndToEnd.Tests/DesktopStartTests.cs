@@ -25,15 +25,15 @@ public sealed class DesktopStartTests
     {
         using var run = new DesktopRun();
 
-        // Track 1 of the demo catalogue is free.
-        run.Run("--autoplay", "1", "--difficulty", "0", "--screenshot", run.Screenshot, "--screenshot-after", "8", "--exit-after", "9");
+        // The tutorial, the last of the demo catalogue's fifteen tracks, is open to a new player; other free charts open by level.
+        run.Run("--autoplay", "15", "--difficulty", "0", "--screenshot", run.Screenshot, "--screenshot-after", "8", "--exit-after", "9");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; the game wrote:\n{run.Output}");
         var log = run.LogFile;
         Assert.Contains("First screen scene/autoplay loaded", log);
         Assert.Contains("LOGIN_GET_TOKEN : succeed to get token.", log);
-        Assert.Contains("autoplay: track 1, difficulty 0", log);
-        Assert.Contains("GET /files/tracks/neon-rain/easy.json answered 200", log);
+        Assert.Contains("autoplay: track 15, difficulty 0", log);
+        Assert.Contains("GET /files/tracks/first-steps/easy.json answered 200", log);
         Assert.Contains("POST /api/play/request answered 200", log);
         var token = StoredToken(run.DataDir);
         Assert.False(string.IsNullOrEmpty(token), "no access token was kept");
