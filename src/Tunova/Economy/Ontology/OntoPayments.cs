@@ -62,12 +62,12 @@ public static class OntoPayments
                         cnt = SETTLED;
                         break;
                     case "failed":
-                        SceneManager.ShowAlert(SceneManager.L["global.message.error.failedToPurchase"], null);
                         cnt = SETTLED;
+                        SceneManager.ShowAlert(SceneManager.L["global.message.error.failedToPurchase"], null);
                         break;
                 }
             }, requestID);
-            yield return new WaitUntil(() => answered);
+            while (!answered) yield return null;
             if (cnt > MAX_PENDING) yield break;
             yield return cnt == 0 ? null : new WaitForSeconds(cnt);
         }
