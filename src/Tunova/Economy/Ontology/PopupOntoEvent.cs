@@ -50,8 +50,10 @@ public sealed class PopupOntoEvent : Popup
         TextDifficulty.Stretch();
         (ImageCleared, TextCleared) = Mark("Cleared", -150);
         (ImageClearedAny, TextClearedAny) = Mark("ClearedAny", 150);
-        TextTotalScore = Label(this, "TextTotalScore", 30, ShellTheme.TEXT).Top(-150, 730, 300, 44);
-        TextTotalRank = Label(this, "TextTotalRank", 30, ShellTheme.TEXT).Top(150, 730, 300, 44);
+        Label(this, "CaptionTotalScore", 20, ShellTheme.TEXT_DIM).Top(-150, 706, 300, 28).Value = SceneManager.L["popup.ontoevent.totalscore"];
+        Label(this, "CaptionTotalRank", 20, ShellTheme.TEXT_DIM).Top(150, 706, 300, 28).Value = SceneManager.L["popup.ontoevent.totalrank"];
+        TextTotalScore = Label(this, "TextTotalScore", 30, ShellTheme.TEXT).Top(-150, 736, 300, 44);
+        TextTotalRank = Label(this, "TextTotalRank", 30, ShellTheme.TEXT).Top(150, 736, 300, 44);
         TextRemainTime = Label(this, "TextRemainTime", 24, ShellTheme.TEXT_DIM).Top(0, 790, 400, 34);
         ButtonRanking = PillButton(this, "ButtonRanking", ShellTheme.BUTTON_SECONDARY, 26).Top(-160, 850, 300, 80);
         LabelOf(ButtonRanking).Value = SceneManager.L["popup.ontoevent.ranking"];
