@@ -57,3 +57,12 @@ public sealed class OntoEventTests : IAsyncLifetime
         Assert.False(shown.ActiveSelf);
     }
 }
+
+public sealed class RoundTimeTextTests
+{
+    [Theory]
+    [InlineData(3723.9, "1:02:03")]
+    [InlineData(90061, "25:01:01")]
+    [InlineData(59, "0:00:59")]
+    public void ShowsWholeHoursThenMinutesAndSeconds(double seconds, string shown) => Assert.Equal(shown, RoundTimeText.Format(seconds));
+}

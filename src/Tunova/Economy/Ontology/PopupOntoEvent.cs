@@ -128,8 +128,7 @@ public sealed class PopupOntoEvent : Popup
     public override void EnterFrame(float elapsedTime)
     {
         if (Response == null) return;
-        var span = TimeSpan.FromSeconds(Math.Max(0, Math.Floor(Response.RemainSeconds)));
-        TextRemainTime.Value = string.Format(CultureInfo.InvariantCulture, @"{0}:{1:mm\:ss}", (int)span.TotalHours, span);
+        TextRemainTime.Value = RoundTimeText.Format(Response.RemainSeconds);
     }
 
     protected override void OnDestroyed()

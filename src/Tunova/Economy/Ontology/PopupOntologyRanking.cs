@@ -87,8 +87,6 @@ public sealed class PopupOntologyRanking : Popup
     public override void EnterFrame(float elapsedTime)
     {
         time -= elapsedTime;
-        TextRefreshTime.Value = time > 0
-            ? string.Format(CultureInfo.InvariantCulture, @"{0}:{1:mm\:ss}", (int)TimeSpan.FromSeconds(Math.Floor(time)).TotalHours, TimeSpan.FromSeconds(Math.Floor(time)))
-            : "";
+        TextRefreshTime.Value = time > 0 ? RoundTimeText.Format(time) : "";
     }
 }
