@@ -48,6 +48,7 @@ public static class ServerApp
         {
             kestrel.Limits.MaxRequestBodySize = MAX_REQUEST_BODY;
             kestrel.Limits.MaxRequestHeadersTotalSize = HeaderLimits.SERVER_MAX_HEADERS_BYTES;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(JsonRejections.Wrap));
         });
         builder.Services.AddStorage(options);
         builder.Services.AddServices();

@@ -3,7 +3,7 @@ using Tunova.Server.Tests.Support;
 
 namespace Tunova.Server.Tests;
 
-/// <summary>The closed challenge event: its last round, its rankings, its home banner, and the wallet it does not offer.</summary>
+/// <summary>The closed challenge event: its last round, its rankings, its banner, its winners, and the wallet it does not offer.</summary>
 public sealed class EventTests(DatabaseServices services) : IClassFixture<DatabaseServices>
 {
     [Theory]

@@ -132,6 +132,25 @@ public sealed class MalformedInputTests(DatabaseServices services) : IClassFixtu
     }
 
     [Theory]
+    [InlineData("GET /api/product/%00 HTTP/1.1\r\nHost: t\r\n\r\n")]
+    [InlineData("GET /api/product/\0 HTTP/1.1\r\nHost: t\r\n\r\n")]
+    [InlineData("POST /api/user/login HTTP/1.1\r\nHost: t\r\nContent-Length: abc\r\n\r\n")]
+    public async Task RequestsTheServerCannotReadAnswerWithAMessage(string request)
+    {
+        var service = await services.ForAsync(TestDatabases.SQLITE);
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(service.BaseAddress.Host, service.BaseAddress.Port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+
+        var answer = await new StreamReader(stream, Encoding.UTF8).ReadToEndAsync();
+
+        Assert.StartsWith("HTTP/1.1 400", answer);
+        Assert.Contains("application/json", answer);
+        Assert.EndsWith("{\"message\":\"" + Server.Http.JsonRejections.MESSAGE + "\"}", answer);
+    }
+
+    [Theory]
     [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
     public async Task RefusedSignInSaysWhenToComeBack(string database)
     {

@@ -41,6 +41,7 @@ public sealed class StartupAndInstancesTests
         Assert.Equal(5, await db.Products.CountAsync());
         Assert.Equal(2, await db.Banners.CountAsync(b => b.ActionType != "onto_event"));
         Assert.Equal(1, await db.Banners.CountAsync(b => b.ActionType == "onto_event"));
+        Assert.Equal(Server.Seeding.EventSeeder.ROUNDS, await db.EventRounds.CountAsync());
         Assert.Equal(1, await db.Products.CountAsync(p => p.IsTutorial));
         if (database == TestDatabases.POSTGRES)
         {

@@ -66,10 +66,9 @@ public static class CatalogueSeeder
             db.Banners.Add(new Banner
             {
                 Title = "How to play", Content = "Lanes, timing and levels", Image = first.Cover, MiniImage = first.Thumbnail,
-                ActionType = "notice", ActionValue = "guide", SortOrder = order++,
+                ActionType = "notice", ActionValue = "guide", SortOrder = order,
             });
-            await db.SaveChangesAsync(cancellationToken);
-            EventSeeder.Add(db, [.. products.Values.Where(p => !p.IsTutorial)], order, time.NowMs());
+            EventSeeder.Add(db, [.. products.Values.Where(p => !p.IsTutorial)], order + 1, time.NowMs());
         }
         await db.SaveChangesAsync(cancellationToken);
         await transaction.CommitAsync(cancellationToken);

@@ -3,7 +3,7 @@ using Tunova.Scenes;
 
 namespace Tunova.UI;
 
-/// <summary>The templates of the catalogue, the rankings, the level-up and reward notices, by resource path.</summary>
+/// <summary>The templates of the catalogue, the rankings, the level-up and reward notices, the song challenge, by resource path.</summary>
 public static class CatalogueTemplates
 {
     /// <summary>Registers every template of these screens; the composition root calls it before the shell starts.</summary>
@@ -19,5 +19,7 @@ public static class CatalogueTemplates
         resources.Register(PopupTrackRanking.PATH, () => new PopupTrackRanking());
         resources.Register(PopupLevelUp.PATH, () => new PopupLevelUp());
         resources.Register(PopupRewardInfo.PATH, () => new PopupRewardInfo());
+        resources.Register(PopupOntoEvent.PATH, () => new PopupOntoEvent());
+        resources.Register(PopupOntologyRanking.PATH, () => new PopupOntologyRanking());
     }
 }

@@ -7,18 +7,20 @@ using Tunova.Server.Tests.Support;
 namespace Tunova.Server.Tests.Plays;
 
 /// <summary>Play ends of one player arriving at once: every counter they touch adds up, and a play still counts once.</summary>
-public sealed class ConcurrentPlayEndTests(ServiceFixture fixture) : IClassFixture<ServiceFixture>
+public sealed class ConcurrentPlayEndTests(DatabaseServices services) : IClassFixture<DatabaseServices>
 {
     private const long TUTORIAL = 1;
     private const int PLAYS = 8;
 
-    [Fact]
-    public async Task ConcurrentPlayEndsOfOnePlayerLoseNoUpdate()
+    [Theory]
+    [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
+    public async Task ConcurrentPlayEndsOfOnePlayerLoseNoUpdate(string database)
     {
-        using var client = await fixture.Service.SignInAsync();
+        var service = await services.ForAsync(database);
+        using var client = await service.SignInAsync();
         var play = SimulatedPlay.Run(TestCatalogue.EASY, TestCatalogue.LENGTH, 0);
         var score = Util.DoubleScoreToIntScore(play.TotalScore);
-        var playerCount = await ReadAsync(db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync());
+        var playerCount = await ReadAsync(service, db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync());
         var playIds = new List<long>();
         for (var i = 0; i < PLAYS; i++) playIds.Add(await client.StartPlayAsync(TUTORIAL, 0));
 
@@ -27,20 +29,22 @@ public sealed class ConcurrentPlayEndTests(ServiceFixture fixture) : IClassFixtu
         Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
         var fanPoints = answers.Sum(a => a.Json.GetProperty("fanpoint").GetInt64());
         Assert.Single(answers, a => a.Json.GetProperty("fanpoint_first_play").GetInt64() > 0);
-        var userId = await ReadAsync(db => db.Plays.Where(p => p.Id == playIds[0]).Select(p => p.UserId).FirstAsync());
-        var user = await ReadAsync(db => db.Users.AsNoTracking().FirstAsync(u => u.Id == userId));
+        var userId = await ReadAsync(service, db => db.Plays.Where(p => p.Id == playIds[0]).Select(p => p.UserId).FirstAsync());
+        var user = await ReadAsync(service, db => db.Users.AsNoTracking().FirstAsync(u => u.Id == userId));
         Assert.Equal((PLAYS, PLAYS, fanPoints), (user.PlayCount, user.SuccessCount, user.Exp));
-        Assert.Equal(PLAYS, await ReadAsync(db => db.BestScores.Where(b => b.UserId == userId).Select(b => b.PlayCount).SingleAsync()));
-        Assert.Equal(PLAYS, await ReadAsync(db => db.UserTracks.Where(t => t.UserId == userId).Select(t => t.PlayCount).SingleAsync()));
-        Assert.Equal(fanPoints, await ReadAsync(db => db.ArtistFans.Where(f => f.UserId == userId).Select(f => f.Fanpoint).SingleAsync()));
-        Assert.Equal(play.IsFullCombo ? 1 : 0, await ReadAsync(db => db.LeagueEntries.Where(l => l.UserId == userId).Select(l => l.FullComboCount).SumAsync()));
-        Assert.Equal(playerCount + 1, await ReadAsync(db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync()));
+        Assert.Equal(PLAYS, await ReadAsync(service, db => db.BestScores.Where(b => b.UserId == userId).Select(b => b.PlayCount).SingleAsync()));
+        Assert.Equal(PLAYS, await ReadAsync(service, db => db.UserTracks.Where(t => t.UserId == userId).Select(t => t.PlayCount).SingleAsync()));
+        Assert.Equal(fanPoints, await ReadAsync(service, db => db.ArtistFans.Where(f => f.UserId == userId).Select(f => f.Fanpoint).SingleAsync()));
+        Assert.Equal(play.IsFullCombo ? 1 : 0, await ReadAsync(service, db => db.LeagueEntries.Where(l => l.UserId == userId).Select(l => l.FullComboCount).SumAsync()));
+        Assert.Equal(playerCount + 1, await ReadAsync(service, db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync()));
     }
 
-    [Fact]
-    public async Task ConcurrentSubmissionsOfOnePlayCountOnce()
+    [Theory]
+    [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
+    public async Task ConcurrentSubmissionsOfOnePlayCountOnce(string database)
     {
-        using var client = await fixture.Service.SignInAsync();
+        var service = await services.ForAsync(database);
+        using var client = await service.SignInAsync();
         var play = SimulatedPlay.Run(TestCatalogue.EASY, TestCatalogue.LENGTH, 0);
         var score = Util.DoubleScoreToIntScore(play.TotalScore);
         var playId = await client.StartPlayAsync(TUTORIAL, 0);
@@ -54,9 +58,9 @@ public sealed class ConcurrentPlayEndTests(ServiceFixture fixture) : IClassFixtu
         Assert.Equal(1, (await client.GetAsync("api/user/property")).Json.GetProperty("number_of_play").GetInt64());
     }
 
-    private async Task<T> ReadAsync<T>(Func<TunovaDb, Task<T>> read)
+    private static async Task<T> ReadAsync<T>(TestService service, Func<TunovaDb, Task<T>> read)
     {
-        using var scope = fixture.Service.Server.Services.CreateScope();
+        using var scope = service.Server.Services.CreateScope();
         return await read(scope.ServiceProvider.GetRequiredService<TunovaDb>());
     }
 }

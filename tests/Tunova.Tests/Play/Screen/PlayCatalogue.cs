@@ -47,8 +47,9 @@ internal static class PlayCatalogue
         File.WriteAllBytes(Path.Combine(filesDir, "noise.wav"), Wave(LENGTH));
         File.WriteAllBytes(Path.Combine(filesDir, "cover.png"), Server.Import.PlaceholderPicture.Png(0x3366CC));
 
+        // Every chart at level 1, so that a new player may start each one: the service keeps free charts locked by level.
         DemoTrack Track(string key, string pattern, string audio, int price, int units = 0) =>
-            new(key, "a1", key, "Electronic", "Calm", 120, LENGTH, [2, 5, 16], audio, audio, "cover.png", "cover.png", "cover.png",
+            new(key, "a1", key, "Electronic", "Calm", 120, LENGTH, [1, 1, 1], audio, audio, "cover.png", "cover.png", "cover.png",
                 [pattern, pattern, pattern], [units > 0 ? units : Units, units > 0 ? units : Units, units > 0 ? units : Units], price, false, "cover.png", null, false);
         return new DemoCatalogue(
             [new DemoArtist("a1", "Lumen Drift", "Synth waves.", "cover.png", "cover.png")],
