@@ -25,8 +25,9 @@ public sealed class DesktopStartTests
     {
         using var run = new DesktopRun();
 
-        // Track 1 of the demo catalogue is free.
-        run.Run("--autoplay", "1", "--difficulty", "0", "--screenshot", run.Screenshot, "--screenshot-after", "8", "--exit-after", "9");
+        // Track 1 of the demo catalogue is free. The window opens while the service makes the demo catalogue, and
+        // frame time counts from the window: the play starts only once the catalogue is made.
+        run.Run("--autoplay", "1", "--difficulty", "0", "--screenshot", run.Screenshot, "--screenshot-after", "20", "--exit-after", "21");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; the game wrote:\n{run.Output}");
         var log = run.LogFile;
