@@ -25,8 +25,9 @@ public sealed class DesktopStartTests
     {
         using var run = new DesktopRun();
 
-        // Track 7 of the demo catalogue is free and its easy chart opens at level 1, so a new player may play it. A fresh
-        // data folder makes the demo catalogue first, which takes a while on a busy machine.
+        // Track 7 of the demo catalogue is free and its easy chart opens at level 1, so a new player may play it. The
+        // window opens while the service makes the demo catalogue, and frame time counts from the window: the play
+        // starts only once the catalogue is made, which takes a while on a busy machine.
         run.Run("--autoplay", "7", "--difficulty", "0", "--screenshot", run.Screenshot, "--screenshot-after", "28", "--exit-after", "30");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; the game wrote:\n{run.Output}");

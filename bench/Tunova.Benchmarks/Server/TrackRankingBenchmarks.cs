@@ -4,6 +4,7 @@ using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
+using Tunova.Server.Rankings;
 using Tunova.Server.Storage;
 using Tunova.Server.Storage.Entities;
 
@@ -65,6 +66,18 @@ public class TrackRankingBenchmarks
 
     [Benchmark]
     public Task<string> TrackDetail() => client.GetStringAsync(detailPath);
+
+    /// <summary>The ranking's own part of a ranking read, in this process: the player's standing, the top 100 and the rows around the player.</summary>
+    [Benchmark]
+    public async Task<int> InMemoryRead()
+    {
+        using var scope = service.Server.Services.CreateScope();
+        var ranking = scope.ServiceProvider.GetRequiredService<Tunova.Server.Rankings.TrackRanking>();
+        var list = await ranking.ListAsync(middle.ProductId, middle.Difficulty, CancellationToken.None);
+        var standing = Tunova.Server.Rankings.TrackRanking.StandingIn(list, new RankKey(middle.Score, middle.AchievedAt, middle.UserId));
+        return standing.Rank + list.Range(0, RankingsApi.TOP_COUNT).Count
+            + list.Range(standing.Rank - 1 - Tunova.Server.Rankings.TrackRanking.AROUND, 2 * Tunova.Server.Rankings.TrackRanking.AROUND + 1).Count;
+    }
 
     /// <summary>The rank of the player in the middle of the ranking as 1 + the count of better scores: two range counts over the (chart, score, time, user) index.</summary>
     [Benchmark]
