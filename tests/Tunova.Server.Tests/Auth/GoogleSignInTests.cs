@@ -117,6 +117,31 @@ public sealed class GoogleSignInTests(ServiceFixture fixture) : IClassFixture<Se
     }
 
     [Fact]
+    public async Task TheDevelopmentKeyIsMadeOnFirstStartKeptForItsOwnerAndReusedAfterARestart()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("tunova-oidc-").FullName;
+        try
+        {
+            var kids = new List<string>();
+            for (var start = 0; start < 2; start++)
+            {
+                await using var server = await EmbeddedServer.StartAsync(dataDir, TestCatalogue.Create());
+                using var client = new ApiClient(server.BaseAddress);
+                var keys = (await client.GetAsync("oidc/jwks")).Json.GetProperty("keys");
+                kids.Add(Assert.Single(keys.EnumerateArray()).GetProperty("kid").GetString()!);
+            }
+
+            Assert.Equal(kids[0], kids[1]);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dataDir, DevelopmentKeys.FILE_NAME)));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task AnUnreachableProviderIsReportedWithoutSigningIn()
     {
         await using var service = await TestService.StartAsync(settings: new() { ["Tunova:Google:Authority"] = "http://127.0.0.1:1/" });

@@ -27,6 +27,8 @@ public sealed class DesktopGoogleSignInTests : IAsyncLifetime
         WebApi.Runner = runner;
         Global.Browser = browser;
         BuildSettings.Current = keptSettings with { GoogleAuthority = "oidc", GoogleWebClientId = OidcOptions.DEVELOPMENT_CLIENT_ID };
+        // A sign-in configured by an earlier test would carry that test's client.
+        LoginHelper.Google = new DesktopGoogleSignIn();
     }
 
     public async Task DisposeAsync()

@@ -24,13 +24,18 @@ public sealed class DevelopmentKeys
         {
             rsa.KeySize = 2048;
             Directory.CreateDirectory(options.Value.DataDir);
-            var temporary = path + ".tmp";
-            File.WriteAllText(temporary, rsa.ExportPkcs8PrivateKeyPem());
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+            // Readable by the owner from its first byte on.
+            var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var writer = new StreamWriter(temporary, System.Text.Encoding.ASCII, create))
+            {
+                writer.Write(rsa.ExportPkcs8PrivateKeyPem());
+            }
             // Two instances starting at once: the first key written wins and both read it.
             try
             {
-                File.Move(temporary, path);
+                File.Move(temporary, path, overwrite: false);
             }
             catch (IOException)
             {

@@ -13,7 +13,8 @@ namespace Tunova.Server.Auth.Oidc;
 /// <summary>
 /// A small OpenID Connect provider for development and offline play under "oidc/": discovery, its key set, a sign-in
 /// page that lets the player pick one of a few development accounts, and the code exchange with PKCE (S256). It only
-/// redirects to loopback addresses, as a desktop app's redirect is. Mapped only when no real provider is configured.
+/// redirects to loopback addresses, as a desktop app's redirect is, and answers callers on this computer only. Mapped
+/// only when no real provider is configured.
 /// Codes are short-lived signed tokens, so it keeps no state between requests.
 /// </summary>
 public static class DevelopmentProviderApi
@@ -41,7 +42,11 @@ public static class DevelopmentProviderApi
 
     public static void MapDevelopmentProvider(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup(PREFIX);
+        // Anybody who reaches these pages may sign in as a development account, so they answer this computer only.
+        var group = app.MapGroup(PREFIX).AddEndpointFilter(async (context, next) =>
+            context.HttpContext.Connection.RemoteIpAddress is { } address && IPAddress.IsLoopback(address)
+                ? await next(context)
+                : TypedResults.NotFound(new MessageBody("Not found.")));
         group.MapGet(".well-known/openid-configuration", (HttpContext context) =>
         {
             var issuer = DevelopmentKeySource.Issuer(context);

@@ -10,8 +10,8 @@ public static class ProfileIcon
     public const string PATH = "ico/icon_";
 
     /// <summary>
-    /// Shows the icon of <paramref name="iconID"/> in <paramref name="image"/>; without a sprite for it (none is
-    /// drawn for every key yet) the image stays a disc in <paramref name="fallback"/>.
+    /// Shows the icon of <paramref name="iconID"/> in <paramref name="image"/>; without a sprite for it (an icon the
+    /// service knows and this build does not draw) the image stays a disc in <paramref name="fallback"/>.
     /// </summary>
     public static void Show(Image image, string? iconID, Color fallback)
     {

@@ -15,7 +15,8 @@ public sealed partial class SceneMyProfile
     private const float ROW_TOP_LIKED = 0;
     private const float ROW_TOP_MOST = 340;
     private const float ROW_TOP_BOUGHT = 680;
-    private const float LISTS_HEIGHT = 1020;
+    private const float ROW_TOP_ARTISTS = 1020;
+    private const float LISTS_HEIGHT = 1300;
 
     /// <summary>The ten counters of the play record, in the order of their keys.</summary>
     private static readonly string[] RECORD_KEYS = ["s", "a", "b", "fullcombo", "perfect", "easy", "normal", "hard", "clear", "playtime"];
@@ -77,6 +78,11 @@ public sealed partial class SceneMyProfile
 
     public SoundButton ButtonLikedMore { get; private set; } = null!;
 
+    /// <summary>The artists the player follows; shown only when there is one at least.</summary>
+    public View GroupArtists { get; private set; } = null!;
+
+    public ScrollView ArtistParent { get; private set; } = null!;
+
     public SoundButton ButtonPurchasedMore { get; private set; } = null!;
 
     /// <summary>The full list of liked or bought tracks over the screen; hidden until a more button opens it.</summary>
@@ -135,6 +141,13 @@ public sealed partial class SceneMyProfile
         PurchasedParent = TrackRow(content, "PurchasedParent", "scene.tracks.title.purchased", ROW_TOP_BOUGHT);
         ButtonPurchasedMore = More(content, "ButtonPurchasedMore", ROW_TOP_BOUGHT);
         TextEmptyPurchased = Label(content, "TextEmptyPurchased", 24, ShellTheme.TEXT_DIM).Top(0, ROW_TOP_BOUGHT + 160, 600, 40);
+        GroupArtists = content.Add(new View("GroupArtists")).Top(0, ROW_TOP_ARTISTS, 720, 270);
+        fixedTexts.Add((Label(GroupArtists, "TextArtistsTitle", 30, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(0, 0, 660, 44), "scene.myprofile.artists"));
+        ArtistParent = GroupArtists.Add(new ScrollView("ArtistParent") { Horizontal = true, Vertical = false }).Top(0, 54, 720, ControlSubscribedArtist.HEIGHT);
+        ArtistParent.Content.AnchorMin = new Vector2(0, 0);
+        ArtistParent.Content.AnchorMax = new Vector2(0, 1);
+        ArtistParent.Content.Pivot = new Vector2(0, 1);
+        GroupArtists.SetActive(false);
         ShowRecordDetail(false);
 
         FullList = Add(new Image("FullList") { Color = ShellTheme.BACKGROUND });

@@ -121,6 +121,7 @@ public sealed partial class SceneMyProfile : Scene
         new WebApiProductsMy(runner, answer => likedRows = Fill(answer, LikedParent, TextEmptyLiked, "my.liked"), ProductMyType.FAVORITE).Start();
         new WebApiProductsMy(runner, answer => Fill(answer, MostPlayedParent, null, "my.mostplayed"), ProductMyType.MOST).Start();
         new WebApiProductsMy(runner, answer => purchasedRows = Fill(answer, PurchasedParent, TextEmptyPurchased, "my.purchased"), ProductMyType.PURCHASED).Start();
+        new WebApiArtists(runner, OnArtists).Start();
         WebApi.RefreshUserInfo(null);
         new WebApiUserRecord(runner, OnRecord).Start();
     }
@@ -265,6 +266,20 @@ public sealed partial class SceneMyProfile : Scene
                 user.NickNameSkin = next;
             }
         }, next);
+    }
+
+    private void OnArtists(WebApiArtists.Response? answer)
+    {
+        var x = 20f;
+        foreach (var artist in answer?.Artists.Where(a => a.IsSubscribed) ?? [])
+        {
+            var card = ArtistParent.Content.Add(new ControlSubscribedArtist($"Artist{ArtistParent.Content.ChildCount}"));
+            card.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, 0), card.SizeDelta);
+            card.Setup(artist);
+            x += ControlSubscribedArtist.WIDTH + 16;
+        }
+        ArtistParent.Content.SizeDelta = new Vector2(x, 0);
+        GroupArtists.SetActive(ArtistParent.Content.ChildCount > 0);
     }
 
     private static string Validity(OwnedItemInfo item) =>

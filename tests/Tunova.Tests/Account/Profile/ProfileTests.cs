@@ -46,6 +46,27 @@ public sealed class ProfileTests : IAsyncLifetime
     }
 
     [Fact]
+    public void TheArtistsThePlayerFollowsShowOnTheProfile()
+    {
+        var profile = Load();
+        app.StepUntil(() => profile.RecordText("s").Value == "0");
+        Assert.False(profile.GroupArtists.ActiveSelf);
+
+        WebApiArtists.Response? artists = null;
+        WebApi.Artists(answer => artists = answer);
+        app.StepUntil(() => artists != null);
+        var followed = artists!.Artists[0];
+        var subscribed = false;
+        WebApi.SubscribeOn(_ => subscribed = true, followed.ID);
+        app.StepUntil(() => subscribed);
+
+        profile = Load();
+        app.StepUntil(() => profile.GroupArtists.ActiveSelf);
+        var card = Assert.IsType<ControlSubscribedArtist>(Assert.Single(profile.ArtistParent.Content.Children));
+        Assert.Equal(followed.Nickname, card.TextName.Value);
+    }
+
+    [Fact]
     public async Task TheIconChooserPutsOnAnOwnedIconAndSendsALockedOneToTheShop()
     {
         await SetIconAsync("spaceman");

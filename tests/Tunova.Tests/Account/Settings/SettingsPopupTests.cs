@@ -28,6 +28,8 @@ public sealed class SettingsPopupTests : IAsyncLifetime
         Indicator.AttachTo(app.Shell.App.MenuBar);
         Global.Browser = browser;
         BuildSettings.Current = keptSettings with { GoogleAuthority = "oidc", GoogleWebClientId = OidcOptions.DEVELOPMENT_CLIENT_ID };
+        // A sign-in configured by an earlier test would carry that test's client.
+        LoginHelper.Google = new DesktopGoogleSignIn();
         app.Shell.Load(SceneHome2.PATH);
     }
 
