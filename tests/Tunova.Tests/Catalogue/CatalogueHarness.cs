@@ -70,6 +70,7 @@ internal sealed class CatalogueHarness : IAsyncDisposable
             if (accountScreens)
             {
                 AccountTemplates.Register(resources);
+                resources.Register(PopupCoupon.PATH, () => new PopupCoupon());
             }
             else
             {

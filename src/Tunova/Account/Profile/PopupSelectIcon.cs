@@ -14,7 +14,6 @@ public sealed class PopupSelectIcon : PopupDialog
     public const string PATH = "popup/selectIcon";
 
     /// <summary>The shop tab of the profile icons.</summary>
-    public const int SHOP_MENU_ICONS = 4;
 
     /// <summary>The icon of each cell, in order.</summary>
     public static readonly IReadOnlyList<string> keys = ["default", "bellfrog", "forestshaman", "rabbitpunch", "spaceman"];
@@ -97,7 +96,7 @@ public sealed class PopupSelectIcon : PopupDialog
             return;
         }
         Close();
-        SceneManager.Singleton?.Load(MenuBar.PATH_SHOP, new Dictionary<string, object?> { ["menu"] = SHOP_MENU_ICONS });
+        SceneManager.Singleton?.Load(MenuBar.PATH_SHOP, new Dictionary<string, object?> { ["menu"] = SceneItemShop.MENU_ICON });
     }
 
     private void Confirm()

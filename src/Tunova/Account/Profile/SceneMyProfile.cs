@@ -21,7 +21,6 @@ namespace Tunova.UI;
 public sealed partial class SceneMyProfile : Scene
 {
     public const string PATH = MenuBar.PATH_PROFILE;
-    public const string PATH_RENAME = "popup/rename";
 
     /// <summary>How many tracks of a full list are shown: its first page.</summary>
     public const int FULL_LIST_PAGE = 60;
@@ -178,18 +177,7 @@ public sealed partial class SceneMyProfile : Scene
             : TrackText.Format("scene.vynshop.remainTime", RemainTime.Value / 86400, RemainTime.Value % 86400 / 3600);
     }
 
-    private void Rename()
-    {
-        // The rename popup ships with the shop; until it is there the player is told so.
-        if (Root?.Loop.Resources.Contains(PATH_RENAME) == true)
-        {
-            PopupManager.Show<Popup>(PATH_RENAME);
-        }
-        else
-        {
-            SceneManager.ShowAlert(SceneManager.L["scene.myprofile.renameUnavailable"], null);
-        }
-    }
+    private static void Rename() => PopupManager.Show<PopupRename>(PopupRename.PATH);
 
     private void OnSkins(WebApiSkinList.Response? answer)
     {

@@ -24,7 +24,6 @@ namespace Tunova.UI;
 public sealed partial class PopupOption : Popup
 {
     public const string PATH = MenuBar.PATH_POPUP_OPTIONS;
-    public const string PATH_COUPON = "popup/coupon";
 
     private bool isGoogleConnected;
     private bool isGameCenterConnected;
@@ -166,18 +165,7 @@ public sealed partial class PopupOption : Popup
         }, platform);
     }
 
-    private void OpenCoupon()
-    {
-        // The coupon entry ships with the shop; until its screen is there the player is told so.
-        if (Root?.Loop.Resources.Contains(PATH_COUPON) == true)
-        {
-            PopupManager.Show<Popup>(PATH_COUPON);
-        }
-        else
-        {
-            SceneManager.ShowAlert(SceneManager.L["ui.popup.setting.couponUnavailable"], null);
-        }
-    }
+    private static void OpenCoupon() => PopupManager.Show<PopupCoupon>(PopupCoupon.PATH);
 
     private void AskLogout() =>
         SceneManager.ShowYesno(SceneManager.L["ui.popup.setting.account.logout"], SceneManager.L["ui.popup.setting.logoutChecking"], yes =>

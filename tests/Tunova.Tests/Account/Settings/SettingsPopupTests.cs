@@ -176,11 +176,12 @@ public sealed class SettingsPopupTests : IAsyncLifetime
     }
 
     [Fact]
-    public void TheCouponButtonSaysSoWhileTheCouponEntryIsMissing()
+    public void TheCouponButtonOpensTheCouponEntry()
     {
         var options = Open();
         options.ButtonCoupon.Click();
-        Assert.Equal(SceneManager.L["ui.popup.setting.couponUnavailable"], app.Popup<PopupAlert>()!.TextContent.Value);
+        app.StepUntil(() => app.Popup<PopupCoupon>() is not null);
+        Assert.NotNull(app.Popup<PopupCoupon>());
     }
 
     private PopupOption Open()
