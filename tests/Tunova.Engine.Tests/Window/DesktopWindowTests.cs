@@ -22,9 +22,11 @@ public class DesktopWindowTests
     public void TheGalleryWindowDrawsAScreenshotThatIsNotBlank()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"tunova-gallery-{Guid.NewGuid():N}.png");
+        // A data folder of its own: the player's folder is neither touched nor read, whatever an earlier build left there.
+        var dataDir = Directory.CreateTempSubdirectory("tunova-window-").FullName;
         try
         {
-            var (exitCode, output) = RunDesktop("--window", "540x960", "--screenshot", shot, "--screenshot-after", "1", "--exit-after", "1.5");
+            var (exitCode, output) = RunDesktop("--data-dir", dataDir, "--window", "540x960", "--screenshot", shot, "--screenshot-after", "1", "--exit-after", "1.5");
 
             Assert.True(exitCode == 0, $"the desktop executable exited with {exitCode}:\n{output}");
             var image = ImageDecoder.TryDecode(File.ReadAllBytes(shot), out var error);
@@ -47,6 +49,7 @@ public class DesktopWindowTests
         finally
         {
             File.Delete(shot);
+            Directory.Delete(dataDir, true);
         }
     }
 
