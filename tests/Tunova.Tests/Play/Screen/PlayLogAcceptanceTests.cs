@@ -3,6 +3,7 @@ using Tunova.Engine.Input;
 using Tunova.Ingame;
 using Tunova.Scenes;
 using Tunova.Tests.Shell;
+using Tunova.UI;
 
 namespace Tunova.Tests.Play.Screen;
 
@@ -92,7 +93,9 @@ public sealed class PlayLogAcceptanceTests(PlayService service) : IClassFixture<
                     Queue(h, laneKeys[lane], false, at + random.NextDouble() * (t0 + FRAME - at));
                 }
             }
-            if (random.Next(20) == 0)
+            // Fingers stay off the pause panel, whose buttons they would press.
+            var paused = play.CurrentStatus.HasFlag(ScenePlay.Status.PAUSED);
+            if (random.Next(20) == 0 && !paused)
             {
                 // A finger on the touch screen, on a lane where a key may already hold.
                 var id = random.Next(3);
@@ -107,6 +110,8 @@ public sealed class PlayLogAcceptanceTests(PlayService service) : IClassFixture<
             {
                 play.Pause();
                 pausedUntil = frame + 10 + random.Next(40);
+                fingers.Clear();
+                h.Host.Backend.Devices.Touches.Clear();
             }
             else if (frame == pausedUntil)
             {
@@ -124,7 +129,7 @@ public sealed class PlayLogAcceptanceTests(PlayService service) : IClassFixture<
     private static bool HasLeft(PlayHarness h)
     {
         h.Step();
-        if (h.Current is ProbeScene || h.PopupTexts.Count > 0)
+        if (LeftOrAsks(h))
         {
             return true;
         }
@@ -132,10 +137,14 @@ public sealed class PlayLogAcceptanceTests(PlayService service) : IClassFixture<
         return false;
     }
 
+    // The play has gone back, or asks whether to send its result again (the service refused it).
+    private static bool LeftOrAsks(PlayHarness h) =>
+        h.Current is ProbeScene || h.App.PopupManager.Children.OfType<PopupYesNo>().Any(p => !p.IsClosed);
+
     private void AssertAccepted(PlayHarness h, ScenePlay play)
     {
-        h.RunUntil(() => h.Current is ProbeScene || h.PopupTexts.Count > 0, "the play has left or asks a question");
-        Assert.Empty(h.PopupTexts);
+        h.RunUntil(() => LeftOrAsks(h), "the play has left or asks a question");
+        Assert.True(h.Current is ProbeScene, "the play did not leave: " + string.Join(" | ", h.PopupTexts) + "\n" + string.Join("\n", h.Logs.TakeLast(6)));
         var result = play.IngameLogic!.IngameResult;
         Assert.True(result.InputInfos.Count > 0);
         var stored = Assert.Single(service.Plays(h.UserId));
