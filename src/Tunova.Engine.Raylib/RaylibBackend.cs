@@ -29,6 +29,8 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly HashSet<KeyboardKey> pressedNow = [];
     private readonly X11KeyReader? poller;
     private readonly HashSet<Key> polledKeys = [];
+    private readonly List<KeyEvent> carried = [];
+    private bool reportedPointerDown;
     private double framePeriod;
     private double nextFrameAt;
     private string? screenshotPath;
@@ -104,12 +106,11 @@ public sealed unsafe class RaylibBackend : IBackend
         Sample();
         input.Time = sampled.Time;
         input.PointerPosition = sampled.PointerPosition;
-        input.PointerDown = sampled.PointerDown;
         input.Focused = sampled.Focused;
         input.KeysDown.Clear();
         input.KeysDown.UnionWith(sampled.KeysDown);
         input.KeysPressed.AddRange(sampled.KeysPressed);
-        input.KeyEvents.AddRange(sampled.KeyEvents);
+        input.PointerDown = TakeKeyEvents(input.KeyEvents);
         input.Characters.Append(sampled.Characters);
         input.Wheel += sampled.Wheel;
         sampled.ClearEvents();
@@ -151,6 +152,30 @@ public sealed unsafe class RaylibBackend : IBackend
         EndDrawing();
         Sample();
         WaitForNextFrame();
+    }
+
+    // A click whose press and release both came since the last frame would be no press at all for the views, which
+    // see the button once a frame: its release (and what follows it) waits for the next frame, with its own time.
+    // Returns whether the button is down for this frame.
+    private bool TakeKeyEvents(List<KeyEvent> events)
+    {
+        events.AddRange(carried);
+        carried.Clear();
+        var pressed = false;
+        var carrying = false;
+        foreach (var e in sampled.KeyEvents)
+        {
+            if (e.Key == Key.None && (carrying || (!e.IsDown && pressed)))
+            {
+                carrying = true;
+                carried.Add(e);
+                continue;
+            }
+            pressed |= e.Key == Key.None && e.IsDown && !reportedPointerDown;
+            events.Add(e);
+        }
+        reportedPointerDown = carrying || sampled.PointerDown;
+        return reportedPointerDown;
     }
 
     // Reads the devices until the next frame is due: about every millisecond, without sleeping in the last stretch.
