@@ -18,12 +18,14 @@ public class IngameLogicBenchmarks
 
     private readonly IngameLogic2[] logics = new IngameLogic2[PLAYS];
     private IngameLogic2 idleLogic = null!;
+    private InputTimeline idleTimeline = null!;
     private int graded;
 
     [GlobalSetup]
     public void ReportChart()
     {
         idleLogic = CreateLogic(withHandlers: true);
+        idleTimeline = new InputTimeline(CreateLogic(withHandlers: true), chart.Infos);
         var sample = CreateLogic(withHandlers: false);
         RunPlay(sample);
         var r = sample.IngameResult;
@@ -58,6 +60,19 @@ public class IngameLogicBenchmarks
             time += DenseChart.FRAME_TIME;
         }
         return idleLogic.Life;
+    }
+
+    /// <summary>The same frames as the play screen steps them, through the timeline the service replays with.</summary>
+    [Benchmark(OperationsPerInvoke = IDLE_FRAMES)]
+    public float TimelineFramesJudgingNothing()
+    {
+        var time = DenseChart.START_TIME;
+        for (var k = 0; k < IDLE_FRAMES; k++)
+        {
+            idleTimeline.AdvanceTo(time);
+            time += DenseChart.FRAME_TIME;
+        }
+        return idleTimeline.Time;
     }
 
     private int RunPlays()
