@@ -25,7 +25,6 @@ public class IngameLogicBenchmarks
     public void ReportChart()
     {
         idleLogic = CreateLogic(withHandlers: true);
-        idleTimeline = new InputTimeline(CreateLogic(withHandlers: true), chart.Infos);
         var sample = CreateLogic(withHandlers: false);
         RunPlay(sample);
         var r = sample.IngameResult;
@@ -61,6 +60,10 @@ public class IngameLogicBenchmarks
         }
         return idleLogic.Life;
     }
+
+    // A timeline only moves forwards, so each run of the count-in frames needs a fresh one.
+    [IterationSetup(Targets = [nameof(TimelineFramesJudgingNothing)])]
+    public void SetupTimeline() => idleTimeline = new InputTimeline(CreateLogic(withHandlers: true), chart.Infos);
 
     /// <summary>The same frames as the play screen steps them, through the timeline the service replays with.</summary>
     [Benchmark(OperationsPerInvoke = IDLE_FRAMES)]
