@@ -4,6 +4,7 @@ using Tunova.Ingame;
 using Tunova.Scenes;
 using Tunova.Tests.Shell;
 using Tunova.UI;
+using Tunova.UserConfig;
 
 namespace Tunova.Tests.Play.Screen;
 
@@ -121,6 +122,34 @@ public sealed class PlayLogAcceptanceTests(PlayService service) : IClassFixture<
             Thread.Sleep(0);
         }
         AssertAccepted(h, play);
+    }
+
+    // Given up from the pause panel at 1.18 s, just past the window of the tap at 1.0 s: with a late player's input
+    // offset the screen judges 40 ms behind the clock, and the service replays up to the clock all the same.
+    [Theory]
+    [InlineData(0.04f)]
+    [InlineData(-0.04f)]
+    public void APlayGivenUpWithAnInputOffsetIsReplayedToTheSameScore(float inputOffset)
+    {
+        using var h = new PlayHarness(service);
+        UserConfigs.InputOffset.Value = inputOffset;
+        var play = h.StartPlay(PlayCatalogue.PLAYABLE);
+        h.StepUntilClock(0.5f);
+        Queue(h, Key.D, true, h.Host.Backend.Time - 0.002);
+        Queue(h, Key.D, false, h.Host.Backend.Time);
+        h.StepUntilClock(1.18f);
+        h.Step();
+        h.Click("Hud/ButtonPause");
+        h.Click("ObjPaused/ButtonAbandon");
+        h.Answer(true);
+        h.RunUntil(() => h.Current is ProbeScene, "the play has left");
+
+        var result = play.IngameLogic!.IngameResult;
+        Assert.Equal(1, result.MissCount);
+        var stored = Assert.Single(service.Plays(h.UserId));
+        Assert.Equal((int)ScenePlay.EndType.Abandon, stored.PlayType);
+        Assert.Equal(Util.DoubleScoreToIntScore(result.TotalScore), stored.Score);
+        Assert.Equal((result.HitCountPerfect + result.HitCountGreat + result.HitCountGood, result.MissCount), (stored.Perfect + stored.Great + stored.Good, stored.Miss));
     }
 
     private static void Queue(PlayHarness h, Key key, bool down, double at) => h.Host.Backend.QueueKey(key, down, at);
