@@ -27,8 +27,8 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly Stack<Rectangle> scissors = new();
     private readonly RawInput sampled = new();
     private readonly HashSet<KeyboardKey> pressedNow = [];
-    private readonly X11KeyReader? poller;
-    private readonly HashSet<Key> polledKeys = [];
+    private readonly X11KeyReader? keyReader;
+    private readonly HashSet<Key> readerKeys = [];
     private readonly List<KeyEvent> carried = [];
     private bool reportedPointerDown;
     private double framePeriod;
@@ -57,12 +57,12 @@ public sealed unsafe class RaylibBackend : IBackend
         // Escape is the game's back key, never a request to close the window.
         SetExitKey(KeyboardKey.Null);
         shaders = new RaylibShaders();
-        poller = X11KeyReader.TryStart(Now);
-        if (poller != null)
+        keyReader = X11KeyReader.TryStart(Now);
+        if (keyReader != null)
         {
-            polledKeys.UnionWith(poller.Keys);
+            readerKeys.UnionWith(keyReader.Keys);
         }
-        Log.Info($"graphics: window {width}×{height} open; keys read {(poller != null ? "as raw X input events with the server's times" : "about every millisecond between frames")}");
+        Log.Info($"graphics: window {width}×{height} open; keys read {(keyReader != null ? "as raw X input events with the server's times" : "about every millisecond between frames")}");
     }
 
     public bool IsWindowOpen { get; private set; }
@@ -222,10 +222,10 @@ public sealed unsafe class RaylibBackend : IBackend
             }
         }
         var focused = IsWindowFocused();
-        TakePolled(focused, now);
+        TakeReaderChanges(focused, now);
         foreach (var (code, key) in RaylibKeys.Pairs)
         {
-            if (polledKeys.Contains(key))
+            if (readerKeys.Contains(key))
             {
                 continue;
             }
@@ -255,7 +255,7 @@ public sealed unsafe class RaylibBackend : IBackend
             }
         }
         var mouseDown = IsMouseButtonDown(MouseButton.Left);
-        if (poller == null && mouseDown != sampled.PointerDown)
+        if (keyReader == null && mouseDown != sampled.PointerDown)
         {
             Changed(new KeyEvent(Key.None, mouseDown, now));
             sampled.PointerDown = mouseDown;
@@ -276,7 +276,7 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             return;
         }
-        poller?.Dispose();
+        keyReader?.Dispose();
         shaders.Dispose();
         CloseWindow();
         IsWindowOpen = false;
@@ -379,13 +379,13 @@ public sealed unsafe class RaylibBackend : IBackend
     }
 
     // The reader's changes count only while the window has the focus; losing it lets go of what was held.
-    private void TakePolled(bool focused, double now)
+    private void TakeReaderChanges(bool focused, double now)
     {
-        if (poller == null)
+        if (keyReader == null)
         {
             return;
         }
-        while (poller.TryTake(out var change))
+        while (keyReader.TryTake(out var change))
         {
             var held = change.Key == Key.None ? sampled.PointerDown : sampled.KeysDown.Contains(change.Key);
             if (held == change.IsDown || (!focused && change.IsDown))
@@ -410,7 +410,7 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             return;
         }
-        foreach (var key in polledKeys)
+        foreach (var key in readerKeys)
         {
             if (sampled.KeysDown.Remove(key))
             {
