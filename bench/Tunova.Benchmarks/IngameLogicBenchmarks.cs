@@ -18,6 +18,7 @@ public class IngameLogicBenchmarks
 
     private readonly IngameLogic2[] logics = new IngameLogic2[PLAYS];
     private IngameLogic2 idleLogic = null!;
+    private InputTimeline idleTimeline = null!;
     private int graded;
 
     [GlobalSetup]
@@ -58,6 +59,23 @@ public class IngameLogicBenchmarks
             time += DenseChart.FRAME_TIME;
         }
         return idleLogic.Life;
+    }
+
+    // A timeline only moves forwards, so each run of the count-in frames needs a fresh one.
+    [IterationSetup(Targets = [nameof(TimelineFramesJudgingNothing)])]
+    public void SetupTimeline() => idleTimeline = new InputTimeline(CreateLogic(withHandlers: true), chart.Infos);
+
+    /// <summary>The same frames as the play screen steps them, through the timeline the service replays with.</summary>
+    [Benchmark(OperationsPerInvoke = IDLE_FRAMES)]
+    public float TimelineFramesJudgingNothing()
+    {
+        var time = DenseChart.START_TIME;
+        for (var k = 0; k < IDLE_FRAMES; k++)
+        {
+            idleTimeline.AdvanceTo(time);
+            time += DenseChart.FRAME_TIME;
+        }
+        return idleTimeline.Time;
     }
 
     private int RunPlays()

@@ -27,8 +27,10 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly Stack<Rectangle> scissors = new();
     private readonly RawInput sampled = new();
     private readonly HashSet<KeyboardKey> pressedNow = [];
-    private readonly X11KeyReader? poller;
-    private readonly HashSet<Key> polledKeys = [];
+    private readonly X11KeyReader? keyReader;
+    private readonly HashSet<Key> readerKeys = [];
+    private readonly List<KeyEvent> carried = [];
+    private bool reportedPointerDown;
     private double framePeriod;
     private double nextFrameAt;
     private string? screenshotPath;
@@ -55,12 +57,12 @@ public sealed unsafe class RaylibBackend : IBackend
         // Escape is the game's back key, never a request to close the window.
         SetExitKey(KeyboardKey.Null);
         shaders = new RaylibShaders();
-        poller = X11KeyReader.TryStart(Now);
-        if (poller != null)
+        keyReader = X11KeyReader.TryStart(Now);
+        if (keyReader != null)
         {
-            polledKeys.UnionWith(poller.Keys);
+            readerKeys.UnionWith(keyReader.Keys);
         }
-        Log.Info($"graphics: window {width}×{height} open; keys read {(poller != null ? "as raw X input events with the server's times" : "about every millisecond between frames")}");
+        Log.Info($"graphics: window {width}×{height} open; keys read {(keyReader != null ? "as raw X input events with the server's times" : "about every millisecond between frames")}");
     }
 
     public bool IsWindowOpen { get; private set; }
@@ -104,12 +106,11 @@ public sealed unsafe class RaylibBackend : IBackend
         Sample();
         input.Time = sampled.Time;
         input.PointerPosition = sampled.PointerPosition;
-        input.PointerDown = sampled.PointerDown;
         input.Focused = sampled.Focused;
         input.KeysDown.Clear();
         input.KeysDown.UnionWith(sampled.KeysDown);
         input.KeysPressed.AddRange(sampled.KeysPressed);
-        input.KeyEvents.AddRange(sampled.KeyEvents);
+        input.PointerDown = TakeKeyEvents(input.KeyEvents);
         input.Characters.Append(sampled.Characters);
         input.Wheel += sampled.Wheel;
         sampled.ClearEvents();
@@ -151,6 +152,30 @@ public sealed unsafe class RaylibBackend : IBackend
         EndDrawing();
         Sample();
         WaitForNextFrame();
+    }
+
+    // A click whose press and release both came since the last frame would be no press at all for the views, which
+    // see the button once a frame: its release (and what follows it) waits for the next frame, with its own time.
+    // Returns whether the button is down for this frame.
+    private bool TakeKeyEvents(List<KeyEvent> events)
+    {
+        events.AddRange(carried);
+        carried.Clear();
+        var pressed = false;
+        var carrying = false;
+        foreach (var e in sampled.KeyEvents)
+        {
+            if (e.Key == Key.None && (carrying || (!e.IsDown && pressed)))
+            {
+                carrying = true;
+                carried.Add(e);
+                continue;
+            }
+            pressed |= e.Key == Key.None && e.IsDown && !reportedPointerDown;
+            events.Add(e);
+        }
+        reportedPointerDown = carrying || sampled.PointerDown;
+        return reportedPointerDown;
     }
 
     // Reads the devices until the next frame is due: about every millisecond, without sleeping in the last stretch.
@@ -197,10 +222,10 @@ public sealed unsafe class RaylibBackend : IBackend
             }
         }
         var focused = IsWindowFocused();
-        TakePolled(focused, now);
+        TakeReaderChanges(focused, now);
         foreach (var (code, key) in RaylibKeys.Pairs)
         {
-            if (polledKeys.Contains(key))
+            if (readerKeys.Contains(key))
             {
                 continue;
             }
@@ -230,7 +255,7 @@ public sealed unsafe class RaylibBackend : IBackend
             }
         }
         var mouseDown = IsMouseButtonDown(MouseButton.Left);
-        if (poller == null && mouseDown != sampled.PointerDown)
+        if (keyReader == null && mouseDown != sampled.PointerDown)
         {
             Changed(new KeyEvent(Key.None, mouseDown, now));
             sampled.PointerDown = mouseDown;
@@ -251,7 +276,7 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             return;
         }
-        poller?.Dispose();
+        keyReader?.Dispose();
         shaders.Dispose();
         CloseWindow();
         IsWindowOpen = false;
@@ -354,13 +379,13 @@ public sealed unsafe class RaylibBackend : IBackend
     }
 
     // The reader's changes count only while the window has the focus; losing it lets go of what was held.
-    private void TakePolled(bool focused, double now)
+    private void TakeReaderChanges(bool focused, double now)
     {
-        if (poller == null)
+        if (keyReader == null)
         {
             return;
         }
-        while (poller.TryTake(out var change))
+        while (keyReader.TryTake(out var change))
         {
             var held = change.Key == Key.None ? sampled.PointerDown : sampled.KeysDown.Contains(change.Key);
             if (held == change.IsDown || (!focused && change.IsDown))
@@ -385,7 +410,7 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             return;
         }
-        foreach (var key in polledKeys)
+        foreach (var key in readerKeys)
         {
             if (sampled.KeysDown.Remove(key))
             {

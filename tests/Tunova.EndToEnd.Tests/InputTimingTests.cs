@@ -120,8 +120,8 @@ public sealed class InputTimingTests(ITestOutputHelper output)
         Assert.NotEqual(IntPtr.Zero, x);
         try
         {
-            // Without a window manager the keyboard follows the pointer: put it on the window.
-            XTestFakeMotionEvent(x, 0, 270, 480, 0);
+            // Without a window manager the keyboard follows the pointer: put it on the window, which opens in the middle.
+            XTestFakeMotionEvent(x, 0, 640, 512, 0);
             XSync(x, false);
             Thread.Sleep(300);
             var plan = new List<(int Key, bool Down, double At)>();

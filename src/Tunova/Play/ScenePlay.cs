@@ -161,7 +161,7 @@ public sealed partial class ScenePlay : Scene
         lastInputTime = input.Time;
         if (input.FocusChanged && !input.Focused && !Has(Status.FINISHED))
         {
-            status |= Status.PAUSED;
+            Pause();
         }
         if (ingameEnvironment.HasOption(IngameEnvironment.GameOptions.GRAPHIC_ANIM_BACKOVER))
         {
@@ -265,8 +265,18 @@ public sealed partial class ScenePlay : Scene
         Root?.Loop.Input.SetLaneCenters([]);
     }
 
-    /// <summary>Sets the pause flag; the frame step shows the panel and holds the audio.</summary>
-    public void Pause() => status |= Status.PAUSED;
+    /// <summary>
+    /// Sets the pause flag; the frame step shows the panel and holds the audio. The judgement is brought up to the
+    /// clock, where the service's replay takes a play given up from the pause panel to end.
+    /// </summary>
+    public void Pause()
+    {
+        status |= Status.PAUSED;
+        if (timeline is { IsFinished: false } && !ingameEnvironment.HasOption(IngameEnvironment.GameOptions.SPECIAL_TESTMODE))
+        {
+            timeline.AdvanceTo(time);
+        }
+    }
 
     /// <summary>Leaves the pause into a fresh count-in (paused before the clock reached 0) or a 3 s resume count-in.</summary>
     public void Unpause()

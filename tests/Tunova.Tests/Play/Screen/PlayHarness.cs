@@ -86,7 +86,10 @@ internal sealed class PlayHarness : IDisposable
         var limit = DateTime.UtcNow.AddSeconds(30);
         while (!done())
         {
-            Assert.True(DateTime.UtcNow < limit, "timed out waiting until " + what);
+            if (DateTime.UtcNow >= limit)
+            {
+                Assert.Fail($"timed out waiting until {what} [{Current}; {string.Join(" | ", PopupTexts)}]\n{string.Join("\n", Logs.TakeLast(12))}");
+            }
             Host.Step();
             Thread.Sleep(1);
         }

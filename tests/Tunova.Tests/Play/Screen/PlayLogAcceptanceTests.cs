@@ -3,6 +3,8 @@ using Tunova.Engine.Input;
 using Tunova.Ingame;
 using Tunova.Scenes;
 using Tunova.Tests.Shell;
+using Tunova.UI;
+using Tunova.UserConfig;
 
 namespace Tunova.Tests.Play.Screen;
 
@@ -92,7 +94,9 @@ public sealed class PlayLogAcceptanceTests(PlayService service) : IClassFixture<
                     Queue(h, laneKeys[lane], false, at + random.NextDouble() * (t0 + FRAME - at));
                 }
             }
-            if (random.Next(20) == 0)
+            // Fingers stay off the pause panel, whose buttons they would press.
+            var paused = play.CurrentStatus.HasFlag(ScenePlay.Status.PAUSED);
+            if (random.Next(20) == 0 && !paused)
             {
                 // A finger on the touch screen, on a lane where a key may already hold.
                 var id = random.Next(3);
@@ -107,6 +111,8 @@ public sealed class PlayLogAcceptanceTests(PlayService service) : IClassFixture<
             {
                 play.Pause();
                 pausedUntil = frame + 10 + random.Next(40);
+                fingers.Clear();
+                h.Host.Backend.Devices.Touches.Clear();
             }
             else if (frame == pausedUntil)
             {
@@ -118,13 +124,41 @@ public sealed class PlayLogAcceptanceTests(PlayService service) : IClassFixture<
         AssertAccepted(h, play);
     }
 
+    // Given up from the pause panel at 1.18 s, just past the window of the tap at 1.0 s: with a late player's input
+    // offset the screen judges 40 ms behind the clock, and the service replays up to the clock all the same.
+    [Theory]
+    [InlineData(0.04f)]
+    [InlineData(-0.04f)]
+    public void APlayGivenUpWithAnInputOffsetIsReplayedToTheSameScore(float inputOffset)
+    {
+        using var h = new PlayHarness(service);
+        UserConfigs.InputOffset.Value = inputOffset;
+        var play = h.StartPlay(PlayCatalogue.PLAYABLE);
+        h.StepUntilClock(0.5f);
+        Queue(h, Key.D, true, h.Host.Backend.Time - 0.002);
+        Queue(h, Key.D, false, h.Host.Backend.Time);
+        h.StepUntilClock(1.18f);
+        h.Step();
+        h.Click("Hud/ButtonPause");
+        h.Click("ObjPaused/ButtonAbandon");
+        h.Answer(true);
+        h.RunUntil(() => h.Current is ProbeScene, "the play has left");
+
+        var result = play.IngameLogic!.IngameResult;
+        Assert.Equal(1, result.MissCount);
+        var stored = Assert.Single(service.Plays(h.UserId));
+        Assert.Equal((int)ScenePlay.EndType.Abandon, stored.PlayType);
+        Assert.Equal(Util.DoubleScoreToIntScore(result.TotalScore), stored.Score);
+        Assert.Equal((result.HitCountPerfect + result.HitCountGreat + result.HitCountGood, result.MissCount), (stored.Perfect + stored.Great + stored.Good, stored.Miss));
+    }
+
     private static void Queue(PlayHarness h, Key key, bool down, double at) => h.Host.Backend.QueueKey(key, down, at);
 
     // Steps the frames up to a queued instant as they come; true once the play has left or asks a question.
     private static bool HasLeft(PlayHarness h)
     {
         h.Step();
-        if (h.Current is ProbeScene || h.PopupTexts.Count > 0)
+        if (LeftOrAsks(h))
         {
             return true;
         }
@@ -132,10 +166,14 @@ public sealed class PlayLogAcceptanceTests(PlayService service) : IClassFixture<
         return false;
     }
 
+    // The play has gone back, or asks whether to send its result again (the service refused it).
+    private static bool LeftOrAsks(PlayHarness h) =>
+        h.Current is ProbeScene || h.App.PopupManager.Children.OfType<PopupYesNo>().Any(p => !p.IsClosed);
+
     private void AssertAccepted(PlayHarness h, ScenePlay play)
     {
-        h.RunUntil(() => h.Current is ProbeScene || h.PopupTexts.Count > 0, "the play has left or asks a question");
-        Assert.Empty(h.PopupTexts);
+        h.RunUntil(() => LeftOrAsks(h), "the play has left or asks a question");
+        Assert.True(h.Current is ProbeScene, "the play did not leave: " + string.Join(" | ", h.PopupTexts) + "\n" + string.Join("\n", h.Logs.TakeLast(6)));
         var result = play.IngameLogic!.IngameResult;
         Assert.True(result.InputInfos.Count > 0);
         var stored = Assert.Single(service.Plays(h.UserId));
