@@ -8,11 +8,9 @@ public static partial class Global
     /// <summary>
     /// Refreshes the user record, then opens "popup/track2" on the track's detail page, or on its result page after a
     /// play (<paramref name="result"/> set); a play-end answer with a level-up also opens "popup/levelup". When the
-    /// user record cannot be refreshed the player is told and nothing opens. <paramref name="hitErrors"/> are the
-    /// play's press timings for the result page.
+    /// user record cannot be refreshed the player is told and nothing opens.
     /// </summary>
-    public static void ShowTrackPopup(long trackID, bool fromArtist, int difficulty, bool mutePreview, IIngameResultReadOnly? result, WebApiPlayEnd.Response? response,
-        Scenes.HitErrors? hitErrors = null) =>
+    public static void ShowTrackPopup(long trackID, bool fromArtist, int difficulty, bool mutePreview, IIngameResultReadOnly? result, WebApiPlayEnd.Response? response) =>
         WebApi.RefreshUserInfo(ok =>
         {
             if (!ok)
@@ -30,7 +28,7 @@ public static partial class Global
                 popup.Setup(trackID, fromArtist, difficulty, mutePreview);
                 return;
             }
-            popup.Setup(trackID, fromArtist, difficulty, mutePreview, result, response, hitErrors);
+            popup.Setup(trackID, fromArtist, difficulty, mutePreview, result, response);
             if (response is { IsSucceed: true, LevelUp: > 0 })
             {
                 PopupManager.Show<PopupLevelUp>(PopupLevelUp.PATH)?.Setup(response.LevelUpReward, WebApi.UserInfo.Value?.NotesNextUnlockCount ?? 0, response.LevelUp);

@@ -152,16 +152,15 @@ public sealed partial class PopupTrack2 : Popup
 
     /// <summary>
     /// Opens the result page of a play just finished, with the service's answer to it (or none) and the timing of its
-    /// presses (none: the strip says no press was judged).
+    /// presses on the hit-error strip.
     /// </summary>
-    public void Setup(long trackID, bool fromArtist, int difficulty, bool mutePreview, IIngameResultReadOnly result, WebApiPlayEnd.Response? response,
-        Scenes.HitErrors? hitErrors = null)
+    public void Setup(long trackID, bool fromArtist, int difficulty, bool mutePreview, IIngameResultReadOnly result, WebApiPlayEnd.Response? response)
     {
         Setup(trackID, fromArtist, difficulty, mutePreview);
         GroupInfo.SetActive(false);
         GroupResult.SetActive(false);
         this.result = result;
-        CtrHitErrors.Setup(hitErrors ?? new Scenes.HitErrors([]));
+        CtrHitErrors.Setup(new Scenes.HitErrors(result.TimingErrors));
         TextTopPercent.Value = response is { IsSucceed: true } && response.TopPercent != -1
             ? TrackText.Format("popup.track.topPercent", response.TopPercent)
             : "-";

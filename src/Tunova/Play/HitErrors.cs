@@ -3,8 +3,8 @@ using Tunova.Ingame;
 namespace Tunova.Scenes;
 
 /// <summary>
-/// How early or late each judged press of a play was: the press's clock time minus its note's time, in seconds, in
-/// the order the presses were judged; positive is late. Handed from the play screen to the result page.
+/// How early or late each judged press of a play was (the result's timing errors): the press's judged time minus its
+/// note's time, in seconds, in the order the presses were judged; positive is late. Shown on the result page.
 /// </summary>
 public sealed record HitErrors(IReadOnlyList<float> Errors)
 {

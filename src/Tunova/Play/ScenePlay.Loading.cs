@@ -228,7 +228,6 @@ public sealed partial class ScenePlay
             ingameEnvironment.HasOption(IngameEnvironment.GameOptions.SPECIAL_TESTMODE));
         logic.Graded += IngameLogic_Graded;
         logic.Finished += IngameLogic_Finished;
-        logic.Graded += RecordHitError;
         highwayEvents = new UI.Controls.HighwayEvents(logic, CtrNotePanel2, CtrGrade, () => time);
         ingameLogic = logic;
         timeline = new InputTimeline(logic, pattern.Notes.Select(n => n.Info));

@@ -8,11 +8,7 @@ namespace Tunova.Scenes;
 
 public sealed partial class ScenePlay
 {
-    private readonly List<float> hitErrors = [];
     private bool submitting;
-
-    /// <summary>The timing of every press judged so far, for the result page.</summary>
-    public HitErrors HitErrors => new([.. hitErrors]);
 
     /// <summary>The binary input log sent with a result: a 32-bit zero, six bytes per press or release, zero-padded.</summary>
     public static byte[] IngameResultInputToBytes(IReadOnlyList<IngameInputInfo> inputInfos) => InputLog.ToBytes(inputInfos);
@@ -88,7 +84,6 @@ public sealed partial class ScenePlay
         var product = productInfo;
         var wasTutorial = tutorial;
         var artist = fromArtist;
-        var errors = HitErrors;
         SceneManager.ShowRadial(() =>
         {
             SceneManager.HideRadial();
@@ -117,20 +112,8 @@ public sealed partial class ScenePlay
                 });
                 return;
             }
-            Global.ShowTrackPopup(productID, artist, difficulty, false, ingameResult, response, errors);
+            Global.ShowTrackPopup(productID, artist, difficulty, false, ingameResult, response);
         });
-    }
-
-    // A press judged on its note: a tap hit or a long note's head, at the clock the judgement ran at. Releases and
-    // misses say nothing about the timing of a press.
-    private void RecordHitError(object? sender, IngameLogicGradedEventArgs e)
-    {
-        // A finished hold reads as hit too (the two share their bits): of a long note only the held head counts.
-        var press = e.Note.Info.IsLongNote ? e.Note.Status == Ingame.NoteSystem.Note.StatusFlag.PRESSED : e.Note.Status == Ingame.NoteSystem.Note.StatusFlag.HITTED;
-        if (e.GradeID != IngameLogic2.GRADE_ID_MISS && press)
-        {
-            hitErrors.Add(time - e.Note.Info.Time);
-        }
     }
 
     /// <summary>
