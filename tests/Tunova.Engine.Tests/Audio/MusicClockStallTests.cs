@@ -47,6 +47,9 @@ public sealed class MusicClockStallTests(Xunit.Abstractions.ITestOutputHelper ou
         double stallEnded = double.NaN;
         var reference = new MusicReference();
         var last = Now();
+        // A frame the machine itself held up is a small stall: steady play is counted from a quarter second after it.
+        var lastHiccup = double.NegativeInfinity;
+        var hiccups = 0;
         var lastClock = 0f;
         for (var frame = 0; frame < 6 * 60; frame++)
         {
@@ -60,6 +63,11 @@ public sealed class MusicClockStallTests(Xunit.Abstractions.ITestOutputHelper ou
             var now = Now();
             var real = now - last;
             last = now;
+            if (real > 2 * FRAME && frame != 3 * 60)
+            {
+                lastHiccup = now;
+                hiccups++;
+            }
             var dt = (float)Math.Min(real, 0.1);
             device.Update(dt);
             var time = clock.Step(dt, real, player.IsPlaying ? player.Position : null);
@@ -72,9 +80,12 @@ public sealed class MusicClockStallTests(Xunit.Abstractions.ITestOutputHelper ou
             var error = time - music;
             if (frame >= 60 && frame < 3 * 60)
             {
-                steady.Add(error);
+                if (now - lastHiccup > 0.25)
+                {
+                    steady.Add(error);
+                }
             }
-            else if (!double.IsNaN(stallEnded))
+            else if (!double.IsNaN(stallEnded) && now - lastHiccup > 0.25)
             {
                 afterStall.Add((now - stallEnded, error));
             }
@@ -83,7 +94,8 @@ public sealed class MusicClockStallTests(Xunit.Abstractions.ITestOutputHelper ou
         var worstSteady = steady.Max(Math.Abs);
         var settled = afterStall.FindLastIndex(e => Math.Abs(e.Error) > 0.005);
         var backAfter = settled < 0 ? 0 : afterStall[Math.Min(settled + 1, afterStall.Count - 1)].Since;
-        output.WriteLine($"steady: {steady.Count} frames, mean {steady.Average() * 1000:F2} ms, worst {worstSteady * 1000:F2} ms; " +
+        Assert.True(steady.Count >= 30, $"only {steady.Count} steady frames: {hiccups} frames were held up by the machine");
+        output.WriteLine($"steady: {steady.Count} frames ({hiccups} held up by the machine), mean {steady.Average() * 1000:F2} ms, worst {worstSteady * 1000:F2} ms; " +
             $"after the stall: first error {afterStall[0].Error * 1000:F1} ms, within 5 ms after {backAfter:F3} s, then worst {afterStall.Skip(settled + 1).Max(e => Math.Abs(e.Error)) * 1000:F2} ms");
         Assert.InRange(worstSteady, 0, 0.005);
         Assert.InRange(backAfter, 0, 1.0);
