@@ -24,4 +24,10 @@ public sealed class ChartCache
         if (charts.Count >= CAPACITY) charts.Clear();
         charts[(productId, difficulty)] = entry;
     }
+
+    /// <summary>Forgets a removed track's charts: its id may be given to a later track.</summary>
+    public void Remove(long productId)
+    {
+        for (var d = 0; d < 3; d++) charts.TryRemove((productId, d), out _);
+    }
 }
