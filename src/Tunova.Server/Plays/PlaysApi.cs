@@ -126,7 +126,7 @@ public static class PlaysApi
         // Play time is what the play can have lasted, whatever the claim.
         var seconds = Math.Clamp(Math.Min(form.PlayDuration, Math.Min(timeLength, elapsed + PLAY_CLOCK_SLACK)), 0f, timeLength);
         var key = new PlayRecorder.PlayKey(playId, play.UserId, play.ProductId, play.Difficulty);
-        var answer = await recorder.RecordAsync(key, form, hash, replay, seconds, chart.Level, chart.ArtistId, cancellationToken);
+        var answer = await recorder.RecordAsync(key, form, hash, replay, seconds, chart.Level, chart.ArtistId, !chart.IsOwnMusic, cancellationToken);
         // Another submission of the play got there first: when it was this same one (a re-send racing the first
         // through another instance), its answer is this one's too.
         answer ??= await db.Plays.AsNoTracking().Where(p => p.Id == playId && p.SubmissionHash == hash).Select(p => p.Answer).FirstOrDefaultAsync(cancellationToken);
@@ -147,12 +147,12 @@ public static class PlaysApi
         if (charts.TryGet(productId, difficulty, out var cached)) return cached;
         var chart = await db.Charts.AsNoTracking().Where(c => c.ProductId == productId && c.Difficulty == difficulty)
             // The play was started by its owner, so an own track's chart is read too.
-            .Join(db.Products.IgnoreQueryFilters(), c => c.ProductId, p => p.Id, (c, p) => new { c.Id, c.Level, c.Pattern, p.LengthSeconds, p.ArtistId })
+            .Join(db.Products.IgnoreQueryFilters(), c => c.ProductId, p => p.Id, (c, p) => new { c.Id, c.Level, c.Pattern, p.LengthSeconds, p.ArtistId, p.OwnerId })
             .FirstAsync(cancellationToken);
         // Charts are checked before they are stored, so a stored one always parses.
         var pattern = ChartPattern.TryParse(chart.Pattern, chart.LengthSeconds)
             ?? throw new InvalidDataException($"Stored chart {chart.Id} cannot be read.");
-        var entry = new ChartCache.Entry(chart.Id, chart.Level, chart.ArtistId, chart.LengthSeconds, pattern);
+        var entry = new ChartCache.Entry(chart.Id, chart.Level, chart.ArtistId, chart.LengthSeconds, pattern, chart.OwnerId != null);
         charts.Add(productId, difficulty, entry);
         return entry;
     }

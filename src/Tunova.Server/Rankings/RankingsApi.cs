@@ -44,8 +44,10 @@ public static class RankingsApi
     {
         var userId = user.UserId();
         var current = period.Current;
-        var charts = await db.Charts.CountAsync(cancellationToken);
-        var hardCharts = await db.Charts.CountAsync(c => c.Difficulty == 2, cancellationToken);
+        // The catalogue's charts: the products' query filter leaves out players' own music.
+        var catalogueCharts = db.Charts.Where(c => db.Products.Any(p => p.Id == c.ProductId));
+        var charts = await catalogueCharts.CountAsync(cancellationToken);
+        var hardCharts = await catalogueCharts.CountAsync(c => c.Difficulty == 2, cancellationToken);
         var hardClears = await db.BestScores.CountAsync(b => b.UserId == userId && b.Difficulty == 2, cancellationToken);
         var asked = store.Now();
         var hard = await store.GetAsync(db, RankingId.League(RankingKind.HardScore, current), asked, cancellationToken);

@@ -113,6 +113,12 @@ public sealed class OwnMusicTests
         Assert.Equal(HttpStatusCode.OK, played.Status);
         var best = (await owner.GetAsync($"api/product/{id}")).Json.GetProperty("highscore")[1].GetInt32();
         Assert.True(best > 0, "the play's score is the track's best");
+        // Its hard chart counts for the owner's best but not in the league, where only the catalogue's charts compete.
+        var hard = Tunova.Server.Catalogue.ChartPattern.TryParse(Encoding.UTF8.GetString(await owner.DownloadAsync(patterns[2])), length)!;
+        Assert.Equal(HttpStatusCode.OK, (await owner.PlayAsync(id, 2, SimulatedPlay.Run(hard.Notes.Select(n => (n.Lane, n.Time, n.Duration)).ToList(), length, 2))).Status);
+        Assert.True((await owner.GetAsync($"api/product/{id}")).Json.GetProperty("highscore")[2].GetInt32() > 0);
+        Assert.Empty((await other.GetAsync("api/user/play-rank/hardscore")).Json.GetProperty("rankers").EnumerateArray());
+        Assert.Equal(0, (await owner.GetAsync("api/user/play-rank")).Json.GetProperty("hard_score").GetInt64());
 
         Assert.Equal(HttpStatusCode.OK, (await owner.DeleteAsync($"api/music/{id}")).Status);
         Assert.Equal(HttpStatusCode.NotFound, (await owner.GetAsync($"api/product/{id}")).Status);
@@ -180,5 +186,50 @@ public sealed class OwnMusicTests
         var jobId = created.Json.GetProperty("job_id").GetString()!;
         Assert.Equal(HttpStatusCode.NotFound, (await other.GetAsync($"api/music/job/{jobId}")).Status);
         Assert.Equal(HttpStatusCode.NotFound, (await owner.GetAsync("api/music/job/0123456789abcdef0123456789abcdef")).Status);
+    }
+
+    [Fact]
+    public async Task AFileOverTwoHundredMegabytesIsRefusedAsTooLarge()
+    {
+        await using var service = await TestService.StartAsync();
+        using var owner = await service.SignInAsync();
+
+        // The bytes are never made: the body announces its length and the service refuses it before reading on.
+        var form = new MultipartFormDataContent();
+        var file = new StreamContent(new ZeroStream(MusicApi.MAX_FILE_BYTES + 1));
+        file.Headers.ContentLength = MusicApi.MAX_FILE_BYTES + 1;
+        form.Add(file, "file", "huge.wav");
+        var request = new HttpRequestMessage(HttpMethod.Post, "api/music") { Content = form };
+        request.Headers.ExpectContinue = true;
+
+        var answer = await owner.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, answer.Status);
+        Assert.Equal(0, (await owner.GetAsync("api/music")).Json.GetProperty("count").GetInt32());
+    }
+
+    /// <summary>A stream of zeros of a given length, so a large upload costs no memory.</summary>
+    private sealed class ZeroStream(long length) : Stream
+    {
+        private long position;
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => length;
+        public override long Position { get => position; set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            var n = (int)Math.Min(count, length - position);
+            Array.Clear(buffer, offset, n);
+            position += n;
+            return n;
+        }
+
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }
