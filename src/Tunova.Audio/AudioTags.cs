@@ -28,7 +28,7 @@ public static class AudioTags
     private static string? VorbisTitle(byte[] bytes)
     {
         using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
-        return reader.Tags.Title;
+        return reader.Tags.Title is { Length: > 0 } title ? title : null;
     }
 
     private static string? Id3Title(byte[] bytes)
@@ -49,7 +49,7 @@ public static class AudioTags
         return null;
     }
 
-    private static string Text(ReadOnlySpan<byte> frame)
+    private static string? Text(ReadOnlySpan<byte> frame)
     {
         var text = frame[1..];
         var decoded = frame[0] switch
@@ -62,7 +62,8 @@ public static class AudioTags
             3 => Encoding.UTF8.GetString(text),
             _ => Encoding.Latin1.GetString(text),
         };
-        return decoded.TrimEnd('\0');
+        decoded = decoded.TrimEnd('\0');
+        return decoded.Length > 0 ? decoded : null;
     }
 
     private static int SyncSafe(ReadOnlySpan<byte> b) => (b[0] & 0x7F) << 21 | (b[1] & 0x7F) << 14 | (b[2] & 0x7F) << 7 | (b[3] & 0x7F);
