@@ -21,6 +21,7 @@ public static class MusicApi
 
     public const string MESSAGE_NO_FILE = "Send the audio file in the form field \"file\".";
     public const string MESSAGE_TOO_BIG = "The file is larger than 200 MB.";
+    public const string MESSAGE_BUSY = "Your other files are still being made into tracks; add this one when they are done.";
 
     public static void MapMusic(this IEndpointRouteBuilder app)
     {
@@ -39,6 +40,7 @@ public static class MusicApi
         HttpRequest request, ClaimsPrincipal user, MusicJobs jobs, IOptions<ServerOptions> options, CancellationToken cancellationToken)
     {
         if (!request.HasFormContentType) return ApiResults.Bad(MESSAGE_NO_FILE);
+        if (!jobs.HasRoomFor(user.UserId())) return ApiResults.Status(StatusCodes.Status429TooManyRequests, MESSAGE_BUSY);
         var form = await request.ReadFormAsync(cancellationToken);
         var file = form.Files.GetFile("file");
         if (file == null || file.Length == 0) return ApiResults.Bad(MESSAGE_NO_FILE);

@@ -11,6 +11,9 @@ public sealed class MusicJobs(TimeProvider time)
 {
     private const long KEEP_FINISHED_MS = 3_600_000;
 
+    /// <summary>Uploads of one player waiting or being charted at once: each holds up to 200 MB on disk.</summary>
+    public const int MAX_OPEN_PER_PLAYER = 3;
+
     private readonly ConcurrentDictionary<string, MusicJob> jobs = new();
     private readonly Channel<MusicJob> queue = Channel.CreateUnbounded<MusicJob>(new UnboundedChannelOptions { SingleWriter = false });
 
@@ -24,6 +27,8 @@ public sealed class MusicJobs(TimeProvider time)
         queue.Writer.TryWrite(job);
         return job;
     }
+
+    public bool HasRoomFor(long ownerId) => jobs.Values.Count(j => j.OwnerId == ownerId && !j.IsFinished) < MAX_OPEN_PER_PLAYER;
 
     /// <summary>The job, when it is the player's.</summary>
     public MusicJob? Find(string id, long ownerId) => jobs.TryGetValue(id, out var job) && job.OwnerId == ownerId ? job : null;
