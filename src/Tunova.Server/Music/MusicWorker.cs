@@ -15,8 +15,7 @@ public sealed class MusicWorker(MusicJobs jobs, IServiceScopeFactory scopes, IOp
 
     protected override Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        var painter = new Lazy<CoverPainter>(() => new CoverPainter(TypeSetter.Load(options.Value.DemoFonts, logger)));
-        var threads = Enumerable.Range(0, WORKERS).Select(i => new Thread(() => Run(painter, stoppingToken))
+        var threads = Enumerable.Range(0, WORKERS).Select(i => new Thread(() => Run(stoppingToken))
         {
             Name = "music-" + i, IsBackground = true, Priority = ThreadPriority.BelowNormal,
         }).ToList();
@@ -24,8 +23,10 @@ public sealed class MusicWorker(MusicJobs jobs, IServiceScopeFactory scopes, IOp
         return Task.CompletedTask;
     }
 
-    private void Run(Lazy<CoverPainter> painter, CancellationToken stoppingToken)
+    private void Run(CancellationToken stoppingToken)
     {
+        // A painter per thread: its lettering keeps glyph caches. Fonts are loaded by the first upload.
+        var painter = new Lazy<CoverPainter>(() => new CoverPainter(TypeSetter.Load(options.Value.DemoFonts, logger)), LazyThreadSafetyMode.None);
         try
         {
             while (jobs.Queue.WaitToReadAsync(stoppingToken).AsTask().GetAwaiter().GetResult())
