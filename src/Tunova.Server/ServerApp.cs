@@ -11,6 +11,7 @@ using Tunova.Server.Demo;
 using Tunova.Server.Events;
 using Tunova.Server.Files;
 using Tunova.Server.Http;
+using Tunova.Server.Music;
 using Tunova.Server.Pages;
 using Tunova.Server.Plays;
 using Tunova.Server.Rankings;
@@ -86,6 +87,7 @@ public static class ServerApp
         app.MapRename();
         app.MapStore();
         app.MapPlays();
+        app.MapMusic();
         app.MapRankings();
         app.MapEvents();
         app.MapLocalizationSheet();
@@ -123,6 +125,8 @@ public static class ServerApp
         services.AddScoped<LoginLimit>();
         services.AddScoped<ItemLedger>();
         services.AddSingleton<ReceiptKey>();
+        services.AddSingleton<MusicJobs>();
+        services.AddHostedService<MusicWorker>();
     }
 
     private static void AddTokenAuthentication(this IServiceCollection services)

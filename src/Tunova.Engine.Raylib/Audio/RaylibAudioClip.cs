@@ -1,3 +1,4 @@
+using Tunova.Audio;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tunova.Engine.Audio;

@@ -1,3 +1,4 @@
+using Tunova.Audio;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Tunova.Engine.Audio;

@@ -1,3 +1,4 @@
+using Tunova.Audio;
 namespace Tunova.Engine.Audio;
 
 /// <summary>The part of a clip every device shares: its shape, and unloading in the right order.</summary>

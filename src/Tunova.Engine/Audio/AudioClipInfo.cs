@@ -1,3 +1,4 @@
+using Tunova.Audio;
 namespace Tunova.Engine.Audio;
 
 /// <summary>The shape of a clip's audio: container, channels, sample rate and length in frames.</summary>

@@ -1,3 +1,4 @@
+using Tunova.Audio;
 namespace Tunova.Engine.Audio;
 
 /// <summary>

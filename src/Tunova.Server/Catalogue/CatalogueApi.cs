@@ -111,7 +111,7 @@ public static class CatalogueApi
     private static async Task<Ok<ListBody<ProductBody>>> GetChallengesAsync(ClaimsPrincipal user, TunovaDb db, ProductViews views, CancellationToken cancellationToken)
     {
         var viewer = await views.ViewerAsync(user, cancellationToken);
-        var next = await db.Charts.Where(c => c.Level > viewer.Level).OrderBy(c => c.Level).Select(c => (int?)c.Level).FirstOrDefaultAsync(cancellationToken);
+        var next = await db.Charts.Where(c => c.Level > viewer.Level && db.Products.Any(p => p.Id == c.ProductId)).OrderBy(c => c.Level).Select(c => (int?)c.Level).FirstOrDefaultAsync(cancellationToken);
         if (next == null) return TypedResults.Ok(new ListBody<ProductBody>([]));
         return TypedResults.Ok(await ShelfAsync(db, views, viewer, next.Value, next.Value, cancellationToken));
     }

@@ -26,6 +26,8 @@ public class ProductBody
     public long BlurredcoverImageSize { get; set; }
     public string[] Mood { get; set; } = [];
     public string[] Genre { get; set; } = [];
+    /// <summary>The track is the player's own upload.</summary>
+    public bool IsOwn { get; set; }
 }
 
 /// <summary>A track summary at its chart position.</summary>

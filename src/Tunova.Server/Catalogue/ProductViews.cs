@@ -2,6 +2,7 @@ using System.Security.Claims;
 using Microsoft.EntityFrameworkCore;
 using Tunova.Server.Auth;
 using Tunova.Server.Http;
+using Tunova.Server.Music;
 using Tunova.Server.Rankings;
 using Tunova.Server.Storage;
 using Tunova.Server.Storage.Entities;
@@ -100,7 +101,7 @@ public sealed class ProductViews(TunovaDb db, PublicUrls urls, TimeProvider time
     {
         if (ids.Count == 0) return [];
         var idList = ids.ToList();
-        var products = await db.Products.AsNoTracking().Where(p => idList.Contains(p.Id))
+        var products = await db.ProductsSeenBy(viewer.UserId).AsNoTracking().Where(p => idList.Contains(p.Id))
             .Join(db.Artists, p => p.ArtistId, a => a.Id, (p, a) => new { Product = p, ArtistName = a.Name })
             .ToListAsync(cancellationToken);
         var charts = await db.Charts.AsNoTracking().Where(c => idList.Contains(c.ProductId))
@@ -150,6 +151,7 @@ public sealed class ProductViews(TunovaDb db, PublicUrls urls, TimeProvider time
         body.BlurredcoverImageSize = product.BlurredCoverSize;
         body.Mood = product.Mood.Length > 0 ? [product.Mood] : [];
         body.Genre = product.Genre.Length > 0 ? [product.Genre] : [];
+        body.IsOwn = product.OwnerId != null;
         return body;
     }
 

@@ -12,8 +12,11 @@ public sealed class ChartCache
 {
     public const int CAPACITY = 512;
 
-    /// <summary>A stored chart as the replay and the fan points use it; <see cref="LengthSeconds"/> is the track's.</summary>
-    public sealed record Entry(long ChartId, int Level, long ArtistId, float LengthSeconds, ChartPattern Pattern);
+    /// <summary>
+    /// A stored chart as the replay and the fan points use it; <see cref="LengthSeconds"/> is the track's;
+    /// <see cref="IsOwnMusic"/> when the track is a player's own upload.
+    /// </summary>
+    public sealed record Entry(long ChartId, int Level, long ArtistId, float LengthSeconds, ChartPattern Pattern, bool IsOwnMusic = false);
 
     private readonly ConcurrentDictionary<(long ProductId, int Difficulty), Entry> charts = new();
 
@@ -23,5 +26,11 @@ public sealed class ChartCache
     {
         if (charts.Count >= CAPACITY) charts.Clear();
         charts[(productId, difficulty)] = entry;
+    }
+
+    /// <summary>Forgets a removed track's charts: its id may be given to a later track.</summary>
+    public void Remove(long productId)
+    {
+        for (var d = 0; d < 3; d++) charts.TryRemove((productId, d), out _);
     }
 }

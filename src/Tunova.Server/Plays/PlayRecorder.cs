@@ -23,8 +23,10 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
 
     /// <summary>The answer's JSON text, or null when another submission of the same play got there first.</summary>
     /// <param name="playSeconds">The play's length as far as the service can tell, for the player's play time.</param>
+    /// <param name="inLeague">False for a player's own music: a chart only its owner has cannot count against other players.</param>
     public async Task<string?> RecordAsync(
-        PlayKey play, PlayEndForm form, string hash, ReplayResult replay, float playSeconds, int chartLevel, long artistId, CancellationToken cancellationToken)
+        PlayKey play, PlayEndForm form, string hash, ReplayResult replay, float playSeconds, int chartLevel, long artistId, bool inLeague,
+        CancellationToken cancellationToken)
     {
         // Never above the replay; only a claim beyond the tolerance marks the play as suspect.
         var flagged = form.Score > replay.Score + PlaysApi.SCORE_TOLERANCE;
@@ -73,7 +75,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         {
             RecordBest(batch, play, score, fullCombo, firstBest, now);
             if (firstBest || score > before.BestScore) RankingFeed.AddBestScore(batch, play.UserId, play.ProductId, play.Difficulty, now);
-            RecordLeague(batch, play, before, current, score, fullCombo, now);
+            if (inLeague) RecordLeague(batch, play, before, current, score, fullCombo, now);
         }
         if (points.Total > 0) AddFanPoints(batch, play.UserId, artistId, points.Total, now);
 

@@ -7,6 +7,7 @@ using Tunova.Ingame;
 using Tunova.Server.Auth;
 using Tunova.Server.Catalogue;
 using Tunova.Server.Http;
+using Tunova.Server.Music;
 using Tunova.Server.Storage;
 using Tunova.Server.Storage.Entities;
 using Tunova.Server.Users;
@@ -59,19 +60,19 @@ public static class PlaysApi
 
         // One connection for the whole play start, instead of one opened (and set up) per statement.
         await db.Database.OpenConnectionAsync(cancellationToken);
-        var product = await db.Products.AsNoTracking().Where(p => p.Id == productId)
-            .Select(p => new { p.Price, p.IsPremiumTrial, p.IsTutorial, Level = p.Charts.Where(c => c.Difficulty == difficulty).Select(c => (int?)c.Level).FirstOrDefault() })
+        var userId = principal.UserId();
+        var product = await db.ProductsSeenBy(userId).AsNoTracking().Where(p => p.Id == productId)
+            .Select(p => new { p.Price, p.IsPremiumTrial, p.IsTutorial, p.OwnerId, Level = p.Charts.Where(c => c.Difficulty == difficulty).Select(c => (int?)c.Level).FirstOrDefault() })
             .FirstOrDefaultAsync(cancellationToken);
         if (product?.Level == null) return ApiResults.NotFound("There is no such chart.");
 
-        var userId = principal.UserId();
         var now = time.NowMs();
         var user = await db.Users.Where(u => u.Id == userId)
             .Select(u => new { u.Exp, Open = db.Plays.Count(p => p.UserId == userId && p.EndedAt == null && p.StartedAt > now - OPEN_PLAY_WINDOW_MS) })
             .FirstAsync(cancellationToken);
         // The lock the track page shows: a free track's charts open by the player's level. The first run plays the
-        // tutorial before any level is reached.
-        if (product.Price == 0 && !product.IsTutorial && progression.LevelOf(user.Exp) < product.Level) return ApiResults.Status(StatusCodes.Status403Forbidden, MESSAGE_LOCKED);
+        // tutorial before any level is reached. A player's own music is open to them at every level.
+        if (product.Price == 0 && !product.IsTutorial && product.OwnerId == null && progression.LevelOf(user.Exp) < product.Level) return ApiResults.Status(StatusCodes.Status403Forbidden, MESSAGE_LOCKED);
         if (user.Open >= MAX_OPEN_PLAYS) return ApiResults.Status(StatusCodes.Status429TooManyRequests, MESSAGE_TOO_MANY_OPEN);
         // Only a paid track asks about the player: premium time or a purchase opens it.
         if (product.Price > 0 && !product.IsPremiumTrial
@@ -125,7 +126,7 @@ public static class PlaysApi
         // Play time is what the play can have lasted, whatever the claim.
         var seconds = Math.Clamp(Math.Min(form.PlayDuration, Math.Min(timeLength, elapsed + PLAY_CLOCK_SLACK)), 0f, timeLength);
         var key = new PlayRecorder.PlayKey(playId, play.UserId, play.ProductId, play.Difficulty);
-        var answer = await recorder.RecordAsync(key, form, hash, replay, seconds, chart.Level, chart.ArtistId, cancellationToken);
+        var answer = await recorder.RecordAsync(key, form, hash, replay, seconds, chart.Level, chart.ArtistId, !chart.IsOwnMusic, cancellationToken);
         // Another submission of the play got there first: when it was this same one (a re-send racing the first
         // through another instance), its answer is this one's too.
         answer ??= await db.Plays.AsNoTracking().Where(p => p.Id == playId && p.SubmissionHash == hash).Select(p => p.Answer).FirstOrDefaultAsync(cancellationToken);
@@ -145,12 +146,13 @@ public static class PlaysApi
     {
         if (charts.TryGet(productId, difficulty, out var cached)) return cached;
         var chart = await db.Charts.AsNoTracking().Where(c => c.ProductId == productId && c.Difficulty == difficulty)
-            .Join(db.Products, c => c.ProductId, p => p.Id, (c, p) => new { c.Id, c.Level, c.Pattern, p.LengthSeconds, p.ArtistId })
+            // The play was started by its owner, so an own track's chart is read too.
+            .Join(db.Products.IgnoreQueryFilters(), c => c.ProductId, p => p.Id, (c, p) => new { c.Id, c.Level, c.Pattern, p.LengthSeconds, p.ArtistId, p.OwnerId })
             .FirstAsync(cancellationToken);
         // Charts are checked before they are stored, so a stored one always parses.
         var pattern = ChartPattern.TryParse(chart.Pattern, chart.LengthSeconds)
             ?? throw new InvalidDataException($"Stored chart {chart.Id} cannot be read.");
-        var entry = new ChartCache.Entry(chart.Id, chart.Level, chart.ArtistId, chart.LengthSeconds, pattern);
+        var entry = new ChartCache.Entry(chart.Id, chart.Level, chart.ArtistId, chart.LengthSeconds, pattern, chart.OwnerId != null);
         charts.Add(productId, difficulty, entry);
         return entry;
     }

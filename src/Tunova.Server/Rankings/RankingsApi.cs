@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.EntityFrameworkCore;
 using Tunova.Server.Auth;
 using Tunova.Server.Http;
+using Tunova.Server.Music;
 using Tunova.Server.Storage;
 
 namespace Tunova.Server.Rankings;
@@ -27,7 +28,7 @@ public static class RankingsApi
     {
         if (!Ids.TryParse(id, out var productId)) return ApiResults.Bad(Ids.MESSAGE_BAD_ID);
         if (!Ids.TryParseDifficulty(difficulty, out var d)) return ApiResults.Bad(Ids.MESSAGE_BAD_DIFFICULTY);
-        if (!await db.Products.AnyAsync(p => p.Id == productId, cancellationToken)) return ApiResults.NotFound("There is no such track.");
+        if (!await db.ProductsSeenBy(user.UserId()).AnyAsync(p => p.Id == productId, cancellationToken)) return ApiResults.NotFound("There is no such track.");
 
         var userId = user.UserId();
         var own = await db.BestScores.AsNoTracking().Where(b => b.UserId == userId && b.ProductId == productId && b.Difficulty == d)
@@ -43,8 +44,10 @@ public static class RankingsApi
     {
         var userId = user.UserId();
         var current = period.Current;
-        var charts = await db.Charts.CountAsync(cancellationToken);
-        var hardCharts = await db.Charts.CountAsync(c => c.Difficulty == 2, cancellationToken);
+        // The catalogue's charts: the products' query filter leaves out players' own music.
+        var catalogueCharts = db.Charts.Where(c => db.Products.Any(p => p.Id == c.ProductId));
+        var charts = await catalogueCharts.CountAsync(cancellationToken);
+        var hardCharts = await catalogueCharts.CountAsync(c => c.Difficulty == 2, cancellationToken);
         var hardClears = await db.BestScores.CountAsync(b => b.UserId == userId && b.Difficulty == 2, cancellationToken);
         var asked = store.Now();
         var hard = await store.GetAsync(db, RankingId.League(RankingKind.HardScore, current), asked, cancellationToken);

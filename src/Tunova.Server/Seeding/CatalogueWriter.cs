@@ -33,7 +33,7 @@ public sealed class CatalogueWriter(TunovaDb db, string filesDir, TimeProvider t
             Cover = track.Cover, CoverSize = SizeOf(track.Cover), BlurredCover = track.BlurredCover, BlurredCoverSize = SizeOf(track.BlurredCover),
             Thumbnail = track.Thumbnail, ThumbnailSize = SizeOf(track.Thumbnail),
             SmallThumbnail = track.SmallThumbnail, SmallThumbnailSize = SizeOf(track.SmallThumbnail), Price = track.Price, PriceSale = track.PriceSale,
-            IsTutorial = track.IsTutorial, IsPremiumTrial = track.IsPremiumTrial, ReleasedAt = track.ReleasedAt,
+            IsTutorial = track.IsTutorial, IsPremiumTrial = track.IsPremiumTrial, ReleasedAt = track.ReleasedAt, OwnerId = track.OwnerId,
         };
         for (var d = 0; d < track.Patterns.Length; d++)
         {

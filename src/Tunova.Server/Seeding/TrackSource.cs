@@ -1,6 +1,9 @@
 namespace Tunova.Server.Seeding;
 
-/// <summary>A track to add to the catalogue; file paths are relative to the files folder, charts easy, normal, hard.</summary>
+/// <summary>
+/// A track to add to the catalogue; file paths are relative to the files folder, charts easy, normal, hard.
+/// <paramref name="OwnerId"/> is the player whose own upload it is, null for the catalogue's tracks.
+/// </summary>
 public sealed record TrackSource(
     string Key,
     string Title,
@@ -20,4 +23,5 @@ public sealed record TrackSource(
     int? PriceSale,
     bool IsTutorial,
     bool IsPremiumTrial,
-    long ReleasedAt);
+    long ReleasedAt,
+    long? OwnerId = null);

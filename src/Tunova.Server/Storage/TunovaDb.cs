@@ -61,10 +61,18 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             e.HasIndex(t => t.UserId);
             e.Property(t => t.Hash).HasMaxLength(64);
         });
-        model.Entity<Artist>(e => e.HasIndex(a => a.Key).IsUnique());
+        // A player's own music is theirs alone: every query of the catalogue leaves it out, and the few that
+        // serve it to its owner ask for it with IgnoreQueryFilters (see OwnMusic).
+        model.Entity<Artist>(e =>
+        {
+            e.HasIndex(a => a.Key).IsUnique();
+            e.HasQueryFilter(a => a.OwnerId == null);
+        });
         model.Entity<Product>(e =>
         {
             e.HasIndex(p => p.Key).IsUnique();
+            e.HasIndex(p => new { p.OwnerId, p.ReleasedAt });
+            e.HasQueryFilter(p => p.OwnerId == null);
             e.HasIndex(p => p.ArtistId);
             e.HasIndex(p => new { p.ReleasedAt, p.Id });
             e.HasIndex(p => new { p.PlayCount, p.Id });

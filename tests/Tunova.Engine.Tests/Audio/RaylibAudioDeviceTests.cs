@@ -1,3 +1,4 @@
+using Tunova.Audio;
 using Microsoft.Extensions.Logging;
 using Tunova.Engine.Audio;
 using Tunova.Engine.Raylib.Audio;

@@ -1,3 +1,4 @@
+using Tunova.Audio;
 using Tunova.Engine.Audio;
 
 namespace Tunova.Engine.Tests.Audio;

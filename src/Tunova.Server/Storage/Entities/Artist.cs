@@ -27,4 +27,7 @@ public sealed class Artist
     public string BlogUrl { get; set; } = "";
 
     public long CreatedAt { get; set; }
+
+    /// <summary>The player whose own music this artist stands for; null for the catalogue's artists.</summary>
+    public long? OwnerId { get; set; }
 }

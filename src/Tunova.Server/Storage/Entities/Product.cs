@@ -63,5 +63,8 @@ public sealed class Product
     /// <summary>Submitted plays of any difficulty; orders the top chart.</summary>
     public long PlayCount { get; set; }
 
+    /// <summary>The player who uploaded this track as their own music; null for the catalogue's tracks.</summary>
+    public long? OwnerId { get; set; }
+
     public List<Chart> Charts { get; set; } = [];
 }

@@ -84,6 +84,9 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                         .IsRequired()
                         .HasColumnType("text");
 
+                    b.Property<long?>("OwnerId")
+                        .HasColumnType("bigint");
+
                     b.Property<string>("ProfilePicture")
                         .IsRequired()
                         .HasColumnType("text");
@@ -562,6 +565,9 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                         .IsRequired()
                         .HasColumnType("text");
 
+                    b.Property<long?>("OwnerId")
+                        .HasColumnType("bigint");
+
                     b.Property<long>("PlayCount")
                         .HasColumnType("bigint");
 
@@ -609,6 +615,8 @@ namespace Tunova.Server.Storage.Migrations.Postgres
 
                     b.HasIndex("Key")
                         .IsUnique();
+
+                    b.HasIndex("OwnerId", "ReleasedAt");
 
                     b.HasIndex("PlayCount", "Id");
 

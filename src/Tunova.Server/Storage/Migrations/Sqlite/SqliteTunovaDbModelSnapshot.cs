@@ -75,6 +75,9 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                         .IsRequired()
                         .HasColumnType("TEXT");
 
+                    b.Property<long?>("OwnerId")
+                        .HasColumnType("INTEGER");
+
                     b.Property<string>("ProfilePicture")
                         .IsRequired()
                         .HasColumnType("TEXT");
@@ -543,6 +546,9 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                         .IsRequired()
                         .HasColumnType("TEXT");
 
+                    b.Property<long?>("OwnerId")
+                        .HasColumnType("INTEGER");
+
                     b.Property<long>("PlayCount")
                         .HasColumnType("INTEGER");
 
@@ -590,6 +596,8 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
 
                     b.HasIndex("Key")
                         .IsUnique();
+
+                    b.HasIndex("OwnerId", "ReleasedAt");
 
                     b.HasIndex("PlayCount", "Id");
 

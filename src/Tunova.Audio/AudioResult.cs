@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Tunova.Engine.Audio;
+namespace Tunova.Audio;
 
 /// <summary>
 /// What an audio load or decode gave: a value, or an error text for the operator's log. Callers

@@ -1,4 +1,4 @@
-namespace Tunova.Engine.Audio;
+namespace Tunova.Audio;
 
 /// <summary>One open clip being decoded to interleaved float samples, in order.</summary>
 internal interface IPcmDecoder : IDisposable

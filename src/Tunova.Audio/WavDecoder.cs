@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Tunova.Engine.Audio;
+namespace Tunova.Audio;
 
 /// <summary>
 /// RIFF/WAVE with PCM samples of 8 (unsigned), 16, 24 or 32 bits, or IEEE floats of 32 or 64

@@ -1,4 +1,4 @@
-namespace Tunova.Engine.Audio;
+namespace Tunova.Audio;
 
 /// <summary>
 /// Finds a clip's container from its first bytes. Download addresses and file names say nothing

@@ -1,6 +1,6 @@
 using NVorbis;
 
-namespace Tunova.Engine.Audio;
+namespace Tunova.Audio;
 
 /// <summary>Ogg Vorbis through NVorbis.</summary>
 internal sealed class VorbisDecoder : IPcmDecoder

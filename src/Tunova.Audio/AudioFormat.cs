@@ -1,4 +1,4 @@
-namespace Tunova.Engine.Audio;
+namespace Tunova.Audio;
 
 /// <summary>The container of a clip's bytes, as found by <see cref="AudioFormatSniffer"/>.</summary>
 public enum AudioFormat

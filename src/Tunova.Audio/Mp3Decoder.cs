@@ -1,6 +1,6 @@
 using NLayer;
 
-namespace Tunova.Engine.Audio;
+namespace Tunova.Audio;
 
 /// <summary>MPEG audio through NLayer, which also steps over a leading ID3 tag.</summary>
 internal sealed class Mp3Decoder : IPcmDecoder
