@@ -201,6 +201,24 @@ public sealed class OwnMusicTests : IAsyncLifetime
         Assert.True(screen.TextEmpty.ActiveSelf);
     }
 
+    [Fact]
+    public void ARemoveTheServiceRefusesLeavesThePageOpenAndSaysSo()
+    {
+        var own = app.Tracks["Neon Harbour"];
+        music.Own[own] = true;
+        var page = app.OpenTrack("Neon Harbour");
+        // Removed elsewhere meanwhile: the service no longer counts it as the player's.
+        music.Own.TryRemove(own, out _);
+        app.Host.Click(page.ButtonRemove.Path);
+        app.StepUntil(() => app.Popup<PopupYesNo>() != null);
+        app.Host.Click(app.Popup<PopupYesNo>()!.ButtonYes.Path);
+        app.StepUntil(() => app.Popup<PopupAlert>() != null);
+
+        Assert.Equal([own], music.Deletes);
+        Assert.Equal(SceneManager.L["popup.track.remove.failed"], app.Popup<PopupAlert>()!.TextContent.Value);
+        Assert.False(page.IsClosed);
+    }
+
     private PopupAddMusic OpenPicker()
     {
         if (app.Current is not SceneTracks2)

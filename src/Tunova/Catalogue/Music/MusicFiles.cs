@@ -21,6 +21,9 @@ public static class MusicFiles
     /// <summary>How many folders deep below the music folder the picker looks.</summary>
     public const int MAX_DEPTH = 6;
 
+    /// <summary>How many entries the listing looks at, audio or not, before it stops.</summary>
+    public const int MAX_ENTRIES = 20000;
+
     /// <summary>The music folder: the configured one, else the XDG music directory, else ~/Music.</summary>
     public static string Root()
     {
@@ -50,7 +53,7 @@ public static class MusicFiles
             IgnoreInaccessible = true,
             AttributesToSkip = FileAttributes.ReparsePoint | FileAttributes.Hidden | FileAttributes.System,
         };
-        foreach (var path in Directory.EnumerateFiles(root, "*", options))
+        foreach (var path in Directory.EnumerateFiles(root, "*", options).Take(MAX_ENTRIES))
         {
             if (!IsAudioName(path))
             {
