@@ -59,9 +59,6 @@ public sealed record BuildSettings
     /// <summary>Where a "notice" banner without an address of its own points.</summary>
     public string DefaultNoticeUrl { get; init; } = "";
 
-    /// <summary>The folder whose audio files "Add your music" lists; empty for the user's music folder (XDG, then ~/Music).</summary>
-    public string MusicFolder { get; init; } = "";
-
     /// <summary>The application's version name, sent as "X-Version"; by default the assembly's informational version.</summary>
     public string VersionName { get; init; } = DefaultVersionName();
 

@@ -78,7 +78,7 @@ public sealed partial class SceneTracks2 : Scene
         {
             if (openTab?.Key == "mine")
             {
-                OpenTab(openTab);
+                TrackList.Refresh(WebApi.API_PREFIX + openTab.Api);
             }
         }).AddTo(this);
 

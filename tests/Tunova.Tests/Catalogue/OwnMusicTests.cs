@@ -8,27 +8,27 @@ namespace Tunova.Tests.Catalogue;
 
 /// <summary>
 /// "Add your music", the "My music" tab and removing an own track, on the real shell against the test service with
-/// its own-music endpoints answered by <see cref="FakeMusicService"/>. The music folder is a temporary one, set by
-/// configuration.
+/// its own-music endpoints answered by <see cref="FakeMusicService"/>. The music folder is a temporary one, named by
+/// the environment variable the game reads.
 /// </summary>
 [Collection(ShellCollection.NAME)]
 public sealed class OwnMusicTests : IAsyncLifetime
 {
     private readonly FakeMusicService music = new();
-    private readonly BuildSettings keptSettings = BuildSettings.Current;
+    private readonly string? keptFolder = Environment.GetEnvironmentVariable(MusicFiles.FOLDER_VARIABLE);
     private readonly string folder = Directory.CreateTempSubdirectory("tunova-music-").FullName;
     private CatalogueHarness app = null!;
 
     public async Task InitializeAsync()
     {
-        BuildSettings.Current = keptSettings with { MusicFolder = folder };
+        Environment.SetEnvironmentVariable(MusicFiles.FOLDER_VARIABLE, folder);
         app = await CatalogueHarness.StartAsync(configure: music.AddTo);
     }
 
     public async Task DisposeAsync()
     {
         await app.DisposeAsync();
-        BuildSettings.Current = keptSettings;
+        Environment.SetEnvironmentVariable(MusicFiles.FOLDER_VARIABLE, keptFolder);
         Directory.Delete(folder, recursive: true);
     }
 

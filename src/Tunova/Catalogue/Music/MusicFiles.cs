@@ -24,12 +24,15 @@ public static class MusicFiles
     /// <summary>How many entries the listing looks at, audio or not, before it stops.</summary>
     public const int MAX_ENTRIES = 20000;
 
-    /// <summary>The music folder: the configured one, else the XDG music directory, else ~/Music.</summary>
+    /// <summary>The environment variable that names another music folder (a test's, or a player's choice).</summary>
+    public const string FOLDER_VARIABLE = "TUNOVA_MUSIC_DIR";
+
+    /// <summary>The music folder: the one <see cref="FOLDER_VARIABLE"/> names, else the XDG music directory, else ~/Music.</summary>
     public static string Root()
     {
-        if (!string.IsNullOrEmpty(BuildSettings.Current.MusicFolder))
+        if (Environment.GetEnvironmentVariable(FOLDER_VARIABLE) is { Length: > 0 } folder)
         {
-            return BuildSettings.Current.MusicFolder;
+            return folder;
         }
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return XdgMusicDir(home) ?? System.IO.Path.Combine(home, "Music");
