@@ -15,6 +15,7 @@ public static class CatalogueTemplates
         resources.Register<Scene>(SceneSearch2.PATH, () => new SceneSearch2());
         resources.Register(PopupArtist.PATH, () => new PopupArtist());
         resources.Register(PopupTrack2.PATH, () => new PopupTrack2());
+        resources.Register(PopupAddMusic.PATH, () => new PopupAddMusic());
         resources.Register(PopupEvent.PATH, () => new PopupEvent());
         resources.Register(PopupTrackRanking.PATH, () => new PopupTrackRanking());
         resources.Register(PopupLevelUp.PATH, () => new PopupLevelUp());

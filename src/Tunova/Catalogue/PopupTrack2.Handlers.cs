@@ -21,6 +21,7 @@ public sealed partial class PopupTrack2
             return;
         }
         ImagePremiumExperience.SetActive(product.PremiumExperience);
+        ButtonRemove.SetActive(product.IsOwn);
         var isPremium = WebApi.UserInfo.Value?.IsPremium ?? false;
         isPurchased.Value = PremiumRules.IsPlayable(product);
         new WebApiAd(new Web.ViewRoutineRunner(this), answer =>

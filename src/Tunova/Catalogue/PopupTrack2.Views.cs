@@ -39,6 +39,9 @@ public sealed partial class PopupTrack2
     public SoundButton ButtonDropspeed { get; private set; } = null!;
     public SoundButton ButtonSetting { get; private set; } = null!;
     public SoundButton ButtonSkinSetting { get; private set; } = null!;
+
+    /// <summary>Removes the player's own track, after a question; shown only on their own tracks.</summary>
+    public SoundButton ButtonRemove { get; private set; } = null!;
     public SoundButton[] DifficultyButtons { get; private set; } = [];
     public Text[] TextDifficulties { get; private set; } = [];
     public Text TextTitle { get; private set; } = null!;
@@ -188,6 +191,8 @@ public sealed partial class PopupTrack2
         TextSkinName = Label(ButtonSkinSetting, "TextSkinName", 24, ShellTheme.TEXT_DIM).Top(0, 4, 240, 34);
         TextSkinExpire = Label(ButtonSkinSetting, "TextSkinExpire", 18, ShellTheme.TEXT_DIM).Top(0, 38, 240, 26);
         ButtonSetting = PillButton(GroupInfo, "ButtonSetting", ShellTheme.CARD, 22).Top(310, 950, 64, 70);
+        ButtonRemove = PillButton(GroupInfo, "ButtonRemove", ShellTheme.CARD, 22).Top(-170, 30, 130, 64);
+        ButtonRemove.SetActive(false);
         LabelOf(ButtonSetting).Value = "...";
     }
 

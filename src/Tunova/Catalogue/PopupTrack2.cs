@@ -105,6 +105,7 @@ public sealed partial class PopupTrack2 : Popup
         CatalogueViews.LabelOf(ButtonBuy).Value = SceneManager.L["popup.track.buy"];
         CatalogueViews.LabelOf(ButtonOK).Value = SceneManager.L["word.ok"];
         CatalogueViews.LabelOf(ButtonRankingMore).Value = SceneManager.L["word.ranking"] + " +";
+        CatalogueViews.LabelOf(ButtonRemove).Value = SceneManager.L["popup.track.remove"];
         TextDropSpeedCaption.Value = SceneManager.L["popup.track.dropspeed"];
         CatalogueViews.LabelOf(ImagePremiumExperience).Value = SceneManager.L["track.mark.trial"];
         TextLocked.Value = SceneManager.L["popup.track.locked"];
@@ -250,6 +251,7 @@ public sealed partial class PopupTrack2 : Popup
             }
         };
         ButtonSkinSetting.Clicked += NextSkin;
+        ButtonRemove.Clicked += AskRemove;
     }
 
     // Popups are named by their path's last part under the popup root.

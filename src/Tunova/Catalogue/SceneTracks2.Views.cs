@@ -19,6 +19,14 @@ public sealed partial class SceneTracks2
     public ControlSelectable ButtonTabPay { get; private set; } = null!;
     public ControlSelectable ButtonTabNew { get; private set; } = null!;
 
+    public ControlSelectable ButtonTabMine { get; private set; } = null!;
+
+    /// <summary>"Add your music": the picker of the player's audio files.</summary>
+    public SoundButton ButtonAddMusic { get; private set; } = null!;
+
+    /// <summary>What an empty list of the player's own tracks says.</summary>
+    public Text TextEmpty { get; private set; } = null!;
+
     /// <summary>The level groups 1–3, 4–6, 7–9, 10–12, 13–15 and the "?" charts.</summary>
     public ControlSelectable[] ButtonDifficulty { get; private set; } = [];
 
@@ -45,12 +53,13 @@ public sealed partial class SceneTracks2
         var tabWidth = 720f / tabs.Length;
         for (var i = 0; i < tabs.Length; i++)
         {
-            tabs[i].Button = Selectable(this, tabs[i].Name, SceneManager.L[tabs[i].TitleKey], 26)
+            tabs[i].Button = Selectable(this, tabs[i].Name, SceneManager.L[tabs[i].TitleKey], 22)
                 .Top(-360 + tabWidth * (i + 0.5f), TAB_TOP, tabWidth - 12, 64);
         }
         ButtonTabPopular = tabs[0].Button!;
         ButtonTabPay = tabs[1].Button!;
         ButtonTabNew = tabs[2].Button!;
+        ButtonTabMine = tabs[3].Button!;
 
         SubDiffScrollRect = Add(new UIExtendScrollView("SubDiffScrollRect") { Horizontal = true, Vertical = false }).Top(0, GROUP_TOP, 720, 64);
         SubDiffScrollRect.Content.AnchorMin = Vector2.Zero;
@@ -78,12 +87,18 @@ public sealed partial class SceneTracks2
         GroupList = Add(new View("GroupList"));
         GroupList.Stretch();
         GroupList.OffsetMax = new Vector2(0, -LIST_TOP);
-        TextTitle = Label(GroupList, "TextTitle", 30, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(-60, 0, 560, 50);
-        TextCount = Label(GroupList, "TextCount", 22, ShellTheme.TEXT_DIM, TextAnchor.MiddleRight).Top(230, 0, 220, 50);
+        TextTitle = Label(GroupList, "TextTitle", 30, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(-160, 0, 360, 50);
+        TextCount = Label(GroupList, "TextCount", 22, ShellTheme.TEXT_DIM, TextAnchor.MiddleRight).Top(270, 0, 140, 50);
         TrackList = GroupList.Add(new InfinityList("TrackList", () => new InfinityListTrackItem()));
         TrackList.Stretch();
         TrackList.OffsetMax = new Vector2(0, -56);
+        TextEmpty = Label(GroupList, "TextEmpty", 26, ShellTheme.TEXT_DIM).Top(0, 160, 600, 200);
+        TextEmpty.Wrap = true;
+        TextEmpty.SetActive(false);
         GroupList.SetActive(false);
+        // Beside the list's title, on every tab: the player's own music joins the "My music" tab.
+        ButtonAddMusic = CatalogueViews.PillButton(this, "ButtonAddMusic", ShellTheme.ACCENT, 22).Top(95, LIST_TOP + 3, 220, 44);
+        CatalogueViews.LabelOf(ButtonAddMusic).Value = SceneManager.L["scene.tracks.addmusic"];
     }
 
     private static ControlSelectable Selectable(View parent, string name, string text, float fontSize)

@@ -22,6 +22,7 @@ public sealed partial class SceneTracks2 : Scene
     public const string API_NEW = "api/product/new?all=1";
     public const string API_PAY = "api/product/filter";
     public const string API_DIFFICULTY = "api/product/filter";
+    public const string API_MINE = "api/music";
 
     /// <summary>Seconds of quiet after the last change of the level filter before the list follows it.</summary>
     public const float FILTER_QUIET_TIME = 0.01f;
@@ -38,7 +39,10 @@ public sealed partial class SceneTracks2 : Scene
         new("ButtonTabPopular", "top", "music.tab.topchart", "music.topchart", "scene.tracks.title.popular", API_POPULAR, null),
         new("ButtonTabPay", "pay", "music.tab.charged", "music.charged", "scene.tracks.title.pay", API_PAY, form => form.AddFormField("only_charge", 1)),
         new("ButtonTabNew", "new", "music.tab.newsongs", "music.newsongs", "scene.tracks.title.new", API_NEW, null),
+        new("ButtonTabMine", "mine", "music.tab.mymusic", "music.mymusic", "scene.tracks.title.mine", API_MINE, null) { EmptyKey = "scene.tracks.empty.mine" },
     ];
+
+    private Tab? openTab;
 
     public SceneTracks2()
         : base("tracks2") => Build();
@@ -68,6 +72,15 @@ public sealed partial class SceneTracks2 : Scene
         StatusManager.ShowDiffOnTrackListItem.Debounce(TimeSpan.FromSeconds(FILTER_QUIET_TIME), Root!.Loop.TimeProvider)
             .Subscribe(OnFilter).AddTo(this);
         TrackList.Count.Where(count => count >= 0).Subscribe(count => TextCount.Value = TrackText.Format("popup.track.trackCount", count)).AddTo(this);
+        TrackList.Count.Subscribe(count => TextEmpty.SetActive(count == 0 && openTab?.EmptyKey != null)).AddTo(this);
+        ButtonAddMusic.Clicked += () => PopupManager.Show<PopupAddMusic>(PopupAddMusic.PATH);
+        OwnMusic.Changed.Subscribe(_ =>
+        {
+            if (openTab?.Key == "mine")
+            {
+                TrackList.Refresh(WebApi.API_PREFIX + openTab.Api);
+            }
+        }).AddTo(this);
 
         switch (tab)
         {
@@ -104,6 +117,9 @@ public sealed partial class SceneTracks2 : Scene
         PlayAnalytics.Send(new AmplitudeEventClickOthers(tab.Event));
         AmplitudeManager.Path = tab.Path;
         TextCount.Value = "";
+        openTab = tab;
+        TextEmpty.SetActive(false);
+        TextEmpty.Value = tab.EmptyKey == null ? "" : SceneManager.L[tab.EmptyKey];
         TrackList.Refresh(WebApi.API_PREFIX + tab.Api, 0, tab.Form);
         GroupList.SetActive(true);
         Highlight(tab.Button!);
@@ -134,6 +150,8 @@ public sealed partial class SceneTracks2 : Scene
         var level = (p + 1).ToString(CultureInfo.InvariantCulture);
         TextTitle.Value = p == HIDDEN_FILTER ? "LV.?" : "LV." + level;
         TextCount.Value = "";
+        openTab = null;
+        TextEmpty.SetActive(false);
         TrackList.Refresh(WebApi.API_PREFIX + API_DIFFICULTY, 0, form => form.AddFormField("difficulty", p + 1));
         AmplitudeManager.Path = "music.level." + level;
         PlayAnalytics.Send(new AmplitudeEventClickOthers("music.tab.level." + level));
@@ -165,5 +183,8 @@ public sealed partial class SceneTracks2 : Scene
     private sealed record Tab(string Name, string Key, string Event, string Path, string TitleKey, string Api, Action<WebApiArgsHeaderForm>? Form)
     {
         public ControlSelectable? Button { get; set; }
+
+        /// <summary>What the list says when it is empty; none for the catalogue's own lists.</summary>
+        public string? EmptyKey { get; init; }
     }
 }

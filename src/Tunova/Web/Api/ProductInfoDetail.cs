@@ -20,6 +20,7 @@ public sealed class ProductInfoDetail : ProductInfo
         NoteCount = json.RequiredFixed<int>("note_count", 3);
         Duration = json.Required<float>("length");
         TopPercent = json.RequiredFixed<float>("top_percent", 3);
+        IsOwn = json.AbsentOrNull("is_own", false);
 
         var ranks = json.RequiredFixed<int>("rank_no", 3);
         var user = WebApi.CurrentUser;
@@ -43,6 +44,9 @@ public sealed class ProductInfoDetail : ProductInfo
     }
 
     public long ArtistID { get; }
+
+    /// <summary>Whether the player added this track from their own music (only they see it, and may remove it).</summary>
+    public bool IsOwn { get; }
 
     public string Mp3PreviewFileName { get; }
 
