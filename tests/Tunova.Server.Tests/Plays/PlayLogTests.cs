@@ -113,7 +113,7 @@ public sealed class PlayLogTests
         var parts = new List<string>();
         foreach (var client in clients)
         {
-            foreach (var path in new[] { "api/user", "api/user/play-record", "api/user/play-rank", $"api/product/{TUTORIAL}/rank?difficulty=0" })
+            foreach (var path in new[] { "api/user/me", "api/user/currency", "api/user/play-record", "api/user/play-rank", $"api/product/{TUTORIAL}/rank?difficulty=0" })
             {
                 parts.Add((await client.GetAsync(path)).Text);
             }
