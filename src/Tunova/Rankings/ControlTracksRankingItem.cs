@@ -95,7 +95,10 @@ public sealed class ControlTracksRankingItem : Image
     {
         PlayID = playID;
         ButtonWatch.SetActive(playID > 0);
-        LabelOf(ButtonWatch).Value = SceneManager.L["replay.watch"];
+        if (playID > 0)
+        {
+            LabelOf(ButtonWatch).Value = SceneManager.L["replay.watch"];
+        }
     }
 
     /// <summary>"-" for no rank (−1 or 0), the rank below <see cref="RANK_CAP"/>, else "999+".</summary>
