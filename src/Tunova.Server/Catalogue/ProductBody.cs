@@ -37,7 +37,8 @@ public sealed class RankedProductBody : ProductBody
 }
 
 /// <summary>One entry of a track's ranking.</summary>
-public sealed record RankerBody(string UserName, int RankNo, int Score, int PlayCount, string SkinName);
+/// <param name="PlayId">The play that set the score, when it can be watched.</param>
+public sealed record RankerBody(string UserName, int RankNo, int Score, int PlayCount, string SkinName, long? PlayId = null);
 
 /// <summary>A track's full record: files, charts and the player's standing per difficulty.</summary>
 public sealed class ProductDetailBody : ProductBody

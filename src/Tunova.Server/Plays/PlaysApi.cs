@@ -48,6 +48,7 @@ public static class PlaysApi
         group.MapPost("request/{id}", EndAsync)
             .WithMetadata(new RequestSizeLimitAttribute(MAX_PLAY_END_BODY))
             .WithFormOptions(multipartBodyLengthLimit: MAX_PLAY_END_BODY);
+        group.MapGet("{id}/log", PlayLogApi.GetAsync);
     }
 
     private static async Task<Results<Ok<PlayStartBody>, BadRequest<MessageBody>, NotFound<MessageBody>, JsonHttpResult<MessageBody>>> StartAsync(

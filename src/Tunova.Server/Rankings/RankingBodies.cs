@@ -6,9 +6,11 @@ public sealed record TrackRankingBody(int RankNo, int Score, int PlayCount, long
 /// <summary>The player's league summary; ranks are -1 while unranked.</summary>
 public sealed record PlayRankBody(long AllNotes, long HardScore, long HardScoreRank, long HardClearCount, long HardNotes, long FullcomboCount, long FullComboRank);
 
-public sealed record HardScoreRankerBody(string UserName, int RankId, long HardScore, string SkinName, string ProfileIcon);
+/// <param name="PlayId">The player's best hard play of the period, when it can be watched.</param>
+public sealed record HardScoreRankerBody(string UserName, int RankId, long HardScore, string SkinName, string ProfileIcon, long? PlayId);
 
-public sealed record FullComboRankerBody(string UserName, int RankId, long FullcomboCount, string SkinName, string ProfileIcon);
+/// <param name="PlayId">The player's latest full combo of the period, when it can be watched.</param>
+public sealed record FullComboRankerBody(string UserName, int RankId, long FullcomboCount, string SkinName, string ProfileIcon, long? PlayId);
 
 /// <summary>A league's top list and the seconds until its period ends.</summary>
 public sealed record LeagueBody<T>(long RemainTime, IReadOnlyList<T> Rankers);

@@ -63,7 +63,7 @@ public static class RankingsApi
     {
         var top = await LeagueTopAsync(db, store, RankingId.League(RankingKind.HardScore, period.Current), cancellationToken);
         return TypedResults.Ok(new LeagueBody<HardScoreRankerBody>(period.RemainSeconds,
-            top.Select((t, i) => new HardScoreRankerBody(t.Nickname ?? "", i + 1, t.Value, t.Skin, t.Icon)).ToList()));
+            top.Select((t, i) => new HardScoreRankerBody(t.Nickname ?? "", i + 1, t.Value, t.Skin, t.Icon, t.PlayId)).ToList()));
     }
 
     private static async Task<Ok<LeagueBody<FullComboRankerBody>>> GetFullComboLeagueAsync(
@@ -71,10 +71,10 @@ public static class RankingsApi
     {
         var top = await LeagueTopAsync(db, store, RankingId.League(RankingKind.FullCombo, period.Current), cancellationToken);
         return TypedResults.Ok(new LeagueBody<FullComboRankerBody>(period.RemainSeconds,
-            top.Select((t, i) => new FullComboRankerBody(t.Nickname ?? "", i + 1, t.Value, t.Skin, t.Icon)).ToList()));
+            top.Select((t, i) => new FullComboRankerBody(t.Nickname ?? "", i + 1, t.Value, t.Skin, t.Icon, t.PlayId)).ToList()));
     }
 
-    private sealed record Ranked(long Value, string? Nickname, string Skin, string Icon);
+    private sealed record Ranked(long Value, string? Nickname, string Skin, string Icon, long? PlayId);
 
     /// <summary>The league's top players in ranking order, with what their rows show.</summary>
     private static async Task<List<Ranked>> LeagueTopAsync(TunovaDb db, RankingStore store, RankingId league, CancellationToken cancellationToken)
@@ -83,9 +83,10 @@ public static class RankingsApi
         var ids = keys.Select(k => k.UserId).ToList();
         var users = await db.Users.AsNoTracking().Where(u => ids.Contains(u.Id))
             .Select(u => new { u.Id, u.Nickname, u.NicknameSkin, u.ProfileIcon }).ToDictionaryAsync(u => u.Id, cancellationToken);
+        var plays = await Plays.PlayLogs.LeaguePlaysAsync(db, league.Kind, (int)league.Scope, ids, cancellationToken);
         return keys.Select(k => users.TryGetValue(k.UserId, out var u)
-            ? new Ranked(k.Value, u.Nickname, u.NicknameSkin, u.ProfileIcon)
-            : new Ranked(k.Value, null, "", "")).ToList();
+            ? new Ranked(k.Value, u.Nickname, u.NicknameSkin, u.ProfileIcon, plays.TryGetValue(k.UserId, out var play) ? play : null)
+            : new Ranked(k.Value, null, "", "", null)).ToList();
     }
 
     private static async Task<Ok<PlayRecordBody>> GetPlayRecordAsync(ClaimsPrincipal user, TunovaDb db, CancellationToken cancellationToken)

@@ -66,10 +66,16 @@ public sealed class TrackRanking(TunovaDb db, RankingStore store)
         var ids = ranked.Select(r => r.Key.UserId).ToList();
         var players = await db.BestScores.AsNoTracking()
             .Where(b => b.ProductId == productId && b.Difficulty == difficulty && ids.Contains(b.UserId))
-            .Join(db.Users, b => b.UserId, u => u.Id, (b, u) => new { u.Id, b.PlayCount, u.Nickname, u.NicknameSkin })
+            .Join(db.Users, b => b.UserId, u => u.Id, (b, u) => new
+            {
+                u.Id, b.PlayCount, u.Nickname, u.NicknameSkin, b.AchievedAt,
+                // The play that set the best ended at the moment the best was reached.
+                PlayId = db.PlayLogs.Where(l => l.ProductId == b.ProductId && l.Difficulty == b.Difficulty && l.UserId == b.UserId && l.EndedAt == b.AchievedAt)
+                    .Select(l => (long?)l.PlayId).FirstOrDefault(),
+            })
             .ToDictionaryAsync(p => p.Id, cancellationToken);
         return ranked.Select(r => players.TryGetValue(r.Key.UserId, out var p)
-            ? new RankerBody(p.Nickname ?? "", r.Rank, (int)r.Key.Value, p.PlayCount, p.NicknameSkin)
+            ? new RankerBody(p.Nickname ?? "", r.Rank, (int)r.Key.Value, p.PlayCount, p.NicknameSkin, p.AchievedAt == r.Key.At ? p.PlayId : null)
             : new RankerBody("", r.Rank, (int)r.Key.Value, 0, "")).ToList();
     }
 }

@@ -19,6 +19,7 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     public DbSet<ArtistSubscription> ArtistSubscriptions => Set<ArtistSubscription>();
     public DbSet<Play> Plays => Set<Play>();
     public DbSet<BestScore> BestScores => Set<BestScore>();
+    public DbSet<PlayLog> PlayLogs => Set<PlayLog>();
     public DbSet<UserTrack> UserTracks => Set<UserTrack>();
     public DbSet<ArtistFan> ArtistFans => Set<ArtistFan>();
     public DbSet<LeagueBest> LeagueBests => Set<LeagueBest>();
@@ -99,6 +100,14 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             e.HasIndex(s => s.ArtistId);
         });
         model.Entity<Play>(e => e.HasIndex(p => p.UserId));
+        model.Entity<PlayLog>(e =>
+        {
+            e.HasKey(l => l.PlayId);
+            e.Property(l => l.PlayId).ValueGeneratedNever();
+            // A ranking row finds its play by the best score's moment; a league row by the player's plays of the period.
+            e.HasIndex(l => new { l.ProductId, l.Difficulty, l.UserId, l.EndedAt });
+            e.HasIndex(l => new { l.UserId, l.EndedAt });
+        });
         model.Entity<BestScore>(e =>
         {
             e.HasKey(b => new { b.UserId, b.ProductId, b.Difficulty });

@@ -105,6 +105,7 @@ public sealed partial class ScenePlay
 
         Loop.Input.LaneKeys = LaneKeyLayout.Keys;
         SetLaneCenters();
+        SetUpReplay(args);
         time = -READY_TIME;
     }
 
@@ -147,7 +148,10 @@ public sealed partial class ScenePlay
     private void ProductLoaded(ProductInfoDetail product)
     {
         productInfo = product;
-        PlayAnalytics.Send(new AmplitudeEventPlaySong(product, difficulty));
+        if (!IsReplay)
+        {
+            PlayAnalytics.Send(new AmplitudeEventPlaySong(product, difficulty));
+        }
 
         var patternUrl = product.PatternFileNames[difficulty];
         if (patternUrl.Length == 0)
@@ -176,6 +180,24 @@ public sealed partial class ScenePlay
         StartRoutine(LoadingRoutine(download));
 
         status |= Status.REQUEST_SENDED;
+        if (IsReplay)
+        {
+            // A replay is no play: nothing is registered, and no result will be sent.
+            status |= Status.REQUEST_CREATED;
+        }
+        else
+        {
+            RequestPlayStart();
+        }
+
+        TextTitle.Value = product.Title + " - " + product.Artist;
+        var noteCount = product.NoteCount[difficulty];
+        complimentA = noteCount / 3;
+        complimentB = noteCount / 2;
+    }
+
+    private void RequestPlayStart()
+    {
         WebApiPlayStart? start = null;
         start = WebApi.PlayStart(response =>
         {
@@ -197,11 +219,6 @@ public sealed partial class ScenePlay
             requestID = response.PlayStartID;
             status |= Status.REQUEST_CREATED;
         }, productID, difficulty);
-
-        TextTitle.Value = product.Title + " - " + product.Artist;
-        var noteCount = product.NoteCount[difficulty];
-        complimentA = noteCount / 3;
-        complimentB = noteCount / 2;
     }
 
     private void PatternArrived(WebApiTextResponse? response)
@@ -219,12 +236,23 @@ public sealed partial class ScenePlay
             return;
         }
 
+        BuildPlay(pattern);
+        if (IsReplay)
+        {
+            ReplayPatternReady(infos);
+        }
+        status |= Status.LOADED_PATTERN | Status.SUCCEED_PATTERN;
+    }
+
+    // The highway and the judgement over the pattern's notes, with the skin's perks.
+    private void BuildPlay(NotePattern pattern)
+    {
         CtrNotePanel2.Setup(pattern.Notes, pattern.Markers, ingameEnvironment, difficulty, UserConfigs.SkinSetting.Value);
         // The track page closed the wipe to come here; the highway is ready, so open it again.
         SceneManager.HideRadial();
         var skin = CtrNotePanel2.Skin!;
         TextScore.Color = skin.UseBackground ? skin.StatusColor : Engine.Color.White;
-        var logic = new IngameLogic2(pattern.Notes, product.Duration + 2, difficulty, false,
+        var logic = new IngameLogic2(pattern.Notes, productInfo!.Duration + 2, difficulty, false,
             ingameEnvironment.HasOption(IngameEnvironment.GameOptions.SPECIAL_TESTMODE));
         logic.Graded += IngameLogic_Graded;
         logic.Finished += IngameLogic_Finished;
@@ -243,7 +271,6 @@ public sealed partial class ScenePlay
                 logic.ItemShield = 3;
                 break;
         }
-        status |= Status.LOADED_PATTERN | Status.SUCCEED_PATTERN;
     }
 
     private void AudioArrived(IAudioClip? clip)

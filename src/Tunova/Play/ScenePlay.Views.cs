@@ -96,10 +96,7 @@ public sealed partial class ScenePlay
         ImageBackgroundOver = Add(new Image("ImageBackgroundOver") { Color = new Color(0, 0, 0, 0.3f), RaycastTarget = false });
         ImageBackgroundOver.Stretch();
 
-        CtrNotePanel2 = Add(new ControlNotePanel2(Resources, "CtrNotePanel2"));
-        CtrNotePanel2.Stretch();
-        CtrGrade = Add(new ControlGrade("CtrGrade", CtrNotePanel2, Resources.Load<NoteSkin>(NoteSkins.PathOf(NoteSkins.DEFAULT))));
-        CtrGrade.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, GRADE_LINE_BASE + 420), CtrGrade.SizeDelta);
+        BuildHighway();
 
         BuildHud();
         TextCompliment = AddText(this, "TextCompliment", 56, TextAnchor.MiddleCenter);
@@ -129,6 +126,14 @@ public sealed partial class ScenePlay
     }
 
     private Engine.Resources.ResourceRegistry Resources => registry;
+
+    private void BuildHighway()
+    {
+        CtrNotePanel2 = Add(new ControlNotePanel2(Resources, "CtrNotePanel2"));
+        CtrNotePanel2.Stretch();
+        CtrGrade = Add(new ControlGrade("CtrGrade", CtrNotePanel2, Resources.Load<NoteSkin>(NoteSkins.PathOf(NoteSkins.DEFAULT))));
+        CtrGrade.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, GRADE_LINE_BASE + 420), CtrGrade.SizeDelta);
+    }
 
     private void BuildHud()
     {

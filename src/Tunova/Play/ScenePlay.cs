@@ -159,6 +159,11 @@ public sealed partial class ScenePlay : Scene
         var input = Loop.Input.Frame;
         var realElapsed = double.IsNaN(lastInputTime) ? elapsedTime : input.Time - lastInputTime;
         lastInputTime = input.Time;
+        if (IsReplay)
+        {
+            ReplayFrame(elapsedTime, input);
+            return;
+        }
         if (input.FocusChanged && !input.Focused && !Has(Status.FINISHED))
         {
             Pause();

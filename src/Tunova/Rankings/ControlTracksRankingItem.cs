@@ -38,6 +38,10 @@ public sealed class ControlTracksRankingItem : Image
         GroupSuperplay.Place(new(1, 0), new(1, 1), new(1, 0.5f), new(-180, 0), new(70, 0));
         TextSuperplay = Label(GroupSuperplay, "TextSuperplay", 20, ShellTheme.TEXT_DIM);
         TextSuperplay.Stretch();
+        ButtonWatch = PillButton(this, "ButtonWatch", ShellTheme.BUTTON_PRIMARY, 20);
+        ButtonWatch.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-256, 0), new(84, 44));
+        ButtonWatch.SetActive(false);
+        ButtonWatch.Clicked += () => Scenes.ReplayLauncher.Watch(PlayID);
     }
 
     public Text TextRank { get; }
@@ -55,6 +59,12 @@ public sealed class ControlTracksRankingItem : Image
 
     public Text TextSuperplay { get; }
 
+    /// <summary>Shown on a row whose ranked play can be watched; opens it in the play screen's replay mode.</summary>
+    public SoundButton ButtonWatch { get; }
+
+    /// <summary>The ranked play of the row, 0 when none can be watched.</summary>
+    public long PlayID { get; private set; }
+
     /// <summary>A track ranking entry; an empty one (no score) shows dashes.</summary>
     public void Setup(ProductRanking ranking)
     {
@@ -66,6 +76,7 @@ public sealed class ControlTracksRankingItem : Image
         TextScore.Value = isNull ? "-" : ranking.Score.ToString(CultureInfo.InvariantCulture);
         TextSuperplay.Value = ranking.Superplay.ToString(CultureInfo.InvariantCulture);
         GroupSuperplay.SetActive(!isNull && ranking.Superplay > 1);
+        ShowWatch(isNull ? 0 : ranking.PlayID);
     }
 
     /// <summary>A league entry.</summary>
@@ -77,6 +88,17 @@ public sealed class ControlTracksRankingItem : Image
         Nickname.Highlight.Value = ranking.HighlightNickname == TrackText.RAINBOW;
         TextScore.Value = ranking.Score.ToString(CultureInfo.InvariantCulture);
         GroupSuperplay.SetActive(false);
+        ShowWatch(ranking.PlayID);
+    }
+
+    private void ShowWatch(long playID)
+    {
+        PlayID = playID;
+        ButtonWatch.SetActive(playID > 0);
+        if (playID > 0)
+        {
+            LabelOf(ButtonWatch).Value = SceneManager.L["replay.watch"];
+        }
     }
 
     /// <summary>"-" for no rank (−1 or 0), the rank below <see cref="RANK_CAP"/>, else "999+".</summary>

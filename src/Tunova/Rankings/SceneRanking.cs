@@ -129,6 +129,7 @@ public sealed class SceneRanking : Scene
                 rows[i].TextScore.Value = "";
                 rows[i].ImageLaurel.SetActive(false);
                 rows[i].GroupSuperplay.SetActive(false);
+                rows[i].ButtonWatch.SetActive(false);
             }
         }
         loaded++;

@@ -38,6 +38,8 @@ public sealed class RankingTests : IAsyncLifetime
         Assert.True(first.ImageLaurel.ActiveSelf);
         Assert.True(first.ImageIcon.ActiveSelf);
         Assert.False(screen.FullComboRows[1].ImageIcon.ActiveSelf);
+        Assert.True(first.ButtonWatch.ActiveSelf, "the league row offers the player's full combo to watch");
+        Assert.False(screen.FullComboRows[1].ButtonWatch.ActiveSelf);
         Assert.Equal("", screen.FullComboRows[1].Nickname.Value);
         Assert.Equal("", screen.FullComboRows[1].TextScore.Value);
         Assert.Matches(@"^\d\d\.\d\d:\d\d:\d\d$", screen.TextRemainTime.Value);
@@ -68,6 +70,8 @@ public sealed class RankingTests : IAsyncLifetime
         Assert.Equal("EASY 1", list.TextDifficulty.Value);
         Assert.Equal("1", list.MyRanking.TextRank.Value);
         Assert.Equal("100000", list.Rows[0].TextScore.Value);
+        Assert.True(page.RankingRows[0].ButtonWatch.ActiveSelf && list.Rows[0].ButtonWatch.ActiveSelf, "the ranked play can be watched from both lists");
+        Assert.False(list.MyRanking.ButtonWatch.ActiveSelf);
     }
 }
 

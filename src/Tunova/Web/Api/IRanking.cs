@@ -13,4 +13,7 @@ public interface IRanking
     string HighlightNickname { get; }
 
     string? IconID { get; }
+
+    /// <summary>The ranked play this row can be watched by (<see cref="WebApiPlayLog"/>); 0 when there is none.</summary>
+    long PlayID { get; }
 }

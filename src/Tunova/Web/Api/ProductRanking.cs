@@ -18,6 +18,7 @@ public sealed class ProductRanking : IRanking
         Score = json.Required<int>("score");
         Superplay = json.Absent("play_count", 0);
         HighlightNickname = json.AbsentOrNull("skin_name", "");
+        PlayID = json.AbsentOrNull("play_id", 0L);
     }
 
     public ProductRanking(string nickname, int rank, int score, int superplay, string highlightNickname)
@@ -53,4 +54,6 @@ public sealed class ProductRanking : IRanking
     public string HighlightNickname { get; } = "";
 
     public string? IconID => null;
+
+    public long PlayID { get; }
 }

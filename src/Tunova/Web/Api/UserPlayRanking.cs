@@ -18,6 +18,7 @@ public abstract class UserPlayRanking : IRanking
         Score = json.Required<int>(scoreKey);
         HighlightNickname = json.AbsentOrNull("skin_name", "");
         IconID = json.AbsentOrNull("profile_icon", "default");
+        PlayID = json.AbsentOrNull("play_id", 0L);
     }
 
     public bool IsNull { get; }
@@ -31,4 +32,6 @@ public abstract class UserPlayRanking : IRanking
     public string HighlightNickname { get; } = "";
 
     public string? IconID { get; }
+
+    public long PlayID { get; }
 }

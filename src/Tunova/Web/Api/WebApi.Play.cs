@@ -21,4 +21,7 @@ public static partial class WebApi
         byte[] tappedTiming,
         bool retry) =>
         Started(new WebApiPlayEnd(Runner, callback, playStartID, productID, difficulty, score, endType, isFullcombo, hitCounts, playTime, syncTime, noteSpeedByPPS, tappedTiming, retry));
+
+    public static WebApiPlayLog PlayLog(Action<WebApiPlayLog.Response?>? callback, long playID) =>
+        Started(new WebApiPlayLog(Runner, callback, playID));
 }

@@ -12,6 +12,9 @@ public sealed class PlayService : IAsyncLifetime
 
     public EmbeddedServer? Server { get; private set; }
 
+    /// <summary>Every request the service received, in order.</summary>
+    internal Catalogue.RequestRecorder Requests { get; } = new();
+
     /// <summary>The base address, ending in "/".</summary>
     public string BaseUrl => Server!.BaseAddress.ToString();
 
@@ -19,7 +22,8 @@ public sealed class PlayService : IAsyncLifetime
     {
         Directory.CreateDirectory(dataDir);
         // Frames are stepped faster than real time, so plays end sooner after their start than a real one could.
-        Server = await EmbeddedServer.StartAsync(dataDir, PlayCatalogue.Write, new Dictionary<string, string?> { ["Tunova:CheckPlayLength"] = "false" });
+        Server = await EmbeddedServer.StartAsync(dataDir, PlayCatalogue.Write, new Dictionary<string, string?> { ["Tunova:CheckPlayLength"] = "false" },
+            Requests.AddTo);
         PlayCatalogue.Spoil(Path.Combine(dataDir, "files"));
     }
 

@@ -509,6 +509,39 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.ToTable("Plays");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.PlayLog", b =>
+                {
+                    b.Property<long>("PlayId")
+                        .HasColumnType("bigint");
+
+                    b.Property<int>("Difficulty")
+                        .HasColumnType("integer");
+
+                    b.Property<long>("EndedAt")
+                        .HasColumnType("bigint");
+
+                    b.Property<byte[]>("Log")
+                        .IsRequired()
+                        .HasColumnType("bytea");
+
+                    b.Property<long>("ProductId")
+                        .HasColumnType("bigint");
+
+                    b.Property<float>("SyncTime")
+                        .HasColumnType("real");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("PlayId");
+
+                    b.HasIndex("UserId", "EndedAt");
+
+                    b.HasIndex("ProductId", "Difficulty", "UserId", "EndedAt");
+
+                    b.ToTable("PlayLogs");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Product", b =>
                 {
                     b.Property<long>("Id")

@@ -492,6 +492,39 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.ToTable("Plays");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.PlayLog", b =>
+                {
+                    b.Property<long>("PlayId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Difficulty")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("EndedAt")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<byte[]>("Log")
+                        .IsRequired()
+                        .HasColumnType("BLOB");
+
+                    b.Property<long>("ProductId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<float>("SyncTime")
+                        .HasColumnType("REAL");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("PlayId");
+
+                    b.HasIndex("UserId", "EndedAt");
+
+                    b.HasIndex("ProductId", "Difficulty", "UserId", "EndedAt");
+
+                    b.ToTable("PlayLogs");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Product", b =>
                 {
                     b.Property<long>("Id")
