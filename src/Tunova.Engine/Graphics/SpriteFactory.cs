@@ -53,6 +53,23 @@ public static class SpriteFactory
             color.WithAlpha(color.A * Coverage(MathF.Abs((p - new Vector2(r)).Length() - mid) - thickness / 2f)));
     }
 
+    /// <summary>A heart, point down, filled or (with <paramref name="outline"/> above 0) drawn as a line that thick.</summary>
+    public static Sprite Heart(int size, Color color, float outline = 0, float pixelsPerUnit = 1)
+    {
+        // The heart's distance field spans about 1.21 × 1.10 units with its point at the origin; scale it into the square.
+        var scale = (size - 2) / 1.25f;
+        return Paint(size, size, pixelsPerUnit, p =>
+        {
+            var q = new Vector2(MathF.Abs(p.X - size / 2f) / scale, (size / 2f - p.Y) / scale + 0.55f);
+            var distance = HeartDistance(q) * scale;
+            if (outline > 0)
+            {
+                distance = MathF.Abs(distance + outline / 2f) - outline / 2f;
+            }
+            return color.WithAlpha(color.A * Coverage(distance));
+        });
+    }
+
     /// <summary>A soft round glow: full colour in the middle fading to nothing at the edge.</summary>
     public static Sprite Glow(int diameter, Color color, float falloff = 2f, float pixelsPerUnit = 1)
     {
@@ -81,6 +98,18 @@ public static class SpriteFactory
             }
         }
         return new Sprite(new Texture(width, height, pixels)) { PixelsPerUnit = pixelsPerUnit };
+    }
+
+    // Signed distance to a unit heart (x mirrored to x >= 0), negative inside.
+    private static float HeartDistance(Vector2 p)
+    {
+        if (p.Y + p.X > 1)
+        {
+            return (p - new Vector2(0.25f, 0.75f)).Length() - MathF.Sqrt(2) / 4;
+        }
+        var toTop = (p - new Vector2(0, 1)).LengthSquared();
+        var toSide = (p - new Vector2(0.5f * MathF.Max(p.X + p.Y, 0))).LengthSquared();
+        return MathF.Sqrt(MathF.Min(toTop, toSide)) * MathF.Sign(p.X - p.Y);
     }
 
     // Signed distance (negative inside) to coverage, smoothed over one pixel.

@@ -92,7 +92,7 @@ public sealed partial class PopupTrack2
         GroupBase.Stretch();
         ButtonClose1 = PillButton(GroupBase, "ButtonClose1", ShellTheme.CARD).Top(-290, 30, 90, 64);
         LabelOf(ButtonClose1).Value = "<";
-        ButtonLike = GroupBase.Add(new SoundButton("ButtonLike") { Sprite = ShellTheme.Ring }).Top(290, 34, 56, 56);
+        ButtonLike = GroupBase.Add(new SoundButton("ButtonLike") { Sprite = ShellTheme.HeartLine }).Top(290, 34, 56, 56);
         ImageCover = GroupBase.Add(new Image("ImageCover") { Color = ShellTheme.CARD, RaycastTarget = false }).Top(0, 40, 300, 300);
         Locked = ImageCover.Add(new Image("Locked") { Color = ShellTheme.BACKGROUND.WithAlpha(0.55f), RaycastTarget = false });
         Locked.Stretch();
