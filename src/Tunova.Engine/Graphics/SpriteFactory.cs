@@ -70,6 +70,24 @@ public static class SpriteFactory
         });
     }
 
+    /// <summary>A gear wheel with <paramref name="teeth"/> teeth and a round hole: the usual sign for settings.</summary>
+    public static Sprite Gear(int size, Color color, int teeth = 8, float pixelsPerUnit = 1)
+    {
+        var centre = new Vector2(size / 2f);
+        var tip = size / 2f - 1;
+        var root = tip * 0.76f;
+        var hole = tip * 0.34f;
+        return Paint(size, size, pixelsPerUnit, p =>
+        {
+            var d = p - centre;
+            var r = d.Length();
+            // 1 on a tooth, 0 between teeth, with a short slope so the flanks stay smooth.
+            var tooth = Math.Clamp((MathF.Cos(teeth * MathF.Atan2(d.Y, d.X)) - 0.1f) * 3f, 0, 1);
+            var distance = MathF.Max(r - (root + (tip - root) * tooth), hole - r);
+            return color.WithAlpha(color.A * Coverage(distance));
+        });
+    }
+
     /// <summary>A soft round glow: full colour in the middle fading to nothing at the edge.</summary>
     public static Sprite Glow(int diameter, Color color, float falloff = 2f, float pixelsPerUnit = 1)
     {

@@ -156,6 +156,9 @@ public sealed partial class PopupTrack2
         TextBestGrade = Label(GroupInfo, "TextBestGrade", 64, TrackText.GradeColor(5)).Top(0, 556, 160, 100);
         TextHighscore = Label(GroupInfo, "TextHighscore", 34, ShellTheme.TEXT).Top(220, 556, 220, 48);
         TextMyRanking = Label(GroupInfo, "TextMyRanking", 24, ShellTheme.TEXT_DIM).Top(220, 606, 220, 36);
+        // Before a first play both read "-": captions say whose grade and score they are.
+        Label(GroupInfo, "CaptionBestGrade", 20, ShellTheme.TEXT_DIM).Top(0, 532, 200, 26).Value = SceneManager.L["popup.track.best.grade"];
+        Label(GroupInfo, "CaptionBestScore", 20, ShellTheme.TEXT_DIM).Top(220, 532, 220, 26).Value = SceneManager.L["popup.track.best.score"];
         TextNoteCount = Label(GroupInfo, "TextNoteCount", 22, ShellTheme.TEXT_DIM).Top(-220, 666, 200, 30);
         TextLength = Label(GroupInfo, "TextLength", 22, ShellTheme.TEXT_DIM).Top(0, 666, 200, 30);
         TextBpm = Label(GroupInfo, "TextBpm", 22, ShellTheme.TEXT_DIM).Top(220, 666, 200, 30);
@@ -188,7 +191,8 @@ public sealed partial class PopupTrack2
         TextSkinName = Label(ButtonSkinSetting, "TextSkinName", 24, ShellTheme.TEXT_DIM).Top(0, 4, 240, 34);
         TextSkinExpire = Label(ButtonSkinSetting, "TextSkinExpire", 18, ShellTheme.TEXT_DIM).Top(0, 38, 240, 26);
         ButtonSetting = PillButton(GroupInfo, "ButtonSetting", ShellTheme.CARD, 22).Top(310, 950, 64, 70);
-        LabelOf(ButtonSetting).Value = "...";
+        ButtonSetting.Add(new Image("ImageGear") { Sprite = ShellTheme.Gear, Color = ShellTheme.TEXT_DIM, RaycastTarget = false }).Place(
+            new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
     }
 
     private void BuildResult()

@@ -30,6 +30,7 @@ public static class ShellTheme
     private static readonly Lazy<Sprite> pill = new(() => SpriteFactory.RoundedRect(64, 64, 24, Color.White, pixelsPerUnit: 1));
     private static readonly Lazy<Sprite> dot = new(() => SpriteFactory.Circle(64, Color.White, pixelsPerUnit: 1));
     private static readonly Lazy<Sprite> ring = new(() => SpriteFactory.Ring(64, 8, Color.White, pixelsPerUnit: 1));
+    private static readonly Lazy<Sprite> gear = new(() => SpriteFactory.Gear(64, Color.White, pixelsPerUnit: 1));
     private static readonly Lazy<Sprite> heart = new(() => SpriteFactory.Heart(64, Color.White, pixelsPerUnit: 1));
     private static readonly Lazy<Sprite> heartLine = new(() => SpriteFactory.Heart(64, Color.White, outline: 6, pixelsPerUnit: 1));
 
@@ -44,6 +45,9 @@ public static class ShellTheme
 
     /// <summary>A ring.</summary>
     public static Sprite Ring => ring.Value;
+
+    /// <summary>A gear wheel: settings.</summary>
+    public static Sprite Gear => gear.Value;
 
     /// <summary>A filled heart: liked, followed.</summary>
     public static Sprite Heart => heart.Value;

@@ -3,6 +3,7 @@ using Tunova.Engine;
 using Tunova.Engine.Fonts;
 using Tunova.Engine.Views;
 using Tunova.UI.Controls;
+using Tunova.UI.Extend;
 using static Tunova.UI.CatalogueViews;
 
 namespace Tunova.UI;
@@ -149,7 +150,7 @@ public sealed partial class SceneMyProfile
         TextEmptyPurchased = Label(content, "TextEmptyPurchased", 24, ShellTheme.TEXT_DIM).Top(0, ROW_TOP_BOUGHT + 160, 600, 40);
         GroupArtists = content.Add(new View("GroupArtists")).Top(0, ROW_TOP_ARTISTS, 720, 300);
         fixedTexts.Add((Label(GroupArtists, "TextArtistsTitle", 30, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(0, 0, 660, 44), "scene.myprofile.artists"));
-        ArtistParent = GroupArtists.Add(new ScrollView("ArtistParent") { Horizontal = true, Vertical = false }).Top(0, 54, 720, ControlArtist.HEIGHT);
+        ArtistParent = GroupArtists.Add(new UIExtendScrollView("ArtistParent") { Horizontal = true, Vertical = false }).Top(0, 54, 720, ControlArtist.HEIGHT);
         ArtistParent.Content.AnchorMin = new Vector2(0, 0);
         ArtistParent.Content.AnchorMax = new Vector2(0, 1);
         ArtistParent.Content.Pivot = new Vector2(0, 1);
@@ -211,7 +212,7 @@ public sealed partial class SceneMyProfile
     private ScrollView TrackRow(View content, string name, string titleKey, float top)
     {
         fixedTexts.Add((Label(content, name + "Title", 30, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(0, top, 660, 44), titleKey));
-        var row = content.Add(new ScrollView(name) { Horizontal = true, Vertical = false }).Top(0, top + 54, 720, ControlRecommenderTrack.HEIGHT);
+        var row = content.Add(new UIExtendScrollView(name) { Horizontal = true, Vertical = false }).Top(0, top + 54, 720, ControlRecommenderTrack.HEIGHT);
         row.Content.AnchorMin = new Vector2(0, 0);
         row.Content.AnchorMax = new Vector2(0, 1);
         row.Content.Pivot = new Vector2(0, 1);

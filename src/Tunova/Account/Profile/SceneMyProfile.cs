@@ -62,6 +62,8 @@ public sealed partial class SceneMyProfile : Scene
         if (user is not { IsPremium: true })
         {
             ADHelper.RequestBanner();
+            // The banner lies over the top of the screen: the full list's title and close button start below it.
+            FullList.OffsetMax = new Vector2(0, -HouseBannerView.HEIGHT);
         }
         PlayAnalytics.Send(new AmplitudeEventClickOthers("view.my"));
         SceneManager.PlayBgm(Constants.BGM_PATH_DEFAULT);
