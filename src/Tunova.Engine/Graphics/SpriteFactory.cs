@@ -88,6 +88,30 @@ public static class SpriteFactory
         });
     }
 
+    /// <summary>A wrapped present: a lid over a box, a ribbon cut through both and a bow of two loops on top.</summary>
+    public static Sprite Gift(int size, Color color, float pixelsPerUnit = 1)
+    {
+        float Box(Vector2 p, float left, float top, float right, float bottom)
+        {
+            var centre = new Vector2(left + right, top + bottom) / 2 * size;
+            var half = new Vector2(right - left, bottom - top) / 2 * size;
+            var q = Vector2.Abs(p - centre) - half;
+            return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0);
+        }
+        var loop = size * 0.1f;
+        var line = MathF.Max(1.5f, size * 0.045f);
+        return Paint(size, size, pixelsPerUnit, p =>
+        {
+            var wrapped = MathF.Min(Box(p, 0.06f, 0.32f, 0.94f, 0.48f), Box(p, 0.12f, 0.52f, 0.88f, 0.96f));
+            var ribbon = Box(p, 0.45f, 0, 0.55f, 1);
+            var bow = MathF.Min(
+                MathF.Abs((p - new Vector2(0.37f, 0.2f) * size).Length() - loop) - line,
+                MathF.Abs((p - new Vector2(0.63f, 0.2f) * size).Length() - loop) - line);
+            var distance = MathF.Min(MathF.Max(wrapped, -ribbon), bow);
+            return color.WithAlpha(color.A * Coverage(distance));
+        });
+    }
+
     /// <summary>A soft round glow: full colour in the middle fading to nothing at the edge.</summary>
     public static Sprite Glow(int diameter, Color color, float falloff = 2f, float pixelsPerUnit = 1)
     {

@@ -31,6 +31,7 @@ public static class ShellTheme
     private static readonly Lazy<Sprite> dot = new(() => SpriteFactory.Circle(64, Color.White, pixelsPerUnit: 1));
     private static readonly Lazy<Sprite> ring = new(() => SpriteFactory.Ring(64, 8, Color.White, pixelsPerUnit: 1));
     private static readonly Lazy<Sprite> gear = new(() => SpriteFactory.Gear(64, Color.White, pixelsPerUnit: 1));
+    private static readonly Lazy<Sprite> gift = new(() => SpriteFactory.Gift(64, Color.White, pixelsPerUnit: 1));
     private static readonly Lazy<Sprite> heart = new(() => SpriteFactory.Heart(64, Color.White, pixelsPerUnit: 1));
     private static readonly Lazy<Sprite> heartLine = new(() => SpriteFactory.Heart(64, Color.White, outline: 6, pixelsPerUnit: 1));
 
@@ -48,6 +49,9 @@ public static class ShellTheme
 
     /// <summary>A gear wheel: settings.</summary>
     public static Sprite Gear => gear.Value;
+
+    /// <summary>A wrapped present: a reward waiting.</summary>
+    public static Sprite Gift => gift.Value;
 
     /// <summary>A filled heart: liked, followed.</summary>
     public static Sprite Heart => heart.Value;
