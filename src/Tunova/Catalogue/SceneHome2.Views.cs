@@ -129,7 +129,7 @@ public sealed partial class SceneHome2
         TextAvaillableSongPerTotalSong = Label(block, "TextAvaillableSongPerTotalSong", 24, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(0, 280, 640, 34);
         TextAvaillableSongPerTotalSong.RichText = true;
         ButtonLevelMore = PillButton(block, "ButtonLevelMore", ShellTheme.BAR_LINE, 22).Top(240, 330, 160, 50);
-        LabelOf(ButtonLevelMore).Value = "+";
+        LabelOf(ButtonLevelMore).Value = SceneManager.L["scene.home.levels"];
     }
 
     /// <summary>The ladder: one rung per level 2 to 15 beside the template; the reward rungs hide until passed.</summary>
@@ -187,7 +187,7 @@ public sealed partial class SceneHome2
     private static SoundButton More(View content, string name, float top)
     {
         var button = PillButton(content, name, ShellTheme.CARD, 22).Top(280, top, 110, 44);
-        LabelOf(button).Value = "+";
+        LabelOf(button).Value = SceneManager.L["scene.myprofile.more"];
         return button;
     }
 
