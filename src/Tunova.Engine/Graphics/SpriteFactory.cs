@@ -53,6 +53,65 @@ public static class SpriteFactory
             color.WithAlpha(color.A * Coverage(MathF.Abs((p - new Vector2(r)).Length() - mid) - thickness / 2f)));
     }
 
+    /// <summary>A heart, point down, filled or (with <paramref name="outline"/> above 0) drawn as a line that thick.</summary>
+    public static Sprite Heart(int size, Color color, float outline = 0, float pixelsPerUnit = 1)
+    {
+        // The heart's distance field spans about 1.21 × 1.10 units with its point at the origin; scale it into the square.
+        var scale = (size - 2) / 1.25f;
+        return Paint(size, size, pixelsPerUnit, p =>
+        {
+            var q = new Vector2(MathF.Abs(p.X - size / 2f) / scale, (size / 2f - p.Y) / scale + 0.55f);
+            var distance = HeartDistance(q) * scale;
+            if (outline > 0)
+            {
+                distance = MathF.Abs(distance + outline / 2f) - outline / 2f;
+            }
+            return color.WithAlpha(color.A * Coverage(distance));
+        });
+    }
+
+    /// <summary>A gear wheel with <paramref name="teeth"/> teeth and a round hole: the usual sign for settings.</summary>
+    public static Sprite Gear(int size, Color color, int teeth = 8, float pixelsPerUnit = 1)
+    {
+        var centre = new Vector2(size / 2f);
+        var tip = size / 2f - 1;
+        var root = tip * 0.76f;
+        var hole = tip * 0.34f;
+        return Paint(size, size, pixelsPerUnit, p =>
+        {
+            var d = p - centre;
+            var r = d.Length();
+            // 1 on a tooth, 0 between teeth, with a short slope so the flanks stay smooth.
+            var tooth = Math.Clamp((MathF.Cos(teeth * MathF.Atan2(d.Y, d.X)) - 0.1f) * 3f, 0, 1);
+            var distance = MathF.Max(r - (root + (tip - root) * tooth), hole - r);
+            return color.WithAlpha(color.A * Coverage(distance));
+        });
+    }
+
+    /// <summary>A wrapped present: a lid over a box, a ribbon cut through both and a bow of two loops on top.</summary>
+    public static Sprite Gift(int size, Color color, float pixelsPerUnit = 1)
+    {
+        float Box(Vector2 p, float left, float top, float right, float bottom)
+        {
+            var centre = new Vector2(left + right, top + bottom) / 2 * size;
+            var half = new Vector2(right - left, bottom - top) / 2 * size;
+            var q = Vector2.Abs(p - centre) - half;
+            return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0);
+        }
+        var loop = size * 0.1f;
+        var line = MathF.Max(1.5f, size * 0.045f);
+        return Paint(size, size, pixelsPerUnit, p =>
+        {
+            var wrapped = MathF.Min(Box(p, 0.06f, 0.32f, 0.94f, 0.48f), Box(p, 0.12f, 0.52f, 0.88f, 0.96f));
+            var ribbon = Box(p, 0.45f, 0, 0.55f, 1);
+            var bow = MathF.Min(
+                MathF.Abs((p - new Vector2(0.37f, 0.2f) * size).Length() - loop) - line,
+                MathF.Abs((p - new Vector2(0.63f, 0.2f) * size).Length() - loop) - line);
+            var distance = MathF.Min(MathF.Max(wrapped, -ribbon), bow);
+            return color.WithAlpha(color.A * Coverage(distance));
+        });
+    }
+
     /// <summary>A soft round glow: full colour in the middle fading to nothing at the edge.</summary>
     public static Sprite Glow(int diameter, Color color, float falloff = 2f, float pixelsPerUnit = 1)
     {
@@ -81,6 +140,18 @@ public static class SpriteFactory
             }
         }
         return new Sprite(new Texture(width, height, pixels)) { PixelsPerUnit = pixelsPerUnit };
+    }
+
+    // Signed distance to a unit heart (x mirrored to x >= 0), negative inside.
+    private static float HeartDistance(Vector2 p)
+    {
+        if (p.Y + p.X > 1)
+        {
+            return (p - new Vector2(0.25f, 0.75f)).Length() - MathF.Sqrt(2) / 4;
+        }
+        var toTop = (p - new Vector2(0, 1)).LengthSquared();
+        var toSide = (p - new Vector2(0.5f * MathF.Max(p.X + p.Y, 0))).LengthSquared();
+        return MathF.Sqrt(MathF.Min(toTop, toSide)) * MathF.Sign(p.X - p.Y);
     }
 
     // Signed distance (negative inside) to coverage, smoothed over one pixel.

@@ -21,8 +21,8 @@ public sealed class ControlArtist : SoundButton
         SizeDelta = new System.Numerics.Vector2(WIDTH, HEIGHT);
         ButtonSelf = this;
         ImageProfile = Add(new Image("ImageProfile") { Sprite = ShellTheme.Dot, Color = ShellTheme.BAR_LINE, RaycastTarget = false }).Top(0, 6, 140, 140);
-        ImageNew = Panel(this, "ImageNew", Global.COLOR_HARD).Top(50, 4, 50, 24);
-        ObjectSubscribe = Add(new Image("ObjectSubscribe") { Sprite = ShellTheme.Dot, Color = CatalogueLook.LIKE_ON, RaycastTarget = false }).Top(-55, 8, 22, 22);
+        ImageNew = TrackCard.Mark(this, "ImageNew", Global.COLOR_HARD, "artist.mark.new").Top(42, 4, 72, 24);
+        ObjectSubscribe = Add(new Image("ObjectSubscribe") { Sprite = ShellTheme.Heart, Color = CatalogueLook.LIKE_ON, RaycastTarget = false }).Top(-55, 6, 30, 30);
         TextName = Label(this, "TextName", 24, ShellTheme.TEXT).Top(0, 154, WIDTH, 34);
         if (withLevel)
         {

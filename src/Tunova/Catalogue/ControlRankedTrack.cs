@@ -29,15 +29,10 @@ public sealed class ControlRankedTrack : Image
         TextTitle.Place(new(0, 0.5f), new(0, 0.5f), new(0, 0), new(180, 2), new(TITLE_WIDTH, 36));
         TextArtist = Label(this, "TextArtist", 20, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft);
         TextArtist.Place(new(0, 0.5f), new(0, 0.5f), new(0, 1), new(180, -2), new(TITLE_WIDTH, 30));
-        ImageNew = Panel(this, "ImageNew", Global.COLOR_HARD);
-        ImageNew.Place(new(1, 1), new(1, 1), new(1, 1), new(-120, -10), new(56, 24));
-        ImageNotPurchased = Panel(this, "ImageNotPurchased", CatalogueLook.PREMIUM);
-        ImageNotPurchased.Place(new(1, 0), new(1, 0), new(1, 0), new(-120, 10), new(56, 24));
-        // The marks say what they mean; a bare coloured pill says nothing.
-        Label(ImageNew, "Text", 16, ShellTheme.BACKGROUND).Stretch();
-        LabelOf(ImageNew).Value = SceneManager.L["track.mark.new"];
-        Label(ImageNotPurchased, "Text", 16, ShellTheme.BACKGROUND).Stretch();
-        LabelOf(ImageNotPurchased).Value = SceneManager.L["track.mark.buy"];
+        ImageNew = TrackCard.Mark(this, "ImageNew", Global.COLOR_HARD, "track.mark.new");
+        ImageNew.Place(new(1, 1), new(1, 1), new(1, 1), new(-120, -10), TrackCard.MARK_SIZE);
+        ImageNotPurchased = TrackCard.Mark(this, "ImageNotPurchased", CatalogueLook.PREMIUM, "track.mark.buy");
+        ImageNotPurchased.Place(new(1, 0), new(1, 0), new(1, 0), new(-120, 10), TrackCard.MARK_SIZE);
         ButtonPlay = PillButton(this, "ButtonPlay", ShellTheme.ACCENT, 22);
         ButtonPlay.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-16, 0), new(90, 56));
         LabelOf(ButtonPlay).Value = ">";

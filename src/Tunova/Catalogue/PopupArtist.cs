@@ -60,7 +60,7 @@ public sealed class PopupArtist : Popup, IArtistPopup
         ImageBlog = Label(ButtonBlog, "ImageBlog", 26, ShellTheme.TEXT);
         ImageBlog.Stretch();
         ButtonLike = Add(new SoundButton("ButtonLike") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.CARD }).Top(-40, 400, 200, 60);
-        ImageSubscribe = ButtonLike.Add(new Image("ImageSubscribe") { Sprite = ShellTheme.Dot, Color = CatalogueLook.LIKE_OFF, RaycastTarget = false });
+        ImageSubscribe = ButtonLike.Add(new Image("ImageSubscribe") { Sprite = ShellTheme.Heart, Color = CatalogueLook.LIKE_OFF, RaycastTarget = false });
         ImageSubscribe.Place(new(0, 0.5f), new(0, 0.5f), new(0.5f, 0.5f), new(34, 0), new(30, 30));
         TextLikes = Label(ButtonLike, "TextLikes", 26, ShellTheme.TEXT);
         TextLikes.Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(20, 0), new(-50, 0));

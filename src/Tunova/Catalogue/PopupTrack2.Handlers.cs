@@ -127,7 +127,7 @@ public sealed partial class PopupTrack2
 
     private void OnLike(bool liked)
     {
-        ButtonLike.Sprite = liked ? ShellTheme.Dot : ShellTheme.Ring;
+        ButtonLike.Sprite = liked ? ShellTheme.Heart : ShellTheme.HeartLine;
         ButtonLike.Color = liked ? CatalogueLook.LIKE_ON : CatalogueLook.LIKE_OFF;
         if (productInfo.Value is not { } product)
         {

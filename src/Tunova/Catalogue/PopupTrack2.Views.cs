@@ -95,7 +95,7 @@ public sealed partial class PopupTrack2
         GroupBase.Stretch();
         ButtonClose1 = PillButton(GroupBase, "ButtonClose1", ShellTheme.CARD).Top(-290, 30, 90, 64);
         LabelOf(ButtonClose1).Value = "<";
-        ButtonLike = GroupBase.Add(new SoundButton("ButtonLike") { Sprite = ShellTheme.Ring }).Top(290, 34, 56, 56);
+        ButtonLike = GroupBase.Add(new SoundButton("ButtonLike") { Sprite = ShellTheme.HeartLine }).Top(290, 34, 56, 56);
         ImageCover = GroupBase.Add(new Image("ImageCover") { Color = ShellTheme.CARD, RaycastTarget = false }).Top(0, 40, 300, 300);
         Locked = ImageCover.Add(new Image("Locked") { Color = ShellTheme.BACKGROUND.WithAlpha(0.55f), RaycastTarget = false });
         Locked.Stretch();
@@ -159,6 +159,9 @@ public sealed partial class PopupTrack2
         TextBestGrade = Label(GroupInfo, "TextBestGrade", 64, TrackText.GradeColor(5)).Top(0, 556, 160, 100);
         TextHighscore = Label(GroupInfo, "TextHighscore", 34, ShellTheme.TEXT).Top(220, 556, 220, 48);
         TextMyRanking = Label(GroupInfo, "TextMyRanking", 24, ShellTheme.TEXT_DIM).Top(220, 606, 220, 36);
+        // Before a first play both read "-": captions say whose grade and score they are.
+        Label(GroupInfo, "CaptionBestGrade", 20, ShellTheme.TEXT_DIM).Top(0, 532, 200, 26).Value = SceneManager.L["popup.track.best.grade"];
+        Label(GroupInfo, "CaptionBestScore", 20, ShellTheme.TEXT_DIM).Top(220, 532, 220, 26).Value = SceneManager.L["popup.track.best.score"];
         TextNoteCount = Label(GroupInfo, "TextNoteCount", 22, ShellTheme.TEXT_DIM).Top(-220, 666, 200, 30);
         TextLength = Label(GroupInfo, "TextLength", 22, ShellTheme.TEXT_DIM).Top(0, 666, 200, 30);
         TextBpm = Label(GroupInfo, "TextBpm", 22, ShellTheme.TEXT_DIM).Top(220, 666, 200, 30);
@@ -193,7 +196,8 @@ public sealed partial class PopupTrack2
         ButtonSetting = PillButton(GroupInfo, "ButtonSetting", ShellTheme.CARD, 22).Top(310, 950, 64, 70);
         ButtonRemove = PillButton(GroupInfo, "ButtonRemove", ShellTheme.CARD, 22).Top(-170, 30, 130, 64);
         ButtonRemove.SetActive(false);
-        LabelOf(ButtonSetting).Value = "...";
+        ButtonSetting.Add(new Image("ImageGear") { Sprite = ShellTheme.Gear, Color = ShellTheme.TEXT_DIM, RaycastTarget = false }).Place(
+            new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
     }
 
     private void BuildResult()

@@ -196,7 +196,7 @@ public sealed partial class PopupTrack2 : Popup
         {
             CountUp(result);
         }
-        TextVyn.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:n0}", WebApi.Currency.Value?.Dia ?? 0);
+        TextVyn.Value = TrackText.Vyn(WebApi.Currency.Value?.Dia ?? 0);
         ImageBlurredCover.LocalScale = Ease(ImageBlurredCover.LocalScale, 0.07f);
         ImageResultGrade.LocalScale = Ease(ImageResultGrade.LocalScale, 0.1f);
     }

@@ -118,7 +118,7 @@ public sealed partial class SceneHome2
         GiftButtons = new SoundButton[3];
         for (var i = 0; i < 3; i++)
         {
-            var gift = RadderParent.Add(new Image($"ImageGift{(i + 1) * 5}") { Sprite = ShellTheme.Card, Type = ImageType.Sliced, Color = CatalogueLook.PREMIUM, RaycastTarget = false });
+            var gift = RadderParent.Add(new Image($"ImageGift{(i + 1) * 5}") { Sprite = ShellTheme.Gift, Color = CatalogueLook.PREMIUM, RaycastTarget = false });
             gift.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0), RadderBase.AnchoredPosition + new Vector2(((i + 1) * 5 - 1) / 14f * LADDER_WIDTH, 14), new Vector2(44, 44));
             GiftButtons[i] = gift.Add(new SoundButton($"ButtonGift{i}") { Color = Engine.Color.Clear });
             GiftButtons[i].Stretch();
@@ -129,7 +129,7 @@ public sealed partial class SceneHome2
         TextAvaillableSongPerTotalSong = Label(block, "TextAvaillableSongPerTotalSong", 24, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(0, 280, 640, 34);
         TextAvaillableSongPerTotalSong.RichText = true;
         ButtonLevelMore = PillButton(block, "ButtonLevelMore", ShellTheme.BAR_LINE, 22).Top(240, 330, 160, 50);
-        LabelOf(ButtonLevelMore).Value = "+";
+        LabelOf(ButtonLevelMore).Value = SceneManager.L["scene.home.levels"];
     }
 
     /// <summary>The ladder: one rung per level 2 to 15 beside the template; the reward rungs hide until passed.</summary>
@@ -161,8 +161,10 @@ public sealed partial class SceneHome2
         TextRewardLevelDesc.Value = SceneManager.L[hidden.Length > 0 ? "scene.home.challenge.bottom.rewarddesc.hidden"
             : level is > lowLv and <= middleLv ? "scene.home.challenge.bottom.rewarddesc.premium" : "scene.home.challenge.bottom.rewarddesc"];
 
-        TextLevelPopularTitle.Value = TrackText.Format("scene.home.levelpopular.title", level - 1);
-        TextLevelPopularSubtitle.Value = TrackText.Format("scene.home.levelpopular.subtitle", level - 1);
+        // The row holds charts a level below the player's, never below level 1 (there is no "Lv 0").
+        var popularLevel = Math.Max(1, level - 1);
+        TextLevelPopularTitle.Value = TrackText.Format("scene.home.levelpopular.title", popularLevel);
+        TextLevelPopularSubtitle.Value = TrackText.Format("scene.home.levelpopular.subtitle", popularLevel);
         TextCurrentLevel.Value = "Lv " + Math.Clamp(level, 0, maxLv).ToString(CultureInfo.InvariantCulture);
         TextAvaillableSongPerTotalSong.Value = string.Format(CultureInfo.InvariantCulture, UNLOCK_FORMAT, user?.NotesUnlockCount ?? 0, user?.NotesTotalCount ?? 0);
 
@@ -185,7 +187,7 @@ public sealed partial class SceneHome2
     private static SoundButton More(View content, string name, float top)
     {
         var button = PillButton(content, name, ShellTheme.CARD, 22).Top(280, top, 110, 44);
-        LabelOf(button).Value = "+";
+        LabelOf(button).Value = SceneManager.L["scene.myprofile.more"];
         return button;
     }
 

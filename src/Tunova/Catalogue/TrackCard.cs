@@ -21,12 +21,20 @@ public static class TrackCard
         Global.ShowTrackPopup(product.ID, false, difficulty, false, null, null);
     }
 
-    /// <summary>A small premium-trial badge in a card's corner.</summary>
-    public static Image PremiumMark(View parent)
+    /// <summary>The size of a mark made by <see cref="Mark"/>: room for a short word at 16 units.</summary>
+    public static readonly System.Numerics.Vector2 MARK_SIZE = new(64, 24);
+
+    /// <summary>A small premium-trial badge in a card's corner, clear of the cover's own title at its foot.</summary>
+    public static Image PremiumMark(View parent) => Mark(parent, "ImagePremiumExperience", CatalogueLook.PREMIUM, "track.mark.trial").Top(0, 6, 80, 26);
+
+    /// <summary>A small pill that says what it marks: the localized word of <paramref name="key"/> on <paramref name="color"/>.</summary>
+    public static Image Mark(View parent, string name, Engine.Color color, string key)
     {
-        var mark = CatalogueViews.Panel(parent, "ImagePremiumExperience", CatalogueLook.PREMIUM).Top(0, 6, 80, 26);
+        var mark = CatalogueViews.Panel(parent, name, color);
+        mark.RaycastTarget = false;
+        mark.SizeDelta = MARK_SIZE;
         CatalogueViews.Label(mark, "Text", 16, ShellTheme.BACKGROUND).Stretch();
-        CatalogueViews.LabelOf(mark).Value = SceneManager.L["track.mark.trial"];
+        CatalogueViews.LabelOf(mark).Value = SceneManager.L[key];
         return mark;
     }
 }

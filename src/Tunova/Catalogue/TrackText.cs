@@ -22,6 +22,9 @@ public static class TrackText
     /// <summary>"EASY 3": the difficulty's word and its chart level.</summary>
     public static string Difficulty(int index, long level) => SceneManager.L["word.difficulty." + index] + " " + LevelNumber(level);
 
+    /// <summary>An amount of Vyn as the player reads it, "1,200 Vyn": a bare yellow number says nothing.</summary>
+    public static string Vyn(long amount) => Format("popup.track.price", amount.ToString("n0", CultureInfo.InvariantCulture));
+
     /// <summary>The localized text of <paramref name="key"/> with the values put in (see <see cref="FormatWording"/>).</summary>
     public static string Format(string key, params object?[] values) => FormatWording(SceneManager.L[key], values);
 

@@ -18,8 +18,8 @@ public sealed class InfinityListArtistItem : InfinityListFavoriteArtistItem
     {
         TextLevel = Label(this, "TextLevel", 22, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft);
         TextLevel.Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(530, 0), new(100, 36));
-        ImageFavorite = Add(new Image("ImageFavorite") { Sprite = ShellTheme.Dot, Color = CatalogueLook.LIKE_ON, RaycastTarget = false });
-        ImageFavorite.Place(new(1, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), new(-30, 0), new(20, 20));
+        ImageFavorite = Add(new Image("ImageFavorite") { Sprite = ShellTheme.Heart, Color = CatalogueLook.LIKE_ON, RaycastTarget = false });
+        ImageFavorite.Place(new(1, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), new(-30, 0), new(30, 30));
     }
 
     public Text TextLevel { get; }

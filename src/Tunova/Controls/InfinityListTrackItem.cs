@@ -45,14 +45,12 @@ public sealed class InfinityListTrackItem : InfinityListItem
         TextRank.Place(new(0, 0.5f), new(0, 0.5f), new(0.5f, 0.5f), new(32, 0), new(60, 60));
         ImageThumbnail = Add(new Image("ImageThumbnail") { Color = ShellTheme.BAR_LINE, RaycastTarget = false });
         ImageThumbnail.Place(new(0, 0.5f), new(0, 0.5f), new(1, 0.5f), new(TITLE_LEFT - 12, 0), new(92, 92));
-        ImagePremiumExperience = TrackCard.PremiumMark(ImageThumbnail);
         TextTitle = Label(this, "TextTitle", 26, ShellTheme.TEXT, TextAnchor.MiddleLeft);
         TextArtist = Label(this, "TextArtist", 20, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft);
-        // The new and not-bought marks sit in the thumbnail's lower corners.
-        ImageNew = Panel(ImageThumbnail, "ImageNew", Global.COLOR_HARD);
-        ImageNew.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(4, 4), new(34, 16));
-        ImageNotPurchased = Panel(ImageThumbnail, "ImageNotPurchased", CatalogueLook.PREMIUM);
-        ImageNotPurchased.Place(new(1, 0), new(1, 0), new(1, 0), new(-4, 4), new(34, 16));
+        // The marks line up under the artist, off the thumbnail, whose cover carries the track's own title.
+        ImageNew = TrackCard.Mark(this, "ImageNew", Global.COLOR_HARD, "track.mark.new");
+        ImageNotPurchased = TrackCard.Mark(this, "ImageNotPurchased", CatalogueLook.PREMIUM, "track.mark.buy");
+        ImagePremiumExperience = TrackCard.Mark(this, "ImagePremiumExperience", CatalogueLook.PREMIUM, "track.mark.trial");
         Badges = new View[3];
         TextLevels = new Text[3];
         TextGrades = new Text[3];
@@ -65,7 +63,7 @@ public sealed class InfinityListTrackItem : InfinityListItem
             TextGrades[i] = Label(badge, "TextGrade", 22, Global.COLOR_DIFF[i]).Top(0, 44, 58, 30);
             FullCombos[i] = badge.Add(new Image("FullCombo") { Sprite = ShellTheme.Dot, Color = Global.COLOR_DIFF[i], RaycastTarget = false }).Top(0, 78, 10, 10);
         }
-        ButtonLike = Add(new SoundButton("ButtonLike") { Sprite = ShellTheme.Ring, Color = CatalogueLook.LIKE_OFF });
+        ButtonLike = Add(new SoundButton("ButtonLike") { Sprite = ShellTheme.HeartLine, Color = CatalogueLook.LIKE_OFF });
         ButtonLike.Place(new(1, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), new(-40, 0), new(48, 48));
         ButtonLike.Clicked += () =>
         {
@@ -127,6 +125,7 @@ public sealed class InfinityListTrackItem : InfinityListItem
             if (id == product.ID)
             {
                 ImageNotPurchased.SetActive(false);
+                PlaceMarks();
             }
         }
         StatusManager.TrackLikeChanged += OnLiked;
@@ -139,7 +138,7 @@ public sealed class InfinityListTrackItem : InfinityListItem
         like.Value = product.IsFavorite;
         like.Subscribe(liked =>
         {
-            ButtonLike.Sprite = liked ? ShellTheme.Dot : ShellTheme.Ring;
+            ButtonLike.Sprite = liked ? ShellTheme.Heart : ShellTheme.HeartLine;
             ButtonLike.Color = liked ? CatalogueLook.LIKE_ON : CatalogueLook.LIKE_OFF;
         }).AddTo(this);
         if (Root?.Loop.TimeProvider is { } time)
@@ -161,14 +160,15 @@ public sealed class InfinityListTrackItem : InfinityListItem
             titleLeft = TITLE_LEFT_RANKED;
         }
         ImageThumbnail.AnchoredPosition = new Vector2(titleLeft - 12, 0);
-        TextTitle.Place(new(0, 0.5f), new(0, 0.5f), new(0, 0), new(titleLeft, 2), new(TITLE_WIDTH, 36));
-        TextArtist.Place(new(0, 0.5f), new(0, 0.5f), new(0, 1), new(titleLeft, -2), new(TITLE_WIDTH, 30));
+        TextTitle.Place(new(0, 0.5f), new(0, 0.5f), new(0, 0), new(titleLeft, 12), new(TITLE_WIDTH, 36));
+        TextArtist.Place(new(0, 0.5f), new(0, 0.5f), new(0, 1), new(titleLeft, 10), new(TITLE_WIDTH, 28));
 
         ImagePremiumExperience.SetActive(product.PremiumExperience);
         TrackText.FitTitle(TextTitle, product.Title, TITLE_WIDTH);
         var premium = WebApi.UserInfo.Value?.IsPremium == true;
         ImageNotPurchased.SetActive(!premium && product.Price != 0 && !product.IsPurchased && !product.PremiumExperience);
         ImageNew.SetActive(product.IsNew);
+        PlaceMarks();
         TextArtist.Value = product.Artist;
         CoverLoader.Load(ImageThumbnail, product.ThumbnailFileName, product.ThumbnailFileSize);
 
@@ -191,6 +191,21 @@ public sealed class InfinityListTrackItem : InfinityListItem
             TextLevels[i].Value = TrackText.LevelNumber(level);
             TextGrades[i].Value = Util.GradeString(Util.ScoreToGrade(product.Highscores[i], true));
             TextLevels[i].Color = TextGrades[i].Color = Global.COLOR_DIFF[i];
+        }
+    }
+
+    /// <summary>Lines the shown marks up from the title's left edge, under the artist.</summary>
+    private void PlaceMarks()
+    {
+        var x = TextTitle.AnchoredPosition.X;
+        foreach (var mark in (Image[])[ImageNew, ImageNotPurchased, ImagePremiumExperience])
+        {
+            if (!mark.ActiveSelf)
+            {
+                continue;
+            }
+            mark.Place(new(0, 0.5f), new(0, 0.5f), new(0, 1), new(x, -24), TrackCard.MARK_SIZE);
+            x += TrackCard.MARK_SIZE.X + 6;
         }
     }
 

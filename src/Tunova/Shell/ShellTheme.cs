@@ -30,6 +30,10 @@ public static class ShellTheme
     private static readonly Lazy<Sprite> pill = new(() => SpriteFactory.RoundedRect(64, 64, 24, Color.White, pixelsPerUnit: 1));
     private static readonly Lazy<Sprite> dot = new(() => SpriteFactory.Circle(64, Color.White, pixelsPerUnit: 1));
     private static readonly Lazy<Sprite> ring = new(() => SpriteFactory.Ring(64, 8, Color.White, pixelsPerUnit: 1));
+    private static readonly Lazy<Sprite> gear = new(() => SpriteFactory.Gear(64, Color.White, pixelsPerUnit: 1));
+    private static readonly Lazy<Sprite> gift = new(() => SpriteFactory.Gift(64, Color.White, pixelsPerUnit: 1));
+    private static readonly Lazy<Sprite> heart = new(() => SpriteFactory.Heart(64, Color.White, pixelsPerUnit: 1));
+    private static readonly Lazy<Sprite> heartLine = new(() => SpriteFactory.Heart(64, Color.White, outline: 6, pixelsPerUnit: 1));
 
     /// <summary>A rounded card with 32-unit corners, for slicing.</summary>
     public static Sprite Card => card.Value;
@@ -42,4 +46,16 @@ public static class ShellTheme
 
     /// <summary>A ring.</summary>
     public static Sprite Ring => ring.Value;
+
+    /// <summary>A gear wheel: settings.</summary>
+    public static Sprite Gear => gear.Value;
+
+    /// <summary>A wrapped present: a reward waiting.</summary>
+    public static Sprite Gift => gift.Value;
+
+    /// <summary>A filled heart: liked, followed.</summary>
+    public static Sprite Heart => heart.Value;
+
+    /// <summary>A heart's outline: not liked yet.</summary>
+    public static Sprite HeartLine => heartLine.Value;
 }

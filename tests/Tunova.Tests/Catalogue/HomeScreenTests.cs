@@ -47,7 +47,7 @@ public sealed class HomeScreenTests : IAsyncLifetime
         Assert.Equal("Lv 1", home.TextCurrentLevel.Value);
         Assert.Equal("Lv 5", home.TextRewardLevel.Value);
         Assert.Equal("Road to Lv 2", home.TextChallengeTitle.Value);
-        Assert.Equal("Popular at Lv 0", home.TextLevelPopularTitle.Value);
+        Assert.Equal("Popular at Lv 1", home.TextLevelPopularTitle.Value);
         Assert.All(home.Gifts, gift => Assert.True(gift.ActiveSelf));
         Assert.False(home.Rung(5).ActiveSelf);
         Assert.True(home.Rung(4).ActiveSelf);

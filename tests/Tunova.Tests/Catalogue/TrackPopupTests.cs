@@ -90,11 +90,11 @@ public sealed class TrackPopupTests : IAsyncLifetime
     {
         var indicator = Indicator.AttachTo(app.Shell.App.MenuBar);
         app.Host.Step();
-        Assert.Equal("120", indicator.TextVyn.Value);
+        Assert.Equal("120 Vyn", indicator.TextVyn.Value);
         var page = app.OpenTrack("Neon Harbour");
 
         app.Host.Click(page.ButtonBuy.Path);
-        app.StepUntil(() => page.IsPurchased && app.Popup<PopupAlert>() != null && indicator.TextVyn.Value == "20");
+        app.StepUntil(() => page.IsPurchased && app.Popup<PopupAlert>() != null && indicator.TextVyn.Value == "20 Vyn");
 
         Assert.False(page.ButtonBuy.ActiveSelf);
         Assert.True(page.GroupDropSpeed.ActiveSelf);

@@ -78,7 +78,7 @@ public sealed class Indicator : View
         TextTitle.Value = PopupLevelUp.GetTitleFromLevel(user.Level);
         TextTitle.Color = colour;
         TextNickname.Value = user.Nickname;
-        TextVyn.Value = string.Format(CultureInfo.InvariantCulture, "{0:n0}", WebApi.Currency.Value?.Dia ?? 0);
+        TextVyn.Value = TrackText.Vyn(WebApi.Currency.Value?.Dia ?? 0);
         ImageExperience.Color = colour;
         ImageExperience.FillAmount = Math.Clamp((user.Level - 1) / 14f, 0, 1);
         ProfileIcon.Show(ImageIcon, user.IconID, colour);

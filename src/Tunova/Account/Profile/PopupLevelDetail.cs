@@ -48,7 +48,7 @@ public sealed class PopupLevelDetail : Popup
         ImageProgress.Stretch();
         for (var i = 0; i < gifts.Length; i++)
         {
-            gifts[i] = bar.Add(new SoundButton("ImageGift" + (i + 1)) { Sprite = ShellTheme.Card, Type = ImageType.Sliced, Color = CatalogueLook.PREMIUM });
+            gifts[i] = bar.Add(new SoundButton("ImageGift" + (i + 1)) { Sprite = ShellTheme.Gift, Color = CatalogueLook.PREMIUM });
             gifts[i].Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 44));
         }
         var list = card.Add(new ScrollView("ScrollLevels"));

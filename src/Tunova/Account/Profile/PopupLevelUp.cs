@@ -17,18 +17,28 @@ public sealed class PopupLevelUp : PopupDialog
 
     public const int MAX_LEVEL = 15;
 
+    private const float HEIGHT_WITH_REWARD = 760;
+
+    // Without a reward the empty box goes, and what follows it moves up by the box's room.
+    private const float REWARD_ROOM = 170;
+
     public PopupLevelUp()
         : base("levelup")
     {
         AutoResize = false;
-        Card.SizeDelta = new System.Numerics.Vector2(640, 760);
+        Card.SizeDelta = new System.Numerics.Vector2(640, HEIGHT_WITH_REWARD);
         TextLevelBefore = Label(Card, "TextLevelBefore", 56, ShellTheme.TEXT_DIM).Top(-150, 110, 160, 80);
-        ImageArrow = Card.Add(new Image("ImageArrow") { Sprite = ShellTheme.Pill, Color = ShellTheme.ACCENT, RaycastTarget = false }).Top(0, 140, 90, 20);
+        // An arrowhead from the level left behind to the level reached; the title above says what it is.
+        ImageArrow = Label(Card, "ImageArrow", 48, ShellTheme.ACCENT).Top(0, 116, 90, 70);
+        ImageArrow.Value = "\u25B6";
         TextLevelAfter = Label(Card, "TextLevelAfter", 72, ShellTheme.ACCENT).Top(150, 100, 160, 100);
         TextTitleBefore = Label(Card, "TextTitleBefore", 22, ShellTheme.TEXT_DIM).Top(-150, 200, 240, 34);
         TextTitleAfter = Label(Card, "TextTitleAfter", 26, ShellTheme.TEXT).Top(150, 200, 260, 34);
         TextNickname = Label(Card, "TextNickname", 28, ShellTheme.TEXT).Top(0, 250, 560, 40);
         ImageReward = Card.Add(new Image("ImageReward") { Sprite = ShellTheme.Card, Type = ImageType.Sliced, Color = CatalogueLook.TRACK, RaycastTarget = false }).Top(0, 310, 160, 160);
+        TextRewardKind = Label(ImageReward, "TextRewardKind", 24, ShellTheme.BACKGROUND);
+        TextRewardKind.Wrap = true;
+        TextRewardKind.Stretch();
         TextReward = Label(Card, "TextReward", 24, ShellTheme.TEXT).Top(0, 480, 580, 70);
         TextReward.Wrap = true;
         TextUnlock = Label(Card, "TextUnlock", 22, ShellTheme.TEXT_DIM).Top(0, 556, 580, 34);
@@ -41,7 +51,8 @@ public sealed class PopupLevelUp : PopupDialog
 
     public Text TextLevelAfter { get; }
 
-    public Image ImageArrow { get; }
+    /// <summary>The arrowhead between the two levels; hidden past the last level.</summary>
+    public Text ImageArrow { get; }
 
     public Text TextTitleBefore { get; }
 
@@ -49,7 +60,10 @@ public sealed class PopupLevelUp : PopupDialog
 
     public Text TextNickname { get; }
 
+    /// <summary>The reward's box, in the reward's colour with its kind written on it; hidden when the level brings none.</summary>
     public Image ImageReward { get; }
+
+    public Text TextRewardKind { get; }
 
     public Text TextReward { get; }
 
@@ -77,7 +91,7 @@ public sealed class PopupLevelUp : PopupDialog
     public void Setup(RewardInfo? rewardInfo, long unlockSong, long levelup)
     {
         var level = WebApi.UserInfo.Value?.Level ?? 1;
-        TextTitle.Value = SceneManager.L["popup.rewardinfo.levelup.title"];
+        TextTitle.Value = SceneManager.L["popup.levelup.title"];
         TextTitleBefore.Value = GetTitleFromLevel(level - levelup);
         TextTitleAfter.Value = GetTitleFromLevel(level);
         TextLevelBefore.Value = (level - 1).ToString(CultureInfo.InvariantCulture);
@@ -94,10 +108,19 @@ public sealed class PopupLevelUp : PopupDialog
             TextNickname.Value = SceneManager.L["popup.levelup.graduate.hidden"];
         }
 
-        if (rewardInfo != null && rewardInfo.Type.Length > 0)
+        var rewarded = rewardInfo != null && rewardInfo.Type.Length > 0;
+        ImageReward.SetActive(rewarded);
+        var shift = rewarded ? 0 : REWARD_ROOM;
+        Card.SizeDelta = new System.Numerics.Vector2(Card.SizeDelta.X, HEIGHT_WITH_REWARD - shift);
+        TextReward.Top(0, 480 - shift, 580, 70);
+        TextUnlock.Top(0, 556 - shift, 580, 34);
+        TextVynGift.Top(0, 594 - shift, 580, 30);
+        if (rewardInfo != null && rewarded)
         {
             PopupManager.Show<PopupRewardInfo>(PopupRewardInfo.PATH)?.Setup(rewardInfo, isLevelup: true);
-            ImageReward.Color = rewardInfo.Type == PopupRewardInfo.TYPE_SKIN ? ShellTheme.ACCENT : CatalogueLook.PREMIUM;
+            var skin = rewardInfo.Type == PopupRewardInfo.TYPE_SKIN;
+            ImageReward.Color = skin ? ShellTheme.ACCENT : CatalogueLook.PREMIUM;
+            TextRewardKind.Value = SceneManager.L[skin ? "scene.myprofile.skin" : "popup.levelup.reward.premium"];
             var wording = SceneManager.L["popup.levelup.reward." + rewardInfo.Type] + SceneManager.L[rewardInfo.Day == -1 ? "word.permanent" : "word.minute"];
             TextReward.Value = TrackText.FormatWording(wording, SceneManager.L[$"skin.{rewardInfo.Name}.name"], rewardInfo.Minute);
             if (rewardInfo.Type == PopupRewardInfo.TYPE_SKIN)
@@ -107,7 +130,6 @@ public sealed class PopupLevelUp : PopupDialog
         }
         else
         {
-            ImageReward.Color = CatalogueLook.TRACK;
             TextReward.Value = TrackText.Format("popup.levelup.reward.yet", LevelsToNextReward(level));
         }
         TextUnlock.Value = TrackText.Format("popup.levelup.unlock", unlockSong);

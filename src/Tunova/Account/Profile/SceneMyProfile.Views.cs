@@ -3,6 +3,7 @@ using Tunova.Engine;
 using Tunova.Engine.Fonts;
 using Tunova.Engine.Views;
 using Tunova.UI.Controls;
+using Tunova.UI.Extend;
 using static Tunova.UI.CatalogueViews;
 
 namespace Tunova.UI;
@@ -16,7 +17,7 @@ public sealed partial class SceneMyProfile
     private const float ROW_TOP_MOST = 340;
     private const float ROW_TOP_BOUGHT = 680;
     private const float ROW_TOP_ARTISTS = 1020;
-    private const float LISTS_HEIGHT = 1300;
+    private const float LISTS_HEIGHT = 1330;
 
     /// <summary>The ten counters of the play record, in the order of their keys.</summary>
     private static readonly string[] RECORD_KEYS = ["s", "a", "b", "fullcombo", "perfect", "easy", "normal", "hard", "clear", "playtime"];
@@ -85,6 +86,9 @@ public sealed partial class SceneMyProfile
 
     public SoundButton ButtonPurchasedMore { get; private set; } = null!;
 
+    /// <summary>Shown once the most played row has a track.</summary>
+    public SoundButton ButtonMostPlayedMore { get; private set; } = null!;
+
     /// <summary>The full list of liked or bought tracks over the screen; hidden until a more button opens it.</summary>
     public Image FullList { get; private set; } = null!;
 
@@ -92,7 +96,8 @@ public sealed partial class SceneMyProfile
 
     public Text TextTrackCount { get; private set; } = null!;
 
-    public ScrollView FullListScroll { get; private set; } = null!;
+    /// <summary>The full list's tracks, paged down and up as the player scrolls.</summary>
+    public InfinityList FullListTracks { get; private set; } = null!;
 
     public SoundButton ButtonCloseList { get; private set; } = null!;
 
@@ -138,12 +143,14 @@ public sealed partial class SceneMyProfile
         ButtonLikedMore = More(content, "ButtonLikedMore", ROW_TOP_LIKED);
         TextEmptyLiked = Label(content, "TextEmptyLiked", 24, ShellTheme.TEXT_DIM).Top(0, ROW_TOP_LIKED + 160, 600, 40);
         MostPlayedParent = TrackRow(content, "MostPlayedParent", "scene.myprofile.mostplayed", ROW_TOP_MOST);
+        ButtonMostPlayedMore = More(content, "ButtonMostPlayedMore", ROW_TOP_MOST);
+        ButtonMostPlayedMore.SetActive(false);
         PurchasedParent = TrackRow(content, "PurchasedParent", "scene.tracks.title.purchased", ROW_TOP_BOUGHT);
         ButtonPurchasedMore = More(content, "ButtonPurchasedMore", ROW_TOP_BOUGHT);
         TextEmptyPurchased = Label(content, "TextEmptyPurchased", 24, ShellTheme.TEXT_DIM).Top(0, ROW_TOP_BOUGHT + 160, 600, 40);
-        GroupArtists = content.Add(new View("GroupArtists")).Top(0, ROW_TOP_ARTISTS, 720, 270);
+        GroupArtists = content.Add(new View("GroupArtists")).Top(0, ROW_TOP_ARTISTS, 720, 300);
         fixedTexts.Add((Label(GroupArtists, "TextArtistsTitle", 30, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(0, 0, 660, 44), "scene.myprofile.artists"));
-        ArtistParent = GroupArtists.Add(new ScrollView("ArtistParent") { Horizontal = true, Vertical = false }).Top(0, 54, 720, ControlSubscribedArtist.HEIGHT);
+        ArtistParent = GroupArtists.Add(new UIExtendScrollView("ArtistParent") { Horizontal = true, Vertical = false }).Top(0, 54, 720, ControlArtist.HEIGHT);
         ArtistParent.Content.AnchorMin = new Vector2(0, 0);
         ArtistParent.Content.AnchorMax = new Vector2(0, 1);
         ArtistParent.Content.Pivot = new Vector2(0, 1);
@@ -156,9 +163,9 @@ public sealed partial class SceneMyProfile
         TextTrackCount = Label(FullList, "TextTrackCount", 22, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft).Top(-80, 80, 520, 34);
         ButtonCloseList = PillButton(FullList, "ButtonCloseList", ShellTheme.BAR_LINE, 26).Top(280, 24, 100, 56);
         LabelOf(ButtonCloseList).Value = "X";
-        FullListScroll = FullList.Add(new ScrollView("FullListScroll"));
-        FullListScroll.Stretch();
-        FullListScroll.OffsetMax = new Vector2(0, -130);
+        FullListTracks = FullList.Add(new InfinityList("FullListTracks", () => new InfinityListTrackItem()));
+        FullListTracks.Stretch();
+        FullListTracks.OffsetMax = new Vector2(0, -130);
         FullList.SetActive(false);
     }
 
@@ -205,7 +212,7 @@ public sealed partial class SceneMyProfile
     private ScrollView TrackRow(View content, string name, string titleKey, float top)
     {
         fixedTexts.Add((Label(content, name + "Title", 30, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(0, top, 660, 44), titleKey));
-        var row = content.Add(new ScrollView(name) { Horizontal = true, Vertical = false }).Top(0, top + 54, 720, ControlRecommenderTrack.HEIGHT);
+        var row = content.Add(new UIExtendScrollView(name) { Horizontal = true, Vertical = false }).Top(0, top + 54, 720, ControlRecommenderTrack.HEIGHT);
         row.Content.AnchorMin = new Vector2(0, 0);
         row.Content.AnchorMax = new Vector2(0, 1);
         row.Content.Pivot = new Vector2(0, 1);

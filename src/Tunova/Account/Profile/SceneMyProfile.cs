@@ -16,14 +16,12 @@ namespace Tunova.UI;
 /// <summary>
 /// "scene/myprofile": the player's level, title and nickname, premium time, note skin and nickname skin, play record
 /// and their liked, most played and bought tracks, each filled from its own answer (a missing one leaves its part
-/// empty). The icon opens the icon chooser; the more buttons show the whole liked or bought list over the screen.
+/// empty). The icon opens the icon chooser; the more buttons show the whole liked, most played or bought list over the
+/// screen, paged as every catalogue list is.
 /// </summary>
 public sealed partial class SceneMyProfile : Scene
 {
     public const string PATH = MenuBar.PATH_PROFILE;
-
-    /// <summary>How many tracks of a full list are shown: its first page.</summary>
-    public const int FULL_LIST_PAGE = 60;
 
     private readonly ReactiveProperty<string> skinID = new("default");
     private readonly ReactiveProperty<string> nickNameSkinID = new("default");
@@ -46,6 +44,8 @@ public sealed partial class SceneMyProfile : Scene
 
     public static string API_PAY => WebApi.API_PREFIX + "api/v4/product/purchased";
 
+    public static string API_MOST => WebApi.API_PREFIX + "api/product/max-play";
+
     public override SceneFlags Flags => FullList.ActiveSelf
         ? SceneFlags.PlayBGM | SceneFlags.ShowMenuBar
         : SceneFlags.PlayBGM | SceneFlags.ShowMenuBar | SceneFlags.ShowStatusBar;
@@ -62,6 +62,8 @@ public sealed partial class SceneMyProfile : Scene
         if (user is not { IsPremium: true })
         {
             ADHelper.RequestBanner();
+            // The banner lies over the top of the screen: the full list's title and close button start below it.
+            FullList.OffsetMax = new Vector2(0, -HouseBannerView.HEIGHT);
         }
         PlayAnalytics.Send(new AmplitudeEventClickOthers("view.my"));
         SceneManager.PlayBgm(Constants.BGM_PATH_DEFAULT);
@@ -93,6 +95,12 @@ public sealed partial class SceneMyProfile : Scene
             AmplitudeManager.Path = "my.liked.more";
             ShowFullList(API_LIKE, "scene.myprofile.favorite");
         };
+        ButtonMostPlayedMore.Clicked += () =>
+        {
+            PlayAnalytics.Send(new AmplitudeEventClickOthers("my.mostplayed.more"));
+            AmplitudeManager.Path = "my.mostplayed.more";
+            ShowFullList(API_MOST, "scene.myprofile.mostplayed");
+        };
         ButtonPurchasedMore.Clicked += () =>
         {
             PlayAnalytics.Send(new AmplitudeEventClickOthers("my.charged.more"));
@@ -107,6 +115,8 @@ public sealed partial class SceneMyProfile : Scene
             }
         };
         ButtonCloseList.Clicked += () => FullList.SetActive(false);
+        FullListTracks.Count.Where(count => count != -1)
+            .Subscribe(count => TextTrackCount.Value = TrackText.Format("popup.track.trackCount", count)).AddTo(this);
         ButtonSkin.Clicked += NextSkin;
         ButtonNickNameSkin.Clicked += NextNickNameSkin;
 
@@ -118,7 +128,8 @@ public sealed partial class SceneMyProfile : Scene
         new WebApiNickNameSkinList(runner, OnNickNameSkins).Start();
         new WebApiSkinList(runner, OnSkins).Start();
         new WebApiProductsMy(runner, answer => likedRows = Fill(answer, LikedParent, TextEmptyLiked, "my.liked"), ProductMyType.FAVORITE).Start();
-        new WebApiProductsMy(runner, answer => Fill(answer, MostPlayedParent, null, "my.mostplayed"), ProductMyType.MOST).Start();
+        new WebApiProductsMy(runner, answer => ButtonMostPlayedMore.SetActive(Fill(answer, MostPlayedParent, null, "my.mostplayed").Count > 0),
+            ProductMyType.MOST).Start();
         new WebApiProductsMy(runner, answer => purchasedRows = Fill(answer, PurchasedParent, TextEmptyPurchased, "my.purchased"), ProductMyType.PURCHASED).Start();
         new WebApiArtists(runner, OnArtists).Start();
         WebApi.RefreshUserInfo(null);
@@ -261,10 +272,10 @@ public sealed partial class SceneMyProfile : Scene
         var x = 20f;
         foreach (var artist in answer?.Artists.Where(a => a.IsSubscribed) ?? [])
         {
-            var card = ArtistParent.Content.Add(new ControlSubscribedArtist($"Artist{ArtistParent.Content.ChildCount}"));
+            var card = ArtistParent.Content.Add(new ControlArtist($"Artist{ArtistParent.Content.ChildCount}"));
             card.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, 0), card.SizeDelta);
             card.Setup(artist);
-            x += ControlSubscribedArtist.WIDTH + 16;
+            x += ControlArtist.WIDTH + 10;
         }
         ArtistParent.Content.SizeDelta = new Vector2(x, 0);
         GroupArtists.SetActive(ArtistParent.Content.ChildCount > 0);
@@ -303,50 +314,13 @@ public sealed partial class SceneMyProfile : Scene
         return products;
     }
 
-    /// <summary>The first page of a whole list, three cards to a row, over the screen.</summary>
+    /// <summary>A whole list over the screen, in the catalogue's paged list, with every difficulty's badge shown.</summary>
     private void ShowFullList(string api, string titleKey)
     {
         FullList.SetActive(true);
         TextFullListTitle.Value = SceneManager.L[titleKey];
         TextTrackCount.Value = "";
-        var content = FullListScroll.Content;
-        for (var i = content.ChildCount - 1; i >= 0; i--)
-        {
-            content.GetChild(i).Destroy();
-        }
-        new WebApiInfinityList(runner, answer =>
-        {
-            if (answer?.List is not { } list)
-            {
-                return;
-            }
-            if (answer.Count != -1)
-            {
-                TextTrackCount.Value = TrackText.Format("popup.track.trackCount", answer.Count);
-            }
-            var i = 0;
-            foreach (var node in list)
-            {
-                if (node is null)
-                {
-                    continue;
-                }
-                ProductInfo product;
-                try
-                {
-                    product = new ProductInfo(node);
-                }
-                catch (System.Text.Json.JsonException)
-                {
-                    continue;
-                }
-                var card = content.Add(new ControlRecommenderTrack($"Card{i}"));
-                card.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1),
-                    new Vector2((i % 3 - 1) * (ControlRecommenderTrack.WIDTH + 24), -(i / 3) * (ControlRecommenderTrack.HEIGHT + 20)), card.SizeDelta);
-                card.Setup(product, 0, AmplitudeManager.Path);
-                i++;
-            }
-            content.SizeDelta = new Vector2(0, (i + 2) / 3 * (ControlRecommenderTrack.HEIGHT + 20) + 40);
-        }, api, null, WebApiInfinityOrigin.NONE, FULL_LIST_PAGE).Start();
+        StatusManager.ShowDiffOnTrackListItem.Value = -1;
+        FullListTracks.Refresh(api);
     }
 }

@@ -1,9 +1,12 @@
+using System.Text.Json.Nodes;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
 using Tunova.Server.Storage;
 using Tunova.Tests.Catalogue;
 using Tunova.Tests.Shell;
+using Tunova.Server.Storage.Entities;
 using Tunova.UI;
+using Tunova.UI.Controls;
 using Tunova.UserConfig;
 using Tunova.Web.Api;
 
@@ -62,8 +65,49 @@ public sealed class ProfileTests : IAsyncLifetime
 
         profile = Load();
         app.StepUntil(() => profile.GroupArtists.ActiveSelf);
-        var card = Assert.IsType<ControlSubscribedArtist>(Assert.Single(profile.ArtistParent.Content.Children));
-        Assert.Equal(followed.Nickname, card.TextName.Value);
+        var card = Assert.IsType<ControlArtist>(Assert.Single(profile.ArtistParent.Content.Children));
+        Assert.Equal(followed.ID, card.Artist.Value!.ID);
+        Assert.True(card.ObjectSubscribe.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task TheWholeLikedListPagesPastItsFirstPageWithEveryBadgeShown()
+    {
+        // The test catalogue's five tracks, in pages of two.
+        const int liked = 5;
+        var id = WebApi.UserInfo.Value!.UserID;
+        using (var scope = app.Service.Server.Services.CreateScope())
+        {
+            var db = scope.ServiceProvider.GetRequiredService<TunovaDb>();
+            var tracks = await db.Products.OrderBy(p => p.Id).Select(p => p.Id).Take(liked).ToListAsync();
+            db.ProductLikes.AddRange(tracks.Select((track, i) => new ProductLike { UserId = id, ProductId = track, LikedAt = i + 1 }));
+            await db.SaveChangesAsync();
+        }
+        StatusManager.ShowDiffOnTrackListItem.Value = 6;
+        var profile = Load();
+        app.StepUntil(() => profile.LikedParent.Content.ChildCount > 0);
+
+        var list = profile.FullListTracks;
+        list.LoadSize = 2;
+        profile.ButtonLikedMore.Click();
+        app.StepUntil(() => !list.IsLoading && list.GetChilds().Count > 0);
+        Assert.Equal(SceneManager.L["scene.myprofile.favorite"], profile.TextFullListTitle.Value);
+        Assert.Equal(TrackText.Format("popup.track.trackCount", liked), profile.TextTrackCount.Value);
+        Assert.Equal(-1, StatusManager.ShowDiffOnTrackListItem.Value);
+        Assert.All(list.GetChilds().Cast<InfinityListTrackItem>(), item => Assert.All(item.Badges, badge => Assert.True(badge.ActiveSelf)));
+
+        Assert.Equal(2, list.GetChilds().Count);
+        for (var turn = 0; turn < 40 && list.GetChilds().Count < liked; turn++)
+        {
+            app.Host.Scroll(list.Path, -30);
+            app.StepUntil(() => !list.IsLoading);
+        }
+        var shown = list.GetChilds().Cast<InfinityListTrackItem>().Select(item => item.ProductInfo!.ID).ToList();
+        Assert.Equal(liked, shown.Distinct().Count());
+
+        app.Shell.PressBack();
+        app.Host.Step();
+        Assert.False(profile.FullList.ActiveSelf);
     }
 
     [Fact]
@@ -105,6 +149,29 @@ public sealed class ProfileTests : IAsyncLifetime
 
         ladder.Gifts[1].Click();
         Assert.Equal(SceneManager.L["popup.leveldetail.gift2"], app.Popup<PopupAlert>()!.TextContent.Value);
+    }
+
+    [Theory]
+    [InlineData(null, false, "")]
+    [InlineData("skin", true, "scene.myprofile.skin")]
+    [InlineData("premium", true, "popup.levelup.reward.premium")]
+    public void TheLevelUpNoticeNamesItselfAndShowsARewardBoxOnlyForAReward(string? type, bool boxed, string kindKey)
+    {
+        var reward = type is null ? null : new RewardInfo(new JsonObject { ["day"] = -1, ["minute"] = 60, ["name"] = "neon", ["type"] = type });
+        var notice = PopupManager.Show<PopupLevelUp>(PopupLevelUp.PATH)!;
+        notice.Setup(reward, 3, 1);
+
+        Assert.Equal(SceneManager.L["popup.levelup.title"], notice.TextTitle.Value);
+        Assert.True(notice.ImageArrow.ActiveSelf);
+        Assert.NotEqual("", notice.ImageArrow.Value);
+        Assert.Equal(boxed, notice.ImageReward.ActiveSelf);
+        Assert.Equal(kindKey == "" ? "" : SceneManager.L[kindKey], notice.TextRewardKind.Value);
+        if (!boxed)
+        {
+            Assert.Equal(TrackText.Format("popup.levelup.reward.yet", PopupLevelUp.LevelsToNextReward(WebApi.UserInfo.Value!.Level)), notice.TextReward.Value);
+        }
+        // The reward text sits right under the box, or where the box would be.
+        Assert.Equal(notice.ImageReward.AnchoredPosition.Y - (boxed ? 170 : 0), notice.TextReward.AnchoredPosition.Y, 0.5f);
     }
 
     private SceneMyProfile Load()
