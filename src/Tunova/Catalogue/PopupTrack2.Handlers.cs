@@ -84,7 +84,8 @@ public sealed partial class PopupTrack2
         }
 
         var userLevel = WebApi.UserInfo.Value?.Level ?? 0;
-        var open = product.Price != 0 || userLevel >= d || userLevel >= TrackText.HIDDEN_LEVEL;
+        // The player's own music is charted for them alone: every chart of it is open, as the service plays it.
+        var open = product.Price != 0 || product.IsOwn || userLevel >= d || userLevel >= TrackText.HIDDEN_LEVEL;
         LockMark.SetActive(!open);
         var colour = Global.COLOR_DIFF[chosen];
         if (open)

@@ -167,6 +167,19 @@ public sealed class OwnMusicTests : IAsyncLifetime
     }
 
     [Fact]
+    public void EveryChartOfTheirOwnMusicIsOpenWhateverThePlayersLevel()
+    {
+        // Paper Moons is free and its hard chart opens only at level 16; made the player's own, it is open at level 1.
+        music.Own[app.Tracks["Paper Moons"]] = true;
+
+        var page = app.OpenTrack("Paper Moons", 2);
+        app.StepUntil(() => page.ButtonPlay.Interactable || page.LockMark.ActiveSelf);
+
+        Assert.False(page.LockMark.ActiveSelf);
+        Assert.True(page.ButtonPlay.Interactable);
+    }
+
+    [Fact]
     public void RemoveAsksAndSendsOneDeleteThenClosesThePageAndMyMusicFollows()
     {
         var own = app.Tracks["Neon Harbour"];
