@@ -28,6 +28,8 @@ public static class AuthApi
         IdTokenVerifier verifier, ProviderAccounts accounts, CancellationToken cancellationToken)
     {
         var address = request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        // One connection for the whole sign-in, instead of one taken from the pool per statement.
+        await db.Database.OpenConnectionAsync(cancellationToken);
         if (await limit.TakeAsync(address, cancellationToken) is { } wait)
         {
             response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -59,12 +61,15 @@ public static class AuthApi
             user = await FindOrCreateAsync(db, Tokens.Hash(device.ToString("D")), time, options.Value, cancellationToken);
         }
         var token = Tokens.NewToken();
-        db.AccessTokens.Add(new AccessToken { UserId = user.Id, Hash = Tokens.Hash(token), CreatedAt = time.NowMs() });
-        await db.SaveChangesAsync(cancellationToken);
-        // The game keeps only its latest token; older ones are dropped so that an account's tokens stay few.
-        var stale = await db.AccessTokens.Where(t => t.UserId == user.Id).OrderByDescending(t => t.Id).Skip(TOKENS_KEPT)
-            .Select(t => t.Id).ToListAsync(cancellationToken);
-        if (stale.Count > 0) await db.AccessTokens.Where(t => stale.Contains(t.Id)).ExecuteDeleteAsync(cancellationToken);
+        // The game keeps only its latest token; older ones are dropped in the same round trip, so that an account's
+        // tokens stay few.
+        var batch = new SqlBatch();
+        batch.Add($"""INSERT INTO "AccessTokens" ("UserId", "Hash", "CreatedAt") VALUES ({user.Id}, {Tokens.Hash(token)}, {time.NowMs()})""");
+        batch.Add($"""
+            DELETE FROM "AccessTokens" WHERE "UserId" = {user.Id}
+                AND "Id" NOT IN (SELECT "Id" FROM "AccessTokens" WHERE "UserId" = {user.Id} ORDER BY "Id" DESC LIMIT {TOKENS_KEPT})
+            """);
+        await batch.ExecuteAsync(db, cancellationToken);
         return TypedResults.Ok(new LoginBody(token));
     }
 
