@@ -25,12 +25,14 @@ public static class AuthApi
 
     private static async Task<Results<Ok<LoginBody>, BadRequest<LoginBody>, JsonHttpResult<MessageBody>, JsonHttpResult<LoginBody>>> LoginAsync(
         HttpRequest request, HttpResponse response, TunovaDb db, LoginLimit limit, TimeProvider time, IOptions<ServerOptions> options,
-        IdTokenVerifier verifier, ProviderAccounts accounts, CancellationToken cancellationToken)
+        IdTokenVerifier verifier, ProviderAccounts accounts, WriteGate writes, CancellationToken cancellationToken)
     {
         var address = request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
         // One connection for the whole sign-in, instead of one taken from the pool per statement.
         await db.Database.OpenConnectionAsync(cancellationToken);
-        if (await limit.TakeAsync(address, cancellationToken) is { } wait)
+        int? taken;
+        using (await writes.EnterAsync(db, cancellationToken)) taken = await limit.TakeAsync(address, cancellationToken);
+        if (taken is { } wait)
         {
             response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
             return ApiResults.Status(StatusCodes.Status429TooManyRequests, LoginLimit.MESSAGE_TOO_MANY);
@@ -58,7 +60,8 @@ public static class AuthApi
             if (form.Error != null || !Guid.TryParseExact(secret, "D", out var device))
                 return TypedResults.BadRequest(new LoginBody(null, "\"access_token\" must be the device identity."));
 
-            user = await FindOrCreateAsync(db, Tokens.Hash(device.ToString("D")), time, options.Value, cancellationToken);
+            using (await writes.EnterAsync(db, cancellationToken))
+                user = await FindOrCreateAsync(db, Tokens.Hash(device.ToString("D")), time, options.Value, cancellationToken);
         }
         var token = Tokens.NewToken();
         // The game keeps only its latest token; older ones are dropped in the same round trip, so that an account's
@@ -69,7 +72,7 @@ public static class AuthApi
             DELETE FROM "AccessTokens" WHERE "UserId" = {user.Id}
                 AND "Id" NOT IN (SELECT "Id" FROM "AccessTokens" WHERE "UserId" = {user.Id} ORDER BY "Id" DESC LIMIT {TOKENS_KEPT})
             """);
-        await batch.ExecuteAsync(db, cancellationToken);
+        using (await writes.EnterAsync(db, cancellationToken)) await batch.ExecuteAsync(db, cancellationToken);
         return TypedResults.Ok(new LoginBody(token));
     }
 

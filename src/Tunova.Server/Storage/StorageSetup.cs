@@ -32,6 +32,7 @@ public static class StorageSetup
             default:
                 throw new InvalidOperationException($"Unknown database provider \"{options.DatabaseProvider}\"; use sqlite or postgres.");
         }
+        services.AddSingleton<WriteGate>();
         return services;
     }
 
