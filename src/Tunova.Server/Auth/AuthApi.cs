@@ -60,8 +60,7 @@ public static class AuthApi
             if (form.Error != null || !Guid.TryParseExact(secret, "D", out var device))
                 return TypedResults.BadRequest(new LoginBody(null, "\"access_token\" must be the device identity."));
 
-            using (await writes.EnterAsync(db, cancellationToken))
-                user = await FindOrCreateAsync(db, Tokens.Hash(device.ToString("D")), time, options.Value, cancellationToken);
+            user = await FindOrCreateAsync(db, writes, Tokens.Hash(device.ToString("D")), time, options.Value, cancellationToken);
         }
         var token = Tokens.NewToken();
         // The game keeps only its latest token; older ones are dropped in the same round trip, so that an account's
@@ -76,14 +75,15 @@ public static class AuthApi
         return TypedResults.Ok(new LoginBody(token));
     }
 
-    private static async Task<User> FindOrCreateAsync(TunovaDb db, string deviceHash, TimeProvider time, ServerOptions options, CancellationToken cancellationToken)
+    private static async Task<User> FindOrCreateAsync(
+        TunovaDb db, WriteGate writes, string deviceHash, TimeProvider time, ServerOptions options, CancellationToken cancellationToken)
     {
         if (await db.Users.FirstOrDefaultAsync(u => u.DeviceHash == deviceHash, cancellationToken) is { } known) return known;
         var user = new User { DeviceHash = deviceHash, CreatedAt = time.NowMs(), Vyn = options.StartingVyn };
         db.Users.Add(user);
         try
         {
-            await db.SaveChangesAsync(cancellationToken);
+            using (await writes.EnterAsync(db, cancellationToken)) await db.SaveChangesAsync(cancellationToken);
             return user;
         }
         catch (DbUpdateException)
