@@ -64,12 +64,13 @@ public sealed class LoadedService : IAsyncDisposable
     }
 
     /// <summary>
-    /// Sign-ins unlimited; with TUNOVA_BENCH_POSTGRES set to a connection string, the service runs on that
+    /// Sign-ins unlimited and play ends accepted at once (the recorded play is sent again without waiting for its
+    /// length); with TUNOVA_BENCH_POSTGRES set to a connection string, the service runs on that
     /// PostgreSQL database instead of SQLite. The database must be empty, so run one benchmark per fresh database.
     /// </summary>
     private static Dictionary<string, string?> Settings()
     {
-        var settings = new Dictionary<string, string?> { ["Tunova:LoginPermitsPerMinute"] = "1000000" };
+        var settings = new Dictionary<string, string?> { ["Tunova:LoginPermitsPerMinute"] = "1000000", ["Tunova:CheckPlayLength"] = "false" };
         if (Environment.GetEnvironmentVariable(POSTGRES_VARIABLE) is { Length: > 0 } connection)
         {
             settings["Tunova:DatabaseProvider"] = "postgres";

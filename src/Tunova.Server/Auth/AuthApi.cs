@@ -25,10 +25,14 @@ public static class AuthApi
 
     private static async Task<Results<Ok<LoginBody>, BadRequest<LoginBody>, JsonHttpResult<MessageBody>, JsonHttpResult<LoginBody>>> LoginAsync(
         HttpRequest request, HttpResponse response, TunovaDb db, LoginLimit limit, TimeProvider time, IOptions<ServerOptions> options,
-        IdTokenVerifier verifier, ProviderAccounts accounts, CancellationToken cancellationToken)
+        IdTokenVerifier verifier, ProviderAccounts accounts, WriteGate writes, CancellationToken cancellationToken)
     {
         var address = request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (await limit.TakeAsync(address, cancellationToken) is { } wait)
+        // One connection for the whole sign-in, instead of one taken from the pool per statement.
+        await db.Database.OpenConnectionAsync(cancellationToken);
+        int? taken;
+        using (await writes.EnterAsync(db, cancellationToken)) taken = await limit.TakeAsync(address, cancellationToken);
+        if (taken is { } wait)
         {
             response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
             return ApiResults.Status(StatusCodes.Status429TooManyRequests, LoginLimit.MESSAGE_TOO_MANY);
@@ -56,26 +60,30 @@ public static class AuthApi
             if (form.Error != null || !Guid.TryParseExact(secret, "D", out var device))
                 return TypedResults.BadRequest(new LoginBody(null, "\"access_token\" must be the device identity."));
 
-            user = await FindOrCreateAsync(db, Tokens.Hash(device.ToString("D")), time, options.Value, cancellationToken);
+            user = await FindOrCreateAsync(db, writes, Tokens.Hash(device.ToString("D")), time, options.Value, cancellationToken);
         }
         var token = Tokens.NewToken();
-        db.AccessTokens.Add(new AccessToken { UserId = user.Id, Hash = Tokens.Hash(token), CreatedAt = time.NowMs() });
-        await db.SaveChangesAsync(cancellationToken);
-        // The game keeps only its latest token; older ones are dropped so that an account's tokens stay few.
-        var stale = await db.AccessTokens.Where(t => t.UserId == user.Id).OrderByDescending(t => t.Id).Skip(TOKENS_KEPT)
-            .Select(t => t.Id).ToListAsync(cancellationToken);
-        if (stale.Count > 0) await db.AccessTokens.Where(t => stale.Contains(t.Id)).ExecuteDeleteAsync(cancellationToken);
+        // The game keeps only its latest token; older ones are dropped in the same round trip, so that an account's
+        // tokens stay few.
+        var batch = new SqlBatch();
+        batch.Add($"""INSERT INTO "AccessTokens" ("UserId", "Hash", "CreatedAt") VALUES ({user.Id}, {Tokens.Hash(token)}, {time.NowMs()})""");
+        batch.Add($"""
+            DELETE FROM "AccessTokens" WHERE "UserId" = {user.Id}
+                AND "Id" NOT IN (SELECT "Id" FROM "AccessTokens" WHERE "UserId" = {user.Id} ORDER BY "Id" DESC LIMIT {TOKENS_KEPT})
+            """);
+        using (await writes.EnterAsync(db, cancellationToken)) await batch.ExecuteAsync(db, cancellationToken);
         return TypedResults.Ok(new LoginBody(token));
     }
 
-    private static async Task<User> FindOrCreateAsync(TunovaDb db, string deviceHash, TimeProvider time, ServerOptions options, CancellationToken cancellationToken)
+    private static async Task<User> FindOrCreateAsync(
+        TunovaDb db, WriteGate writes, string deviceHash, TimeProvider time, ServerOptions options, CancellationToken cancellationToken)
     {
         if (await db.Users.FirstOrDefaultAsync(u => u.DeviceHash == deviceHash, cancellationToken) is { } known) return known;
         var user = new User { DeviceHash = deviceHash, CreatedAt = time.NowMs(), Vyn = options.StartingVyn };
         db.Users.Add(user);
         try
         {
-            await db.SaveChangesAsync(cancellationToken);
+            using (await writes.EnterAsync(db, cancellationToken)) await db.SaveChangesAsync(cancellationToken);
             return user;
         }
         catch (DbUpdateException)

@@ -1,7 +1,6 @@
 using System.Security.Claims;
 using System.Text.Encodings.Web;
 using Microsoft.AspNetCore.Authentication;
-using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
 using Tunova.Server.Http;
 using Tunova.Server.Storage;
@@ -17,13 +16,17 @@ public sealed class TokenAuthenticationHandler(
     public const string HEADER = "X-Authorization";
     public const string USER_ID_CLAIM = "uid";
 
+    /// <summary>Every signed-in request asks this: compiled once, it skips the query's translation on each.</summary>
+    private static readonly CompiledQuery<string, long?> UserOfToken =
+        new((db, hash, _) => db.AccessTokens.Where(t => t.Hash == hash).Select(t => (long?)t.UserId).FirstOrDefault());
+
     protected override async Task<AuthenticateResult> HandleAuthenticateAsync()
     {
         var token = Request.Headers[HEADER].ToString();
         if (token.Length == 0) return AuthenticateResult.NoResult();
         if (token.Length > 128) return AuthenticateResult.Fail("The access token is malformed.");
         var hash = Tokens.Hash(token);
-        var userId = await db.AccessTokens.Where(t => t.Hash == hash).Select(t => (long?)t.UserId).FirstOrDefaultAsync(Context.RequestAborted);
+        var userId = await UserOfToken.RunAsync(db, hash, Context.RequestAborted);
         if (userId == null) return AuthenticateResult.Fail("The access token is unknown.");
         var identity = new ClaimsIdentity([new Claim(USER_ID_CLAIM, userId.Value.ToString(System.Globalization.CultureInfo.InvariantCulture))], SCHEME);
         return AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), SCHEME));

@@ -16,7 +16,8 @@ namespace Tunova.Server.Plays;
 /// the play builds on, the player's update, and the rest as upserts (INSERT … ON CONFLICT, also PostgreSQL's) sent as
 /// one batch. The rank is read before it.
 /// </summary>
-public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, TrackRanking rankings, IOptions<JsonOptions> json)
+public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, TrackRanking rankings, WriteGate writes,
+    IOptions<JsonOptions> json)
 {
     /// <summary>The stored play being ended.</summary>
     public sealed record PlayKey(long Id, long UserId, long ProductId, int Difficulty);
@@ -43,6 +44,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         var seen = ranking.Find(play.UserId);
         var topPercent = TopPercent(ranking, play, (int?)seen?.Value, seen?.At, completed, score, now);
 
+        using var turn = await writes.EnterAsync(db, cancellationToken);
         await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         // SQLite's write transaction runs alone. Under PostgreSQL's read committed, the player's row is locked first,
         // so that a second play end of the same player waits, and then reads what the first one wrote.

@@ -52,7 +52,8 @@ public static class PlaysApi
     }
 
     private static async Task<Results<Ok<PlayStartBody>, BadRequest<MessageBody>, NotFound<MessageBody>, JsonHttpResult<MessageBody>>> StartAsync(
-        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, TimeProvider time, Progression progression, CancellationToken cancellationToken)
+        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, TimeProvider time, Progression progression, WriteGate writes,
+        CancellationToken cancellationToken)
     {
         var form = await FormReader.ReadAsync(request, cancellationToken);
         var productId = form.Int("product_id", 1, int.MaxValue);
@@ -84,7 +85,7 @@ public static class PlaysApi
 
         var play = new Play { UserId = userId, ProductId = productId, Difficulty = difficulty, StartedAt = now };
         db.Plays.Add(play);
-        await db.SaveChangesAsync(cancellationToken);
+        using (await writes.EnterAsync(db, cancellationToken)) await db.SaveChangesAsync(cancellationToken);
         return TypedResults.Ok(new PlayStartBody(play.Id));
     }
 

@@ -28,6 +28,8 @@ public static class RankingsApi
     {
         if (!Ids.TryParse(id, out var productId)) return ApiResults.Bad(Ids.MESSAGE_BAD_ID);
         if (!Ids.TryParseDifficulty(difficulty, out var d)) return ApiResults.Bad(Ids.MESSAGE_BAD_DIFFICULTY);
+        // One connection for the request's four reads, instead of one taken from the pool for each.
+        await db.Database.OpenConnectionAsync(cancellationToken);
         if (!await db.ProductsSeenBy(user.UserId()).AnyAsync(p => p.Id == productId, cancellationToken)) return ApiResults.NotFound("There is no such track.");
 
         var userId = user.UserId();

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Diagnostics;
@@ -31,6 +32,7 @@ public static class StorageSetup
             default:
                 throw new InvalidOperationException($"Unknown database provider \"{options.DatabaseProvider}\"; use sqlite or postgres.");
         }
+        services.AddSingleton<WriteGate>();
         return services;
     }
 
@@ -62,10 +64,13 @@ public static class StorageSetup
     /// <summary>
     /// With write-ahead logging, NORMAL synchronisation cannot corrupt the file; it only risks the last commits on a
     /// power cut, and saves a disk flush per write. Writers queue inside SQLite for their turn instead of failing
-    /// busy and being retried from outside, which waits far longer.
+    /// busy and being retried from outside, which waits far longer. Both settings live as long as the native
+    /// connection, which the pool hands out again and again, so they are applied once per native connection.
     /// </summary>
     private sealed class SqliteConnectionSetup : DbConnectionInterceptor
     {
+        private static readonly ConditionalWeakTable<object, object> SetUp = [];
+
         public override void ConnectionOpened(DbConnection connection, ConnectionEndEventData eventData) => Apply(connection);
 
         public override Task ConnectionOpenedAsync(DbConnection connection, ConnectionEndEventData eventData, CancellationToken cancellationToken = default)
@@ -76,9 +81,12 @@ public static class StorageSetup
 
         private static void Apply(DbConnection connection)
         {
+            var handle = ((SqliteConnection)connection).Handle!;
+            if (SetUp.TryGetValue(handle, out _)) return;
             using var command = connection.CreateCommand();
             command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
             command.ExecuteNonQuery();
+            SetUp.TryAdd(handle, handle);
         }
     }
 }
