@@ -65,7 +65,16 @@ public sealed class MusicWorker(MusicJobs jobs, IServiceScopeFactory scopes, IOp
         }
         finally
         {
-            File.Delete(job.UploadPath);
+            // The upload is ours to remove whatever happened; a folder already gone (the service being taken down
+            // with its data) must not end the thread, nor the process with it.
+            try
+            {
+                File.Delete(job.UploadPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                logger.LogWarning("The upload {Job} could not be removed: {Reason}", job.Id, e.Message);
+            }
         }
     }
 }
