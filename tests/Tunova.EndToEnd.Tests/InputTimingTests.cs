@@ -45,7 +45,9 @@ public sealed class InputTimingTests(ITestOutputHelper output)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { Repository.DesktopDll, "--gallery", "--window", "540x960", "--fps", fps.ToString(CultureInfo.InvariantCulture), "--input-trace", "--exit-after", "60" })
+        // A data folder of its own, so the player's folder is never written by a test.
+        var dataDir = Directory.CreateTempSubdirectory("tunova-input-").FullName;
+        foreach (var a in new[] { Repository.DesktopDll, "--data-dir", dataDir, "--gallery", "--window", "540x960", "--fps", fps.ToString(CultureInfo.InvariantCulture), "--input-trace", "--exit-after", "60" })
         {
             start.ArgumentList.Add(a);
         }
@@ -105,6 +107,8 @@ public sealed class InputTimingTests(ITestOutputHelper output)
         finally
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+            Directory.Delete(dataDir, true);
         }
     }
 
