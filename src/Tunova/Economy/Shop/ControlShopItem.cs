@@ -78,6 +78,16 @@ public abstract class ControlShopItem : Image
     /// <summary>Unused by the shop, which buys through the row's button; kept as the rows' common operation.</summary>
     public virtual bool PurchaseItem() => false;
 
+    /// <summary>Runs after the row's item was bought with Vyn; set by <see cref="Setup"/>.</summary>
+    protected Action? AfterPurchase { get; private set; }
+
+    /// <summary>Shows <paramref name="itemInfo"/>; <paramref name="afterPurchase"/> runs once it was bought.</summary>
+    public void Setup(ItemInfo itemInfo, Action? afterPurchase)
+    {
+        AfterPurchase = afterPurchase;
+        Info.Value = itemInfo;
+    }
+
     /// <summary>Percent off: floor((before − price) / before × 100) in single precision; 0 when not on sale.</summary>
     public static int SalePercent(ItemInfo item) =>
         item.OriginalPriceVyn > 0 ? (int)MathF.Floor((item.OriginalPriceVyn - item.PriceVyn) / (float)item.OriginalPriceVyn * 100f) : 0;

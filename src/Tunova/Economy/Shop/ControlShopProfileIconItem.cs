@@ -6,18 +6,9 @@ namespace Tunova.UI;
 /// <summary>A profile icon, bought with Vyn and put on at once.</summary>
 public sealed class ControlShopProfileIconItem : ControlShopItem
 {
-    private Action? action;
-
     public ControlShopProfileIconItem(string name = "ControlShopProfileIconItem")
         : base(name)
     {
-    }
-
-    /// <param name="action">Runs after the icon was bought.</param>
-    public void Setup(ItemInfo itemInfo, Action? action)
-    {
-        this.action = action;
-        Info.Value = itemInfo;
     }
 
     protected override void Redraw(ItemInfo item)
@@ -27,7 +18,7 @@ public sealed class ControlShopProfileIconItem : ControlShopItem
         ShowIcon(ProfileIcon.PATH + item.ItemAlias, IconColour(item.ItemAlias));
     }
 
-    protected override void Buy(ItemInfo item) => ShopPurchases.BuyWithVyn(this, item, SceneItemShop.MENU_ICON, action);
+    protected override void Buy(ItemInfo item) => ShopPurchases.BuyWithVyn(this, item, SceneItemShop.MENU_ICON, AfterPurchase);
 
     private static readonly Color[] palette =
         [Color.FromHex(0x16C698), Color.FromHex(0x9597E2), Color.FromHex(0xFF665C), Color.FromHex(0xFBBF24), Color.FromHex(0x22D3EE)];

@@ -5,18 +5,9 @@ namespace Tunova.UI;
 /// <summary>A note skin: its picture from the service, bought through the skin purchase popup.</summary>
 public sealed class ControlShopSkinItem : ControlShopItem
 {
-    private Action? action;
-
     public ControlShopSkinItem(string name = "ControlShopSkinItem")
         : base(name)
     {
-    }
-
-    /// <param name="action">Runs after the skin was bought.</param>
-    public void Setup(ItemInfo itemInfo, Action? action)
-    {
-        this.action = action;
-        Info.Value = itemInfo;
     }
 
     protected override void Redraw(ItemInfo item)
@@ -26,5 +17,5 @@ public sealed class ControlShopSkinItem : ControlShopItem
         CoverLoader.Load(ImageIcon, item.ItemImageUrl.Length == 0 ? null : item.ItemImageUrl, -1);
     }
 
-    protected override void Buy(ItemInfo item) => PopupManager.Show<PopupSkinPurchase>(PopupSkinPurchase.PATH)?.Setup(item, action);
+    protected override void Buy(ItemInfo item) => PopupManager.Show<PopupSkinPurchase>(PopupSkinPurchase.PATH)?.Setup(item, AfterPurchase);
 }

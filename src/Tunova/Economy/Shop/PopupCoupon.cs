@@ -22,11 +22,7 @@ public sealed class PopupCoupon : PopupDialog
     {
         AutoResize = false;
         Card.SizeDelta = new Vector2(640, 600);
-        InputCode = Card.Add(new TextInput("InputCode") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.BAR, CaretColor = ShellTheme.ACCENT })
-            .Top(0, 190, 560, 90);
-        InputCode.TextView.FontSize = 34;
-        InputCode.TextView.Color = ShellTheme.TEXT;
-        InputCode.Placeholder.FontSize = 30;
+        InputCode = AddInput("InputCode", 190, 30);
         TextGrouped = Label(Card, "TextGrouped", 34, ShellTheme.TEXT).Top(0, 300, 580, 50);
         TextWarning = Label(Card, "TextWarning", 24, Engine.Color.FromHex(0xFF665C)).Top(0, 360, 580, 60);
         TextWarning.Wrap = true;

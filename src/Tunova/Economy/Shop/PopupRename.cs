@@ -23,11 +23,7 @@ public sealed class PopupRename : PopupDialog
     {
         AutoResize = false;
         Card.SizeDelta = new Vector2(640, 560);
-        InputNickname = Card.Add(new TextInput("InputNickname") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.BAR, CaretColor = ShellTheme.ACCENT })
-            .Top(0, 200, 560, 90);
-        InputNickname.TextView.FontSize = 34;
-        InputNickname.TextView.Color = ShellTheme.TEXT;
-        InputNickname.Placeholder.FontSize = 34;
+        InputNickname = AddInput("InputNickname", 200, 34);
         TextStatus = Label(Card, "TextStatus", 24, ShellTheme.ACCENT).Top(0, 310, 580, 70);
         TextStatus.Wrap = true;
         ButtonClose = AddButton("ButtonClose", 0, 2, ShellTheme.BUTTON_SECONDARY);

@@ -56,6 +56,17 @@ public abstract class PopupDialog : Popup
         Card.SizeDelta = new Vector2(CARD_WIDTH, height + CHROME_HEIGHT);
     }
 
+    /// <summary>A text field on the card, <paramref name="top"/> units below its top edge, in the dialogs' look.</summary>
+    protected TextInput AddInput(string name, float top, int placeholderSize)
+    {
+        var input = Card.Add(new TextInput(name) { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.BAR, CaretColor = ShellTheme.ACCENT })
+            .Top(0, top, 560, 90);
+        input.TextView.FontSize = 34;
+        input.TextView.Color = ShellTheme.TEXT;
+        input.Placeholder.FontSize = placeholderSize;
+        return input;
+    }
+
     /// <summary>A dialog button in the bottom row: <paramref name="column"/> of <paramref name="columns"/> equal places.</summary>
     protected SoundButton AddButton(string name, int column, int columns, Color color)
     {
