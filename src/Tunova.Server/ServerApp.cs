@@ -122,7 +122,7 @@ public static class ServerApp
         services.AddScoped<ProductViews>();
         services.AddScoped<ArtistViews>();
         services.AddScoped<PlayRecorder>();
-        services.AddScoped<LoginLimit>();
+        services.AddSingleton<LoginLimit>();
         services.AddScoped<ItemLedger>();
         services.AddSingleton<ReceiptKey>();
         services.AddSingleton<MusicJobs>();

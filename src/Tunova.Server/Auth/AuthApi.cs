@@ -25,72 +25,74 @@ public static class AuthApi
 
     private static async Task<Results<Ok<LoginBody>, BadRequest<LoginBody>, JsonHttpResult<MessageBody>, JsonHttpResult<LoginBody>>> LoginAsync(
         HttpRequest request, HttpResponse response, TunovaDb db, LoginLimit limit, TimeProvider time, IOptions<ServerOptions> options,
-        IdTokenVerifier verifier, ProviderAccounts accounts, WriteGate writes, CancellationToken cancellationToken)
+        IdTokenVerifier verifier, ProviderAccounts accounts, Writer writer, CancellationToken cancellationToken)
     {
         var address = request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        // One connection for the whole sign-in, instead of one taken from the pool per statement.
-        await db.Database.OpenConnectionAsync(cancellationToken);
-        int? taken;
-        using (await writes.EnterAsync(db, cancellationToken)) taken = await limit.TakeAsync(address, cancellationToken);
-        if (taken is { } wait)
-        {
-            response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            return ApiResults.Status(StatusCodes.Status429TooManyRequests, LoginLimit.MESSAGE_TOO_MANY);
-        }
         var form = await FormReader.ReadAsync(request, cancellationToken);
         var type = form.Text("type", 32);
-        if (form.Error != null) return TypedResults.BadRequest(new LoginBody(null, form.Error));
-        User user;
-        if (type == ProviderAccounts.GOOGLE)
-        {
-            // An ID token of the configured OpenID Connect provider, checked by the service itself.
-            var idToken = form.Text("access_token", IdTokenVerifier.MAX_TOKEN_LENGTH);
-            if (form.Error != null) return TypedResults.BadRequest(new LoginBody(null, form.Error));
-            var verified = await verifier.VerifyAsync(idToken, request.HttpContext, cancellationToken);
-            if (verified.Unreachable) return TypedResults.Json(new LoginBody(null, verified.Refusal), statusCode: StatusCodes.Status503ServiceUnavailable);
-            if (verified.Subject is not { } subject) return TypedResults.BadRequest(new LoginBody(null, verified.Refusal));
-            user = await accounts.SignInAsync(type, subject, cancellationToken);
-        }
-        else
-        {
-            // Besides the provider above only the device identity can be checked here.
-            if (type != "anony") return TypedResults.BadRequest(new LoginBody(null, MESSAGE_PROVIDER_UNAVAILABLE));
-
-            var secret = form.Text("access_token", 64);
-            if (form.Error != null || !Guid.TryParseExact(secret, "D", out var device))
-                return TypedResults.BadRequest(new LoginBody(null, "\"access_token\" must be the device identity."));
-
-            user = await FindOrCreateAsync(db, writes, Tokens.Hash(device.ToString("D")), time, options.Value, cancellationToken);
-        }
+        var device = type == "anony" ? DeviceHash(form) : null;
         var token = Tokens.NewToken();
-        // The game keeps only its latest token; older ones are dropped in the same round trip, so that an account's
-        // tokens stay few.
-        var batch = new SqlBatch();
-        batch.Add($"""INSERT INTO "AccessTokens" ("UserId", "Hash", "CreatedAt") VALUES ({user.Id}, {Tokens.Hash(token)}, {time.NowMs()})""");
-        batch.Add($"""
-            DELETE FROM "AccessTokens" WHERE "UserId" = {user.Id}
-                AND "Id" NOT IN (SELECT "Id" FROM "AccessTokens" WHERE "UserId" = {user.Id} ORDER BY "Id" DESC LIMIT {TOKENS_KEPT})
-            """);
-        using (await writes.EnterAsync(db, cancellationToken)) await batch.ExecuteAsync(db, cancellationToken);
+        var now = time.NowMs();
+        // Every sign-in counts, whatever its form. A device's sign-in is one write: the count, the account and the token.
+        var wait = await writer.RunAsync(db, async write =>
+        {
+            if (await limit.TakeAsync(write, address) is { } seconds) return (int?)seconds;
+            if (device != null) await AddTokenAsync(write, await DeviceAccountAsync(write, db, device, now, options.Value), token, now);
+            return null;
+        });
+        if (wait is { } retryAfter)
+        {
+            response.Headers.RetryAfter = retryAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return ApiResults.Status(StatusCodes.Status429TooManyRequests, LoginLimit.MESSAGE_TOO_MANY);
+        }
+        if (device != null) return TypedResults.Ok(new LoginBody(token));
+        if (type == "anony") return TypedResults.BadRequest(new LoginBody(null, "\"access_token\" must be the device identity."));
+        if (form.Error != null) return TypedResults.BadRequest(new LoginBody(null, form.Error));
+        // Besides the provider below only the device identity can be checked here.
+        if (type != ProviderAccounts.GOOGLE) return TypedResults.BadRequest(new LoginBody(null, MESSAGE_PROVIDER_UNAVAILABLE));
+
+        // An ID token of the configured OpenID Connect provider, checked by the service itself.
+        var idToken = form.Text("access_token", IdTokenVerifier.MAX_TOKEN_LENGTH);
+        if (form.Error != null) return TypedResults.BadRequest(new LoginBody(null, form.Error));
+        var verified = await verifier.VerifyAsync(idToken, request.HttpContext, cancellationToken);
+        if (verified.Unreachable) return TypedResults.Json(new LoginBody(null, verified.Refusal), statusCode: StatusCodes.Status503ServiceUnavailable);
+        if (verified.Subject is not { } subject) return TypedResults.BadRequest(new LoginBody(null, verified.Refusal));
+        var user = await accounts.SignInAsync(type, subject, cancellationToken);
+        await writer.RunAsync(db, write => AddTokenAsync(write, user.Id, token, time.NowMs()));
         return TypedResults.Ok(new LoginBody(token));
     }
 
-    private static async Task<User> FindOrCreateAsync(
-        TunovaDb db, WriteGate writes, string deviceHash, TimeProvider time, ServerOptions options, CancellationToken cancellationToken)
+    /// <summary>The hash of the form's device identity; null when it sent none.</summary>
+    private static string? DeviceHash(FormReader form)
     {
-        if (await db.Users.FirstOrDefaultAsync(u => u.DeviceHash == deviceHash, cancellationToken) is { } known) return known;
-        var user = new User { DeviceHash = deviceHash, CreatedAt = time.NowMs(), Vyn = options.StartingVyn };
-        db.Users.Add(user);
-        try
-        {
-            using (await writes.EnterAsync(db, cancellationToken)) await db.SaveChangesAsync(cancellationToken);
-            return user;
-        }
-        catch (DbUpdateException)
-        {
-            // The same device signed in twice at once; the other request created the account.
-            db.Entry(user).State = EntityState.Detached;
-            return await db.Users.FirstAsync(u => u.DeviceHash == deviceHash, cancellationToken);
-        }
+        var secret = form.Text("access_token", 64);
+        return form.Error == null && Guid.TryParseExact(secret, "D", out var device) ? Tokens.Hash(device.ToString("D")) : null;
+    }
+
+    /// <summary>The device's account, created on its first sign-in; the same device signing in twice at once gets one.</summary>
+    private static async Task<long> DeviceAccountAsync(SqlWrite write, TunovaDb db, string deviceHash, long now, ServerOptions options)
+    {
+        FormattableString find = $"""SELECT "Id" FROM "Users" WHERE "DeviceHash" = {deviceHash}""";
+        var known = await write.QueryAsync(find, r => r.GetInt64(0));
+        if (known.Count > 0) return known[0];
+        var user = new User { DeviceHash = deviceHash, CreatedAt = now, Vyn = options.StartingVyn };
+        var created = await write.QueryAsync(SqlInsert.Of(db.Model, user, "(\"DeviceHash\") DO NOTHING"), r => r.GetInt64(0));
+        return created.Count > 0 ? created[0] : (await write.QueryAsync(find, r => r.GetInt64(0))).Single();
+    }
+
+    /// <summary>
+    /// Adds the access token; the game keeps only its latest, so older ones beyond <see cref="TOKENS_KEPT"/> are
+    /// dropped in the same round trip, and an account's tokens stay few.
+    /// </summary>
+    private static async Task<bool> AddTokenAsync(SqlWrite write, long userId, string token, long now)
+    {
+        var batch = new SqlBatch();
+        batch.Add($"""INSERT INTO "AccessTokens" ("UserId", "Hash", "CreatedAt") VALUES ({userId}, {Tokens.Hash(token)}, {now})""");
+        batch.Add($"""
+            DELETE FROM "AccessTokens" WHERE "UserId" = {userId}
+                AND "Id" NOT IN (SELECT "Id" FROM "AccessTokens" WHERE "UserId" = {userId} ORDER BY "Id" DESC LIMIT {TOKENS_KEPT})
+            """);
+        await write.ExecuteAsync(batch);
+        return true;
     }
 }

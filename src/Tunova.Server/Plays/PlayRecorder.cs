@@ -16,7 +16,7 @@ namespace Tunova.Server.Plays;
 /// the play builds on, the player's update, and the rest as upserts (INSERT … ON CONFLICT, also PostgreSQL's) sent as
 /// one batch. The rank is read before it.
 /// </summary>
-public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, TrackRanking rankings, WriteGate writes,
+public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, TrackRanking rankings, Writer writer,
     IOptions<JsonOptions> json)
 {
     /// <summary>The stored play being ended.</summary>
@@ -44,61 +44,61 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         var seen = ranking.Find(play.UserId);
         var topPercent = TopPercent(ranking, play, (int?)seen?.Value, seen?.At, completed, score, now);
 
-        using var turn = await writes.EnterAsync(db, cancellationToken);
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-        // SQLite's write transaction runs alone. Under PostgreSQL's read committed, the player's row is locked first,
-        // so that a second play end of the same player waits, and then reads what the first one wrote.
-        if (db is not SqliteTunovaDb)
-            await db.Users.Where(u => u.Id == play.UserId).ExecuteUpdateAsync(s => s.SetProperty(u => u.LastPlayedAt, now), cancellationToken);
-        // The play is claimed before anything counts, so two submissions racing each other cannot both count; the
-        // same statement reads what the play builds on.
-        var before = await ClaimAsync(play, hash, current, now, cancellationToken);
-        if (before == null) return null;
-        if (before.BestScore != seen?.Value || before.BestAt != seen?.At)
-            topPercent = TopPercent(ranking, play, before.BestScore, before.BestAt, completed, score, now);
-
-        var firstBest = completed && before.BestScore == null;
-        var points = FanPoints.For(completed, score, chartLevel, firstBest, fullCombo, before.PremiumUntil > now);
-        var exp = await AddToUserAsync(play.UserId, form, completed, points.Total, (long)playSeconds, now, cancellationToken);
-
-        var batch = new SqlBatch();
-        var levelBefore = progression.LevelOf(exp - points.Total);
-        var levelAfter = progression.LevelOf(exp);
-        LevelRewards.RewardBody? reward = null;
-        for (var level = levelBefore + 1; level <= levelAfter; level++)
-            if (LevelRewards.At(level) is { } granted)
-            {
-                await GrantAsync(batch, play.UserId, granted, now, cancellationToken);
-                reward = granted;
-            }
-
-        CountTrackPlay(batch, play, now);
-        if (completed)
+        return await writer.RunAsync(db, async write =>
         {
-            RecordBest(batch, play, score, fullCombo, firstBest, now);
-            if (firstBest || score > before.BestScore) RankingFeed.AddBestScore(batch, play.UserId, play.ProductId, play.Difficulty, now);
-            if (inLeague) RecordLeague(batch, play, before, current, score, fullCombo, now);
-        }
-        if (points.Total > 0) AddFanPoints(batch, play.UserId, artistId, points.Total, now);
-        var leagueBest = score > (before.LeagueScore ?? 0) || (fullCombo && before.LeagueFullCombo != true);
-        if (PlayLogs.IsKept(completed, flagged, score, replay, firstBest || score > before.BestScore, leagueBest))
-            PlayLogs.Keep(batch, play, now, form.SyncTime, form.Log);
+            // SQLite's writes run one at a time. Under PostgreSQL's read committed, the player's row is locked first,
+            // so that a second play end of the same player waits, and then reads what the first one wrote.
+            if (db is not SqliteTunovaDb)
+                await write.ExecuteAsync($"""UPDATE "Users" SET "LastPlayedAt" = {now} WHERE "Id" = {play.UserId}""");
+            // The play is claimed before anything counts, so two submissions racing each other cannot both count; the
+            // same statement reads what the play builds on.
+            var before = await ClaimAsync(write, play, hash, current, now);
+            if (before == null) return null;
+            if (before.BestScore != seen?.Value || before.BestAt != seen?.At)
+                topPercent = TopPercent(ranking, play, before.BestScore, before.BestAt, completed, score, now);
 
-        var body = new PlayEndBody(points.Total, topPercent, points.Score, points.Difficulty, points.FirstPlay, points.FullCombo,
-            points.SuperPlay, points.Premium, levelAfter - levelBefore, levelAfter, reward, score, flagged);
-        var answer = JsonSerializer.Serialize(body, json.Value.SerializerOptions);
-        batch.Add($"""
-            UPDATE "Plays" SET "ClaimedScore" = {form.Score}, "Score" = {score}, "IsFlagged" = {flagged}, "PlayType" = {form.PlayType},
-                "IsCompleted" = {completed}, "IsFullCombo" = {fullCombo}, "Perfect" = {replay.Perfect}, "Great" = {replay.Great},
-                "Good" = {replay.Good}, "Bad" = {replay.Bad}, "Miss" = {replay.Miss}, "MaxCombo" = {replay.MaxCombo},
-                "Duration" = {playSeconds}, "Fanpoint" = {points.Total}, "Answer" = {answer}
-            WHERE "Id" = {play.Id}
-            """);
-        // Every play of a track bumps the same row: last in the last statement, it stays locked only until the commit.
-        batch.Add($"""UPDATE "Products" SET "PlayCount" = "PlayCount" + 1 WHERE "Id" = {play.ProductId}""");
-        await batch.ExecuteAsync(db, cancellationToken);
-        await transaction.CommitAsync(cancellationToken);
-        return answer;
+            var firstBest = completed && before.BestScore == null;
+            var points = FanPoints.For(completed, score, chartLevel, firstBest, fullCombo, before.PremiumUntil > now);
+            var exp = await AddToUserAsync(write, play.UserId, form, completed, points.Total, (long)playSeconds, now);
+
+            var batch = new SqlBatch();
+            var levelBefore = progression.LevelOf(exp - points.Total);
+            var levelAfter = progression.LevelOf(exp);
+            LevelRewards.RewardBody? reward = null;
+            for (var level = levelBefore + 1; level <= levelAfter; level++)
+                if (LevelRewards.At(level) is { } granted)
+                {
+                    Grant(batch, play.UserId, granted, now);
+                    reward = granted;
+                }
+
+            CountTrackPlay(batch, play, now);
+            if (completed)
+            {
+                RecordBest(batch, play, score, fullCombo, firstBest, now);
+                if (firstBest || score > before.BestScore) RankingFeed.AddBestScore(batch, play.UserId, play.ProductId, play.Difficulty, now);
+                if (inLeague) RecordLeague(batch, play, before, current, score, fullCombo, now);
+            }
+            if (points.Total > 0) AddFanPoints(batch, play.UserId, artistId, points.Total, now);
+            var leagueBest = score > (before.LeagueScore ?? 0) || (fullCombo && before.LeagueFullCombo != true);
+            if (PlayLogs.IsKept(completed, flagged, score, replay, firstBest || score > before.BestScore, leagueBest))
+                PlayLogs.Keep(batch, play, now, form.SyncTime, form.Log);
+
+            var body = new PlayEndBody(points.Total, topPercent, points.Score, points.Difficulty, points.FirstPlay, points.FullCombo,
+                points.SuperPlay, points.Premium, levelAfter - levelBefore, levelAfter, reward, score, flagged);
+            var answer = JsonSerializer.Serialize(body, json.Value.SerializerOptions);
+            batch.Add($"""
+                UPDATE "Plays" SET "ClaimedScore" = {form.Score}, "Score" = {score}, "IsFlagged" = {flagged}, "PlayType" = {form.PlayType},
+                    "IsCompleted" = {completed}, "IsFullCombo" = {fullCombo}, "Perfect" = {replay.Perfect}, "Great" = {replay.Great},
+                    "Good" = {replay.Good}, "Bad" = {replay.Bad}, "Miss" = {replay.Miss}, "MaxCombo" = {replay.MaxCombo},
+                    "Duration" = {playSeconds}, "Fanpoint" = {points.Total}, "Answer" = {answer}
+                WHERE "Id" = {play.Id}
+                """);
+            // Every play of a track bumps the same row: last in the last statement, it stays locked only until the commit.
+            batch.Add($"""UPDATE "Products" SET "PlayCount" = "PlayCount" + 1 WHERE "Id" = {play.ProductId}""");
+            await write.ExecuteAsync(batch);
+            return answer;
+        });
     }
 
     /// <summary>
@@ -117,9 +117,9 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
     private sealed record Before(long? PremiumUntil, int? BestScore, long? BestAt, int? LeagueScore, bool? LeagueFullCombo);
 
     /// <summary>Marks the play ended unless it already is, and returns the rows it builds on; null when it was ended already.</summary>
-    private async Task<Before?> ClaimAsync(PlayKey play, string hash, int current, long now, CancellationToken cancellationToken)
+    private static async Task<Before?> ClaimAsync(SqlWrite write, PlayKey play, string hash, int current, long now)
     {
-        var rows = await db.Database.SqlQuery<Before>($"""
+        var rows = await write.QueryAsync($"""
             UPDATE "Plays" SET "EndedAt" = {now}, "SubmissionHash" = {hash}
             WHERE "Id" = {play.Id} AND "EndedAt" IS NULL
             RETURNING
@@ -128,35 +128,38 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
                 (SELECT "AchievedAt" FROM "BestScores" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty}) AS "BestAt",
                 (SELECT "Score" FROM "LeagueBests" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty} AND "Period" = {current}) AS "LeagueScore",
                 (SELECT "IsFullCombo" FROM "LeagueBests" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty} AND "Period" = {current}) AS "LeagueFullCombo"
-            """).ToListAsync(cancellationToken);
+            """, r => new Before(
+                r.IsDBNull(0) ? null : r.GetInt64(0), r.IsDBNull(1) ? null : r.GetInt32(1), r.IsDBNull(2) ? null : r.GetInt64(2),
+                r.IsDBNull(3) ? null : r.GetInt32(3), r.IsDBNull(4) ? null : r.GetBoolean(4)));
         return rows.SingleOrDefault();
     }
 
     /// <summary>Adds the play to the player's statistics and fan points; returns the fan points after it, read in the same statement.</summary>
-    private async Task<long> AddToUserAsync(long userId, PlayEndForm form, bool completed, long points, long seconds, long now, CancellationToken cancellationToken)
+    private static Task<long> AddToUserAsync(SqlWrite write, long userId, PlayEndForm form, bool completed, long points, long seconds, long now)
     {
         var abandoned = form.PlayType == PlayEndForm.PLAY_TYPE_ABANDON;
         var success = completed ? 1 : 0;
         var fail = !abandoned && !completed ? 1 : 0;
         var giveUp = abandoned && !form.Retry ? 1 : 0;
         var retry = abandoned && form.Retry ? 1 : 0;
-        var exp = await db.Database.SqlQuery<long>($"""
+        return write.ScalarAsync<long>($"""
             UPDATE "Users" SET "Exp" = "Exp" + {points}, "PlayCount" = "PlayCount" + 1, "SuccessCount" = "SuccessCount" + {success},
                 "FailCount" = "FailCount" + {fail}, "GiveUpCount" = "GiveUpCount" + {giveUp}, "RetryCount" = "RetryCount" + {retry},
                 "PlaySeconds" = "PlaySeconds" + {seconds}, "LastPlayedAt" = {now}
             WHERE "Id" = {userId}
-            RETURNING "Exp" AS "Value"
-            """).ToListAsync(cancellationToken);
-        return exp.Single();
+            RETURNING "Exp"
+            """);
     }
 
-    private async Task GrantAsync(SqlBatch batch, long userId, LevelRewards.RewardBody reward, long now, CancellationToken cancellationToken)
+    private static void Grant(SqlBatch batch, long userId, LevelRewards.RewardBody reward, long now)
     {
         if (reward.Type == "premium")
         {
             var until = reward.Day!.Value * 86_400_000;
-            await db.Users.Where(u => u.Id == userId).ExecuteUpdateAsync(s => s.SetProperty(u => u.PremiumUntil,
-                u => (u.PremiumUntil == null || u.PremiumUntil < now ? now : u.PremiumUntil) + until), cancellationToken);
+            batch.Add($"""
+                UPDATE "Users" SET "PremiumUntil" = CASE WHEN "PremiumUntil" IS NULL OR "PremiumUntil" < {now} THEN {now} ELSE "PremiumUntil" END + {until}
+                WHERE "Id" = {userId}
+                """);
             return;
         }
         batch.Add($"""

@@ -52,7 +52,7 @@ public static class PlaysApi
     }
 
     private static async Task<Results<Ok<PlayStartBody>, BadRequest<MessageBody>, NotFound<MessageBody>, JsonHttpResult<MessageBody>>> StartAsync(
-        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, TimeProvider time, Progression progression, WriteGate writes,
+        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, TimeProvider time, Progression progression, Writer writer,
         CancellationToken cancellationToken)
     {
         var form = await FormReader.ReadAsync(request, cancellationToken);
@@ -84,9 +84,8 @@ public static class PlaysApi
             return ApiResults.Status(StatusCodes.Status403Forbidden, MESSAGE_NOT_OWNED);
 
         var play = new Play { UserId = userId, ProductId = productId, Difficulty = difficulty, StartedAt = now };
-        db.Plays.Add(play);
-        using (await writes.EnterAsync(db, cancellationToken)) await db.SaveChangesAsync(cancellationToken);
-        return TypedResults.Ok(new PlayStartBody(play.Id));
+        var id = await writer.RunAsync(db, write => write.ScalarAsync<long>(SqlInsert.Of(db.Model, play)));
+        return TypedResults.Ok(new PlayStartBody(id));
     }
 
     private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>, NotFound<MessageBody>, JsonHttpResult<MessageBody>>> EndAsync(

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Microsoft.EntityFrameworkCore;
 
 namespace Tunova.Server.Storage;
 
@@ -13,19 +12,30 @@ public sealed class SqlBatch
     private readonly StringBuilder sql = new();
     private readonly List<object> values = [];
 
+    /// <summary>The statements, their values named "@p0", "@p1" and so on.</summary>
+    public string Sql => sql.ToString();
+
+    public IReadOnlyList<object> Values => values;
+
+    public static SqlBatch Of(FormattableString statement)
+    {
+        var batch = new SqlBatch();
+        batch.Add(statement);
+        return batch;
+    }
+
     public void Add(FormattableString statement)
     {
         var arguments = statement.GetArguments();
         var placeholders = new object[arguments.Length];
-        var first = values.Count;
         for (var i = 0; i < arguments.Length; i++)
         {
-            placeholders[i] = "{" + (first + i).ToString(CultureInfo.InvariantCulture) + "}";
+            placeholders[i] = Parameter(values.Count);
             values.Add(arguments[i] ?? throw new ArgumentException("A batched value cannot be null; write NULL in the statement.", nameof(statement)));
         }
         sql.Append(string.Format(CultureInfo.InvariantCulture, statement.Format, placeholders)).Append(";\n");
     }
 
-    public Task<int> ExecuteAsync(TunovaDb db, CancellationToken cancellationToken) =>
-        db.Database.ExecuteSqlRawAsync(sql.ToString(), values, cancellationToken);
+    /// <summary>The name of the <paramref name="index"/>th value of the batch.</summary>
+    public static string Parameter(int index) => "@p" + index.ToString(CultureInfo.InvariantCulture);
 }

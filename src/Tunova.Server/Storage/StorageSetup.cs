@@ -12,6 +12,13 @@ public static class StorageSetup
     public const string PROVIDER_SQLITE = "sqlite";
     public const string PROVIDER_POSTGRES = "postgres";
 
+    /// <summary>
+    /// With write-ahead logging, NORMAL synchronisation cannot corrupt the file; it only risks the last commits on a
+    /// power cut, and saves a disk flush per write. Writers queue inside SQLite for their turn instead of failing
+    /// busy and being retried from outside, which waits far longer.
+    /// </summary>
+    public const string SQLITE_CONNECTION_SETUP = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
+
     /// <summary>Any number, the same in every instance: the PostgreSQL lock that migrating services take in turn.</summary>
     private const long MIGRATION_LOCK = 0x54756E6F7662;
 
@@ -23,16 +30,17 @@ public static class StorageSetup
                 if (string.IsNullOrEmpty(options.ConnectionString))
                     throw new InvalidOperationException("The PostgreSQL database needs Tunova:ConnectionString.");
                 services.AddDbContextPool<TunovaDb, PostgresTunovaDb>(o => o.UseNpgsql(options.ConnectionString));
+                services.AddSingleton<Writer, PostgresWriter>();
                 break;
             case PROVIDER_SQLITE:
                 Directory.CreateDirectory(options.DataDir);
                 var connection = new SqliteConnectionStringBuilder { DataSource = options.DatabasePath, Pooling = true }.ToString();
                 services.AddDbContextPool<TunovaDb, SqliteTunovaDb>(o => o.UseSqlite(connection).AddInterceptors(new SqliteConnectionSetup()));
+                services.AddSingleton<Writer>(_ => new SqliteWriter(connection));
                 break;
             default:
                 throw new InvalidOperationException($"Unknown database provider \"{options.DatabaseProvider}\"; use sqlite or postgres.");
         }
-        services.AddSingleton<WriteGate>();
         return services;
     }
 
@@ -62,10 +70,8 @@ public static class StorageSetup
     }
 
     /// <summary>
-    /// With write-ahead logging, NORMAL synchronisation cannot corrupt the file; it only risks the last commits on a
-    /// power cut, and saves a disk flush per write. Writers queue inside SQLite for their turn instead of failing
-    /// busy and being retried from outside, which waits far longer. Both settings live as long as the native
-    /// connection, which the pool hands out again and again, so they are applied once per native connection.
+    /// The settings of <see cref="SQLITE_CONNECTION_SETUP"/> live as long as the native connection, which the pool
+    /// hands out again and again, so they are applied once per native connection.
     /// </summary>
     private sealed class SqliteConnectionSetup : DbConnectionInterceptor
     {
@@ -84,7 +90,7 @@ public static class StorageSetup
             var handle = ((SqliteConnection)connection).Handle!;
             if (SetUp.TryGetValue(handle, out _)) return;
             using var command = connection.CreateCommand();
-            command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
+            command.CommandText = SQLITE_CONNECTION_SETUP;
             command.ExecuteNonQuery();
             SetUp.TryAdd(handle, handle);
         }
