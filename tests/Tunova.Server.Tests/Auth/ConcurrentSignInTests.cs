@@ -1,0 +1,50 @@
+using System.Net;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
+using Tunova.Server.Auth;
+using Tunova.Server.Storage;
+using Tunova.Server.Tests.Support;
+
+namespace Tunova.Server.Tests.Auth;
+
+/// <summary>Sign-ins arriving at once: one account per device, and the limit per address holds exactly.</summary>
+public sealed class ConcurrentSignInTests
+{
+    private const int PERMITS = 5;
+    private const int SIGN_INS = 12;
+
+    [Theory]
+    [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
+    public async Task ParallelSignInsOfOneDeviceMakeOneAccount(string database)
+    {
+        await using var service = await TestService.StartAsync(database: database);
+        var device = Guid.NewGuid();
+        var clients = Enumerable.Range(0, SIGN_INS).Select(_ => new ApiClient(service.BaseAddress)).ToList();
+
+        var answers = await Task.WhenAll(clients.Select(c => c.LoginAsync(device)));
+
+        Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
+        using var scope = service.Server.Services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<TunovaDb>();
+        var account = Assert.Single(await db.Users.Where(u => u.DeviceHash == Tokens.Hash(device.ToString("D"))).Select(u => u.Id).ToListAsync());
+        Assert.Equal(AuthApi.TOKENS_KEPT, await db.AccessTokens.CountAsync(t => t.UserId == account));
+        clients.ForEach(c => c.Dispose());
+    }
+
+    [Theory]
+    [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
+    public async Task ParallelSignInsBeyondTheLimitAreRefused(string database)
+    {
+        await using var service = await TestService.StartAsync(
+            settings: new() { ["Tunova:LoginPermitsPerMinute"] = PERMITS.ToString(System.Globalization.CultureInfo.InvariantCulture) }, database: database);
+        var clients = Enumerable.Range(0, SIGN_INS).Select(_ => new ApiClient(service.BaseAddress)).ToList();
+
+        var answers = await Task.WhenAll(clients.Select(c => c.LoginAsync(Guid.NewGuid())));
+
+        Assert.Equal(PERMITS, answers.Count(a => a.Status == HttpStatusCode.OK));
+        Assert.Equal(SIGN_INS - PERMITS, answers.Count(a => a.Status == HttpStatusCode.TooManyRequests));
+        using var scope = service.Server.Services.CreateScope();
+        Assert.Equal(PERMITS, await scope.ServiceProvider.GetRequiredService<TunovaDb>().Users.CountAsync(u => u.DeviceHash != null));
+        clients.ForEach(c => c.Dispose());
+    }
+}
