@@ -1,5 +1,5 @@
+using System.Collections.Concurrent;
 using System.Globalization;
-using System.Text;
 
 namespace Tunova.Server.Storage;
 
@@ -9,13 +9,24 @@ namespace Tunova.Server.Storage;
 /// </summary>
 public sealed class SqlBatch
 {
-    private readonly StringBuilder sql = new();
+    /// <summary>A statement's text, and which of the batch's values it uses: <see cref="Count"/> from <see cref="First"/>.</summary>
+    public sealed record Statement(string Sql, int First, int Count);
+
+    /// <summary>Statement texts by their format and first value: the same statements are written again and again.</summary>
+    private static readonly ConcurrentDictionary<(string Format, int First), string> Texts = new();
+
+    private const int MAX_TEXTS = 4096;
+
+    private readonly List<Statement> statements = [];
     private readonly List<object> values = [];
 
-    /// <summary>The statements, their values named "@p0", "@p1" and so on.</summary>
-    public string Sql => sql.ToString();
+    public IReadOnlyList<Statement> Statements => statements;
 
+    /// <summary>The values, named "@p0", "@p1" and so on in the statements.</summary>
     public IReadOnlyList<object> Values => values;
+
+    /// <summary>All the statements as one text.</summary>
+    public string Sql => string.Concat(statements.Select(s => s.Sql + ";\n"));
 
     public static SqlBatch Of(FormattableString statement)
     {
@@ -27,13 +38,13 @@ public sealed class SqlBatch
     public void Add(FormattableString statement)
     {
         var arguments = statement.GetArguments();
-        var placeholders = new object[arguments.Length];
-        for (var i = 0; i < arguments.Length; i++)
-        {
-            placeholders[i] = Parameter(values.Count);
-            values.Add(arguments[i] ?? throw new ArgumentException("A batched value cannot be null; write NULL in the statement.", nameof(statement)));
-        }
-        sql.Append(string.Format(CultureInfo.InvariantCulture, statement.Format, placeholders)).Append(";\n");
+        var first = values.Count;
+        foreach (var argument in arguments)
+            values.Add(argument ?? throw new ArgumentException("A batched value cannot be null; write NULL in the statement.", nameof(statement)));
+        if (Texts.Count > MAX_TEXTS) Texts.Clear();
+        var sql = Texts.GetOrAdd((statement.Format, first), key =>
+            string.Format(CultureInfo.InvariantCulture, key.Format, Enumerable.Range(key.First, arguments.Length).Select(i => (object)Parameter(i)).ToArray()));
+        statements.Add(new Statement(sql, first, arguments.Length));
     }
 
     /// <summary>The name of the <paramref name="index"/>th value of the batch.</summary>

@@ -13,15 +13,15 @@ public sealed class SqlWrite(DbConnection connection, DbTransaction transaction,
 
     public async Task<int> ExecuteAsync(SqlBatch batch, CancellationToken cancellationToken = default)
     {
-        var command = Command(batch);
-        try
+        if (kept == null)
         {
+            await using var command = Command(batch.Sql, batch, 0, batch.Values.Count);
             return await command.ExecuteNonQueryAsync(cancellationToken);
         }
-        finally
-        {
-            if (kept == null) await command.DisposeAsync();
-        }
+        var rows = 0;
+        foreach (var statement in batch.Statements)
+            rows += await Kept(batch, statement).ExecuteNonQueryAsync(cancellationToken);
+        return rows;
     }
 
     public Task<int> ExecuteAsync(FormattableString statement, CancellationToken cancellationToken = default) =>
@@ -30,18 +30,14 @@ public sealed class SqlWrite(DbConnection connection, DbTransaction transaction,
     /// <summary>The rows of the batch's first result, each read by <paramref name="read"/>.</summary>
     public async Task<List<T>> QueryAsync<T>(SqlBatch batch, Func<DbDataReader, T> read, CancellationToken cancellationToken = default)
     {
-        var rows = new List<T>();
-        var command = Command(batch);
-        try
+        if (kept == null)
         {
-            await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-            while (await reader.ReadAsync(cancellationToken)) rows.Add(read(reader));
-            return rows;
+            await using var command = Command(batch.Sql, batch, 0, batch.Values.Count);
+            return await ReadAsync(command, read, cancellationToken);
         }
-        finally
-        {
-            if (kept == null) await command.DisposeAsync();
-        }
+        var rows = await ReadAsync(Kept(batch, batch.Statements[0]), read, cancellationToken);
+        foreach (var statement in batch.Statements.Skip(1)) await Kept(batch, statement).ExecuteNonQueryAsync(cancellationToken);
+        return rows;
     }
 
     public Task<List<T>> QueryAsync<T>(FormattableString statement, Func<DbDataReader, T> read, CancellationToken cancellationToken = default) =>
@@ -54,27 +50,51 @@ public sealed class SqlWrite(DbConnection connection, DbTransaction transaction,
     public Task<T> ScalarAsync<T>(FormattableString statement, CancellationToken cancellationToken = default) =>
         ScalarAsync<T>(SqlBatch.Of(statement), cancellationToken);
 
-    private DbCommand Command(SqlBatch batch)
+    private static async Task<List<T>> ReadAsync<T>(DbCommand command, Func<DbDataReader, T> read, CancellationToken cancellationToken)
     {
-        var sql = batch.Sql;
-        DbCommand? command = null;
-        if (kept == null || !kept.TryGetValue(sql, out command))
+        var rows = new List<T>();
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        while (await reader.ReadAsync(cancellationToken)) rows.Add(read(reader));
+        return rows;
+    }
+
+    /// <summary>
+    /// A kept command of one statement with only its own values: SQLite looks every value of a command up by name in
+    /// every statement, so statements apart cost far less to bind than one command of them all.
+    /// </summary>
+    private DbCommand Kept(SqlBatch batch, SqlBatch.Statement statement)
+    {
+        if (!kept!.TryGetValue(statement.Sql, out var command))
         {
+            if (kept.Count >= MAX_KEPT) Forget(kept);
             command = connection.CreateCommand();
-            command.CommandText = sql;
-            if (kept?.Count >= MAX_KEPT) Forget(kept);
-            kept?.Add(sql, command);
+            command.CommandText = statement.Sql;
+            command.Prepare();
+            kept.Add(statement.Sql, command);
         }
+        Bind(command, batch, statement.First, statement.Count);
+        return command;
+    }
+
+    private DbCommand Command(string sql, SqlBatch batch, int first, int count)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        Bind(command, batch, first, count);
+        return command;
+    }
+
+    private void Bind(DbCommand command, SqlBatch batch, int first, int count)
+    {
         command.Transaction = transaction;
         command.Parameters.Clear();
-        for (var i = 0; i < batch.Values.Count; i++)
+        for (var i = first; i < first + count; i++)
         {
             var parameter = command.CreateParameter();
             parameter.ParameterName = SqlBatch.Parameter(i);
             parameter.Value = batch.Values[i];
             command.Parameters.Add(parameter);
         }
-        return command;
     }
 
     /// <summary>Disposes the kept commands.</summary>

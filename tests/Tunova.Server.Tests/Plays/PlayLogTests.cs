@@ -115,7 +115,8 @@ public sealed class PlayLogTests
         {
             foreach (var path in new[] { "api/user/me", "api/user/currency", "api/user/play-record", "api/user/play-rank", $"api/product/{TUTORIAL}/rank?difficulty=0" })
             {
-                parts.Add((await client.GetAsync(path)).Text);
+                // The time left in the ranking period ticks on between two reads.
+                parts.Add(System.Text.RegularExpressions.Regex.Replace((await client.GetAsync(path)).Text, "\"remaining_time\":\\d+", ""));
             }
         }
         return string.Join('\n', parts);
