@@ -41,9 +41,13 @@ public sealed class SqlBatch
         var first = values.Count;
         foreach (var argument in arguments)
             values.Add(argument ?? throw new ArgumentException("A batched value cannot be null; write NULL in the statement.", nameof(statement)));
-        if (Texts.Count > MAX_TEXTS) Texts.Clear();
-        var sql = Texts.GetOrAdd((statement.Format, first), key =>
-            string.Format(CultureInfo.InvariantCulture, key.Format, Enumerable.Range(key.First, arguments.Length).Select(i => (object)Parameter(i)).ToArray()));
+        if (!Texts.TryGetValue((statement.Format, first), out var sql))
+        {
+            sql = string.Format(CultureInfo.InvariantCulture, statement.Format, Enumerable.Range(first, arguments.Length).Select(i => (object)Parameter(i)).ToArray());
+            // Counting takes every lock of the dictionary, so it is done only when a text is new.
+            if (Texts.Count > MAX_TEXTS) Texts.Clear();
+            Texts[(statement.Format, first)] = sql;
+        }
         statements.Add(new Statement(sql, first, arguments.Length));
     }
 
