@@ -11,10 +11,10 @@ namespace Tunova.Server.Plays;
 
 /// <summary>
 /// Stores a replayed play and everything that follows from it, in one transaction: the player's statistics and fan
-/// points, level and rewards, best score, league standing, play counts and artist fan points. The write transaction
-/// holds the database's single writer on SQLite, so it runs few statements: the claim of the play, which also reads what
-/// the play builds on, the player's update, and the rest as upserts (INSERT … ON CONFLICT, also PostgreSQL's) sent as
-/// one batch. The rank is read before it.
+/// points, level and rewards, best score, league standing, play counts and artist fan points. It is one write of the
+/// <see cref="Writer"/>, which on SQLite runs every write in turn, so it runs few statements: the claim of the play,
+/// which also reads what the play builds on, the player's update, and the rest as upserts (INSERT … ON CONFLICT, also
+/// PostgreSQL's) sent as one batch. The rank is read before it.
 /// </summary>
 public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, TrackRanking rankings, Writer writer,
     IOptions<JsonOptions> json)
