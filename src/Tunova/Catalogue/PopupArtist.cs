@@ -138,7 +138,7 @@ public sealed class PopupArtist : Popup, IArtistPopup
             subscribeClicks.OnNext(Unit.Default);
         };
         subscribe.Subscribe(on => ImageSubscribe.Color = on ? CatalogueLook.LIKE_ON : CatalogueLook.LIKE_OFF).AddTo(this);
-        ListTracks.Count.Subscribe(count => TextTracks.Value = count == -1 ? "" : TrackText.Format("popup.track.trackCount", count)).AddTo(this);
+        ListTracks.Count.Subscribe(count => TextTracks.Value = count == -1 ? "" : TrackText.TrackCount(count)).AddTo(this);
         if (Root?.Loop.TimeProvider is { } time)
         {
             subscribe.AsUnitObservable().Merge(subscribeClicks).Where(_ => subscribeClicked)

@@ -71,7 +71,7 @@ public sealed partial class SceneTracks2 : Scene
         }
         StatusManager.ShowDiffOnTrackListItem.Debounce(TimeSpan.FromSeconds(FILTER_QUIET_TIME), Root!.Loop.TimeProvider)
             .Subscribe(OnFilter).AddTo(this);
-        TrackList.Count.Where(count => count >= 0).Subscribe(count => TextCount.Value = TrackText.Format("popup.track.trackCount", count)).AddTo(this);
+        TrackList.Count.Where(count => count >= 0).Subscribe(count => TextCount.Value = TrackText.TrackCount(count)).AddTo(this);
         TrackList.Count.Subscribe(count => TextEmpty.SetActive(count == 0 && openTab?.EmptyKey != null)).AddTo(this);
         ButtonAddMusic.Clicked += () => PopupManager.Show<PopupAddMusic>(PopupAddMusic.PATH);
         OwnMusic.Changed.Subscribe(_ =>

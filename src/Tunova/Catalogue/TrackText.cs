@@ -25,6 +25,9 @@ public static class TrackText
     /// <summary>An amount of Vyn as the player reads it, "1,200 Vyn": a bare yellow number says nothing.</summary>
     public static string Vyn(long amount) => Format("popup.track.price", amount.ToString("n0", CultureInfo.InvariantCulture));
 
+    /// <summary>"1 track", "12 tracks": a list's count of tracks.</summary>
+    public static string TrackCount(long count) => Format(count == 1 ? "popup.track.trackCount.one" : "popup.track.trackCount", count);
+
     /// <summary>The localized text of <paramref name="key"/> with the values put in (see <see cref="FormatWording"/>).</summary>
     public static string Format(string key, params object?[] values) => FormatWording(SceneManager.L[key], values);
 

@@ -116,7 +116,7 @@ public sealed partial class SceneMyProfile : Scene
         };
         ButtonCloseList.Clicked += () => FullList.SetActive(false);
         FullListTracks.Count.Where(count => count != -1)
-            .Subscribe(count => TextTrackCount.Value = TrackText.Format("popup.track.trackCount", count)).AddTo(this);
+            .Subscribe(count => TextTrackCount.Value = TrackText.TrackCount(count)).AddTo(this);
         ButtonSkin.Clicked += NextSkin;
         ButtonNickNameSkin.Clicked += NextNickNameSkin;
 
