@@ -70,5 +70,14 @@ public static class TestCatalogue
         return stream.ToArray();
     }
 
-    private static void Write(string filesDir, string name, byte[] bytes) => File.WriteAllBytes(Path.Combine(filesDir, name), bytes);
+    /// <summary>
+    /// Written aside and moved into place: services started together on one folder both write the same files, and a
+    /// file one of them has open cannot be opened by the other.
+    /// </summary>
+    private static void Write(string filesDir, string name, byte[] bytes)
+    {
+        var aside = Path.Combine(filesDir, name + "." + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(aside, bytes);
+        File.Move(aside, Path.Combine(filesDir, name), overwrite: true);
+    }
 }
