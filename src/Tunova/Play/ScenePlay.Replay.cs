@@ -15,9 +15,10 @@ namespace Tunova.Scenes;
 
 /// <summary>
 /// The replay mode: a ranked play watched from its stored log. The judgement runs from the log against the music, as
-/// the service judged it (the perks of the note skin it was ranked with, the player's sync offset); the highway, grades, combo and score show as they
-/// happened. Pause, seek by ±5 s (the judgement runs again silently from the start up to the target) and 0.5×/1×/2×;
-/// the music plays at 1× only and is silent at other speeds. A replay sends no play start, result or analytics.
+/// the service judged it (the perks of the note skin it was ranked with, the player's sync offset); the highway,
+/// grades, combo and score show as they happened. Pause, seek by ±5 s (the judgement runs again silently from the
+/// start up to the target) and 0.5×/1×/2×; the music plays at 1× only and is silent at other speeds. A replay sends no
+/// play start, result or analytics.
 /// </summary>
 public sealed partial class ScenePlay
 {
