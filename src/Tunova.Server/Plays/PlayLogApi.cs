@@ -16,10 +16,13 @@ public static class PlayLogApi
     public const string MESSAGE_FLAGGED = "This play was flagged when it was checked and cannot be watched.";
     public const string MESSAGE_NOT_RANKED = "Only plays on a ranking can be watched.";
 
-    /// <summary>A play to watch: its chart, its player's sync offset, the score and counts it was ranked with, and its log.</summary>
+    /// <summary>
+    /// A play to watch: its chart, its player's sync offset, the score and counts it was ranked with, the note skin
+    /// whose perks it was judged with, and its log.
+    /// </summary>
     public sealed record PlayLogBody(
         long PlayId, long ProductId, int Difficulty, string UserName, int Score, bool IsFullcombo, int HitPerfect, int HitGreat,
-        int HitGood, int HitBad, int Miss, int MaxCombo, float SyncTime, byte[] PlayLogBinary);
+        int HitGood, int HitBad, int Miss, int MaxCombo, float SyncTime, string NoteSkin, byte[] PlayLogBinary);
 
     public static async Task<Results<Ok<PlayLogBody>, BadRequest<MessageBody>, NotFound<MessageBody>>> GetAsync(
         string id, TunovaDb db, CancellationToken cancellationToken)
@@ -37,6 +40,6 @@ public static class PlayLogApi
         if (play.IsFlagged) return ApiResults.NotFound(MESSAGE_FLAGGED);
         if (play.Log == null || !play.IsCompleted) return ApiResults.NotFound(MESSAGE_NOT_RANKED);
         return TypedResults.Ok(new PlayLogBody(play.Id, play.ProductId, play.Difficulty, play.Nickname ?? "", play.Score, play.IsFullCombo,
-            play.Perfect, play.Great, play.Good, play.Bad, play.Miss, play.MaxCombo, play.Log.SyncTime, play.Log.Log));
+            play.Perfect, play.Great, play.Good, play.Bad, play.Miss, play.MaxCombo, play.Log.SyncTime, play.Log.NoteSkin, play.Log.Log));
     }
 }

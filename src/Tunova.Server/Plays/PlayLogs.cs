@@ -14,9 +14,10 @@ public static class PlayLogs
     public static bool IsKept(bool completed, bool flagged, int score, ReplayResult replay, bool newBest, bool leagueBest) =>
         completed && !flagged && score == replay.Score && (newBest || leagueBest);
 
-    public static void Keep(SqlBatch batch, PlayRecorder.PlayKey play, long endedAt, float syncTime, byte[] log) => batch.Add($"""
-        INSERT INTO "PlayLogs" ("PlayId", "UserId", "ProductId", "Difficulty", "EndedAt", "SyncTime", "Log")
-        VALUES ({play.Id}, {play.UserId}, {play.ProductId}, {play.Difficulty}, {endedAt}, {syncTime}, {log})
+    /// <param name="noteSkin">The skin whose perks the ranked replay judged with, so that watching judges alike.</param>
+    public static void Keep(SqlBatch batch, PlayRecorder.PlayKey play, long endedAt, float syncTime, byte[] log, string noteSkin) => batch.Add($"""
+        INSERT INTO "PlayLogs" ("PlayId", "UserId", "ProductId", "Difficulty", "EndedAt", "SyncTime", "Log", "NoteSkin")
+        VALUES ({play.Id}, {play.UserId}, {play.ProductId}, {play.Difficulty}, {endedAt}, {syncTime}, {log}, {noteSkin})
         """);
 
     /// <summary>

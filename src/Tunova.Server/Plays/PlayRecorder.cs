@@ -82,7 +82,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
             if (points.Total > 0) AddFanPoints(batch, play.UserId, artistId, points.Total, now);
             var leagueBest = score > (before.LeagueScore ?? 0) || (fullCombo && before.LeagueFullCombo != true);
             if (PlayLogs.IsKept(completed, flagged, score, replay, firstBest || score > before.BestScore, leagueBest))
-                PlayLogs.Keep(batch, play, now, form.SyncTime, form.Log);
+                PlayLogs.Keep(batch, play, now, form.SyncTime, form.Log, replay.Skin);
 
             var body = new PlayEndBody(points.Total, topPercent, points.Score, points.Difficulty, points.FirstPlay, points.FullCombo,
                 points.SuperPlay, points.Premium, levelAfter - levelBefore, levelAfter, reward, score, flagged);

@@ -8,6 +8,7 @@ using Tunova.Server.Auth;
 using Tunova.Server.Catalogue;
 using Tunova.Server.Http;
 using Tunova.Server.Music;
+using Tunova.Server.Shop;
 using Tunova.Server.Storage;
 using Tunova.Server.Storage.Entities;
 using Tunova.Server.Users;
@@ -121,7 +122,17 @@ public static class PlaysApi
         if (options.Value.CheckPlayLength && !FitsIn(log, form.PlayType, chart.Pattern.Notes, elapsed + PLAY_CLOCK_SLACK))
             return ApiResults.Bad(MESSAGE_TOO_SOON);
         var endTime = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE ? timeLength : form.PlayDuration;
+        var claimsCompletion = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE;
         var replay = PlayReplay.Run(chart.Pattern.Notes, timeLength, play.Difficulty, log, endTime);
+        // The form does not say which note skin was played, so a claim the plain judgement does not explain is
+        // judged again with the perks of each skin the player owns: a shield or a life cut changes grades and life.
+        if (!PlayReplay.Explains(replay, form.Score, claimsCompletion))
+        {
+            var skins = await PerkSkinsAsync(db, play.UserId, time.NowMs(), cancellationToken);
+            replay = PlayReplay.Choose(
+                [replay, .. skins.Select(skin => PlayReplay.Run(chart.Pattern.Notes, timeLength, play.Difficulty, log, endTime, skin))],
+                form.Score, claimsCompletion);
+        }
         if (replay == null) return ApiResults.Bad("The input log does not describe a play.");
 
         // Play time is what the play can have lasted, whatever the claim.
@@ -134,6 +145,21 @@ public static class PlaysApi
         return answer == null
             ? ApiResults.Status(StatusCodes.Status409Conflict, "This play's result has already been submitted.")
             : TypedResults.Content(answer, "application/json");
+    }
+
+    /// <summary>
+    /// The note skins <paramref name="userId"/> owns now (bought and not expired, or free) that change the judgement,
+    /// one for each different perk.
+    /// </summary>
+    private static async Task<List<string>> PerkSkinsAsync(TunovaDb db, long userId, long now, CancellationToken cancellationToken)
+    {
+        var owned = await db.UserSkins.AsNoTracking().Where(s => s.UserId == userId && (s.ExpiresAt == null || s.ExpiresAt > now))
+            .Select(s => s.SkinId).ToListAsync(cancellationToken);
+        owned.AddRange(ShopCatalogue.All.Where(i => i.Type == ShopItem.TYPE_SKIN && i.PriceVyn == 0).Select(i => i.Alias));
+        var perks = new List<string>();
+        foreach (var skin in owned.Order(StringComparer.Ordinal))
+            if (NoteSkinPerks.HasPerk(skin) && !perks.Any(p => NoteSkinPerks.JudgeAlike(p, skin))) perks.Add(skin);
+        return perks;
     }
 
     /// <summary>Whether the logged play fits in <paramref name="seconds"/>: its last touch, and for a completed play its chart's last note.</summary>

@@ -260,17 +260,7 @@ public sealed partial class ScenePlay
         ingameLogic = logic;
         timeline = new InputTimeline(logic, pattern.Notes.Select(n => n.Info));
         inputOffset = UserConfigs.InputOffset.Value;
-
-        switch (UserConfigs.SkinSetting.Value)
-        {
-            case "highcontrast":
-            case "sketch":
-                logic.ItemDecreaseDecrease = 0.8f;
-                break;
-            case "neon":
-                logic.ItemShield = 3;
-                break;
-        }
+        NoteSkinPerks.Apply(logic, UserConfigs.SkinSetting.Value);
     }
 
     private void AudioArrived(IAudioClip? clip)

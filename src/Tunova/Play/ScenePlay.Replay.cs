@@ -15,9 +15,10 @@ namespace Tunova.Scenes;
 
 /// <summary>
 /// The replay mode: a ranked play watched from its stored log. The judgement runs from the log against the music, as
-/// the service judged it (no skin perks, the player's sync offset); the highway, grades, combo and score show as they
-/// happened. Pause, seek by ±5 s (the judgement runs again silently from the start up to the target) and 0.5×/1×/2×;
-/// the music plays at 1× only and is silent at other speeds. A replay sends no play start, result or analytics.
+/// the service judged it (the perks of the note skin it was ranked with, the player's sync offset); the highway,
+/// grades, combo and score show as they happened. Pause, seek by ±5 s (the judgement runs again silently from the
+/// start up to the target) and 0.5×/1×/2×; the music plays at 1× only and is silent at other speeds. A replay sends no
+/// play start, result or analytics.
 /// </summary>
 public sealed partial class ScenePlay
 {
@@ -106,7 +107,7 @@ public sealed partial class ScenePlay
         TextReplay!.Value = TrackText.Format("replay.title", log.Nickname);
     }
 
-    // The pattern is read and the play built: the judgement is the service's, without the skin's perks.
+    // The pattern is read and the play built: the judgement is the service's, with the ranked play's perks, not the watcher's.
     private void ReplayPatternReady(IReadOnlyList<NoteInfo> notes)
     {
         replayNotes = notes;
@@ -115,9 +116,8 @@ public sealed partial class ScenePlay
 
     private void StartReplayJudgement()
     {
-        ingameLogic!.ItemShield = 0;
-        ingameLogic.ItemDecreaseDecrease = 1f;
-        replayDriver = new ReplayDriver(timeline!, replay!.InputInfos);
+        NoteSkinPerks.Apply(ingameLogic!, replay!.NoteSkin);
+        replayDriver = new ReplayDriver(timeline!, replay.InputInfos);
     }
 
     // The highway and its notes move only forwards: going back builds them, and the judgement, anew.

@@ -14,6 +14,9 @@ public sealed class PlayContractTests : IClassFixture<ContractService>
 {
     private const float FRAME = 1f / 60f;
 
+    // The shop's item of the neon note skin.
+    private const long NEON_ITEM = 31;
+
     private readonly ContractService service;
 
     public PlayContractTests(ContractService service)
@@ -125,6 +128,64 @@ public sealed class PlayContractTests : IClassFixture<ContractService>
         Assert.False(end.IsSucceed);
     }
 
+    /// <summary>
+    /// A player who bought the neon skin in the shop and plays with it misses two notes: its shield grades them good,
+    /// and the service takes the score the client counted and keeps the play to be watched with the shield.
+    /// </summary>
+    [Fact]
+    public void ANeonPlayersShieldedMissesRankAtTheClientsScore()
+    {
+        var bought = service.Read<WebApiPurchaseItem.Response>(callback => WebApi.PurchaseItem(callback, NEON_ITEM));
+        Assert.True(bought.Succeed, bought.Message);
+        var track = service.Read<WebApiProductInfo.Response>(callback => WebApi.ProductInfo(callback, WebApi.Config.Value!.WebConfig.TutorialPID)).Product;
+
+        var end = Play(track, 1, skin: "neon", missed: [1, 2]);
+
+        Assert.True(end.End.IsSucceed);
+        var ranking = service.Read<WebApiProductRankingGet.Response>(callback => WebApi.ProductRankingGet(callback, track.ID, 1));
+        Assert.Equal(end.Score, ranking.MyScore);
+        var row = Assert.Single(ranking.Ranking, r => r.Nickname == WebApi.UserInfo.Value!.Nickname);
+        Assert.NotEqual(0, row.PlayID);
+        var log = service.Read<WebApiPlayLog.Response>(callback => WebApi.PlayLog(callback, row.PlayID));
+        Assert.Equal("neon", log.NoteSkin);
+        Assert.Equal(end.Score, log.Score);
+    }
+
+    /// <summary>
+    /// Downloads the chart, plays every note on time but the <paramref name="missed"/> ones frame by frame with the perks
+    /// of <paramref name="skin"/>, and sends start and end with what the engine produced.
+    /// </summary>
+    private (WebApiPlayEnd.Response End, int Score) Play(ProductInfoDetail track, int difficulty, string skin, int[] missed)
+    {
+        var pattern = service.Read<WebApiTextResponse>(callback => WebApi.GetTextFromUrl(callback, track.PatternFileNames[difficulty]));
+        Assert.True(NoteInfo.TryParseArray(pattern.Text, out var infos));
+        // The play screen's notes: markers are not played.
+        Assert.True(NotePattern.TrySplit(infos, track.Duration, out var split));
+        var notes = split.Notes.Select(n => n.Info).ToList();
+        var logic = new IngameLogic2(notes.Select(info => new Note(info)), track.Duration + 2f, difficulty, false, false);
+        NoteSkinPerks.Apply(logic, skin);
+        // The play screen's way: each press and release through the timeline at its frame's time.
+        var timeline = new InputTimeline(logic, notes);
+        var time = 0f;
+        for (var frame = 0; !timeline.IsFinished; frame++)
+        {
+            time = frame * FRAME;
+            byte mask = 0;
+            for (var i = 0; i < notes.Count; i++)
+            {
+                var n = notes[i];
+                if (!missed.Contains(i) && time >= n.Time && time < Math.Max(n.EndTime + 0.05f, n.Time + 3 * FRAME)) mask |= (byte)(1 << n.Lane);
+            }
+            for (var lane = 0; lane < NoteInfo.LANE_COUNT; lane++)
+            {
+                var down = (mask & (1 << lane)) != 0;
+                if (down != ((timeline.Mask & (1 << lane)) != 0)) Assert.True(timeline.Apply(lane, down, time));
+            }
+            timeline.AdvanceTo(time);
+        }
+        return (Send(track, difficulty, logic, 0, time), Util.DoubleScoreToIntScore(logic.IngameResult.TotalScore));
+    }
+
     /// <summary>Downloads the chart, autoplays it frame by frame and sends start and end with what the engine produced.</summary>
     private WebApiPlayEnd.Response Play(ProductInfoDetail track, int difficulty, float? stopAt = null, int endType = 0)
     {
@@ -139,9 +200,13 @@ public sealed class PlayContractTests : IClassFixture<ContractService>
             time = frame * FRAME;
             logic.Seek(time, 0);
         }
+        Assert.Equal(stopAt is null, logic.IngameResult.IsCompleted);
+        return Send(track, difficulty, logic, endType, time);
+    }
 
+    private WebApiPlayEnd.Response Send(ProductInfoDetail track, int difficulty, IngameLogic2 logic, int endType, float time)
+    {
         var result = logic.IngameResult;
-        Assert.Equal(stopAt is null, result.IsCompleted);
         var start = service.Read<WebApiPlayStart.Response>(callback => WebApi.PlayStart(callback, track.ID, difficulty));
         int[] hits = [result.HitCountPerfect, result.HitCountGreat, result.HitCountGood, result.HitCountBad, result.MissCount];
         return service.Read<WebApiPlayEnd.Response>(callback => WebApi.PlayEnd(

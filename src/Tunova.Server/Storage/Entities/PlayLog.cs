@@ -20,6 +20,12 @@ public sealed class PlayLog
     /// <summary>The player's sync offset, seconds: the music was heard at the play clock minus this.</summary>
     public float SyncTime { get; set; }
 
+    /// <summary>
+    /// The note skin whose perks the ranked replay judged with (<see cref="Tunova.Ingame.NoteSkinPerks"/>); any skin
+    /// with the same perks judges alike. Plain judgement for "default" and for logs kept before skins were told apart.
+    /// </summary>
+    public string NoteSkin { get; set; } = Tunova.Ingame.NoteSkinPerks.NONE;
+
     /// <summary>The binary input log as the replay read it (<see cref="Tunova.Ingame.InputLog"/>).</summary>
     public byte[] Log { get; set; } = [];
 }

@@ -39,6 +39,9 @@ public sealed class WebApiPlayLog : WebApiRequestGet<WebApiPlayLog.Response>
         /// <summary>The player's sync offset, seconds: the music was heard at the play clock minus this.</summary>
         public float SyncTime { get; private set; }
 
+        /// <summary>The note skin whose perks the play was judged with; watching applies the same.</summary>
+        public string NoteSkin { get; private set; } = NoteSkinPerks.NONE;
+
         /// <summary>Every press and release, in log order, at its play clock time.</summary>
         public IReadOnlyList<IngameInputInfo> InputInfos { get; private set; } = [];
 
@@ -53,6 +56,7 @@ public sealed class WebApiPlayLog : WebApiRequestGet<WebApiPlayLog.Response>
             HitCounts = [json.Required<int>("hit_perfect"), json.Required<int>("hit_great"), json.Required<int>("hit_good"), json.Required<int>("hit_bad"), json.Required<int>("miss")];
             MaxCombo = json.Required<int>("max_combo");
             SyncTime = json.Required<float>("sync_time");
+            NoteSkin = json.RequiredText("note_skin");
             byte[] bytes;
             try
             {

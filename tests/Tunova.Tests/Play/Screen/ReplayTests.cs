@@ -1,33 +1,45 @@
 using Tunova.Engine.Input;
+using Tunova.Ingame;
 using Tunova.Scenes;
 using Tunova.Tests.Shell;
+using Tunova.UserConfig;
 using Tunova.Web.Api;
 
 namespace Tunova.Tests.Play.Screen;
 
 /// <summary>
 /// Watching another player's ranked play: the play screen's replay mode judges the stored log again and ends on
-/// exactly the ranked score and counts, at every speed and after seeks, and sends nothing that writes.
+/// exactly the ranked score and counts, at every speed and after seeks, with the note skin perks the play was ranked
+/// with whatever skin the watcher plays, and sends nothing that writes.
 /// </summary>
 [Collection(ShellCollection.NAME)]
 public sealed class ReplayTests(PlayService service) : IClassFixture<PlayService>
 {
+    private const string NONE = NoteSkinPerks.NONE;
+
     private static readonly Key[] laneKeys = [Key.D, Key.F, Key.J, Key.K];
+
+    // The shop's item of the neon note skin.
+    private const long NEON_ITEM = 31;
 
     // Press offsets from each note's time, seconds: perfect, great, good, bad, and too early to count.
     private static readonly float[] offsets = [0f, 0.07f, -0.12f, 0.155f, -0.3f, 0.02f];
 
     [Theory]
-    [InlineData(1f, "", "at one speed")]
-    [InlineData(2f, "", "at twice the speed")]
-    [InlineData(0.5f, "", "at half the speed")]
-    [InlineData(1f, "-", "back 5 s from the hold: everything judged again from the start")]
-    [InlineData(2f, "+-", "forward past the end, then back into the hold")]
-    [InlineData(0.5f, "-+", "back, then forward over the rest")]
-    public void ReplayOfAnotherPlayersRankedPlayEndsOnTheRankedScoreAndSendsNothing(float speed, string seeks, string why)
+    [InlineData(1f, "", NONE, NONE, "at one speed")]
+    [InlineData(2f, "", NONE, NONE, "at twice the speed")]
+    [InlineData(0.5f, "", NONE, NONE, "at half the speed")]
+    [InlineData(1f, "-", NONE, NONE, "back 5 s from the hold: everything judged again from the start")]
+    [InlineData(2f, "+-", NONE, NONE, "forward past the end, then back into the hold")]
+    [InlineData(0.5f, "-+", NONE, NONE, "back, then forward over the rest")]
+    [InlineData(1f, "", "neon", NONE, "a neon player's misses, shielded as they were ranked")]
+    [InlineData(1f, "-", "neon", "highcontrast", "a neon play watched with another skin, back 5 s")]
+    [InlineData(1f, "", NONE, "neon", "a plain play watched by a neon player: no shield")]
+    public void ReplayOfAnotherPlayersRankedPlayEndsOnTheRankedScoreAndSendsNothing(float speed, string seeks, string playerSkin, string watcherSkin, string why)
     {
-        var (playId, playerId) = PlayRankedPlay();
+        var (playId, playerId) = PlayRankedPlay(playerSkin);
         using var h = new PlayHarness(service);
+        UserConfigs.SkinSetting.Value = watcherSkin;
         var ranking = RankingRow(h, playId);
         var watcherId = h.UserId;
         var seen = service.Requests.Requests.Count;
@@ -88,10 +100,20 @@ public sealed class ReplayTests(PlayService service) : IClassFixture<PlayService
             "the track page is open");
     }
 
-    // A new player plays the chart with presses early and late, some notes left alone and the hold let go early.
-    private (long PlayId, long UserId) PlayRankedPlay()
+    // A new player plays the chart with presses early and late, some notes left alone and the hold let go early, on a
+    // note skin bought in the shop unless it is the plain one (only neon is bought here).
+    private (long PlayId, long UserId) PlayRankedPlay(string skin = NONE)
     {
         using var h = new PlayHarness(service);
+        if (skin != NONE)
+        {
+            Assert.Equal("neon", skin);
+            WebApiPurchaseItem.Response? bought = null;
+            WebApi.PurchaseItem(answer => bought = answer, NEON_ITEM);
+            h.RunUntil(() => bought != null, "the skin is bought");
+            Assert.True(bought!.Succeed, bought.Message);
+            UserConfigs.SkinSetting.Value = skin;
+        }
         var play = h.StartPlay(PlayCatalogue.PLAYABLE, difficulty: 1);
         var notes = PlayCatalogue.NOTES;
         for (var i = 0; i < notes.Length; i++)
@@ -106,7 +128,11 @@ public sealed class ReplayTests(PlayService service) : IClassFixture<PlayService
         h.RunUntil(() => h.Current is ProbeScene, "the play has left");
         var stored = Assert.Single(service.Plays(h.UserId));
         Assert.False(stored.IsFlagged);
-        Assert.True(stored.Great > 0 && stored.Good > 0 && stored.Miss + stored.Bad > 0, "a play with every grade in it");
+        Assert.Equal(stored.ClaimedScore, stored.Score);
+        Assert.Equal(Util.DoubleScoreToIntScore(play.IngameLogic!.IngameResult.TotalScore), stored.Score);
+        Assert.True(stored.Great > 0 && stored.Good > 0, "a play with every grade in it");
+        // The shield grades the first three bads and misses good.
+        Assert.Equal(skin == "neon", stored.Miss + stored.Bad == 0);
         return (stored.Id, h.UserId);
     }
 

@@ -524,6 +524,10 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                         .IsRequired()
                         .HasColumnType("bytea");
 
+                    b.Property<string>("NoteSkin")
+                        .IsRequired()
+                        .HasColumnType("text");
+
                     b.Property<long>("ProductId")
                         .HasColumnType("bigint");
 

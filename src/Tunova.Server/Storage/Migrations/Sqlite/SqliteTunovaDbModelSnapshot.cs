@@ -507,6 +507,10 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                         .IsRequired()
                         .HasColumnType("BLOB");
 
+                    b.Property<string>("NoteSkin")
+                        .IsRequired()
+                        .HasColumnType("TEXT");
+
                     b.Property<long>("ProductId")
                         .HasColumnType("INTEGER");
 
