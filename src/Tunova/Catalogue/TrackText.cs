@@ -49,21 +49,20 @@ public static class TrackText
     public static void FitTitle(Text text, string title, float width)
     {
         text.Value = title;
-        var cut = title;
-        while (cut.Length > 0 && text.PreferredWidth > width)
+        // The "..." counts too: a cut title with it appended still fits the width.
+        for (var cut = title; cut.Length > 0 && text.PreferredWidth > width;)
         {
             cut = cut[..^1];
-            text.Value = cut;
-        }
-        if (cut.Length < title.Length)
-        {
             text.Value = cut + "...";
         }
     }
 
     /// <summary>A ranking row's nickname: the player's own wrapped in the own-row colour.</summary>
-    public static string Nickname(string nickname) =>
-        Web.Api.WebApi.UserInfo.Value?.Nickname == nickname ? string.Format(CultureInfo.InvariantCulture, OWN_NICKNAME_FORMAT, nickname) : nickname;
+    public static string Nickname(string nickname) => OwnColoured(nickname, nickname);
+
+    /// <summary><paramref name="shown"/>, wrapped in the own-row colour when <paramref name="nickname"/> is the player's own.</summary>
+    public static string OwnColoured(string nickname, string shown) =>
+        Web.Api.WebApi.UserInfo.Value?.Nickname == nickname ? string.Format(CultureInfo.InvariantCulture, OWN_NICKNAME_FORMAT, shown) : shown;
 
     /// <summary>The grade of a best score: 0 S above 95000, 1 A above 90000, 2 B above 80000, 3 C above 0, else 5 (none).</summary>
     public static int BestGrade(int score) => score switch

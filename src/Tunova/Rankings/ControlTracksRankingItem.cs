@@ -16,6 +16,11 @@ public sealed class ControlTracksRankingItem : Image
     /// <summary>Ranks from this one up show as "999+".</summary>
     public const int RANK_CAP = 1000;
 
+    /// <summary>Where the nickname starts, and how much of the row's right it leaves to the Watch pill or to the score and play count.</summary>
+    private const float NICKNAME_LEFT = 180;
+    private const float RIGHT_OF_NICKNAME_WITH_WATCH = 348;
+    private const float RIGHT_OF_NICKNAME = 258;
+
     public ControlTracksRankingItem(string name = "ControlTracksRankingItem")
         : base(name)
     {
@@ -71,12 +76,13 @@ public sealed class ControlTracksRankingItem : Image
         var isNull = ranking.IsNull;
         TextRank.Value = isNull ? "-" : RankText(ranking.Rank);
         ImageLaurel.SetActive(!isNull && ranking.Rank is > 0 and < 4);
-        Nickname.Value = isNull ? "-" : TrackText.Nickname(ranking.Nickname);
         Nickname.Highlight.Value = ranking.HighlightNickname == TrackText.RAINBOW;
         TextScore.Value = isNull ? "-" : ranking.Score.ToString(CultureInfo.InvariantCulture);
         TextSuperplay.Value = ranking.Superplay.ToString(CultureInfo.InvariantCulture);
         GroupSuperplay.SetActive(!isNull && ranking.Superplay > 1);
         ShowWatch(isNull ? 0 : ranking.PlayID);
+        if (isNull) Nickname.Value = "-";
+        else ShowNickname(ranking.Nickname);
     }
 
     /// <summary>A league entry.</summary>
@@ -84,11 +90,20 @@ public sealed class ControlTracksRankingItem : Image
     {
         TextRank.Value = RankText(ranking.Rank);
         ImageLaurel.SetActive(ranking.Rank is > 0 and < 4);
-        Nickname.Value = TrackText.Nickname(ranking.Nickname);
         Nickname.Highlight.Value = ranking.HighlightNickname == TrackText.RAINBOW;
         TextScore.Value = ranking.Score.ToString(CultureInfo.InvariantCulture);
         GroupSuperplay.SetActive(false);
         ShowWatch(ranking.PlayID);
+        ShowNickname(ranking.Nickname);
+    }
+
+    /// <summary>The nickname, cut with "..." where it would run under the Watch pill or the score.</summary>
+    private void ShowNickname(string nickname)
+    {
+        var room = Rect.Width - NICKNAME_LEFT - (ButtonWatch.ActiveSelf ? RIGHT_OF_NICKNAME_WITH_WATCH : RIGHT_OF_NICKNAME);
+        if (room > 0) TrackText.FitTitle(Nickname, nickname, room);
+        else Nickname.Value = nickname;
+        Nickname.Value = TrackText.OwnColoured(nickname, Nickname.Value);
     }
 
     private void ShowWatch(long playID)

@@ -1,3 +1,4 @@
+using Tunova.Engine.Views;
 using Tunova.Tests.Catalogue;
 using Tunova.Tests.Shell;
 using Tunova.UI;
@@ -72,6 +73,23 @@ public sealed class RankingTests : IAsyncLifetime
         Assert.Equal("100000", list.Rows[0].TextScore.Value);
         Assert.True(page.RankingRows[0].ButtonWatch.ActiveSelf && list.Rows[0].ButtonWatch.ActiveSelf, "the ranked play can be watched from both lists");
         Assert.False(list.MyRanking.ButtonWatch.ActiveSelf);
+    }
+
+    [FontTheory]
+    [InlineData(0L, "Neon", false)]
+    [InlineData(42L, "AVeryLongNameIndeed", true)]
+    public void ANicknameStopsShortOfTheWatchPillAndTheScore(long playID, string nickname, bool cut)
+    {
+        var card = app.Host.Root.Add(new View("Card")).Top(0, 0, 660, 400);
+        var row = card.Add(new ControlTracksRankingItem()).Top(0, 0, 660, 58);
+        row.Setup(new ProductRanking(System.Text.Json.Nodes.JsonNode.Parse(
+            $$"""{"user_name": "{{nickname}}", "rank_no": 1, "score": 90000, "play_count": 3, "play_id": {{playID}}}""")));
+
+        var end = row.Nickname.CanvasRect.X + row.Nickname.PreferredWidth;
+        var limit = row.ButtonWatch.ActiveSelf ? row.ButtonWatch.CanvasRect.X : row.GroupSuperplay.CanvasRect.X;
+        Assert.True(end <= limit, $"the nickname \"{row.Nickname.Value}\" ends at {end}, past {limit}");
+        Assert.Equal(cut, row.Nickname.Value.EndsWith("...", StringComparison.Ordinal));
+        Assert.StartsWith(row.Nickname.Value.TrimEnd('.'), nickname);
     }
 }
 

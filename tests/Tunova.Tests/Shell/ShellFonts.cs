@@ -21,3 +21,15 @@ public sealed class FontFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A theory that measures text; skipped with the reason when no font is installed.</summary>
+public sealed class FontTheoryAttribute : TheoryAttribute
+{
+    public FontTheoryAttribute()
+    {
+        if (ShellFonts.Font == null)
+        {
+            Skip = "no font was found by FontLocator; install fonts-dejavu-core to run text tests";
+        }
+    }
+}
