@@ -10,6 +10,10 @@ namespace Tunova.UI;
 
 public sealed partial class SceneMyProfile
 {
+    private const float HEAD_WIDTH = 690;
+    private const float NICKNAME_X = 80;
+    private const float NICKNAME_WIDTH = 390;
+    private const float RENAME_WIDTH = 150;
     private const float RECORD_TOP = 600;
     private const float RECORD_HEIGHT = 180;
     private const float RECORD_DETAIL_HEIGHT = 260;
@@ -112,7 +116,7 @@ public sealed partial class SceneMyProfile
         ScrollRectMain.Stretch();
         var content = ScrollRectMain.Content;
 
-        var head = Panel(content, "LevelBlock", ShellTheme.CARD).Top(0, 20, 690, 200);
+        var head = Panel(content, "LevelBlock", ShellTheme.CARD).Top(0, 20, HEAD_WIDTH, 200);
         head.RaycastTarget = false;
         ButtonIcon = head.Add(new SoundButton("ButtonIcon") { Sprite = ShellTheme.Dot, Color = Global.COLOR_EASY }).Top(-250, 30, 140, 140);
         ImageLevel = Panel(head, "ImageLevel", Global.COLOR_EASY).Top(-60, 34, 130, 44);
@@ -120,8 +124,8 @@ public sealed partial class SceneMyProfile
         TextLevel = Label(ImageLevel, "TextLevel", 24, ShellTheme.BACKGROUND);
         TextLevel.Stretch();
         TextTitle = Label(head, "TextTitle", 26, Global.COLOR_EASY, TextAnchor.MiddleLeft).Top(140, 34, 260, 44);
-        TextNickname = Label(head, "TextNickname", 36, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(80, 96, 390, 54);
-        ButtonChangeNickname = PillButton(head, "ButtonChangeNickname", ShellTheme.BAR_LINE, 22).Top(0, 150, 150, 40);
+        TextNickname = Label(head, "TextNickname", 36, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(NICKNAME_X, 96, NICKNAME_WIDTH, 54);
+        ButtonChangeNickname = PillButton(head, "ButtonChangeNickname", ShellTheme.BAR_LINE, 22).Top(0, 150, RENAME_WIDTH, 40);
         ButtonChangeNickname.AnchorMin = ButtonChangeNickname.AnchorMax = new Vector2(0.5f, 1);
 
         var premium = Panel(content, "PremiumBlock", ShellTheme.CARD).Top(0, 240, 690, 120);

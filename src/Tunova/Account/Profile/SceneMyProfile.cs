@@ -178,8 +178,10 @@ public sealed partial class SceneMyProfile : Scene
         TextLevel.Value = "LV " + Math.Clamp(user.Level, 2, PopupLevelUp.MAX_LEVEL).ToString(CultureInfo.InvariantCulture);
         TextTitle.Value = PopupLevelUp.GetTitleFromLevel(user.Level);
         TextTitle.Color = colour;
-        TextNickname.Value = user.Nickname;
-        ButtonChangeNickname.AnchoredPosition = new Vector2(80 - 195 + Math.Min(TextNickname.PreferredWidth, 390) + 10 + 75, -150);
+        TrackText.FitTitle(TextNickname, user.Nickname, NICKNAME_WIDTH);
+        // The rename pill sits under the end of the name, but never past the card's edge.
+        var pillX = NICKNAME_X - NICKNAME_WIDTH / 2 + TextNickname.PreferredWidth + 10 + RENAME_WIDTH / 2;
+        ButtonChangeNickname.AnchoredPosition = new Vector2(Math.Min(pillX, HEAD_WIDTH / 2 - 10 - RENAME_WIDTH / 2), -150);
         ProfileIcon.Show(ButtonIcon, user.IconID, colour);
         RemainTime.Value = user.PremiumRemainTime;
         TextTicket.Value = SceneManager.L[user.IsPremium ? "ticket.premium" : "word.nouse"];

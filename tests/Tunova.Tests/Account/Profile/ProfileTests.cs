@@ -48,6 +48,22 @@ public sealed class ProfileTests : IAsyncLifetime
         Assert.True(profile.RecordDetail.ActiveSelf);
     }
 
+    [FontFact]
+    public void ALongNicknameIsCutAndItsRenamePillStaysOnTheCard()
+    {
+        var named = false;
+        WebApi.SetNickname(_ => WebApi.RefreshUserInfo(_ => named = true), "WWWWWWWWWWWW");
+        app.StepUntil(() => named);
+        var profile = Load();
+        app.StepUntil(() => profile.TextNickname.Value.Length > 0);
+
+        var card = profile.TextNickname.Parent!.CanvasRect;
+        var pill = profile.ButtonChangeNickname.CanvasRect;
+        Assert.EndsWith("...", profile.TextNickname.Value);
+        Assert.True(profile.TextNickname.PreferredWidth <= profile.TextNickname.CanvasRect.Width, "the name runs out of its box");
+        Assert.True(pill.X >= card.X && pill.X + pill.Width <= card.X + card.Width, $"the pill {pill} leaves the card {card}");
+    }
+
     [Fact]
     public void TheArtistsThePlayerFollowsShowOnTheProfile()
     {
