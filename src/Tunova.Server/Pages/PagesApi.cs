@@ -23,6 +23,10 @@ public static class PagesApi
         new("guide/artist-detail", "Artists", [
             "Every track belongs to an artist. Follow an artist from their page to keep their new tracks in sight.",
             "Fan points you earn on an artist's tracks count towards their fan ranking, where your own place is shown."]),
+        new("event", "The song challenge", [
+            "The song challenge ran in rounds of a week, each on one track and one difficulty. A round ranked every player's best score on it.",
+            "The challenge has ended: its rounds, their tracks and each round's winners stay on its page, opened from the home banner.",
+            "The tracks of the challenge stay in the catalogue, to be played and ranked as any other."]),
         new("policy", "Terms and privacy", [
             "This service keeps what the game needs to work: your nickname, your plays and scores, your purchases with Vyn and the tracks you like.",
             "A guest account is bound to this device by a random identity; only a one-way digest of it is stored. Access tokens are stored only as digests too.",

@@ -36,6 +36,9 @@ public class ContractService : IAsyncLifetime
     /// <summary>Every line the client logged, for the failure message of a test.</summary>
     public ConcurrentQueue<string> ClientLog { get; } = new();
 
+    /// <summary>The running service's address.</summary>
+    public Uri BaseAddress => server?.BaseAddress ?? throw new InvalidOperationException("The service has not started.");
+
     /// <summary>The service's settings; a test class that needs others derives its own fixture.</summary>
     protected virtual Dictionary<string, string?> Settings() => new()
     {
