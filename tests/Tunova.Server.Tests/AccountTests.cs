@@ -102,7 +102,9 @@ public sealed class AccountTests(ServiceFixture fixture) : IClassFixture<Service
     [Fact]
     public async Task SignInsBeyondTheLimitPerAddressAreRefused()
     {
-        await using var service = await TestService.StartAsync(settings: new() { ["Tunova:LoginPermitsPerMinute"] = "3" });
+        var clock = ManualClock.InMidMinute();
+        await using var service = await TestService.StartAsync(
+            settings: new() { ["Tunova:LoginPermitsPerMinute"] = "3" }, configure: b => b.Services.AddSingleton<TimeProvider>(clock));
         using var client = new ApiClient(service.BaseAddress);
         for (var i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.OK, (await client.LoginAsync(Guid.NewGuid())).Status);
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using Microsoft.Extensions.DependencyInjection;
 using Tunova.Server.Tests.Support;
 
 namespace Tunova.Server.Tests;
@@ -154,7 +155,9 @@ public sealed class MalformedInputTests(DatabaseServices services) : IClassFixtu
     [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
     public async Task RefusedSignInSaysWhenToComeBack(string database)
     {
-        await using var service = await TestService.StartAsync(settings: new() { ["Tunova:LoginPermitsPerMinute"] = "2" }, database: database);
+        var clock = ManualClock.InMidMinute();
+        await using var service = await TestService.StartAsync(
+            settings: new() { ["Tunova:LoginPermitsPerMinute"] = "2" }, configure: b => b.Services.AddSingleton<TimeProvider>(clock), database: database);
         using var client = new ApiClient(service.BaseAddress);
         await client.LoginAsync(Guid.NewGuid());
         await client.LoginAsync(Guid.NewGuid());
@@ -163,7 +166,7 @@ public sealed class MalformedInputTests(DatabaseServices services) : IClassFixtu
 
         AssertRefused(refused, HttpStatusCode.TooManyRequests);
         var wait = int.Parse(refused.ResponseHeaders.RetryAfter!.ToString());
-        Assert.InRange(wait, 1, 60);
+        Assert.Equal(30, wait);
     }
 
     private static void AssertRefused(ApiClient.Answer answer, HttpStatusCode status)

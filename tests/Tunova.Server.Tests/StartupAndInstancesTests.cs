@@ -86,8 +86,10 @@ public sealed class StartupAndInstancesTests
     [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
     public async Task TwoInstancesShareTheSignInLimit(string database)
     {
-        await using var first = await TestService.StartAsync(settings: new() { ["Tunova:LoginPermitsPerMinute"] = "3" }, database: database);
-        await using var second = await TestService.StartBesideAsync(first);
+        var clock = ManualClock.InMidMinute();
+        await using var first = await TestService.StartAsync(
+            settings: new() { ["Tunova:LoginPermitsPerMinute"] = "3" }, configure: b => b.Services.AddSingleton<TimeProvider>(clock), database: database);
+        await using var second = await TestService.StartBesideAsync(first, b => b.Services.AddSingleton<TimeProvider>(clock));
         using var a = new ApiClient(first.BaseAddress);
         using var b = new ApiClient(second.BaseAddress);
 

@@ -35,8 +35,10 @@ public sealed class ConcurrentSignInTests
     [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
     public async Task ParallelSignInsBeyondTheLimitAreRefused(string database)
     {
+        var clock = ManualClock.InMidMinute();
         await using var service = await TestService.StartAsync(
-            settings: new() { ["Tunova:LoginPermitsPerMinute"] = PERMITS.ToString(System.Globalization.CultureInfo.InvariantCulture) }, database: database);
+            settings: new() { ["Tunova:LoginPermitsPerMinute"] = PERMITS.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            configure: b => b.Services.AddSingleton<TimeProvider>(clock), database: database);
         var clients = Enumerable.Range(0, SIGN_INS).Select(_ => new ApiClient(service.BaseAddress)).ToList();
 
         var answers = await Task.WhenAll(clients.Select(c => c.LoginAsync(Guid.NewGuid())));

@@ -53,9 +53,9 @@ public sealed class TestService : IAsyncDisposable
     }
 
     /// <summary>A second instance on the data folder and database of <paramref name="first"/>, as behind one address; it leaves them to the first.</summary>
-    public static async Task<TestService> StartBesideAsync(TestService first)
+    public static async Task<TestService> StartBesideAsync(TestService first, Action<WebApplicationBuilder>? configure = null)
     {
-        var server = await EmbeddedServer.StartAsync(first.DataDir, TestCatalogue.Create(), first.Settings);
+        var server = await EmbeddedServer.StartAsync(first.DataDir, TestCatalogue.Create(), first.Settings, configure);
         return new TestService(server, first.DataDir, first.postgres, first.Settings, ownsStorage: false);
     }
 
