@@ -27,6 +27,9 @@ public static class PagesApi
             "The song challenge ran in rounds of a week, each on one track and one difficulty. A round ranked every player's best score on it.",
             "The challenge has ended: its rounds, their tracks and each round's winners stay on its page, opened from the home banner.",
             "The tracks of the challenge stay in the catalogue, to be played and ranked as any other."]),
+        new("download", "A newer game", [
+            "This service needs a newer version of the game than the one you are playing.",
+            "Get the new version where you got this one, then sign in again: your account, level, Vyn and scores are kept by the service."]),
         new("policy", "Terms and privacy", [
             "This service keeps what the game needs to work: your nickname, your plays and scores, your purchases with Vyn and the tracks you like.",
             "A guest account is bound to this device by a random identity; only a one-way digest of it is stored. Access tokens are stored only as digests too.",

@@ -11,6 +11,7 @@ public sealed class PagesContractTests(ContractService service) : IClassFixture<
     [InlineData(nameof(BuildSettings.PolicyUrl))]
     [InlineData(nameof(BuildSettings.EventInfoUrl))]
     [InlineData(nameof(BuildSettings.DefaultNoticeUrl))]
+    [InlineData(nameof(BuildSettings.StorePageUrl))]
     public async Task AShippedPageAddressOpensAPageOfTheService(string setting)
     {
         var settings = DesktopSettings.ReadBuildSettings(DesktopSettings.Load(new DesktopOptions(), Path.Combine(Repository.Root, "src", "Tunova.Desktop")));
