@@ -84,7 +84,7 @@ public static class AuthApi
     /// Adds the access token; the game keeps only its latest, so older ones beyond <see cref="TOKENS_KEPT"/> are
     /// dropped in the same round trip, and an account's tokens stay few.
     /// </summary>
-    private static async Task<bool> AddTokenAsync(SqlWrite write, long userId, string token, long now)
+    private static Task<int> AddTokenAsync(SqlWrite write, long userId, string token, long now)
     {
         var batch = new SqlBatch();
         batch.Add($"""INSERT INTO "AccessTokens" ("UserId", "Hash", "CreatedAt") VALUES ({userId}, {Tokens.Hash(token)}, {now})""");
@@ -92,7 +92,6 @@ public static class AuthApi
             DELETE FROM "AccessTokens" WHERE "UserId" = {userId}
                 AND "Id" NOT IN (SELECT "Id" FROM "AccessTokens" WHERE "UserId" = {userId} ORDER BY "Id" DESC LIMIT {TOKENS_KEPT})
             """);
-        await write.ExecuteAsync(batch);
-        return true;
+        return write.ExecuteAsync(batch);
     }
 }

@@ -153,8 +153,7 @@ public static class PlaysApi
     /// </summary>
     private static async Task<List<string>> PerkSkinsAsync(TunovaDb db, long userId, long now, CancellationToken cancellationToken)
     {
-        var owned = await db.UserSkins.AsNoTracking().Where(s => s.UserId == userId && (s.ExpiresAt == null || s.ExpiresAt > now))
-            .Select(s => s.SkinId).ToListAsync(cancellationToken);
+        var owned = await Skins.OwnedBy(db, userId, now).Select(s => s.SkinId).ToListAsync(cancellationToken);
         owned.AddRange(ShopCatalogue.All.Where(i => i.Type == ShopItem.TYPE_SKIN && i.PriceVyn == 0).Select(i => i.Alias));
         var perks = new List<string>();
         foreach (var skin in owned.Order(StringComparer.Ordinal))

@@ -47,8 +47,7 @@ public static class ItemsApi
     {
         var user = await UsersApi.LoadAsync(db, principal, cancellationToken);
         var now = time.NowMs();
-        var skins = await db.UserSkins.Where(s => s.UserId == user.Id && (s.ExpiresAt == null || s.ExpiresAt > now))
-            .ToDictionaryAsync(s => s.SkinId, s => s.ExpiresAt, cancellationToken);
+        var skins = await Skins.OwnedBy(db, user.Id, now).ToDictionaryAsync(s => s.SkinId, s => s.ExpiresAt, cancellationToken);
         var owned = await db.OwnedItems.Where(o => o.UserId == user.Id && (o.ExpiresAt == null || o.ExpiresAt > now))
             .ToDictionaryAsync(o => (o.Kind, o.Alias), o => o.ExpiresAt, cancellationToken);
         bool ForGood(ShopItem item) => item.Type switch

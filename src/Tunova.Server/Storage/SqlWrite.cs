@@ -15,7 +15,7 @@ public sealed class SqlWrite(DbConnection connection, DbTransaction transaction,
     {
         if (kept == null)
         {
-            await using var command = Command(batch.Sql, batch, 0, batch.Values.Count);
+            await using var command = Command(batch);
             return await command.ExecuteNonQueryAsync(cancellationToken);
         }
         var rows = 0;
@@ -32,7 +32,7 @@ public sealed class SqlWrite(DbConnection connection, DbTransaction transaction,
     {
         if (kept == null)
         {
-            await using var command = Command(batch.Sql, batch, 0, batch.Values.Count);
+            await using var command = Command(batch);
             return await ReadAsync(command, read, cancellationToken);
         }
         var rows = await ReadAsync(Kept(batch, batch.Statements[0]), read, cancellationToken);
@@ -76,11 +76,12 @@ public sealed class SqlWrite(DbConnection connection, DbTransaction transaction,
         return command;
     }
 
-    private DbCommand Command(string sql, SqlBatch batch, int first, int count)
+    /// <summary>A command of all the batch's statements and values, for a database that takes them in one round trip.</summary>
+    private DbCommand Command(SqlBatch batch)
     {
         var command = connection.CreateCommand();
-        command.CommandText = sql;
-        Bind(command, batch, first, count);
+        command.CommandText = batch.Sql;
+        Bind(command, batch, 0, batch.Values.Count);
         return command;
     }
 

@@ -103,8 +103,7 @@ public static class UsersApi
     {
         var id = principal.UserId();
         var now = time.NowMs();
-        var owned = await db.UserSkins.Where(s => s.UserId == id && (s.ExpiresAt == null || s.ExpiresAt > now))
-            .OrderBy(s => s.SkinId).ToListAsync(cancellationToken);
+        var owned = await Skins.OwnedBy(db, id, now).OrderBy(s => s.SkinId).ToListAsync(cancellationToken);
         var skins = new List<SkinBody> { new(Skins.DEFAULT, null) };
         skins.AddRange(owned.Where(s => s.SkinId != Skins.DEFAULT)
             .Select(s => new SkinBody(s.SkinId, s.ExpiresAt is { } end ? time.SecondsUntil(end) : null)));
