@@ -1,6 +1,6 @@
 using Raylib_cs;
-using Material = Tunova.Engine.Graphics.Material;
 using static Raylib_cs.Raylib;
+using Material = Tunova.Engine.Graphics.Material;
 
 namespace Tunova.Engine.Raylib;
 

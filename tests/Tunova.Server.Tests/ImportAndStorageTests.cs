@@ -75,8 +75,13 @@ public sealed class ImportAndStorageTests : IDisposable
         var easy = TestCatalogue.PatternJson(TestCatalogue.EASY);
         return new Dictionary<string, string>
         {
-            ["--data-dir"] = Path.Combine(folder, "data"), ["--audio"] = audio, ["--title"] = "Night Ferry", ["--artist"] = "Mira Lane",
-            ["--bpm"] = "120", ["--chart-easy"] = Chart("easy.json", easy), ["--chart-normal"] = Chart("normal.json", easy),
+            ["--data-dir"] = Path.Combine(folder, "data"),
+            ["--audio"] = audio,
+            ["--title"] = "Night Ferry",
+            ["--artist"] = "Mira Lane",
+            ["--bpm"] = "120",
+            ["--chart-easy"] = Chart("easy.json", easy),
+            ["--chart-normal"] = Chart("normal.json", easy),
             ["--chart-hard"] = Chart("hard.json", hardChart),
         };
     }

@@ -136,13 +136,21 @@ public sealed class RankingStoreTests
                 if (random.Next(4) > 0)
                     db.BestScores.Add(new BestScore
                     {
-                        UserId = user.Id, ProductId = TUTORIAL, Difficulty = difficulty,
-                        Score = random.Next(1, 6) * 10_000, AchievedAt = 1000 + random.Next(3), PlayCount = 1,
+                        UserId = user.Id,
+                        ProductId = TUTORIAL,
+                        Difficulty = difficulty,
+                        Score = random.Next(1, 6) * 10_000,
+                        AchievedAt = 1000 + random.Next(3),
+                        PlayCount = 1,
                     });
             db.LeagueEntries.Add(new LeagueEntry
             {
-                UserId = user.Id, Period = period, HardScore = random.Next(4) * 1000, HardScoreAt = random.Next(3),
-                FullComboCount = random.Next(4), FullComboAt = random.Next(3),
+                UserId = user.Id,
+                Period = period,
+                HardScore = random.Next(4) * 1000,
+                HardScoreAt = random.Next(3),
+                FullComboCount = random.Next(4),
+                FullComboAt = random.Next(3),
             });
         }
         await db.SaveChangesAsync();
@@ -176,7 +184,11 @@ public sealed class RankingStoreTests
             {
                 var standing = await ranking.StandingAsync(new BestScore
                 {
-                    UserId = c.Key.UserId, ProductId = TUTORIAL, Difficulty = difficulty, Score = (int)c.Key.Value, AchievedAt = c.Key.At,
+                    UserId = c.Key.UserId,
+                    ProductId = TUTORIAL,
+                    Difficulty = difficulty,
+                    Score = (int)c.Key.Value,
+                    AchievedAt = c.Key.At,
                 }, CancellationToken.None);
                 Assert.Equal((c.Rank, counted.Count), (standing.Rank, standing.Total));
             }

@@ -1,6 +1,6 @@
 using System.Net;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
 using Tunova.Server.Demo;
 using Tunova.Server.Storage;
 using Tunova.Server.Tests.Support;

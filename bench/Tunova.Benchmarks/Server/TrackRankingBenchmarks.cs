@@ -103,8 +103,12 @@ public class TrackRankingBenchmarks
             await db.SaveChangesAsync();
             db.BestScores.AddRange(users.Select(u => new BestScore
             {
-                UserId = u.Id, ProductId = service.TutorialId, Difficulty = 2,
-                Score = Math.Clamp(2 * service.Score - random.Next(2 * service.Score), 1, 100_000), AchievedAt = u.Id, PlayCount = 1,
+                UserId = u.Id,
+                ProductId = service.TutorialId,
+                Difficulty = 2,
+                Score = Math.Clamp(2 * service.Score - random.Next(2 * service.Score), 1, 100_000),
+                AchievedAt = u.Id,
+                PlayCount = 1,
             }));
             await db.SaveChangesAsync();
         }

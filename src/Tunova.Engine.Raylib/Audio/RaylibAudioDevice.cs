@@ -1,6 +1,6 @@
-using Tunova.Audio;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
+using Tunova.Audio;
 using Tunova.Engine.Audio;
 using static Raylib_cs.Raylib;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Tunova.Engine.Backend;
+using Tunova.Engine.Fonts;
 using Tunova.Engine.Graphics;
 using Tunova.Engine.Input;
 using Tunova.Engine.Reactive;
 using Tunova.Engine.Resources;
-using Tunova.Engine.Fonts;
 using Tunova.Engine.Views;
 
 namespace Tunova.Engine;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tunova.Engine.Input;
 using Tunova.Engine.Fonts;
+using Tunova.Engine.Input;
 using Tunova.Engine.Views;
 
 namespace Tunova.Engine.Headless;

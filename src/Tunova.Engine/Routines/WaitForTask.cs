@@ -11,9 +11,7 @@ public sealed class WaitForTask<T>(Task<T> task) : IAwaitedTask
     System.Threading.Tasks.Task IAwaitedTask.Task => Task;
 
     /// <summary>The task's result; rethrows its error. Only once the routine has resumed after yielding this.</summary>
-    public T Result => Task.IsCompleted
-        ? Task.GetAwaiter().GetResult()
-        : throw new InvalidOperationException("the task has not finished: yield this from a routine before reading the result");
+    public T Result => Task.CompletedResult();
 }
 
 /// <summary>A yield instruction that waits for a task.</summary>

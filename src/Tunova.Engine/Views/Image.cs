@@ -168,23 +168,23 @@ public class Image(string name = "") : Graphic(name)
         switch (FillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                var w = r.Width * amount;
-                var x0 = FillOrigin == 1 ? r.XMax - w : r.X;
-                var u0 = uvMin.X + (x0 - r.X) / r.Width * uvSize.X;
-                AddQuad(list, texture, new Vector2(x0, r.Y), new Vector2(x0 + w, r.YMax),
-                    new Vector2(u0, uvMin.Y), new Vector2(u0 + uvSize.X * amount, uvMax.Y), color);
-                break;
-            }
+                {
+                    var w = r.Width * amount;
+                    var x0 = FillOrigin == 1 ? r.XMax - w : r.X;
+                    var u0 = uvMin.X + (x0 - r.X) / r.Width * uvSize.X;
+                    AddQuad(list, texture, new Vector2(x0, r.Y), new Vector2(x0 + w, r.YMax),
+                        new Vector2(u0, uvMin.Y), new Vector2(u0 + uvSize.X * amount, uvMax.Y), color);
+                    break;
+                }
             case FillMethod.Vertical:
-            {
-                var h = r.Height * amount;
-                var y0 = FillOrigin == 1 ? r.YMax - h : r.Y;
-                var v0 = uvMin.Y + (y0 - r.Y) / r.Height * uvSize.Y;
-                AddQuad(list, texture, new Vector2(r.X, y0), new Vector2(r.XMax, y0 + h),
-                    new Vector2(uvMin.X, v0), new Vector2(uvMax.X, v0 + uvSize.Y * amount), color);
-                break;
-            }
+                {
+                    var h = r.Height * amount;
+                    var y0 = FillOrigin == 1 ? r.YMax - h : r.Y;
+                    var v0 = uvMin.Y + (y0 - r.Y) / r.Height * uvSize.Y;
+                    AddQuad(list, texture, new Vector2(r.X, y0), new Vector2(r.XMax, y0 + h),
+                        new Vector2(uvMin.X, v0), new Vector2(uvMax.X, v0 + uvSize.Y * amount), color);
+                    break;
+                }
             default:
                 PopulateRadial(list, texture, r, uvMin, uvSize, amount, color);
                 break;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tunova.Engine.Graphics;
 using Tunova.Engine.Fonts;
+using Tunova.Engine.Graphics;
 
 namespace Tunova.Engine.Views;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Tunova.Engine.Fonts;
 using Tunova.Engine.Graphics;
 using Tunova.Engine.Input;
-using Tunova.Engine.Fonts;
 
 namespace Tunova.Engine.Views;
 

@@ -17,7 +17,9 @@ public sealed class MusicWorker(MusicJobs jobs, IServiceScopeFactory scopes, IOp
     {
         var threads = Enumerable.Range(0, WORKERS).Select(i => new Thread(() => Run(stoppingToken))
         {
-            Name = "music-" + i, IsBackground = true, Priority = ThreadPriority.BelowNormal,
+            Name = "music-" + i,
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
         }).ToList();
         threads.ForEach(t => t.Start());
         return Task.CompletedTask;

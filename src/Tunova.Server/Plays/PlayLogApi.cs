@@ -31,7 +31,19 @@ public static class PlayLogApi
         var play = await db.Plays.AsNoTracking().Where(p => p.Id == playId)
             .Select(p => new
             {
-                p.Id, p.ProductId, p.Difficulty, p.Score, p.IsFlagged, p.IsCompleted, p.IsFullCombo, p.Perfect, p.Great, p.Good, p.Bad, p.Miss, p.MaxCombo,
+                p.Id,
+                p.ProductId,
+                p.Difficulty,
+                p.Score,
+                p.IsFlagged,
+                p.IsCompleted,
+                p.IsFullCombo,
+                p.Perfect,
+                p.Great,
+                p.Good,
+                p.Bad,
+                p.Miss,
+                p.MaxCombo,
                 Nickname = db.Users.Where(u => u.Id == p.UserId).Select(u => u.Nickname).FirstOrDefault(),
                 Log = db.PlayLogs.FirstOrDefault(l => l.PlayId == p.Id),
             })

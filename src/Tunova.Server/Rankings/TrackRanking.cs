@@ -68,7 +68,11 @@ public sealed class TrackRanking(TunovaDb db, RankingStore store)
             .Where(b => b.ProductId == productId && b.Difficulty == difficulty && ids.Contains(b.UserId))
             .Join(db.Users, b => b.UserId, u => u.Id, (b, u) => new
             {
-                u.Id, b.PlayCount, u.Nickname, u.NicknameSkin, b.AchievedAt,
+                u.Id,
+                b.PlayCount,
+                u.Nickname,
+                u.NicknameSkin,
+                b.AchievedAt,
                 // The play that set the best ended at the moment the best was reached.
                 PlayId = db.PlayLogs.Where(l => l.ProductId == b.ProductId && l.Difficulty == b.Difficulty && l.UserId == b.UserId && l.EndedAt == b.AchievedAt)
                     .Select(l => (long?)l.PlayId).FirstOrDefault(),

@@ -56,8 +56,13 @@ public static class CatalogueSeeder
             if (target == null) continue;
             db.Banners.Add(new Banner
             {
-                Title = banner.Title, Content = banner.Content, Image = banner.Image, MiniImage = banner.MiniImage,
-                ActionType = banner.ActionType, ActionValue = target.Value.ToString(CultureInfo.InvariantCulture), SortOrder = order++,
+                Title = banner.Title,
+                Content = banner.Content,
+                Image = banner.Image,
+                MiniImage = banner.MiniImage,
+                ActionType = banner.ActionType,
+                ActionValue = target.Value.ToString(CultureInfo.InvariantCulture),
+                SortOrder = order++,
             });
         }
         if (products.Count > 0)
@@ -65,8 +70,13 @@ public static class CatalogueSeeder
             var first = products.Values.First();
             db.Banners.Add(new Banner
             {
-                Title = "How to play", Content = "Lanes, timing and levels", Image = first.Cover, MiniImage = first.Thumbnail,
-                ActionType = "notice", ActionValue = "guide", SortOrder = order,
+                Title = "How to play",
+                Content = "Lanes, timing and levels",
+                Image = first.Cover,
+                MiniImage = first.Thumbnail,
+                ActionType = "notice",
+                ActionValue = "guide",
+                SortOrder = order,
             });
             EventSeeder.Add(db, [.. products.Values.Where(p => !p.IsTutorial)], order + 1, time.NowMs());
         }

@@ -13,9 +13,15 @@ public sealed class CatalogueWriter(TunovaDb db, string filesDir, TimeProvider t
         if (await db.Artists.FirstOrDefaultAsync(a => a.Key == key, cancellationToken) is { } known) return known;
         var artist = new Artist
         {
-            Key = key, Name = name, SearchText = Folding.Fold(name), Description = description,
-            ProfilePicture = profilePicture, ProfilePictureSize = SizeOf(profilePicture),
-            BackgroundImage = backgroundImage, BackgroundImageSize = SizeOf(backgroundImage), CreatedAt = time.NowMs(),
+            Key = key,
+            Name = name,
+            SearchText = Folding.Fold(name),
+            Description = description,
+            ProfilePicture = profilePicture,
+            ProfilePictureSize = SizeOf(profilePicture),
+            BackgroundImage = backgroundImage,
+            BackgroundImageSize = SizeOf(backgroundImage),
+            CreatedAt = time.NowMs(),
         };
         db.Artists.Add(artist);
         await db.SaveChangesAsync(cancellationToken);
@@ -27,13 +33,32 @@ public sealed class CatalogueWriter(TunovaDb db, string filesDir, TimeProvider t
     {
         var product = new Product
         {
-            Key = track.Key, ArtistId = artist.Id, Title = track.Title, SearchText = Folding.Fold(track.Title + " " + artist.Name),
-            Genre = track.Genre, Mood = track.Mood, Bpm = track.Bpm, LengthSeconds = track.LengthSeconds,
-            Audio = track.Audio, AudioSize = SizeOf(track.Audio), Preview = track.Preview, PreviewSize = SizeOf(track.Preview),
-            Cover = track.Cover, CoverSize = SizeOf(track.Cover), BlurredCover = track.BlurredCover, BlurredCoverSize = SizeOf(track.BlurredCover),
-            Thumbnail = track.Thumbnail, ThumbnailSize = SizeOf(track.Thumbnail),
-            SmallThumbnail = track.SmallThumbnail, SmallThumbnailSize = SizeOf(track.SmallThumbnail), Price = track.Price, PriceSale = track.PriceSale,
-            IsTutorial = track.IsTutorial, IsPremiumTrial = track.IsPremiumTrial, ReleasedAt = track.ReleasedAt, OwnerId = track.OwnerId,
+            Key = track.Key,
+            ArtistId = artist.Id,
+            Title = track.Title,
+            SearchText = Folding.Fold(track.Title + " " + artist.Name),
+            Genre = track.Genre,
+            Mood = track.Mood,
+            Bpm = track.Bpm,
+            LengthSeconds = track.LengthSeconds,
+            Audio = track.Audio,
+            AudioSize = SizeOf(track.Audio),
+            Preview = track.Preview,
+            PreviewSize = SizeOf(track.Preview),
+            Cover = track.Cover,
+            CoverSize = SizeOf(track.Cover),
+            BlurredCover = track.BlurredCover,
+            BlurredCoverSize = SizeOf(track.BlurredCover),
+            Thumbnail = track.Thumbnail,
+            ThumbnailSize = SizeOf(track.Thumbnail),
+            SmallThumbnail = track.SmallThumbnail,
+            SmallThumbnailSize = SizeOf(track.SmallThumbnail),
+            Price = track.Price,
+            PriceSale = track.PriceSale,
+            IsTutorial = track.IsTutorial,
+            IsPremiumTrial = track.IsPremiumTrial,
+            ReleasedAt = track.ReleasedAt,
+            OwnerId = track.OwnerId,
         };
         for (var d = 0; d < track.Patterns.Length; d++)
         {
@@ -43,8 +68,12 @@ public sealed class CatalogueWriter(TunovaDb db, string filesDir, TimeProvider t
                 ?? throw new InvalidDataException($"The chart \"{path}\" of \"{track.Title}\" is not a playable pattern.");
             product.Charts.Add(new Chart
             {
-                Difficulty = d, Level = track.Levels[d], NoteCount = pattern.NoteCount, PatternFile = path,
-                PatternSize = SizeOf(path), Pattern = text,
+                Difficulty = d,
+                Level = track.Levels[d],
+                NoteCount = pattern.NoteCount,
+                PatternFile = path,
+                PatternSize = SizeOf(path),
+                Pattern = text,
             });
         }
         db.Products.Add(product);

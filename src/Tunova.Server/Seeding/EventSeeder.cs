@@ -22,15 +22,22 @@ public static class EventSeeder
             var track = tracks[(round - 1) % tracks.Count];
             db.EventRounds.Add(new EventRound
             {
-                Round = round, ProductId = track.Id, Difficulty = (round - 1) % 3,
-                StartsAt = start + (round - 1) * ROUND_MS, EndsAt = start + round * ROUND_MS,
+                Round = round,
+                ProductId = track.Id,
+                Difficulty = (round - 1) % 3,
+                StartsAt = start + (round - 1) * ROUND_MS,
+                EndsAt = start + round * ROUND_MS,
             });
         }
         var last = tracks[(ROUNDS - 1) % tracks.Count];
         db.Banners.Add(new Banner
         {
-            Title = "Challenge results", Content = "The song challenge has ended", Image = last.Cover, MiniImage = last.Thumbnail,
-            ActionType = "onto_event", SortOrder = bannerOrder,
+            Title = "Challenge results",
+            Content = "The song challenge has ended",
+            Image = last.Cover,
+            MiniImage = last.Thumbnail,
+            ActionType = "onto_event",
+            SortOrder = bannerOrder,
         });
     }
 }

@@ -3,8 +3,8 @@ using Tunova.Engine.Fonts;
 using Tunova.Engine.Views;
 using Tunova.Scenes;
 using Tunova.UI.Controls;
-using Tunova.Web.Api;
 using Tunova.Web;
+using Tunova.Web.Api;
 using static Tunova.UI.CatalogueViews;
 
 namespace Tunova.UI;

@@ -5,8 +5,8 @@ using Tunova.Engine.Views;
 using Tunova.Scenes;
 using Tunova.UI.Controls;
 using Tunova.UserConfig;
-using Tunova.Web.Api;
 using Tunova.Web;
+using Tunova.Web.Api;
 using static Tunova.UI.CatalogueViews;
 
 namespace Tunova.UI;

@@ -6,8 +6,8 @@ using Tunova.Engine.Reactive;
 using Tunova.Engine.Views;
 using Tunova.Scenes;
 using Tunova.UserConfig;
-using Tunova.Web.Api;
 using Tunova.Web;
+using Tunova.Web.Api;
 
 namespace Tunova.UI;
 

@@ -2,9 +2,9 @@ using System.Globalization;
 using R3;
 using Tunova.Analytics;
 using Tunova.Engine.Reactive;
+using Tunova.Scenes;
 using Tunova.UI.Controls;
 using Tunova.Web;
-using Tunova.Scenes;
 using Tunova.Web.Api;
 
 namespace Tunova.UI;

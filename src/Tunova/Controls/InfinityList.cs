@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using R3;
-using Tunova.Engine.Reactive;
 using Tunova.Engine;
+using Tunova.Engine.Reactive;
 using Tunova.Engine.Views;
 using Tunova.UI.Extend;
 using Tunova.Web;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using R3;
-using Tunova.Engine.Reactive;
 using Tunova.Analytics;
 using Tunova.Engine;
 using Tunova.Engine.Fonts;
+using Tunova.Engine.Reactive;
 using Tunova.Engine.Views;
 using Tunova.Scenes;
 using Tunova.Web;

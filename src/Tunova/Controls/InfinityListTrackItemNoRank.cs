@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using R3;
-using Tunova.Engine.Reactive;
 using Tunova.Engine.Fonts;
+using Tunova.Engine.Reactive;
 using Tunova.Engine.Views;
 using Tunova.Web.Api;
 using static Tunova.UI.CatalogueViews;

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Tunova.Engine.Preferences;
+using Tunova.Engine.Routines;
 using Tunova.UserConfig;
 using Tunova.Web;
 using Tunova.Web.Api;
@@ -153,7 +154,7 @@ public static class LoginHelper
         }
         else
         {
-            action(true, SocialPlatform.Google, task.Result);
+            action(true, SocialPlatform.Google, task.CompletedResult());
         }
     }
 
@@ -278,7 +279,7 @@ public static class LoginHelper
             {
                 FacebookFailed(action, task.Exception!.InnerException ?? task.Exception);
             }
-            else if (task.IsCanceled || task.Result)
+            else if (task.IsCanceled || task.CompletedResult())
             {
                 Fail(LoginFailure.CANCELLED);
                 action(false, SocialPlatform.Facebook, null);
@@ -304,7 +305,7 @@ public static class LoginHelper
     {
         WebApi.Runner.WhenDone(GameCenter.Authenticate(), task =>
         {
-            if (!task.IsCompletedSuccessfully || !task.Result)
+            if (!task.IsCompletedSuccessfully || !task.CompletedResult())
             {
                 Fail(task.Exception?.InnerException is NotSupportedException ? LoginFailure.NOT_ON_DESKTOP : LoginFailure.PROVIDER);
                 action(false, SocialPlatform.GameCenter, null);

@@ -1,5 +1,5 @@
-using Tunova.Audio;
 using Microsoft.Extensions.Logging;
+using Tunova.Audio;
 using Tunova.Engine.Audio;
 using Tunova.Engine.Raylib.Audio;
 

@@ -132,7 +132,7 @@ public sealed class GoogleSignInTests(ServiceFixture fixture) : IClassFixture<Se
             }
 
             Assert.Equal(kids[0], kids[1]);
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dataDir, DevelopmentKeys.FILE_NAME)));
+            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dataDir, DevelopmentKeys.FILE_NAME)));
         }
         finally
         {

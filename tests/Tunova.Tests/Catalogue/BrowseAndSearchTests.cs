@@ -1,6 +1,6 @@
+using R3;
 using Tunova.Tests.Shell;
 using Tunova.UI;
-using R3;
 using Tunova.UI.Controls;
 using Tunova.Web.Api;
 

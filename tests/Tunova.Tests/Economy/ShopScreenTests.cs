@@ -186,8 +186,16 @@ public sealed class ShopScreenTests : IAsyncLifetime
         var screen = shop.OpenShop(SceneItemShop.MENU_VYN);
         var owned = new JsonObject
         {
-            ["description"] = "d", ["expired_after"] = 0, ["item_id"] = 3, ["item_image_url"] = "", ["number_of_items"] = 1,
-            ["price_vyn"] = 900, ["original_price_vyn"] = null, ["title"] = "No adverts", ["category"] = 1, ["purchasable"] = false,
+            ["description"] = "d",
+            ["expired_after"] = 0,
+            ["item_id"] = 3,
+            ["item_image_url"] = "",
+            ["number_of_items"] = 1,
+            ["price_vyn"] = 900,
+            ["original_price_vyn"] = null,
+            ["title"] = "No adverts",
+            ["category"] = 1,
+            ["purchasable"] = false,
         };
 
         screen.SetItemPackage([new ItemInfo(owned)]);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tunova.Web.Api;
 using Tunova.UI.Controls;
+using Tunova.Web.Api;
 using static Tunova.UI.CatalogueViews;
 
 namespace Tunova.UI;

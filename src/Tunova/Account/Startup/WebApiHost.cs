@@ -1,3 +1,4 @@
+using Tunova.Engine.Routines;
 using Tunova.Engine.Views;
 using Tunova.Web;
 using Tunova.Web.Api;
@@ -26,7 +27,7 @@ public static class WebApiHost
     {
         if (ServiceStart is not { } start) return true;
         if (!start.IsCompletedSuccessfully) return false;
-        WebApi.API_PREFIX = start.Result;
+        WebApi.API_PREFIX = start.CompletedResult();
         return true;
     }
 

@@ -94,7 +94,7 @@ public sealed partial class PopupAddMusic : Popup
         files.Clear();
         if (listing.IsCompletedSuccessfully)
         {
-            files.AddRange(listing.Result);
+            files.AddRange(listing.CompletedResult());
         }
         for (var i = 0; i < files.Count; i++)
         {

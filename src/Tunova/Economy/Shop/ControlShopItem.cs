@@ -1,7 +1,7 @@
 using R3;
-using Tunova.Engine.Reactive;
 using Tunova.Engine;
 using Tunova.Engine.Fonts;
+using Tunova.Engine.Reactive;
 using Tunova.Engine.Views;
 using Tunova.UI.Controls;
 using Tunova.Web.Api;

@@ -1,6 +1,6 @@
-using Tunova.Scenes;
 using Tunova.Analytics;
 using Tunova.Engine.Views;
+using Tunova.Scenes;
 using Tunova.UI.Controls;
 using Tunova.Web;
 using Tunova.Web.Api;

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using R3;
-using Tunova.Engine.Reactive;
 using Tunova.Analytics;
 using Tunova.Engine;
+using Tunova.Engine.Reactive;
 using Tunova.Engine.Routines;
 using Tunova.Scenes;
 using Tunova.Web;
