@@ -11,8 +11,8 @@ using Tunova.Server.Storage;
 namespace Tunova.Server.Storage.Migrations.Postgres
 {
     [DbContext(typeof(PostgresTunovaDb))]
-    [Migration("20261225013717_RankingFeed")]
-    partial class RankingFeed
+    [Migration("20270103215049_Initial")]
+    partial class Initial
     {
         /// <inheritdoc />
         protected override void BuildTargetModel(ModelBuilder modelBuilder)
@@ -86,6 +86,9 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.Property<string>("Name")
                         .IsRequired()
                         .HasColumnType("text");
+
+                    b.Property<long?>("OwnerId")
+                        .HasColumnType("bigint");
 
                     b.Property<string>("ProfilePicture")
                         .IsRequired()
@@ -509,6 +512,43 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.ToTable("Plays");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.PlayLog", b =>
+                {
+                    b.Property<long>("PlayId")
+                        .HasColumnType("bigint");
+
+                    b.Property<int>("Difficulty")
+                        .HasColumnType("integer");
+
+                    b.Property<long>("EndedAt")
+                        .HasColumnType("bigint");
+
+                    b.Property<byte[]>("Log")
+                        .IsRequired()
+                        .HasColumnType("bytea");
+
+                    b.Property<string>("NoteSkin")
+                        .IsRequired()
+                        .HasColumnType("text");
+
+                    b.Property<long>("ProductId")
+                        .HasColumnType("bigint");
+
+                    b.Property<float>("SyncTime")
+                        .HasColumnType("real");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("PlayId");
+
+                    b.HasIndex("UserId", "EndedAt");
+
+                    b.HasIndex("ProductId", "Difficulty", "UserId", "EndedAt");
+
+                    b.ToTable("PlayLogs");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Product", b =>
                 {
                     b.Property<long>("Id")
@@ -565,6 +605,9 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                         .IsRequired()
                         .HasColumnType("text");
 
+                    b.Property<long?>("OwnerId")
+                        .HasColumnType("bigint");
+
                     b.Property<long>("PlayCount")
                         .HasColumnType("bigint");
 
@@ -612,6 +655,8 @@ namespace Tunova.Server.Storage.Migrations.Postgres
 
                     b.HasIndex("Key")
                         .IsUnique();
+
+                    b.HasIndex("OwnerId", "ReleasedAt");
 
                     b.HasIndex("PlayCount", "Id");
 

@@ -52,8 +52,11 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     Description = table.Column<string>(type: "text", nullable: false),
                     ProfilePicture = table.Column<string>(type: "text", nullable: false),
                     ProfilePictureSize = table.Column<long>(type: "bigint", nullable: false),
+                    BackgroundImage = table.Column<string>(type: "text", nullable: false),
+                    BackgroundImageSize = table.Column<long>(type: "bigint", nullable: false),
                     BlogUrl = table.Column<string>(type: "text", nullable: false),
-                    CreatedAt = table.Column<long>(type: "bigint", nullable: false)
+                    CreatedAt = table.Column<long>(type: "bigint", nullable: false),
+                    OwnerId = table.Column<long>(type: "bigint", nullable: true)
                 },
                 constraints: table =>
                 {
@@ -111,6 +114,34 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 });
 
             migrationBuilder.CreateTable(
+                name: "CouponUses",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    Code = table.Column<string>(type: "character varying(32)", maxLength: 32, nullable: false),
+                    UsedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_CouponUses", x => new { x.UserId, x.Code });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "EventRounds",
+                columns: table => new
+                {
+                    Round = table.Column<int>(type: "integer", nullable: false),
+                    ProductId = table.Column<long>(type: "bigint", nullable: false),
+                    Difficulty = table.Column<int>(type: "integer", nullable: false),
+                    StartsAt = table.Column<long>(type: "bigint", nullable: false),
+                    EndsAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_EventRounds", x => x.Round);
+                });
+
+            migrationBuilder.CreateTable(
                 name: "LeagueBests",
                 columns: table => new
                 {
@@ -140,6 +171,67 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 constraints: table =>
                 {
                     table.PrimaryKey("PK_LeagueEntries", x => new { x.UserId, x.Period });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "LinkedProviders",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    Provider = table.Column<string>(type: "character varying(32)", maxLength: 32, nullable: false),
+                    Subject = table.Column<string>(type: "character varying(255)", maxLength: 255, nullable: false),
+                    LinkedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_LinkedProviders", x => x.Id);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "LoginWindows",
+                columns: table => new
+                {
+                    Address = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    Window = table.Column<long>(type: "bigint", nullable: false),
+                    Count = table.Column<int>(type: "integer", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_LoginWindows", x => x.Address);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "OwnedItems",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    Kind = table.Column<string>(type: "character varying(16)", maxLength: 16, nullable: false),
+                    Alias = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    ExpiresAt = table.Column<long>(type: "bigint", nullable: true)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_OwnedItems", x => new { x.UserId, x.Kind, x.Alias });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "PlayLogs",
+                columns: table => new
+                {
+                    PlayId = table.Column<long>(type: "bigint", nullable: false),
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    ProductId = table.Column<long>(type: "bigint", nullable: false),
+                    Difficulty = table.Column<int>(type: "integer", nullable: false),
+                    EndedAt = table.Column<long>(type: "bigint", nullable: false),
+                    SyncTime = table.Column<float>(type: "real", nullable: false),
+                    NoteSkin = table.Column<string>(type: "text", nullable: false),
+                    Log = table.Column<byte[]>(type: "bytea", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_PlayLogs", x => x.PlayId);
                 });
 
             migrationBuilder.CreateTable(
@@ -212,12 +304,15 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     BlurredCoverSize = table.Column<long>(type: "bigint", nullable: false),
                     Thumbnail = table.Column<string>(type: "text", nullable: false),
                     ThumbnailSize = table.Column<long>(type: "bigint", nullable: false),
+                    SmallThumbnail = table.Column<string>(type: "text", nullable: false),
+                    SmallThumbnailSize = table.Column<long>(type: "bigint", nullable: false),
                     Price = table.Column<int>(type: "integer", nullable: false),
                     PriceSale = table.Column<int>(type: "integer", nullable: true),
                     IsTutorial = table.Column<bool>(type: "boolean", nullable: false),
                     IsPremiumTrial = table.Column<bool>(type: "boolean", nullable: false),
                     ReleasedAt = table.Column<long>(type: "bigint", nullable: false),
-                    PlayCount = table.Column<long>(type: "bigint", nullable: false)
+                    PlayCount = table.Column<long>(type: "bigint", nullable: false),
+                    OwnerId = table.Column<long>(type: "bigint", nullable: true)
                 },
                 constraints: table =>
                 {
@@ -236,6 +331,65 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 constraints: table =>
                 {
                     table.PrimaryKey("PK_Purchases", x => new { x.UserId, x.ProductId });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "RankingChanges",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    Kind = table.Column<int>(type: "integer", nullable: false),
+                    Scope = table.Column<long>(type: "bigint", nullable: false),
+                    Difficulty = table.Column<int>(type: "integer", nullable: false),
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    Value = table.Column<long>(type: "bigint", nullable: false),
+                    At = table.Column<long>(type: "bigint", nullable: false),
+                    CreatedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_RankingChanges", x => x.Id);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "RenameTickets",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    Count = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_RenameTickets", x => x.UserId);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "StoreReceiptUses",
+                columns: table => new
+                {
+                    ReceiptId = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    ProductId = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    Vyn = table.Column<long>(type: "bigint", nullable: false),
+                    CreditedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_StoreReceiptUses", x => x.ReceiptId);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "UsedSignInNonces",
+                columns: table => new
+                {
+                    Hash = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    ExpiresAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_UsedSignInNonces", x => x.Hash);
                 });
 
             migrationBuilder.CreateTable(
@@ -305,6 +459,7 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     Difficulty = table.Column<int>(type: "integer", nullable: false),
                     Level = table.Column<int>(type: "integer", nullable: false),
                     NoteCount = table.Column<int>(type: "integer", nullable: false),
+                    PlayerCount = table.Column<int>(type: "integer", nullable: false),
                     PatternFile = table.Column<string>(type: "text", nullable: false),
                     PatternSize = table.Column<long>(type: "bigint", nullable: false),
                     Pattern = table.Column<string>(type: "text", nullable: false)
@@ -349,10 +504,10 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 column: "ArtistId");
 
             migrationBuilder.CreateIndex(
-                name: "IX_BestScores_ProductId_Difficulty_Score_AchievedAt",
+                name: "IX_BestScores_ProductId_Difficulty_Score_AchievedAt_UserId",
                 table: "BestScores",
-                columns: new[] { "ProductId", "Difficulty", "Score", "AchievedAt" },
-                descending: new[] { false, false, true, false });
+                columns: new[] { "ProductId", "Difficulty", "Score", "AchievedAt", "UserId" },
+                descending: new[] { false, false, true, false, false });
 
             migrationBuilder.CreateIndex(
                 name: "IX_Charts_Level",
@@ -378,6 +533,28 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 descending: new[] { false, true, false });
 
             migrationBuilder.CreateIndex(
+                name: "IX_LinkedProviders_Provider_Subject",
+                table: "LinkedProviders",
+                columns: new[] { "Provider", "Subject" },
+                unique: true);
+
+            migrationBuilder.CreateIndex(
+                name: "IX_LinkedProviders_UserId_Provider",
+                table: "LinkedProviders",
+                columns: new[] { "UserId", "Provider" },
+                unique: true);
+
+            migrationBuilder.CreateIndex(
+                name: "IX_PlayLogs_ProductId_Difficulty_UserId_EndedAt",
+                table: "PlayLogs",
+                columns: new[] { "ProductId", "Difficulty", "UserId", "EndedAt" });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_PlayLogs_UserId_EndedAt",
+                table: "PlayLogs",
+                columns: new[] { "UserId", "EndedAt" });
+
+            migrationBuilder.CreateIndex(
                 name: "IX_Plays_UserId",
                 table: "Plays",
                 column: "UserId");
@@ -399,6 +576,11 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 unique: true);
 
             migrationBuilder.CreateIndex(
+                name: "IX_Products_OwnerId_ReleasedAt",
+                table: "Products",
+                columns: new[] { "OwnerId", "ReleasedAt" });
+
+            migrationBuilder.CreateIndex(
                 name: "IX_Products_PlayCount_Id",
                 table: "Products",
                 columns: new[] { "PlayCount", "Id" });
@@ -412,6 +594,21 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 name: "IX_Purchases_UserId_PurchasedAt",
                 table: "Purchases",
                 columns: new[] { "UserId", "PurchasedAt" });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_RankingChanges_CreatedAt",
+                table: "RankingChanges",
+                column: "CreatedAt");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_StoreReceiptUses_UserId",
+                table: "StoreReceiptUses",
+                column: "UserId");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_UsedSignInNonces_ExpiresAt",
+                table: "UsedSignInNonces",
+                column: "ExpiresAt");
 
             migrationBuilder.CreateIndex(
                 name: "IX_Users_DeviceHash",
@@ -461,10 +658,28 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 name: "Charts");
 
             migrationBuilder.DropTable(
+                name: "CouponUses");
+
+            migrationBuilder.DropTable(
+                name: "EventRounds");
+
+            migrationBuilder.DropTable(
                 name: "LeagueBests");
 
             migrationBuilder.DropTable(
                 name: "LeagueEntries");
+
+            migrationBuilder.DropTable(
+                name: "LinkedProviders");
+
+            migrationBuilder.DropTable(
+                name: "LoginWindows");
+
+            migrationBuilder.DropTable(
+                name: "OwnedItems");
+
+            migrationBuilder.DropTable(
+                name: "PlayLogs");
 
             migrationBuilder.DropTable(
                 name: "Plays");
@@ -474,6 +689,18 @@ namespace Tunova.Server.Storage.Migrations.Postgres
 
             migrationBuilder.DropTable(
                 name: "Purchases");
+
+            migrationBuilder.DropTable(
+                name: "RankingChanges");
+
+            migrationBuilder.DropTable(
+                name: "RenameTickets");
+
+            migrationBuilder.DropTable(
+                name: "StoreReceiptUses");
+
+            migrationBuilder.DropTable(
+                name: "UsedSignInNonces");
 
             migrationBuilder.DropTable(
                 name: "Users");
