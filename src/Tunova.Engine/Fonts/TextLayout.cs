@@ -49,6 +49,10 @@ public sealed class TextLayout
     {
         var layout = new TextLayout(font, size, lineSpacing);
         layout.Run(text, colors, wrapWidth, letterSpacing);
+        if (BidiReordering.HasRightToLeft(text))
+        {
+            layout.ReorderLines(text);
+        }
         return layout;
     }
 
@@ -108,6 +112,7 @@ public sealed class TextLayout
         var breakChar = -1;
         var previousGlyph = 0;
         FontFace? previousFace = null;
+        var shaped = ArabicShaping.NeedsShaping(text) ? ArabicShaping.Shape(text) : null;
         var index = 0;
         while (index <= text.Length)
         {
@@ -129,7 +134,21 @@ public sealed class TextLayout
                 previousFace = null;
                 continue;
             }
-            var (face, glyph) = Font.Resolve(rune.Value);
+            var drawn = shaped != null && shaped[index] != text[index] ? shaped[index] : rune.Value;
+            if (drawn == ArabicShaping.ABSORBED)
+            {
+                // The ligature before it draws this alef; it keeps a glyph of no width so characters and glyphs stay paired.
+                var (spaceFace, space) = Font.Resolve(' ');
+                glyphs.Add(new LaidGlyph(index, spaceFace, space, pen, 0, lines.Count, null, false));
+                index += length;
+                continue;
+            }
+            var (face, glyph) = Font.Resolve(drawn);
+            if (glyph == 0 && drawn != rune.Value)
+            {
+                // A font without the joined form still shows the letter.
+                (face, glyph) = Font.Resolve(rune.Value);
+            }
             var scale = face.ScaleFor(Size);
             if (previousFace == face && previousGlyph != 0)
             {
@@ -168,6 +187,47 @@ public sealed class TextLayout
             previousFace = face;
             previousGlyph = glyph;
             index += length;
+        }
+    }
+
+    // Each line's glyphs move to the places they are read in; the list keeps their logical order.
+    private void ReorderLines(string text)
+    {
+        var rightToLeft = BidiReordering.IsRightToLeft(text);
+        foreach (var line in lines)
+        {
+            var count = line.GlyphCount;
+            // Trailing spaces stay after the line's end, where they do not count towards its width.
+            while (count > 0 && glyphs[line.FirstGlyph + count - 1].IsSpace)
+            {
+                count--;
+            }
+            if (count < 2)
+            {
+                continue;
+            }
+            var characters = new char[count];
+            var slots = new float[count];
+            for (var i = 0; i < count; i++)
+            {
+                var glyph = glyphs[line.FirstGlyph + i];
+                characters[i] = text[glyph.CharIndex];
+                slots[i] = (i + 1 < count ? glyphs[line.FirstGlyph + i + 1].X : glyph.X + glyph.Advance) - glyph.X;
+            }
+            var levels = BidiReordering.Levels(characters, rightToLeft);
+            var x = 0f;
+            foreach (var i in BidiReordering.VisualOrder(levels))
+            {
+                var g = line.FirstGlyph + i;
+                var placed = glyphs[g] with { X = x };
+                if (levels[i] % 2 == 1 && BidiReordering.Mirrored(characters[i]) is var mirrored && mirrored != characters[i])
+                {
+                    var (face, glyph) = Font.Resolve(mirrored);
+                    placed = placed with { Face = face, Glyph = glyph };
+                }
+                glyphs[g] = placed;
+                x += slots[i];
+            }
         }
     }
 
