@@ -22,21 +22,24 @@ public sealed partial class LocalizationLoaderTests
     }
 
     [Fact]
-    public void EveryBuiltInEntryHasEnglishAndKoreanWithTheSamePlaceholders()
+    public void EveryBuiltInEntryHasEveryOfferedLanguageWithTheSamePlaceholders()
     {
         var faults = new List<string>();
         foreach (var loc in BuiltInDocument().Root!.Elements("loc"))
         {
             var key = (string?)loc.Attribute("key") ?? "(no key)";
-            var english = loc.Element("en")?.Value;
-            var korean = loc.Element("ko")?.Value;
-            if (string.IsNullOrWhiteSpace(english) || string.IsNullOrWhiteSpace(korean))
+            var english = loc.Element("en")?.Value ?? "";
+            foreach (var language in PopupLanguage.LanguageCodes)
             {
-                faults.Add(key + ": missing wording");
-            }
-            else if (!Placeholders(english).SetEquals(Placeholders(korean)))
-            {
-                faults.Add(key + ": placeholders differ");
+                var wording = loc.Element(language)?.Value;
+                if (string.IsNullOrWhiteSpace(wording))
+                {
+                    faults.Add($"{key}: no {language} wording");
+                }
+                else if (!Placeholders(english).SetEquals(Placeholders(wording)))
+                {
+                    faults.Add($"{key}: {language} placeholders differ from English");
+                }
             }
         }
 

@@ -18,8 +18,8 @@ public sealed class ScenePolicy : Scene
 {
     public const string PATH = "scene/policy";
 
-    /// <summary>The language codes of the seven buttons, by position.</summary>
-    public static readonly IReadOnlyList<string> LanguageCodes = ["ko", "en", "ch", "jp", "es", "vi", "fr"];
+    /// <summary>The language codes of the buttons, by position: the languages the settings offer.</summary>
+    public static IReadOnlyList<string> LanguageCodes => PopupLanguage.LanguageCodes;
 
     private readonly ReactiveProperty<int> step = new(0);
     private readonly List<SoundButton> languageButtons = [];
@@ -38,7 +38,7 @@ public sealed class ScenePolicy : Scene
         for (var i = 0; i < LanguageCodes.Count; i++)
         {
             var button = StartupViews.AddButton(LanguageGroup, "ButtonLanguage" + i, "", StartupViews.BUTTON_LIGHT,
-                new Vector2(0, -390 - i * 94), new Vector2(440, 78), StartupViews.COLOR_INACTIVE);
+                new Vector2(0, -380 - i * 86), new Vector2(440, 74), StartupViews.COLOR_INACTIVE);
             button.Color = Color.White;
             languageButtons.Add(button);
             languageLabels.Add(StartupViews.LabelOf(button));
@@ -198,14 +198,15 @@ public sealed class ScenePolicy : Scene
         ButtonReturn.SetActive(terms);
         ButtonOK.AnchoredPosition = new Vector2(terms ? 170 : 0, ButtonOK.AnchoredPosition.Y);
         StartupViews.LabelOf(ButtonOK).Value = l[terms ? "word.ok" : "policy.button.next"];
-        TextStep.Value = terms ? "STEP 2" : "STEP 1";
+        TextStep.Value = string.Format(l["policy.step"], terms ? 2 : 1);
         TextDescription.Value = l[terms ? "policy.description.policy" : "policy.description.choicelanguage"];
         TextDetail.Value = l[terms ? "policy.description.policy.detail" : "policy.description.choicelanguage.detail"];
         if (terms)
         {
             var label = TextAcceptAll.Value;
             var capitals = label.Count(c => c is >= 'A' and <= 'Z');
-            TextAcceptAll.SizeDelta = new Vector2(15 * (label.Length + capitals), TextAcceptAll.SizeDelta.Y);
+            // The estimate by letters is too narrow for joined or wide scripts: never narrower than the text itself.
+            TextAcceptAll.SizeDelta = new Vector2(MathF.Max(15 * (label.Length + capitals), TextAcceptAll.PreferredWidth), TextAcceptAll.SizeDelta.Y);
             TextAcceptAll.SizeDelta = new Vector2(TextAcceptAll.SizeDelta.X, TextAcceptAll.PreferredHeight);
         }
     }
