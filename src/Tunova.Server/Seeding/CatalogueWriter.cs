@@ -36,7 +36,7 @@ public sealed class CatalogueWriter(TunovaDb db, string filesDir, TimeProvider t
             Key = track.Key,
             ArtistId = artist.Id,
             Title = track.Title,
-            SearchText = Folding.Fold(track.Title + " " + artist.Name),
+            SearchText = Folding.Fold(string.Join(" ", track.Title, artist.Name, track.Genre, track.Mood)),
             Genre = track.Genre,
             Mood = track.Mood,
             Bpm = track.Bpm,

@@ -11,8 +11,8 @@ namespace Tunova.UI;
 /// <summary>
 /// "scene/search2", keyword search: before a search it shows recommended words as chips (laid out in rows 660 units
 /// wide) and the artists with new tracks; a search (Enter in the field, a chip, or the "keyword" argument) shows the
-/// matching artists as cards and the matching tracks in an infinite list. The keyword travels as one percent-encoded
-/// query value. Frame thread.
+/// matching artists as cards and the matching tracks in an infinite list, both from one answer, and "nothing found"
+/// only when both are empty. The keyword travels as one percent-encoded query value. Frame thread.
 /// </summary>
 public sealed partial class SceneSearch2 : Scene
 {
@@ -81,12 +81,9 @@ public sealed partial class SceneSearch2 : Scene
             Root?.Loop.Pointer.SetFocus(null);
             Search(text);
         };
-        ButtonCancel.Clicked += () =>
-        {
-            SearchField.Focus();
-            SearchField.Value = "";
-            ButtonCancel.SetActive(false);
-        };
+        // Clearing starts the screen over, with its chips and new artists, ready to type.
+        ButtonCancel.Clicked += () => LoadScene(PATH, new Dictionary<string, object?> { ["focus"] = true });
+        ListMusic.FirstPageLoaded += OnFirstPage;
         if (args.TryGet<string>("keyword", out var keyword) && keyword != null)
         {
             Search(keyword);
@@ -95,6 +92,10 @@ public sealed partial class SceneSearch2 : Scene
         }
         new WebApiRecommendationWords(runner, OnRecommendations).Start();
         new WebApiNewArtists(runner, OnNewArtists, all: true).Start();
+        if (args.TryGet<bool>("focus", out var focus) && focus)
+        {
+            SearchField.Focus();
+        }
     }
 
     protected internal override void EnterFrame(float elapsedTime)
@@ -122,7 +123,6 @@ public sealed partial class SceneSearch2 : Scene
         }
         AmplitudeManager.Path = "search.type.result";
         PlayAnalytics.Send(new AmplitudeEventClickOthers(AmplitudeManager.Path));
-        new WebApiSearchList(runner, OnArtists, keyword).Start();
         ListMusic.Refresh(WebApi.API_PREFIX + string.Format(API_SEARCH, Uri.EscapeDataString(keyword)));
     }
 
@@ -185,23 +185,31 @@ public sealed partial class SceneSearch2 : Scene
         ObjectMusic.SetActive(true);
     }
 
-    private void OnArtists(WebApiSearchList.Response? answer)
+    private void OnFirstPage(WebApiInfinityList.Response page)
     {
-        if (answer == null)
+        IReadOnlyList<ArtistInfo> artists;
+        try
         {
-            return;
+            artists = page.Body?.RequiredList("artists", node => new ArtistInfo(node)) ?? [];
         }
-        if (FillArtists(answer.ListArtists) == 0)
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
+        {
+            Engine.Log.Warning($"search answer without readable artists: {e.Message}");
+            artists = [];
+        }
+        var found = FillArtists(artists);
+        if (found == 0 && page.Count == 0)
         {
             ShowEmpty();
             ObjectNoResult.SetActive(true);
             return;
         }
+        ObjectNoResult.SetActive(false);
         TextNewArtist.Value = SceneManager.L["ui.global.artist"];
         TextMusic.Value = SceneManager.L["ui.global.music"];
-        ObjectMusic.OffsetMax = new Vector2(0, MUSIC_INSET_ARTISTS);
+        ObjectMusic.OffsetMax = new Vector2(0, found > 0 ? MUSIC_INSET_ARTISTS : MUSIC_INSET_ALONE);
         ObjectMusic.SetActive(true);
-        ObjectArtist.SetActive(true);
+        ObjectArtist.SetActive(found > 0);
         ScrollMusic.SetActive(true);
         ScrollRecommend.SetActive(false);
     }

@@ -74,6 +74,9 @@ public class InfinityList : UIExtendScrollView
     /// <summary>The address of the last page request.</summary>
     public ReactiveProperty<string> LastUrl { get; } = new("");
 
+    /// <summary>Raised on the frame thread once the first page of a <see cref="Refresh"/> has been laid out.</summary>
+    public event Action<WebApiInfinityList.Response>? FirstPageLoaded;
+
     /// <summary>Whether a page request is in flight.</summary>
     public bool IsLoading => isLoading;
 
@@ -228,7 +231,12 @@ public class InfinityList : UIExtendScrollView
             isFirst = false;
         }
         isLoading = false;
+        var first = origin == WebApiInfinityOrigin.NONE;
         origin = WebApiInfinityOrigin.NONE;
+        if (first)
+        {
+            FirstPageLoaded?.Invoke(response);
+        }
     }
 
     private int AddItems(WebApiInfinityList.Response response)

@@ -85,10 +85,51 @@ public sealed class BrowseAndSearchTests
         app.Host.Press(Engine.Input.Key.Enter);
         app.StepUntil(() => screen.ObjectNoResult.ActiveSelf && screen.ListMusic.Count.Value == 0);
 
-        var searches = recorder.Requests.Where(r => r.Path.EndsWith("/search", StringComparison.Ordinal)).ToList();
-        Assert.Equal(2, searches.Count);
-        Assert.All(searches, search => Assert.Equal("a b&c", Assert.Single(search.Query["keywords"])));
+        var search = Assert.Single(recorder.Requests, r => r.Path.EndsWith("/search", StringComparison.Ordinal));
+        Assert.Equal("a b&c", Assert.Single(search.Query["keywords"]));
         Assert.Contains("keywords=a%20b%26c", screen.ListMusic.LastUrl.Value, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("a word of a title, no artist matching", "paper", new[] { "Paper Moons" })]
+    [InlineData("a genre the chips offer", "Rock", new[] { "Glass River", "Paper Moons" })]
+    [InlineData("a mood the chips offer", "bright", new[] { "Copper Sky", "Paper Moons" })]
+    public async Task ASearchFindsTracksByTitleGenreAndMoodAndSaysNothingFoundOnlyWhenNothingIs(string why, string keyword, string[] titles)
+    {
+        await using var app = await CatalogueHarness.StartAsync();
+        app.Shell.Load(SceneSearch2.PATH, null);
+        var screen = (SceneSearch2)app.Current!;
+        app.Host.Step();
+
+        screen.Search("no such thing");
+        app.StepUntil(() => screen.ObjectNoResult.ActiveSelf);
+        screen.Search(keyword);
+        app.StepUntil(() => screen.ListMusic.GetChilds().Count == titles.Length);
+
+        Assert.False(screen.ObjectNoResult.ActiveSelf, why);
+        Assert.True(screen.ScrollMusic.ActiveInHierarchy, why);
+        Assert.Empty(screen.Childs);
+        Assert.Equal(titles, screen.ListMusic.GetChilds().Select(item => ((InfinityListTrackItem)item).ProductInfo!.Title).Order());
+    }
+
+    [Fact]
+    public async Task ClearingTheFieldBringsTheChipsBack()
+    {
+        await using var app = await CatalogueHarness.StartAsync();
+        app.Shell.Load(SceneSearch2.PATH, new Dictionary<string, object?> { ["keyword"] = "Lumen Drift" });
+        var screen = (SceneSearch2)app.Current!;
+        app.StepUntil(() => screen.Childs.Count == 1 && screen.ButtonCancel.ActiveInHierarchy);
+        Assert.False(screen.ScrollRecommend.ActiveSelf);
+
+        screen.ButtonCancel.Click();
+        var searched = screen;
+        app.StepUntil(() => app.Current is SceneSearch2 fresh && fresh != searched && fresh.Chips.Count > 0 && fresh.ScrollRecommend.ActiveInHierarchy);
+        screen = (SceneSearch2)app.Current!;
+
+        Assert.Equal("", screen.SearchField.Value);
+        Assert.True(screen.ScrollRecommend.ActiveInHierarchy);
+        Assert.False(screen.ScrollMusic.ActiveSelf);
+        Assert.True(screen.SearchField.IsFocused);
     }
 
     [Theory]

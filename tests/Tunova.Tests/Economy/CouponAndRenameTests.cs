@@ -21,6 +21,27 @@ public sealed class CouponAndRenameTests : IAsyncLifetime
     [InlineData("", "")]
     public void TheCodeShowsInGroupsOfFour(string typed, string grouped) => Assert.Equal(grouped, PopupCoupon.Grouped(typed));
 
+    [Theory]
+    [InlineData("WELCOMEVYN50", "WELCOMEVYN50")]
+    [InlineData("WELC-OMEV-YN50", "WELCOMEVYN50")]
+    [InlineData("welcomevyn50 ", "WELCOMEVYN50")]
+    [InlineData(" welc omev-yn50", "WELCOMEVYN50")]
+    public void DashesBlanksAndCaseAreDroppedBeforeTheLengthIsChecked(string typed, string sent) =>
+        Assert.Equal(sent, PopupCoupon.Normalized(typed));
+
+    [Fact]
+    public void ACodeTypedAsThePopupGroupsItIsRedeemed()
+    {
+        var screen = shop.OpenShop(SceneItemShop.MENU_VYN);
+        screen.ButtonCoupon.Click();
+        var popup = shop.WaitForPopup<PopupCoupon>();
+
+        Assert.True(popup.UseCoupon("welc-omev-yn50 "));
+        shop.App.StepUntil(() => popup.IsClosed);
+
+        Assert.Equal(300 + 500, shop.FreshBalance());
+    }
+
     [Fact]
     public void ACouponFromTheShopMenuWorksOnceAndAWrongLengthIsNeverSent()
     {
@@ -29,6 +50,7 @@ public sealed class CouponAndRenameTests : IAsyncLifetime
         var popup = shop.WaitForPopup<PopupCoupon>();
 
         Assert.False(popup.UseCoupon("WELCOMEVYN5"));
+        Assert.Equal(SceneManager.L["ui.popup.coupon.invalidCouponCode"], popup.TextWarning.Value);
         PopupManager.CloseAll();
         screen.ButtonCoupon.Click();
         popup = shop.WaitForPopup<PopupCoupon>();

@@ -8,8 +8,9 @@ using static Tunova.UI.CatalogueViews;
 namespace Tunova.UI;
 
 /// <summary>
-/// "popup/coupon": a twelve-character coupon code, shown in groups of four as it is typed, redeemed with the service. A
-/// refused code leaves a warning under the field.
+/// "popup/coupon": a twelve-character coupon code, shown in groups of four as it is typed, redeemed with the service.
+/// Dashes, blanks and letter case are the player's to choose: the code is normalised before any check. A code of the
+/// wrong length or one the service refuses leaves a warning under the field.
 /// </summary>
 public sealed class PopupCoupon : PopupDialog
 {
@@ -60,16 +61,16 @@ public sealed class PopupCoupon : PopupDialog
 
     public override void OnEscape() => Close();
 
-    /// <summary>Sends the code unless its length is wrong (then false, and nothing is sent).</summary>
+    /// <summary>Sends the normalised code unless its length is wrong (then false, a warning, and nothing is sent).</summary>
     public bool UseCoupon(string coupon)
     {
-        if (coupon.Length != CODE_LENGTH)
+        var code = Normalized(coupon);
+        if (code.Length != CODE_LENGTH)
         {
-            SceneManager.ShowAlert(SceneManager.L["ui.popup.coupon.invalidCouponCode"], null);
+            TextWarning.Value = SceneManager.L["ui.popup.coupon.invalidCouponCode"];
             return false;
         }
         ButtonOK.Interactable = false;
-        var code = coupon.Trim().Replace("-", "", StringComparison.Ordinal);
         new WebApiUseCoupon(new ViewRoutineRunner(this), answer =>
         {
             ButtonOK.Interactable = true;
@@ -88,12 +89,16 @@ public sealed class PopupCoupon : PopupDialog
         return true;
     }
 
+    /// <summary>The code as the service knows it: without dashes or blanks, in capitals ("welc-omev-yn50 " → "WELCOMEVYN50").</summary>
+    public static string Normalized(string typed) =>
+        string.Concat(typed.Where(c => c != '-' && !char.IsWhiteSpace(c))).ToUpperInvariant();
+
     /// <summary>"ABCDEFGHIJKL" as "ABCD-EFGH-IJKL"; no dash before the first group or after the last.</summary>
     public static string Grouped(string text) => string.Join("-", Util.SplitString(text, 4).Where(piece => piece.Length > 0));
 
     private void Changed(string value)
     {
-        TextGrouped.Value = Grouped(value);
+        TextGrouped.Value = Grouped(Normalized(value));
         TextWarning.Value = "";
     }
 

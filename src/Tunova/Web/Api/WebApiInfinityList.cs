@@ -44,6 +44,9 @@ public sealed class WebApiInfinityList : WebApiRequestGet<WebApiInfinityList.Res
         /// <summary>The page's items as raw JSON, each read by the list item that shows it; null when absent.</summary>
         public JsonArray? List { get; private set; }
 
+        /// <summary>The whole answer, for what a screen reads beside the list (a search's artists).</summary>
+        public JsonNode? Body { get; private set; }
+
         protected override bool LogsBody => true;
 
         protected override void Read(JsonNode json, WebApiTransfer request)
@@ -52,6 +55,7 @@ public sealed class WebApiInfinityList : WebApiRequestGet<WebApiInfinityList.Res
             After = Cursor(json, "after");
             Count = json.Absent("count", 0);
             List = json.AbsentOrNull<JsonNode?>("list", null) as JsonArray;
+            Body = json;
         }
 
         private static string? Cursor(JsonNode json, string key)
