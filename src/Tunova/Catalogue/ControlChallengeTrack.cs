@@ -89,7 +89,7 @@ public sealed class ControlChallengeTrack : SoundButton
             sceneHome.LoadDone();
         }, productInfo.BlurredCoverFileSize);
         CoverLoader.Load(ImageCover, productInfo.Thumbnail198FileName, productInfo.Thumbnail198FileSize);
-        TextLevel.Value = "Lv " + TrackText.LevelNumber(productInfo.Difficulty[Difficulty]);
+        TextLevel.Value = TrackText.ChartLevel(productInfo.Difficulty[Difficulty]);
         var colour = Global.COLOR_DIFF[Difficulty];
         TextLevel.Color = ShellTheme.BACKGROUND;
         ImageLevel.Color = colour;

@@ -73,7 +73,7 @@ public sealed partial class PopupTrack2
         var rank = product.MyRankings[chosen].Rank;
         TextMyRanking.Value = rank is 0 or -1 ? "-" : TrackText.Format("popup.track.myRanking", rank);
         TextNoteCount.Value = TrackText.Format("popup.track.notes", product.NoteCount[chosen].ToString(CultureInfo.InvariantCulture));
-        TextDifficultyNumber.Value = "Lv " + TrackText.LevelNumber(d);
+        TextDifficultyNumber.Value = TrackText.ChartLevel(d);
 
         for (var i = 0; i < 3; i++)
         {

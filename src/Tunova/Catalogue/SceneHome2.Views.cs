@@ -154,8 +154,8 @@ public sealed partial class SceneHome2
         var hidden = level >= hiddenLv ? ".hidden" : "";
         TextChallengeTitle.Value = TrackText.Format("scene.home.challenge.title" + hidden, level + 1);
         TextChallengeSubtitle.Value = TrackText.Format("scene.home.challenge.subtitle" + hidden, level);
-        TextNowLevel.Value = "Lv " + (hidden.Length > 0 ? maxLv : level).ToString(CultureInfo.InvariantCulture);
-        TextRewardLevel.Value = "Lv " + (hidden.Length > 0 ? maxLv : reward).ToString(CultureInfo.InvariantCulture);
+        TextNowLevel.Value = TrackText.Level(hidden.Length > 0 ? maxLv : level);
+        TextRewardLevel.Value = TrackText.Level(hidden.Length > 0 ? maxLv : reward);
         TextChallengeBottomDesc.Value = SceneManager.L["scene.home.challenge.bottom.desc" + hidden];
         TextNowLevelDesc.Value = TrackText.Format("scene.home.challenge.bottom.curdesc" + hidden, user?.NotesNextUnlockCount ?? 0);
         TextRewardLevelDesc.Value = SceneManager.L[hidden.Length > 0 ? "scene.home.challenge.bottom.rewarddesc.hidden"
@@ -165,7 +165,7 @@ public sealed partial class SceneHome2
         var popularLevel = Math.Max(1, level - 1);
         TextLevelPopularTitle.Value = TrackText.Format("scene.home.levelpopular.title", popularLevel);
         TextLevelPopularSubtitle.Value = TrackText.Format("scene.home.levelpopular.subtitle", popularLevel);
-        TextCurrentLevel.Value = "Lv " + Math.Clamp(level, 0, maxLv).ToString(CultureInfo.InvariantCulture);
+        TextCurrentLevel.Value = TrackText.Level(Math.Clamp(level, 0, maxLv));
         TextAvaillableSongPerTotalSong.Value = string.Format(CultureInfo.InvariantCulture, UNLOCK_FORMAT, user?.NotesUnlockCount ?? 0, user?.NotesTotalCount ?? 0);
 
         for (var i = 0; i < Gifts.Length; i++)

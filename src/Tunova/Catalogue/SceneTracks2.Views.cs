@@ -69,7 +69,7 @@ public sealed partial class SceneTracks2
         ButtonDifficulty = new ControlSelectable[GROUPS];
         for (var t = 0; t < GROUPS; t++)
         {
-            var label = t == GROUPS - 1 ? "LV ?" : $"LV {t * 3 + 1}-{t * 3 + 3}";
+            var label = t == GROUPS - 1 ? TrackText.ChartLevel(TrackText.HIDDEN_LEVEL) : $"Lv {t * 3 + 1}-{t * 3 + 3}";
             ButtonDifficulty[t] = Selectable(SubDiffScrollRect.Content, "ButtonDifficulty" + t, label, 24);
             ButtonDifficulty[t].Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(12 + t * GROUP_WIDTH, 0), new(GROUP_WIDTH - 12, 60));
         }

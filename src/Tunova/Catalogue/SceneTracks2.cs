@@ -133,7 +133,7 @@ public sealed partial class SceneTracks2 : Scene
         StatusManager.ShowDiffOnTrackListItem.Value = t * 3;
         for (var i = 0; i < TextSubDifficulty.Length; i++)
         {
-            TextSubDifficulty[i].Value = "LV " + (t * 3 + i + 1).ToString(CultureInfo.InvariantCulture);
+            TextSubDifficulty[i].Value = TrackText.Level(t * 3 + i + 1);
         }
     }
 
@@ -148,7 +148,7 @@ public sealed partial class SceneTracks2 : Scene
             return;
         }
         var level = (p + 1).ToString(CultureInfo.InvariantCulture);
-        TextTitle.Value = p == HIDDEN_FILTER ? "LV.?" : "LV." + level;
+        TextTitle.Value = p == HIDDEN_FILTER ? TrackText.ChartLevel(TrackText.HIDDEN_LEVEL) : "Lv " + level;
         TextCount.Value = "";
         openTab = null;
         TextEmpty.SetActive(false);

@@ -19,6 +19,12 @@ public static class TrackText
     /// <summary>A chart level as shown: itself below <see cref="HIDDEN_LEVEL"/>, else "?".</summary>
     public static string LevelNumber(long level) => level >= HIDDEN_LEVEL ? "?" : level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>"Lv 3": the one way a player's or an artist's level is labelled.</summary>
+    public static string Level(long level) => "Lv " + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A chart's level labelled as every level is, "Lv ?" from <see cref="HIDDEN_LEVEL"/> up.</summary>
+    public static string ChartLevel(long level) => "Lv " + LevelNumber(level);
+
     /// <summary>"EASY 3": the difficulty's word and its chart level.</summary>
     public static string Difficulty(int index, long level) => SceneManager.L["word.difficulty." + index] + " " + LevelNumber(level);
 

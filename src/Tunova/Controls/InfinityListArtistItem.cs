@@ -30,7 +30,7 @@ public sealed class InfinityListArtistItem : InfinityListFavoriteArtistItem
     {
         var artist = new ArtistInfo(jToken);
         Show(artist);
-        TextLevel.Value = "Lv. " + artist.Level.ToString(CultureInfo.InvariantCulture);
+        TextLevel.Value = TrackText.Level(artist.Level);
         TextLevel.Color = Global.GetColorOfLevel((int)artist.Level);
         ImageFavorite.SetActive(artist.IsSubscribed);
     }

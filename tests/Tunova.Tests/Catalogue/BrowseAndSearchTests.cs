@@ -12,9 +12,9 @@ public sealed class BrowseAndSearchTests
 {
     [Theory]
     // level argument, filter, group selected, title
-    [InlineData(4L, 3, 1, "LV.4")]
-    [InlineData(3L, 2, 0, "LV.3")]
-    [InlineData(16L, 15, 5, "LV.?")]
+    [InlineData(4L, 3, 1, "Lv 4")]
+    [InlineData(3L, 2, 0, "Lv 3")]
+    [InlineData(16L, 15, 5, "Lv ?")]
     public async Task OpeningOnALevelShowsOnlyThatLevelsBadgesAndOpensTheTrackOnThatDifficulty(long level, int filter, int group, string title)
     {
         await using var app = await CatalogueHarness.StartAsync();
@@ -65,7 +65,7 @@ public sealed class BrowseAndSearchTests
         app.StepFor(TimeSpan.FromSeconds(0.5));
         Assert.Equal(1, answers);
         Assert.Equal(5, StatusManager.ShowDiffOnTrackListItem.Value);
-        Assert.Equal("LV.6", screen.TextTitle.Value);
+        Assert.Equal("Lv 6", screen.TextTitle.Value);
         Assert.All(screen.TrackList.GetChilds().Cast<InfinityListTrackItem>(), item => Assert.Contains(6, item.ProductInfo!.Difficulty));
 
         screen.ButtonTabNew.Click();
@@ -213,7 +213,7 @@ public sealed class BrowseAndSearchTests
         Assert.Equal(0, StatusManager.ShowDiffOnTrackListItem.Value);
         Assert.True(tracks.ButtonDifficulty[0].Selected.Value);
         app.StepUntil(() => tracks.TrackList.Count.Value > 0);
-        Assert.Equal("LV.1", tracks.TextTitle.Value);
+        Assert.Equal("Lv 1", tracks.TextTitle.Value);
     }
 
     [Fact]

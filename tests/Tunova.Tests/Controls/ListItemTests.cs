@@ -80,7 +80,7 @@ public sealed class ListItemTests : IAsyncLifetime
         };
         var item = app.Host.Root.Add(new InfinityListArtistItem());
         item.Setup(json);
-        Assert.Equal("Lv. 25", item.TextLevel.Value);
+        Assert.Equal("Lv 25", item.TextLevel.Value);
         Assert.Equal(Color.FromHex(0x57DD99), item.TextLevel.Color);
         Assert.True(item.ImageFavorite.ActiveSelf);
 

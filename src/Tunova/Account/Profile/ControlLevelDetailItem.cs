@@ -34,7 +34,7 @@ public sealed class ControlLevelDetailItem : Image
     /// <param name="allClear">Whether the player has reached it.</param>
     public void Setup(int index, bool allClear)
     {
-        TextLevel.Value = "Lv" + index.ToString(CultureInfo.InvariantCulture);
+        TextLevel.Value = TrackText.Level(index);
         TextTitle.Value = PopupLevelUp.GetTitleFromLevel(index);
         TextTitle.Color = Global.GetColorFromLevel(index);
         ImageClear.SetActive(allClear);

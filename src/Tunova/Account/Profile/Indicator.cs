@@ -73,7 +73,7 @@ public sealed class Indicator : View
             return;
         }
         var colour = BandColor(user.Level);
-        TextLevel.Value = "Lv " + TrackText.LevelNumber(user.Level);
+        TextLevel.Value = TrackText.Level(user.Level);
         TextLevel.Color = colour;
         TextTitle.Value = PopupLevelUp.GetTitleFromLevel(user.Level);
         TextTitle.Color = colour;

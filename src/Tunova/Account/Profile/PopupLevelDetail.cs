@@ -109,7 +109,7 @@ public sealed class PopupLevelDetail : Popup
             items[n - 1].Setup(n, level >= n);
         }
         TextUnlock.Value = string.Format(CultureInfo.InvariantCulture, UNLOCK_FORMAT, user?.NotesUnlockCount ?? 0, user?.NotesTotalCount ?? 0);
-        TextLevel.Value = "Lv " + Math.Clamp(level, 0, maxLv).ToString(CultureInfo.InvariantCulture);
+        TextLevel.Value = TrackText.Level(Math.Clamp(level, 0, maxLv));
         var colour = Global.GetColorFromLevel((int)Math.Clamp(level, 0, 100));
         TextLevel.Color = colour;
         ImageProgress.Color = colour;

@@ -175,7 +175,7 @@ public sealed partial class SceneMyProfile : Scene
         }
         var colour = Global.GetColorFromLevel((int)Math.Clamp(user.Level, 0, 100));
         ImageLevel.Color = colour;
-        TextLevel.Value = "LV " + Math.Clamp(user.Level, 2, PopupLevelUp.MAX_LEVEL).ToString(CultureInfo.InvariantCulture);
+        TextLevel.Value = TrackText.Level(Math.Clamp(user.Level, 1, PopupLevelUp.MAX_LEVEL));
         TextTitle.Value = PopupLevelUp.GetTitleFromLevel(user.Level);
         TextTitle.Color = colour;
         TrackText.FitTitle(TextNickname, user.Nickname, NICKNAME_WIDTH);

@@ -199,7 +199,7 @@ public sealed partial class PopupOption : Popup
         {
             var colour = Global.GetColorFromLevel((int)Math.Clamp(user.Level, 0, 100));
             ImageLevel.Color = colour;
-            TextLevel.Value = "LV " + Math.Clamp(user.Level, 2, PopupLevelUp.MAX_LEVEL).ToString(CultureInfo.InvariantCulture);
+            TextLevel.Value = TrackText.Level(Math.Clamp(user.Level, 1, PopupLevelUp.MAX_LEVEL));
             TextAchive.Value = PopupLevelUp.GetTitleFromLevel(user.Level);
             TextAchive.Color = colour;
             TextNickname.Value = user.Nickname;

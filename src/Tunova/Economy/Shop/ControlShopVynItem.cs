@@ -38,7 +38,7 @@ public sealed class ControlShopVynItem : ControlShopItem
     protected override void Redraw(ItemInfo item)
     {
         ShowIcon(SPRITE + item.Index.ToString(CultureInfo.InvariantCulture), VYN);
-        TextTitle.Value = item.Amount.ToString(CultureInfo.InvariantCulture) + " VYN";
+        TextTitle.Value = TrackText.Vyn(item.Amount);
         var hasBonus = item.Bonus != 0;
         ImageBonus.SetActive(hasBonus);
         TextBonus.Value = hasBonus ? TrackText.Format("scene.vynshop.bonus", item.Bonus) : "";

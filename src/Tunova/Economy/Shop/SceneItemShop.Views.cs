@@ -57,7 +57,7 @@ public sealed partial class SceneItemShop
     {
         var l = SceneManager.L;
         var vyn = Label(this, "TextVyn", 26, ControlShopVynItem.VYN, TextAnchor.MiddleLeft).Top(-270, 16, 80, 56);
-        vyn.Value = "VYN";
+        vyn.Value = "Vyn";
         TextBalance = Label(this, "TextBalance", 34, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(-120, 16, 220, 56);
         ButtonCoupon = PillButton(this, "ButtonCoupon", ShellTheme.CARD, 24).Top(120, 16, 170, 56);
         LabelOf(ButtonCoupon).Value = l["scene.vynshop.coupon"];

@@ -37,7 +37,7 @@ public sealed class ProfileTests : IAsyncLifetime
         var profile = Load();
         app.StepUntil(() => profile.RecordText("s").Value == "0" && profile.SkinID == "default");
 
-        Assert.Equal("LV 2", profile.TextLevel.Value);
+        Assert.Equal("Lv 1", profile.TextLevel.Value);
         Assert.Equal(SceneManager.L["title.1"], profile.TextTitle.Value);
         Assert.Equal(SceneManager.L["word.nouse"], profile.TextTicket.Value);
         Assert.Equal(SceneManager.L["guide.purchasepremium"], profile.TextRemainTime.Value);
