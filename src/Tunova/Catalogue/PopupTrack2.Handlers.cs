@@ -137,12 +137,25 @@ public sealed partial class PopupTrack2
         TrackLike.Send(new Web.ViewRoutineRunner(this), product, liked);
     }
 
+    // Asks once, naming the price, before any Vyn move.
     private void Buy()
     {
         if (productInfo.Value is not { } product)
         {
             return;
         }
+        var price = Math.Min(product.Price, product.PriceSale);
+        SceneManager.ShowYesno("", TrackText.Format("global.message.yesno.buyTrack", product.Title, price), yes =>
+        {
+            if (yes && !IsDestroyed)
+            {
+                SendPurchase(product);
+            }
+        });
+    }
+
+    private void SendPurchase(ProductInfoDetail product)
+    {
         new WebApiBuyProduct(new Web.ViewRoutineRunner(this), answer =>
         {
             if (answer == null)

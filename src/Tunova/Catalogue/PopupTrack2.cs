@@ -263,6 +263,12 @@ public sealed partial class PopupTrack2 : Popup
         {
             return;
         }
+        // A track not bought goes to its purchase before anything of the play is fetched.
+        if (!isPurchased.Value)
+        {
+            Buy();
+            return;
+        }
         var chosen = level.Value;
         SceneManager.ShowRadial(() =>
         {

@@ -89,7 +89,7 @@ public sealed partial class SceneTracks2
         GroupList.OffsetMax = new Vector2(0, -LIST_TOP);
         TextTitle = Label(GroupList, "TextTitle", 30, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(-160, 0, 360, 50);
         TextCount = Label(GroupList, "TextCount", 22, ShellTheme.TEXT_DIM, TextAnchor.MiddleRight).Top(270, 0, 140, 50);
-        TrackList = GroupList.Add(new InfinityList("TrackList", () => new InfinityListTrackItem()));
+        TrackList = GroupList.Add(new InfinityList("TrackList", () => new InfinityListTrackItem()) { FollowsLevelFilter = true });
         TrackList.Stretch();
         TrackList.OffsetMax = new Vector2(0, -56);
         TextEmpty = Label(GroupList, "TextEmpty", 26, ShellTheme.TEXT_DIM).Top(0, 160, 600, 200);

@@ -65,6 +65,9 @@ public class InfinityList : UIExtendScrollView
     /// <summary>Set by the screen, read by track items: their clicks open the track page as from an artist's page.</summary>
     public bool FromArtist { get; set; }
 
+    /// <summary>Set by the music browser, whose level filter its track items show; every other list ignores the filter.</summary>
+    public bool FollowsLevelFilter { get; set; }
+
     /// <summary>When above 0, only that many items counted from the top are shown.</summary>
     public ReactiveProperty<int> ShowCount { get; } = new(0);
 
@@ -255,6 +258,7 @@ public class InfinityList : UIExtendScrollView
             item.MarkAfter = response.After;
             item.LocalScale = Vector2.One;
             item.FromArtist = FromArtist;
+            item.FollowsLevelFilter = FollowsLevelFilter;
             try
             {
                 item.Setup(element ?? throw new System.Text.Json.JsonException("a list element is null"));

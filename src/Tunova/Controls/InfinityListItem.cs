@@ -23,6 +23,9 @@ public abstract class InfinityListItem : SoundButton
     /// <summary>Whether the list is an artist's page, so a track opened from it returns there after a play.</summary>
     public bool FromArtist { get; set; }
 
+    /// <summary>Whether the music browser's level filter marks and opens this item's charts.</summary>
+    public bool FollowsLevelFilter { get; set; }
+
     /// <summary>Fills the view from the element; a missing required key throws and the list leaves the item out.</summary>
     public abstract void Setup(JsonNode jToken);
 }

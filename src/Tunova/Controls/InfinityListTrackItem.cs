@@ -172,7 +172,7 @@ public sealed class InfinityListTrackItem : InfinityListItem
         TextArtist.Value = product.Artist;
         CoverLoader.Load(ImageThumbnail, product.ThumbnailFileName, product.ThumbnailFileSize);
 
-        var v = StatusManager.ShowDiffOnTrackListItem.Value;
+        var v = FollowsLevelFilter ? StatusManager.ShowDiffOnTrackListItem.Value : -1;
         for (var i = 0; i < 3; i++)
         {
             var level = product.Difficulty[i];
@@ -212,7 +212,7 @@ public sealed class InfinityListTrackItem : InfinityListItem
     /// <summary>The difficulty a click opens: the last whose chart has the filtered level, else 0.</summary>
     public int OpenDifficulty()
     {
-        var v = StatusManager.ShowDiffOnTrackListItem.Value;
+        var v = FollowsLevelFilter ? StatusManager.ShowDiffOnTrackListItem.Value : -1;
         var chosen = 0;
         for (var i = 0; i < 3 && ProductInfo != null; i++)
         {

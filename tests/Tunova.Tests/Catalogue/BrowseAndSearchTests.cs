@@ -113,6 +113,22 @@ public sealed class BrowseAndSearchTests
     }
 
     [Fact]
+    public async Task TheMusicBrowsersLevelFilterStaysInTheMusicBrowser()
+    {
+        await using var app = await CatalogueHarness.StartAsync();
+        // Left by the music browser: the hidden levels, which "Paper Moons" has on hard.
+        StatusManager.ShowDiffOnTrackListItem.Value = TrackText.HIDDEN_LEVEL - 1;
+        app.Shell.Load(SceneSearch2.PATH, new Dictionary<string, object?> { ["keyword"] = "paper" });
+        var screen = (SceneSearch2)app.Current!;
+        app.StepUntil(() => screen.ListMusic.GetChilds().Count == 1);
+        var item = (InfinityListTrackItem)screen.ListMusic.GetChilds()[0];
+
+        Assert.Equal(0, item.OpenDifficulty());
+        Assert.All(item.Badges, badge => Assert.True(badge.ActiveSelf));
+        StatusManager.ShowDiffOnTrackListItem.Value = -1;
+    }
+
+    [Fact]
     public async Task ClearingTheFieldBringsTheChipsBack()
     {
         await using var app = await CatalogueHarness.StartAsync();

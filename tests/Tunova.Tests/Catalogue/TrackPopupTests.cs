@@ -94,6 +94,7 @@ public sealed class TrackPopupTests : IAsyncLifetime
         var page = app.OpenTrack("Neon Harbour");
 
         app.Host.Click(page.ButtonBuy.Path);
+        ConfirmPurchase("Neon Harbour", 100);
         app.StepUntil(() => page.IsPurchased && app.Popup<PopupAlert>() != null && indicator.TextVyn.Value == "20 Vyn");
 
         Assert.False(page.ButtonBuy.ActiveSelf);
@@ -107,6 +108,7 @@ public sealed class TrackPopupTests : IAsyncLifetime
         var page = app.OpenTrack("Copper Sky");
 
         app.Host.Click(page.ButtonBuy.Path);
+        ConfirmPurchase("Copper Sky", 140);
         app.StepUntil(() => app.Popup<PopupYesNo>() != null);
         var question = app.Popup<PopupYesNo>()!;
         Assert.NotEqual("", question.TextContent.Value);
@@ -118,6 +120,24 @@ public sealed class TrackPopupTests : IAsyncLifetime
         Assert.True(((ProbeScene)app.Current!).Args!.TryGet<int>("menu", out var menu));
         Assert.Equal(PopupTrack2.SHOP_MENU_VYN, menu);
         Assert.False(page.IsPurchased);
+    }
+
+    [Fact]
+    public void PlayOnATrackNotBoughtAsksToBuyItAndStaysOnThePage()
+    {
+        var page = app.OpenTrack("Neon Harbour");
+        app.StepUntil(() => page.ButtonPlay.Interactable);
+        var scene = app.Shell.Manager.CurrentPath;
+
+        app.Host.Click(page.ButtonPlay.Path);
+        app.StepUntil(() => app.Popup<PopupYesNo>() != null);
+
+        Assert.Equal(TrackText.Format("global.message.yesno.buyTrack", "Neon Harbour", 100), app.Popup<PopupYesNo>()!.TextContent.Value);
+        app.Host.Click(app.Popup<PopupYesNo>()!.ButtonNo.Path);
+        app.Host.Step(5);
+        Assert.Equal(scene, app.Shell.Manager.CurrentPath);
+        Assert.False(page.IsPurchased);
+        Assert.False(page.IsClosed);
     }
 
     [Fact]
@@ -208,5 +228,15 @@ public sealed class TrackPopupTests : IAsyncLifetime
         Assert.Equal(app.TutorialId, id);
         Assert.True(args.TryGet<int>("difficulty", out var difficulty));
         Assert.Equal(0, difficulty);
+    }
+
+    // The one question a purchase asks, with the price, answered yes.
+    private void ConfirmPurchase(string title, int price)
+    {
+        app.StepUntil(() => app.Popup<PopupYesNo>() != null);
+        var question = app.Popup<PopupYesNo>()!;
+        Assert.Equal(TrackText.Format("global.message.yesno.buyTrack", title, price), question.TextContent.Value);
+        app.Host.Click(question.ButtonYes.Path);
+        app.StepUntil(() => app.Popup<PopupYesNo>() != question);
     }
 }

@@ -30,7 +30,7 @@ public sealed class ListItemTests : IAsyncLifetime
         StatusManager.ShowDiffOnTrackListItem.Value = filter;
         var json = Samples.Product();
         json["difficulty"] = new JsonArray(levels.Select(l => (JsonNode)l).ToArray());
-        var item = app.Host.Root.Add(new InfinityListTrackItem());
+        var item = app.Host.Root.Add(new InfinityListTrackItem { FollowsLevelFilter = true });
         item.Setup(json);
 
         Assert.Equal(shown, item.Badges.Select(b => b.ActiveSelf));
