@@ -49,7 +49,6 @@ public sealed class NewPlayerJourneyTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         game.Dispose();
-        WebApiHelper.AudioDevice = null;
         ResourcePool.Clear();
         await service.DisposeAsync();
     }

@@ -143,10 +143,6 @@ internal sealed class PlayHarness : IDisposable
 
     public void Dispose()
     {
-        WebApi.ClearSession();
-        WebApi.API_PREFIX = Service.BaseUrl;
-        WebApiHelper.AudioDevice = null;
-        WebLog.Logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         ResourcePool.Clear();
         Directory.Delete(cacheRoot, recursive: true);
     }
