@@ -46,9 +46,9 @@ public static class Program
             .AddSimpleConsole(console => console.SingleLine = true)
             .AddProvider(fileLog));
         var logger = loggers.CreateLogger("Tunova.Desktop");
-        var engineLogger = loggers.CreateLogger("Tunova.Engine");
-        Log.Sink = (level, line) => engineLogger.Log(level, "{Line}", line);
-        BuildSettings.Current = DesktopSettings.ReadBuildSettings(configuration);
+        Log.Default = loggers.CreateLogger("Tunova.Engine");
+        // The game's services, in use from here on for the frame loop and every task it starts.
+        new GameServices().Use().Settings = DesktopSettings.ReadBuildSettings(configuration);
         logger.LogInformation("Tunova {Version} starting; data folder {DataDir}", BuildSettings.Current.VersionName, dataDir);
 
         if (options.Gallery)

@@ -62,7 +62,7 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             readerKeys.UnionWith(keyReader.Keys);
         }
-        Log.Info($"graphics: window {width}×{height} open; keys read {(keyReader != null ? "as raw X input events with the server's times" : "about every millisecond between frames")}");
+        Log.Info("graphics: window {Width}×{Height} open; keys read {KeyReading}", width, height, keyReader != null ? "as raw X input events with the server's times" : "about every millisecond between frames");
     }
 
     public bool IsWindowOpen { get; private set; }
@@ -368,13 +368,13 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         catch (IOException e)
         {
-            Log.Error($"graphics: cannot write the screenshot \"{path}\": {e.Message}");
+            Log.Error("graphics: cannot write the screenshot \"{Path}\": {Error}", path, e.Message);
         }
         finally
         {
             UnloadImage(image);
         }
-        Log.Info(ok ? $"graphics: screenshot written to \"{path}\"" : $"graphics: the screenshot \"{path}\" could not be written");
+        Log.Info(ok ? "graphics: screenshot written to \"{Path}\"" : "graphics: the screenshot \"{Path}\" could not be written", path);
         ScreenshotTaken?.Invoke(path, ok);
     }
 

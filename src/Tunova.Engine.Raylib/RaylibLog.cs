@@ -14,13 +14,13 @@ internal static unsafe class RaylibLog
         switch ((TraceLogLevel)level)
         {
             case TraceLogLevel.Error or TraceLogLevel.Fatal:
-                Log.Error($"raylib: {line}");
+                Log.Error("raylib: {Line}", line);
                 break;
             case TraceLogLevel.Warning:
-                Log.Warning($"raylib: {line}");
+                Log.Warning("raylib: {Line}", line);
                 break;
             case TraceLogLevel.Info:
-                Log.Info($"raylib: {line}");
+                Log.Info("raylib: {Line}", line);
                 break;
         }
     }

@@ -86,7 +86,7 @@ internal sealed class RaylibShaders : IDisposable
         var shader = LoadShaderFromMemory(null, fragment);
         if (!IsShaderValid(shader))
         {
-            Log.Error($"graphics: the shader \"{name}\" did not compile; images using it draw plainly");
+            Log.Error("graphics: the shader \"{Shader}\" did not compile; images using it draw plainly", name);
             return;
         }
         shaders[name] = shader;

@@ -53,7 +53,7 @@ internal sealed unsafe class RaylibTexture : ITextureHandle
         }
         if (!IsTextureValid(gpu))
         {
-            Log.Error($"graphics: a {texture.Width}×{texture.Height} texture could not be uploaded");
+            Log.Error("graphics: a {Width}×{Height} texture could not be uploaded", texture.Width, texture.Height);
             return false;
         }
         SetTextureFilter(gpu, TextureFilter.Bilinear);

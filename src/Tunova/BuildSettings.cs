@@ -11,7 +11,7 @@ namespace Tunova;
 public sealed record BuildSettings
 {
     /// <summary>The settings in force; set by the composition root before the first screen loads.</summary>
-    public static BuildSettings Current { get; set; } = new();
+    public static BuildSettings Current { get => GameServices.Current.Settings; set => GameServices.Current.Settings = value; }
 
     /// <summary>The production service's base address, ending in "/"; the start value of every endpoint address.</summary>
     public string ProductionServerUrl { get; init; } = "";

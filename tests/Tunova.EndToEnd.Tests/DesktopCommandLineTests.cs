@@ -5,6 +5,9 @@ namespace Tunova.EndToEnd.Tests;
 /// <summary>The executable's command line and the settings it reads, in-process.</summary>
 public sealed class DesktopCommandLineTests
 {
+    // The settings binder reads the static BuildSettings.Current too, which lives in a game.
+    private readonly GameServices services = new GameServices().Use();
+
     [Fact]
     public void EveryOptionIsRead()
     {

@@ -63,7 +63,7 @@ public class PlayFrameBenchmarks
         WebApi.Runner = new ViewRoutineRunner(host.Root.Add(new View("_webApi")));
         WebApi.CacheRoot = Path.Combine(dataDir, "client");
         WebApiHelper.AudioDevice = audio;
-        Tunova.Engine.Log.Sink = (_, _) => { };
+        Tunova.Engine.Log.Default = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
 
         string? token = null;
         WebApi.GetToken(r => token = r?.Token ?? "", SocialPlatform.Anony, Guid.NewGuid().ToString("D"));

@@ -128,7 +128,7 @@ public sealed class FrameLoop
         }
         catch (Exception e)
         {
-            Log.Error($"error while routing input: {e}");
+            Log.Error(e, "error while routing input");
         }
 
         Clock.Advance(dt);
@@ -142,7 +142,7 @@ public sealed class FrameLoop
             }
             catch (Exception e)
             {
-                Log.Error($"error in the frame ticker {Tickers[i].GetType().Name}: {e}");
+                Log.Error(e, "error in the frame ticker {Ticker}", Tickers[i].GetType().Name);
             }
         }
 
@@ -155,7 +155,7 @@ public sealed class FrameLoop
         }
         catch (Exception e)
         {
-            Log.Error($"error in the content step: {e}");
+            Log.Error(e, "error in the content step");
         }
         Root.VisitActive(dt, UpdateView);
 
@@ -177,7 +177,7 @@ public sealed class FrameLoop
         }
         catch (Exception e)
         {
-            Log.Error($"error in Update of {view}: {e}");
+            Log.Error(e, "error in Update of {View}", view);
         }
     }
 
@@ -189,7 +189,7 @@ public sealed class FrameLoop
         }
         catch (Exception e)
         {
-            Log.Error($"error in LateUpdate of {view}: {e}");
+            Log.Error(e, "error in LateUpdate of {View}", view);
         }
     }
 }

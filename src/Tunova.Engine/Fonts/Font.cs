@@ -21,6 +21,12 @@ public sealed class Font
 
     public IReadOnlyList<FontFace> Faces => faces;
 
+    /// <summary>
+    /// The same faces over the same font bytes with caches and an atlas of their own: a font for another frame loop,
+    /// which may run on another thread (a font, like the rest of a frame loop, is frame-thread only).
+    /// </summary>
+    public Font Copy() => new([.. faces.Select(face => face is TrueTypeFace trueType ? trueType.Share() : face)]);
+
     public GlyphAtlas Atlas { get; }
 
     public FontFace Primary => faces[0];
@@ -68,11 +74,11 @@ public sealed class Font
             try
             {
                 faces.Add(TrueTypeFace.FromFile(source.Path, source.Index));
-                Log.Info($"font: using \"{source.Path}\" face {source.Index}");
+                Log.Info("font: using \"{Path}\" face {Index}", source.Path, source.Index);
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                Log.Warning($"font: cannot use \"{source.Path}\" face {source.Index}: {e.Message}");
+                Log.Warning("font: cannot use \"{Path}\" face {Index}: {Error}", source.Path, source.Index, e.Message);
             }
         }
         if (faces.Count == 0)

@@ -46,7 +46,7 @@ public static class FontLocator
             }
             else
             {
-                Log.Warning($"font: the configured font \"{configuredPath}\" does not exist; looking for platform fonts");
+                Log.Warning("font: the configured font \"{Path}\" does not exist; looking for platform fonts", configuredPath);
             }
         }
         if (OperatingSystem.IsWindows())
@@ -106,7 +106,7 @@ public static class FontLocator
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Info($"font: fontconfig is not available ({e.Message}); trying the usual font folders");
+            Log.Info("font: fontconfig is not available ({Error}); trying the usual font folders", e.Message);
             return null;
         }
     }

@@ -43,6 +43,9 @@ public sealed unsafe class TrueTypeFace : FontFace
 
     public override int LineGap { get; }
 
+    /// <summary>The same face over the same bytes with a glyph cache of its own, for a font used on another thread.</summary>
+    public TrueTypeFace Share() => new(Name, data, Index);
+
     /// <summary>Reads a face from font file bytes; throws <see cref="InvalidDataException"/> for a file it cannot use.</summary>
     public static TrueTypeFace FromBytes(string name, ReadOnlySpan<byte> bytes, int index = 0)
     {

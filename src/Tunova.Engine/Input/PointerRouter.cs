@@ -61,7 +61,7 @@ public sealed class PointerRouter(EngineConfig config)
             catch (Exception e)
             {
                 // A failing click handler must not swallow the other touches of the frame.
-                Log.Error($"error while handling touch {touch.Id} ({touch.Phase}): {e}");
+                Log.Error(e, "error while handling touch {Touch} ({Phase})", touch.Id, touch.Phase);
             }
         }
         if (frame.Wheel != 0 && frame.PointerPosition is { } pointer)

@@ -14,7 +14,7 @@ public static class ReactiveSetup
     {
         ObservableSystem.DefaultTimeProvider = loop.TimeProvider;
         ObservableSystem.DefaultFrameProvider = loop.FrameProvider;
-        ObservableSystem.RegisterUnhandledExceptionHandler(e => Log.Error($"unhandled error in an observable: {e}"));
+        ObservableSystem.RegisterUnhandledExceptionHandler(e => Log.Error(e, "unhandled error in an observable"));
     }
 
     /// <summary>Disposes the subscription when <paramref name="view"/> is destroyed.</summary>

@@ -161,7 +161,7 @@ public sealed class Routine
         {
             return;
         }
-        Log.Error($"routine of {owner} failed: {e}");
+        Log.Error(e, "routine of {Owner} failed", owner);
         Stop();
     }
 }

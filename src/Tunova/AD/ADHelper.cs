@@ -17,23 +17,19 @@ public static class ADHelper
 
     public const string PLACEMENT_ID_REWARDED_VIDEO = "rewardedVideo";
 
-    private static IAdPlatform? platform;
-    private static IInterstitialAd? interstitial;
-    private static IRewardedAd? rewardedAd;
-    private static IBannerView? banner;
-    private static Action? rewardedClosed;
+    private static State S => GameServices.Current.Ads;
 
     /// <summary>Raised by <see cref="Initiate"/> with whether the video network started.</summary>
-    public static event InitiatedHandler? Initiated;
+    public static event InitiatedHandler? Initiated { add => S.Initiated += value; remove => S.Initiated -= value; }
 
     /// <summary>Where the advert lines go: the application log.</summary>
-    public static ILogger Logger { get; private set; } = NullLogger.Instance;
+    public static ILogger Logger { get => S.Logger; private set => S.Logger = value; }
 
     /// <summary>Hands in the advertising services (the house adverts on a desktop) and the log; the shell calls it once at start.</summary>
     public static void Init(IAdPlatform adPlatform, ILogger logger)
     {
         Shutdown();
-        platform = adPlatform;
+        S.Platform = adPlatform;
         Logger = logger;
     }
 
@@ -42,13 +38,13 @@ public static class ADHelper
     {
         DestroyVideo();
         DropRewardedAd();
-        if (banner is not null)
+        if (S.Banner is not null)
         {
             DropBanner();
         }
 
-        platform = null;
-        Initiated = null;
+        S.Platform = null;
+        S.Initiated = null;
         Logger = NullLogger.Instance;
     }
 
@@ -59,15 +55,15 @@ public static class ADHelper
     /// </summary>
     public static void Initiate(string gameID)
     {
-        if (platform is null || AdsBlocked)
+        if (S.Platform is null || AdsBlocked)
         {
             return;
         }
 
-        var network = platform.VideoNetwork;
+        var network = S.Platform.VideoNetwork;
         var succeed = network.IsSupported && network.Initialize(gameID, testMode: true);
-        Initiated?.Invoke(succeed);
-        platform.Initialize();
+        S.Initiated?.Invoke(succeed);
+        S.Platform.Initialize();
         RequestInterstitial();
         RequestRewardedVideo();
     }
@@ -75,53 +71,53 @@ public static class ADHelper
     /// <summary>Creates and loads the interstitial (replacing the one held), with all its handlers.</summary>
     public static void RequestInterstitial()
     {
-        if (platform is null || AdsBlocked)
+        if (S.Platform is null || AdsBlocked)
         {
             return;
         }
 
         DestroyVideo();
-        interstitial = platform.CreateInterstitial(BuildSettings.Current.AdUnitInterstitial);
-        interstitial.OnAdLoaded += HandleOnAdLoaded;
-        interstitial.OnAdFailedToLoad += HandleOnAdFailedToLoad;
-        interstitial.OnAdOpening += HandleOnAdOpened;
-        interstitial.OnAdClosed += HandleOnAdClosed;
-        interstitial.OnAdLeavingApplication += HandleOnAdLeavingApplication;
-        interstitial.LoadAd();
+        S.Interstitial = S.Platform.CreateInterstitial(BuildSettings.Current.AdUnitInterstitial);
+        S.Interstitial.OnAdLoaded += HandleOnAdLoaded;
+        S.Interstitial.OnAdFailedToLoad += HandleOnAdFailedToLoad;
+        S.Interstitial.OnAdOpening += HandleOnAdOpened;
+        S.Interstitial.OnAdClosed += HandleOnAdClosed;
+        S.Interstitial.OnAdLeavingApplication += HandleOnAdLeavingApplication;
+        S.Interstitial.LoadAd();
     }
 
     /// <summary>Creates and loads the rewarded video (replacing the one held), with all its handlers.</summary>
     public static void RequestRewardedVideo()
     {
-        if (platform is null || AdsBlocked)
+        if (S.Platform is null || AdsBlocked)
         {
             return;
         }
 
         DropRewardedAd();
-        rewardedAd = platform.CreateRewardedAd(BuildSettings.Current.AdUnitRewarded);
-        rewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
-        rewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
-        rewardedAd.OnAdOpening += HandleRewardedAdOpening;
-        rewardedAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
-        rewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
-        rewardedAd.OnAdClosed += HandleRewardedAdClosed;
-        rewardedAd.LoadAd();
+        S.RewardedAd = S.Platform.CreateRewardedAd(BuildSettings.Current.AdUnitRewarded);
+        S.RewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
+        S.RewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
+        S.RewardedAd.OnAdOpening += HandleRewardedAdOpening;
+        S.RewardedAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
+        S.RewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
+        S.RewardedAd.OnAdClosed += HandleRewardedAdClosed;
+        S.RewardedAd.LoadAd();
     }
 
     /// <summary>Shows the interstitial when it is loaded and tells the service; otherwise loads it for next time.</summary>
     public static void ShowAdmobVideo()
     {
         Logger.LogInformation("admobvideo");
-        if (interstitial is not null && interstitial.IsLoaded())
+        if (S.Interstitial is not null && S.Interstitial.IsLoaded())
         {
-            interstitial.Show();
+            S.Interstitial.Show();
             WebApi.AdSkipped();
             return;
         }
 
         Logger.LogInformation("ad not loaded");
-        interstitial?.LoadAd();
+        S.Interstitial?.LoadAd();
     }
 
     /// <summary>
@@ -132,17 +128,17 @@ public static class ADHelper
     public static void ShowAdmobRewardedVideo(Action? closed = null)
     {
         Logger.LogInformation("admobRewardedvideo");
-        if (rewardedAd is not null && rewardedAd.IsLoaded())
+        if (S.RewardedAd is not null && S.RewardedAd.IsLoaded())
         {
             EndRewardedShow();
-            rewardedClosed = closed;
-            rewardedAd.Show();
+            S.RewardedClosed = closed;
+            S.RewardedAd.Show();
             WebApi.AdSkipped();
             return;
         }
 
         Logger.LogInformation("rewarded ad not loaded");
-        if (rewardedAd is not null)
+        if (S.RewardedAd is not null)
         {
             RequestRewardedVideo();
         }
@@ -151,10 +147,10 @@ public static class ADHelper
     }
 
     /// <summary>Whether the rewarded video is loaded; false for players who get no adverts.</summary>
-    public static bool RewardedAdIsReady() => rewardedAd is not null && rewardedAd.IsLoaded();
+    public static bool RewardedAdIsReady() => S.RewardedAd is not null && S.RewardedAd.IsLoaded();
 
     /// <summary>Whether the video network has a video ready for the placement.</summary>
-    public static bool ADIsReady(string placement) => platform is not null && platform.VideoNetwork.IsReady(placement);
+    public static bool ADIsReady(string placement) => S.Platform is not null && S.Platform.VideoNetwork.IsReady(placement);
 
     /// <summary>
     /// Plays the placement's video for the viewer "userID-productID-placement"; <paramref name="onFinished"/> gets
@@ -163,46 +159,46 @@ public static class ADHelper
     public static void ShowAD(long userID, long productID, string placement, Action<ShowResult> onFinished)
     {
         ArgumentNullException.ThrowIfNull(onFinished);
-        if (platform is null || !platform.VideoNetwork.IsReady(placement))
+        if (S.Platform is null || !S.Platform.VideoNetwork.IsReady(placement))
         {
             onFinished(ShowResult.Failed);
             return;
         }
 
         var viewerId = string.Join("-", userID.ToString(CultureInfo.InvariantCulture), productID.ToString(CultureInfo.InvariantCulture), placement);
-        platform.VideoNetwork.Show(placement, viewerId, onFinished);
+        S.Platform.VideoNetwork.Show(placement, viewerId, onFinished);
     }
 
     /// <summary>Creates a banner of the standard size at the top of the screen and loads it (replacing the one held).</summary>
     public static void RequestBanner()
     {
-        if (platform is null || AdsBlocked)
+        if (S.Platform is null || AdsBlocked)
         {
             return;
         }
 
-        if (banner is not null)
+        if (S.Banner is not null)
         {
             DropBanner();
         }
 
-        banner = platform.CreateBanner(BuildSettings.Current.AdUnitBanner);
-        banner.OnAdLoaded += HandleBannerLoaded;
-        banner.OnAdFailedToLoad += HandleBannerFailedToLoad;
-        banner.OnAdOpening += HandleBannerOpened;
-        banner.OnAdClosed += HandleBannerClosed;
-        banner.OnAdLeavingApplication += HandleBannerLeavingApplication;
-        banner.LoadAd();
+        S.Banner = S.Platform.CreateBanner(BuildSettings.Current.AdUnitBanner);
+        S.Banner.OnAdLoaded += HandleBannerLoaded;
+        S.Banner.OnAdFailedToLoad += HandleBannerFailedToLoad;
+        S.Banner.OnAdOpening += HandleBannerOpened;
+        S.Banner.OnAdClosed += HandleBannerClosed;
+        S.Banner.OnAdLeavingApplication += HandleBannerLeavingApplication;
+        S.Banner.LoadAd();
     }
 
-    public static void ShowBanner() => banner?.Show();
+    public static void ShowBanner() => S.Banner?.Show();
 
-    public static void HideBanner() => banner?.Hide();
+    public static void HideBanner() => S.Banner?.Hide();
 
     /// <summary>Removes the banner; does nothing for a premium player.</summary>
     public static void DestroyBanner()
     {
-        if (WebApi.UserInfo.Value is { IsPremium: true } || banner is null)
+        if (WebApi.UserInfo.Value is { IsPremium: true } || S.Banner is null)
         {
             return;
         }
@@ -213,18 +209,18 @@ public static class ADHelper
     /// <summary>Releases the interstitial.</summary>
     public static void DestroyVideo()
     {
-        if (interstitial is null)
+        if (S.Interstitial is null)
         {
             return;
         }
 
-        interstitial.OnAdLoaded -= HandleOnAdLoaded;
-        interstitial.OnAdFailedToLoad -= HandleOnAdFailedToLoad;
-        interstitial.OnAdOpening -= HandleOnAdOpened;
-        interstitial.OnAdClosed -= HandleOnAdClosed;
-        interstitial.OnAdLeavingApplication -= HandleOnAdLeavingApplication;
-        interstitial.Destroy();
-        interstitial = null;
+        S.Interstitial.OnAdLoaded -= HandleOnAdLoaded;
+        S.Interstitial.OnAdFailedToLoad -= HandleOnAdFailedToLoad;
+        S.Interstitial.OnAdOpening -= HandleOnAdOpened;
+        S.Interstitial.OnAdClosed -= HandleOnAdClosed;
+        S.Interstitial.OnAdLeavingApplication -= HandleOnAdLeavingApplication;
+        S.Interstitial.Destroy();
+        S.Interstitial = null;
     }
 
     private static bool AdsBlocked => WebApi.UserInfo.Value is { } user && (user.IsPremium || user.HasAdSkip);
@@ -232,38 +228,38 @@ public static class ADHelper
     // Runs the waiting caller of the rewarded video once; a dropped advert sends no close event, so dropping ends it too.
     private static void EndRewardedShow()
     {
-        var closed = rewardedClosed;
-        rewardedClosed = null;
+        var closed = S.RewardedClosed;
+        S.RewardedClosed = null;
         closed?.Invoke();
     }
 
     private static void DropRewardedAd()
     {
         EndRewardedShow();
-        if (rewardedAd is null)
+        if (S.RewardedAd is null)
         {
             return;
         }
 
-        rewardedAd.OnAdLoaded -= HandleRewardedAdLoaded;
-        rewardedAd.OnAdFailedToLoad -= HandleRewardedAdFailedToLoad;
-        rewardedAd.OnAdOpening -= HandleRewardedAdOpening;
-        rewardedAd.OnAdFailedToShow -= HandleRewardedAdFailedToShow;
-        rewardedAd.OnUserEarnedReward -= HandleUserEarnedReward;
-        rewardedAd.OnAdClosed -= HandleRewardedAdClosed;
-        rewardedAd.Destroy();
-        rewardedAd = null;
+        S.RewardedAd.OnAdLoaded -= HandleRewardedAdLoaded;
+        S.RewardedAd.OnAdFailedToLoad -= HandleRewardedAdFailedToLoad;
+        S.RewardedAd.OnAdOpening -= HandleRewardedAdOpening;
+        S.RewardedAd.OnAdFailedToShow -= HandleRewardedAdFailedToShow;
+        S.RewardedAd.OnUserEarnedReward -= HandleUserEarnedReward;
+        S.RewardedAd.OnAdClosed -= HandleRewardedAdClosed;
+        S.RewardedAd.Destroy();
+        S.RewardedAd = null;
     }
 
     private static void DropBanner()
     {
-        banner!.OnAdLoaded -= HandleBannerLoaded;
-        banner.OnAdFailedToLoad -= HandleBannerFailedToLoad;
-        banner.OnAdOpening -= HandleBannerOpened;
-        banner.OnAdClosed -= HandleBannerClosed;
-        banner.OnAdLeavingApplication -= HandleBannerLeavingApplication;
-        banner.Destroy();
-        banner = null;
+        S.Banner!.OnAdLoaded -= HandleBannerLoaded;
+        S.Banner.OnAdFailedToLoad -= HandleBannerFailedToLoad;
+        S.Banner.OnAdOpening -= HandleBannerOpened;
+        S.Banner.OnAdClosed -= HandleBannerClosed;
+        S.Banner.OnAdLeavingApplication -= HandleBannerLeavingApplication;
+        S.Banner.Destroy();
+        S.Banner = null;
     }
 
     private static void HandleBannerLoaded(object? sender, EventArgs args) => Logger.LogInformation("HandleAdLoaded event received_banner");
@@ -288,7 +284,7 @@ public static class ADHelper
     private static void HandleOnAdClosed(object? sender, EventArgs args)
     {
         Logger.LogInformation("HandleAdClosed event received");
-        interstitial?.LoadAd();
+        S.Interstitial?.LoadAd();
     }
 
     private static void HandleOnAdLeavingApplication(object? sender, EventArgs args) => Logger.LogInformation("HandleAdLeavingApplication event received");
@@ -319,4 +315,22 @@ public static class ADHelper
             "HandleRewardedAdRewarded event received for {Amount} {Type}",
             args.Amount.ToString(CultureInfo.InvariantCulture),
             args.Type);
+
+    /// <summary>What the advert front holds for one game.</summary>
+    internal sealed class State
+    {
+        public IAdPlatform? Platform { get; set; }
+
+        public IInterstitialAd? Interstitial { get; set; }
+
+        public IRewardedAd? RewardedAd { get; set; }
+
+        public IBannerView? Banner { get; set; }
+
+        public Action? RewardedClosed { get; set; }
+
+        public InitiatedHandler? Initiated { get; set; }
+
+        public ILogger Logger { get; set; } = NullLogger.Instance;
+    }
 }

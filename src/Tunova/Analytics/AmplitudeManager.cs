@@ -16,23 +16,21 @@ public static class AmplitudeManager
     /// <summary>The user-property key of the engine's version: the engine's product name followed by "Version".</summary>
     public const string ENGINE_VERSION_KEY = "TunovaEngineVersion";
 
-    private static readonly List<AmplitudeEvent> lazys = [];
-    private static IAnalyticsClient? client;
-    private static bool isAmplitudeInitiated;
-    private static bool isAmplitudeUserSetted;
+    private static State S => GameServices.Current.Analytics;
+
 
     /// <summary>The analytics layer events go to; set by the composition root before <see cref="Init"/>.</summary>
     public static IAnalyticsClient Client
     {
-        get => client ?? throw new InvalidOperationException("AmplitudeManager.Client is not set");
-        set => client = value;
+        get => S.Client ?? throw new InvalidOperationException("AmplitudeManager.Client is not set");
+        set => S.Client = value;
     }
 
     /// <summary>Where the player last came from, set by screens before a track is opened.</summary>
-    public static string Path { get; set; } = "";
+    public static string Path { get => S.Path; set => S.Path = value; }
 
     /// <summary>The events queued by <see cref="SendLazy"/> since the last <see cref="Send"/>.</summary>
-    public static IReadOnlyList<AmplitudeEvent> Lazys => lazys;
+    public static IReadOnlyList<AmplitudeEvent> Lazys => S.Lazys;
 
     /// <summary>The key to initialise with: the test key when the service is the test server, else the production key.</summary>
     public static string KeyForServer() =>
@@ -41,19 +39,19 @@ public static class AmplitudeManager
     /// <summary>Once per run.</summary>
     public static void Init(string amplitudeKey)
     {
-        if (isAmplitudeInitiated)
+        if (S.IsAmplitudeInitiated)
         {
             throw new InvalidOperationException("앰플리튜드 인스턴스를 여러 번 초기화 할 수 없습니다.");
         }
 
         Client.Init(amplitudeKey);
-        isAmplitudeInitiated = true;
+        S.IsAmplitudeInitiated = true;
     }
 
     /// <summary>Names the analytics user after the signed-in user and sets the player's properties from <paramref name="response"/>.</summary>
     public static bool SetUser(WebApiUserProperty.Response response)
     {
-        if (!isAmplitudeInitiated)
+        if (!S.IsAmplitudeInitiated)
         {
             throw new InvalidOperationException("앰플리튜드 인스턴스를 초기화하지 않았습니다.");
         }
@@ -78,7 +76,7 @@ public static class AmplitudeManager
             ["Number of Success"] = response.NumberOfSuccess,
             ["Playtime"] = response.Playtime,
         });
-        isAmplitudeUserSetted = true;
+        S.IsAmplitudeUserSetted = true;
         return true;
     }
 
@@ -86,21 +84,21 @@ public static class AmplitudeManager
     public static void Send(AmplitudeEvent amplitudeEvent)
     {
         CheckReady();
-        lazys.Add(amplitudeEvent);
-        foreach (var waiting in lazys)
+        S.Lazys.Add(amplitudeEvent);
+        foreach (var waiting in S.Lazys)
         {
             WebLog.Logger.LogInformation("amplitude event {Name} {Properties}", waiting.Name, string.Join(", ", waiting.Properties.Select(pair => pair.Key + "=" + pair.Value)));
             Client.LogEvent(waiting.Name, waiting.Properties);
         }
 
-        lazys.Clear();
+        S.Lazys.Clear();
     }
 
     /// <summary>Queues the event; it goes out with the next <see cref="Send"/>.</summary>
     public static void SendLazy(AmplitudeEvent amplitudeEvent)
     {
         CheckReady();
-        lazys.Add(amplitudeEvent);
+        S.Lazys.Add(amplitudeEvent);
     }
 
     /// <summary>A desktop has no carrier network: "LAN" when a network is up, else "Unknown".</summary>
@@ -109,16 +107,16 @@ public static class AmplitudeManager
     /// <summary>Forgets the client and both steps, so a new run (or test) starts from the beginning.</summary>
     public static void Reset()
     {
-        client = null;
-        isAmplitudeInitiated = false;
-        isAmplitudeUserSetted = false;
-        lazys.Clear();
+        S.Client = null;
+        S.IsAmplitudeInitiated = false;
+        S.IsAmplitudeUserSetted = false;
+        S.Lazys.Clear();
         Path = "";
     }
 
     private static void CheckReady()
     {
-        if (!isAmplitudeInitiated || !isAmplitudeUserSetted)
+        if (!S.IsAmplitudeInitiated || !S.IsAmplitudeUserSetted)
         {
             throw new InvalidOperationException("앰플리튜드 인스턴스와 유저 정보를 초기화하지 않았습니다.");
         }
@@ -126,4 +124,18 @@ public static class AmplitudeManager
 
     private static string DeviceOS() =>
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : OperatingSystem.IsLinux() ? "Linux" : "Unknown";
+
+    /// <summary>What analytics holds for one game.</summary>
+    internal sealed class State
+    {
+        public List<AmplitudeEvent> Lazys { get; } = [];
+
+        public IAnalyticsClient? Client { get; set; }
+
+        public bool IsAmplitudeInitiated { get; set; }
+
+        public bool IsAmplitudeUserSetted { get; set; }
+
+        public string Path { get; set; } = "";
+    }
 }

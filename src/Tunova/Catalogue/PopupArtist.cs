@@ -120,7 +120,7 @@ public sealed class PopupArtist : Popup, IArtistPopup
                 }
                 else
                 {
-                    Log.Warning("the artist's link is not a web address: " + url);
+                    Log.Warning("the artist's link is not a web address: {Url}", url);
                 }
             }
         };
@@ -209,7 +209,7 @@ public sealed class PopupArtist : Popup, IArtistPopup
         {
             return;
         }
-        Log.Info("subscribe to : " + value);
+        Log.Info("subscribe to : {Subscribed}", value);
         var runner = new ViewRoutineRunner(this);
         void Confirmed(WebApiEmptyResponse? answer)
         {

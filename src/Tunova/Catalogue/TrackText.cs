@@ -46,7 +46,7 @@ public static class TrackText
         }
         catch (FormatException e)
         {
-            Log.Error($"the wording \"{wording}\" does not take {values.Length} values: {e.Message}");
+            Log.Error("the wording \"{Wording}\" does not take {Count} values: {Error}", wording, values.Length, e.Message);
             return wording;
         }
     }

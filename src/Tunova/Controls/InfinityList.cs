@@ -265,7 +265,7 @@ public class InfinityList : UIExtendScrollView
             }
             catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
             {
-                Log.Warning($"list item left out of {LastUrl.Value}: {e.Message}");
+                Log.Warning("list item left out of {Url}: {Error}", LastUrl.Value, e.Message);
                 item.Destroy();
                 continue;
             }

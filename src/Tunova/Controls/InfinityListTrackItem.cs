@@ -241,7 +241,7 @@ public sealed class InfinityListTrackItem : InfinityListItem
         {
             return;
         }
-        Log.Info("set like : " + like.Value);
+        Log.Info("set like : {Like}", like.Value);
         TrackLike.Send(new ViewRoutineRunner(this), product, like.Value);
     }
 }

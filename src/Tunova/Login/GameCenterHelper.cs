@@ -11,7 +11,7 @@ public delegate void GameCenterInfo(bool succeed, string? infos);
 public static class GameCenterHelper
 {
     /// <summary>The pending request's callback; a second request replaces the first one's.</summary>
-    public static GameCenterInfo? Callback { get; private set; }
+    public static GameCenterInfo? Callback { get => GameServices.Current.Login.GameCenterCallback; private set => GameServices.Current.Login.GameCenterCallback = value; }
 
     public static void GetInfo(GameCenterInfo callback)
     {

@@ -17,28 +17,26 @@ public static class LoginHelper
     /// <summary>The preferences key of the anonymous device identity.</summary>
     public const string GUID_KEY = "guid";
 
-    private static IPreferences? preferences;
-    private static bool isInitiated;
-    private static GoogleSignInConfiguration? configuration;
+    private static State S => GameServices.Current.Login;
 
     /// <summary>The device's preferences store (the one the settings live in); set at start-up.</summary>
     public static IPreferences Preferences
     {
-        get => preferences ?? throw new InvalidOperationException("LoginHelper.Preferences is not set");
-        set => preferences = value;
+        get => S.Preferences ?? throw new InvalidOperationException("LoginHelper.Preferences is not set");
+        set => S.Preferences = value;
     }
 
-    public static IGoogleSignIn Google { get; set; } = new DesktopGoogleSignIn();
+    public static IGoogleSignIn Google { get => S.Google; set => S.Google = value; }
 
-    public static IFacebookLogin Facebook { get; set; } = new DesktopFacebookLogin();
+    public static IFacebookLogin Facebook { get => S.Facebook; set => S.Facebook = value; }
 
-    public static IGameCenter GameCenter { get; set; } = new DesktopGameCenter();
+    public static IGameCenter GameCenter { get => S.GameCenter; set => S.GameCenter = value; }
 
     /// <summary>Why the last sign-in, link or session load failed; null while nothing failed since the last attempt began.</summary>
-    public static LoginFailure? LastFailure { get; private set; }
+    public static LoginFailure? LastFailure { get => S.LastFailure; private set => S.LastFailure = value; }
 
     /// <summary>Raised at the end of <see cref="Logout"/>; the shell closes every open popup.</summary>
-    public static event Action? LoggedOut;
+    public static event Action? LoggedOut { add => S.LoggedOut += value; remove => S.LoggedOut -= value; }
 
     /// <summary>Restores the kept session: the callback says whether the user record arrived with the kept token.</summary>
     public static void TryToLoadSession(Action<bool> action)
@@ -46,7 +44,7 @@ public static class LoginHelper
         var token = UserConfigs.AccountToken.Value;
         if (string.IsNullOrEmpty(token))
         {
-            LastFailure ??= new LoginFailure(LoginFailure.REFUSED);
+            S.LastFailure ??= new LoginFailure(LoginFailure.REFUSED);
             action(false);
             return;
         }
@@ -56,7 +54,7 @@ public static class LoginHelper
         {
             if (!ok)
             {
-                LastFailure ??= new LoginFailure(LoginFailure.REFUSED);
+                S.LastFailure ??= new LoginFailure(LoginFailure.REFUSED);
             }
             action(ok);
         });
@@ -83,12 +81,12 @@ public static class LoginHelper
     /// <summary>Obtains what the platform proves the player with; the callback gets (succeed, platform, secret).</summary>
     public static void GetSecret(Action<bool, SocialPlatform, string?> action, SocialPlatform platform)
     {
-        LastFailure = null;
-        if (!isInitiated)
+        S.LastFailure = null;
+        if (!S.IsInitiated)
         {
             Log("LOGIN : social sdk is not initiated. try to initiate.");
-            isInitiated = true;
-            configuration = Google.Configuration ??= new GoogleSignInConfiguration
+            S.IsInitiated = true;
+            S.Configuration = Google.Configuration ??= new GoogleSignInConfiguration
             {
                 RequestIdToken = true,
                 WebClientId = BuildSettings.Current.GoogleWebClientId,
@@ -108,8 +106,8 @@ public static class LoginHelper
                 break;
             case SocialPlatform.Google:
                 Log("LOGIN : try to get secret for google.");
-                configuration!.UseGameSignIn = false;
-                configuration.RequestIdToken = true;
+                S.Configuration!.UseGameSignIn = false;
+                S.Configuration.RequestIdToken = true;
                 WebApi.Runner.WhenDone(Google.SignIn(), task => OnAuthenticationFinished(task, action));
                 break;
             case SocialPlatform.Facebook:
@@ -197,7 +195,7 @@ public static class LoginHelper
 
                     if (!response.IsSucceed)
                     {
-                        LastFailure = new LoginFailure(LoginFailure.REFUSED, response.ErrorMessage);
+                        S.LastFailure = new LoginFailure(LoginFailure.REFUSED, response.ErrorMessage);
                     }
                     Received(action, platform, response.Token);
                 },
@@ -216,7 +214,7 @@ public static class LoginHelper
     /// <summary>Signs out everywhere and forgets the session; the device identity stays for the next anonymous sign-in.</summary>
     public static void Logout()
     {
-        isInitiated = false;
+        S.IsInitiated = false;
         if (!BuildSettings.Current.DevelopmentBuild)
         {
             Google.SignOut();
@@ -229,7 +227,7 @@ public static class LoginHelper
 
         WebApi.ClearSession();
         UserConfigs.AccountToken.Value = null;
-        LoggedOut?.Invoke();
+        S.LoggedOut?.Invoke();
     }
 
     private static void Received(Action<bool> action, SocialPlatform platform, string? token)
@@ -329,7 +327,29 @@ public static class LoginHelper
         });
     }
 
-    private static void Fail(string key) => LastFailure = new LoginFailure(key);
+    private static void Fail(string key) => S.LastFailure = new LoginFailure(key);
 
     private static void Log(string line) => WebLog.Logger.LogInformation("{Line}", line);
+
+    /// <summary>What sign-in holds for one game.</summary>
+    internal sealed class State
+    {
+        public IPreferences? Preferences { get; set; }
+
+        public bool IsInitiated { get; set; }
+
+        public GoogleSignInConfiguration? Configuration { get; set; }
+
+        public IGoogleSignIn Google { get; set; } = new DesktopGoogleSignIn();
+
+        public IFacebookLogin Facebook { get; set; } = new DesktopFacebookLogin();
+
+        public IGameCenter GameCenter { get; set; } = new DesktopGameCenter();
+
+        public LoginFailure? LastFailure { get; set; }
+
+        public Action? LoggedOut { get; set; }
+
+        public GameCenterInfo? GameCenterCallback { get; set; }
+    }
 }

@@ -15,25 +15,23 @@ public static class LaneKeyLayout
 
     public const string DEFAULT = "D,F,J,K";
 
-    private static UserConfigString? setting;
-
     /// <summary>The stored layout; null until <see cref="Init"/> ran, and the default keys are played then.</summary>
-    public static UserConfigString? Setting => setting;
+    public static UserConfigString? Setting => GameServices.Current.Shell.LaneKeys;
 
     /// <summary>Reads the setting from <paramref name="store"/>; run once at start-up.</summary>
-    public static void Init(IPreferences store) => setting = new UserConfigString(store, KEY, DEFAULT);
+    public static void Init(IPreferences store) => GameServices.Current.Shell.LaneKeys = new UserConfigString(store, KEY, DEFAULT);
 
     /// <summary>The keys of the stored layout; a layout that does not name four different keys plays the default.</summary>
     public static IReadOnlyList<Key> Keys
     {
         get
         {
-            var text = setting?.Value ?? DEFAULT;
+            var text = Setting?.Value ?? DEFAULT;
             if (TryParse(text, out var keys))
             {
                 return keys;
             }
-            Log.Warning($"the lane key setting \"{text}\" does not name four different keys; playing with {DEFAULT}");
+            Log.Warning("the lane key setting \"{Setting}\" does not name four different keys; playing with {Keys}", text, DEFAULT);
             TryParse(DEFAULT, out keys);
             return keys;
         }

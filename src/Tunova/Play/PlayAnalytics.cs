@@ -16,7 +16,7 @@ internal static class PlayAnalytics
         }
         catch (InvalidOperationException e)
         {
-            Log.Warning($"analytics skipped: {e.Message}");
+            Log.Warning("analytics skipped: {Error}", e.Message);
         }
     }
 }

@@ -231,7 +231,7 @@ public sealed partial class ScenePlay
         if (response is null || !NoteInfo.TryParseArray(response.Text, out var infos) || !NotePattern.TrySplit(infos, product.Duration, out var pattern))
         {
             status |= Status.LOADED_PATTERN;
-            Log.Warning($"the pattern of track {productID}, difficulty {difficulty}, could not be read");
+            Log.Warning("the pattern of track {TrackId}, difficulty {Difficulty}, could not be read", productID, difficulty);
             FailLoading();
             return;
         }
@@ -272,7 +272,7 @@ public sealed partial class ScenePlay
         status |= Status.LOADED_MP3;
         if (clip is null)
         {
-            Log.Warning($"the audio of track {productID} could not be loaded");
+            Log.Warning("the audio of track {TrackId} could not be loaded", productID);
             FailLoading();
             return;
         }

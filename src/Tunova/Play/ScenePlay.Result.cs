@@ -69,7 +69,7 @@ public sealed partial class ScenePlay
         }
         catch (InvalidOperationException e)
         {
-            Log.Warning($"play {requestID}: the result could not be prepared: {e.Message}");
+            Log.Warning("play {PlayId}: the result could not be prepared: {Error}", requestID, e.Message);
             AskAgain("ui.win.ingame.yesno.retryToSendResult2", productID, difficulty, endType, ingameResult, retry);
         }
     }
@@ -92,7 +92,7 @@ public sealed partial class ScenePlay
             {
                 Global.ShowArtistPopup(product.ArtistID);
             }
-            Log.Info($"play of track {productID} ({difficulty}) left as {endType}{(response != null ? $", {response.Fanpoint} fan points" : ", without the service's answer")}{(product == null ? "" : $": {product.Title}")}");
+            Log.Info("play of track {TrackId} ({Difficulty}) left as {EndType}, {FanPoints} fan points (none without the service's answer): {Title}", productID, difficulty, endType, response?.Fanpoint, product?.Title);
             if (endType == EndType.Error)
             {
                 Global.ShowTrackPopup(productID, artist, difficulty, false, null, null);
@@ -128,7 +128,7 @@ public sealed partial class ScenePlay
         }
         leaving = true;
         Blocker.SetActive(true);
-        Log.Warning($"the service refused to start a play of track {productID} ({difficulty}): {message}");
+        Log.Warning("the service refused to start a play of track {TrackId} ({Difficulty}): {Message}", productID, difficulty, message);
         // A closed wipe would hide the alert.
         SceneManager.HideRadial();
         SceneManager.ShowAlert(message, () => Exit(productID, difficulty, EndType.Unknown, null, null));
@@ -143,13 +143,13 @@ public sealed partial class ScenePlay
         if (refusal != null)
         {
             // Sending a refused result again would be refused again: the player reads why, and the page shows the counts.
-            Log.Warning($"play {requestID}: the service refused the result ({refusal}); score {ingameResult.TotalScore:0} is not recorded");
+            Log.Warning("play {PlayId}: the service refused the result ({Refusal}); score {Score} is not recorded", requestID, refusal, Math.Round(ingameResult.TotalScore));
             SceneManager.ShowAlert(refusal, () => Exit(productID, difficulty, endType, ingameResult, null));
             return;
         }
         if (response is not { IsSucceed: true })
         {
-            Log.Warning($"play {requestID}: the service did not take the result");
+            Log.Warning("play {PlayId}: the service did not take the result", requestID);
             AskAgain("ui.win.ingame.yesno.retryToSendResult", productID, difficulty, endType, ingameResult, retry);
             return;
         }
@@ -173,7 +173,7 @@ public sealed partial class ScenePlay
                 SendResult(productID, difficulty, endType, ingameResult, retry);
                 return;
             }
-            Log.Warning($"play {requestID}: the player chose not to send the result again; score {ingameResult.TotalScore:0} is not recorded");
+            Log.Warning("play {PlayId}: the player chose not to send the result again; score {Score} is not recorded", requestID, Math.Round(ingameResult.TotalScore));
             submitting = true;
             Exit(productID, difficulty, endType, ingameResult, null);
         });

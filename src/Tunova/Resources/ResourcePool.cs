@@ -20,18 +20,17 @@ public static class ResourcePool
 
     public const int POOL_SIZE_AUDIO = 2;
 
-    private static readonly ResourceShelf<Texture> textures = new("picture", POOL_SIZE_TEXTURE, texture => texture.Dispose());
-    private static readonly ResourceShelf<IAudioClip> audioClips = new("audio clip", POOL_SIZE_AUDIO, clip => clip.Dispose());
-    private static readonly HashSet<string> obsoleteFiles = new(StringComparer.Ordinal);
+    private static State S => GameServices.Current.Resources;
+
 
     /// <summary>Where failures are logged for the operator; the composition root sets the application log.</summary>
-    public static ILogger Logger { get; set; } = NullLogger.Instance;
+    public static ILogger Logger { get => GameServices.Current.ResourceLogger; set => GameServices.Current.ResourceLogger = value; }
 
     /// <summary>Pictures held in memory now (at most one above <see cref="POOL_SIZE_TEXTURE"/>).</summary>
-    public static int TextureCount => textures.Count;
+    public static int TextureCount => S.Textures.Count;
 
     /// <summary>Clips held in memory now (at most one above <see cref="POOL_SIZE_AUDIO"/>).</summary>
-    public static int AudioClipCount => audioClips.Count;
+    public static int AudioClipCount => S.AudioClips.Count;
 
     /// <summary>
     /// Delivers the picture at <paramref name="url"/> to <paramref name="onLoaded"/>: before returning when it is in
@@ -41,26 +40,26 @@ public static class ResourcePool
     public static void GetTexture(string? url, TextureLoadedHandler onLoaded, long fileSize)
     {
         ArgumentNullException.ThrowIfNull(onLoaded);
-        if (url is null || obsoleteFiles.Contains(url))
+        if (url is null || S.ObsoleteFiles.Contains(url))
         {
             onLoaded(null);
             return;
         }
 
-        textures.Wait(url, texture => onLoaded(texture));
-        if (textures.IsRequesting(url))
+        S.Textures.Wait(url, texture => onLoaded(texture));
+        if (S.Textures.IsRequesting(url))
         {
             return;
         }
 
-        if (textures.TryGet(url, out var held))
+        if (S.Textures.TryGet(url, out var held))
         {
-            textures.Touch(url);
-            textures.Deliver(url, held, Logger);
+            S.Textures.Touch(url);
+            S.Textures.Deliver(url, held, Logger);
             return;
         }
 
-        textures.Requested(url, WebApi.GetTexturefromUrl(response => TextureArrived(url, response), url));
+        S.Textures.Requested(url, WebApi.GetTexturefromUrl(response => TextureArrived(url, response), url));
     }
 
     /// <summary>
@@ -71,22 +70,22 @@ public static class ResourcePool
     public static IProgressing? GetAudioClip(string? url, AudioClipLoadedHandler onLoaded, long fileSize)
     {
         ArgumentNullException.ThrowIfNull(onLoaded);
-        if (url is null || obsoleteFiles.Contains(url))
+        if (url is null || S.ObsoleteFiles.Contains(url))
         {
             onLoaded(null);
             return null;
         }
 
-        audioClips.Wait(url, clip => onLoaded(clip));
-        if (audioClips.IsRequesting(url))
+        S.AudioClips.Wait(url, clip => onLoaded(clip));
+        if (S.AudioClips.IsRequesting(url))
         {
             return null;
         }
 
-        if (audioClips.TryGet(url, out var held))
+        if (S.AudioClips.TryGet(url, out var held))
         {
-            audioClips.Deliver(url, held, Logger);
-            audioClips.Touch(url);
+            S.AudioClips.Deliver(url, held, Logger);
+            S.AudioClips.Touch(url);
             return null;
         }
 
@@ -96,7 +95,7 @@ public static class ResourcePool
         }
 
         var request = WebApi.GetAudiofromUrl(response => AudioArrived(url, response), url);
-        audioClips.Requested(url, request);
+        S.AudioClips.Requested(url, request);
         return request;
     }
 
@@ -107,9 +106,9 @@ public static class ResourcePool
     /// </summary>
     public static void Clear()
     {
-        textures.Clear();
-        audioClips.Clear();
-        obsoleteFiles.Clear();
+        S.Textures.Clear();
+        S.AudioClips.Clear();
+        S.ObsoleteFiles.Clear();
     }
 
     /// <summary>An address fit for the log: without its query or fragment, which may carry signed values.</summary>
@@ -122,13 +121,13 @@ public static class ResourcePool
     private static void TextureArrived(string url, WebApiTextureResponse? response)
     {
         var texture = response?.Texture;
-        textures.Arrived(url, texture, Logger);
+        S.Textures.Arrived(url, texture, Logger);
         if (texture is null)
         {
             Failed(url, "picture");
         }
 
-        textures.Deliver(url, texture, Logger);
+        S.Textures.Deliver(url, texture, Logger);
     }
 
     private static void AudioArrived(string url, WebApiAudioResponse? response)
@@ -139,19 +138,29 @@ public static class ResourcePool
             Logger.LogError("ResourcePool: no audio device is set, so the sound of {Address} cannot be played", LogAddress(url));
         }
 
-        audioClips.Arrived(url, clip, Logger);
+        S.AudioClips.Arrived(url, clip, Logger);
         if (clip is null)
         {
             Failed(url, "audio clip");
         }
 
-        audioClips.Deliver(url, clip, Logger);
+        S.AudioClips.Deliver(url, clip, Logger);
     }
 
     // The download's own failure (transport, status or undecodable bytes) is in the web client's log lines before this one.
     private static void Failed(string url, string kind)
     {
-        obsoleteFiles.Add(url);
+        S.ObsoleteFiles.Add(url);
         Logger.LogWarning("ResourcePool: the {Kind} of {Address} could not be loaded; it is not asked for again in this run", kind, LogAddress(url));
+    }
+
+    /// <summary>What the pool holds for one game.</summary>
+    internal sealed class State
+    {
+        public ResourceShelf<Texture> Textures { get; } = new("picture", POOL_SIZE_TEXTURE, texture => texture.Dispose());
+
+        public ResourceShelf<IAudioClip> AudioClips { get; } = new("audio clip", POOL_SIZE_AUDIO, clip => clip.Dispose());
+
+        public HashSet<string> ObsoleteFiles { get; } = new(StringComparer.Ordinal);
     }
 }

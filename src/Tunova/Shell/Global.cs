@@ -46,7 +46,7 @@ public static partial class Global
     }
 
     /// <summary>Where pages leave the game for the system browser; tests put a recorder here.</summary>
-    public static IBrowserLauncher Browser { get; set; } = new SystemBrowserLauncher();
+    public static IBrowserLauncher Browser { get => GameServices.Current.Browser; set => GameServices.Current.Browser = value; }
 
     /// <summary>
     /// Opens the web-page popup on <paramref name="url"/> with the interface language's short code as "country" and

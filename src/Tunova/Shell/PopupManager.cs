@@ -28,10 +28,10 @@ public sealed class PopupManager : View
         LastID = -1;
     }
 
-    public static PopupManager? Singleton { get; private set; }
+    public static PopupManager? Singleton { get => GameServices.Current.Shell.Popups; private set => GameServices.Current.Shell.Popups = value; }
 
     /// <summary>The instance identifier of the topmost popup, or −1 when none is open.</summary>
-    public static int LastID { get; private set; } = -1;
+    public static int LastID { get => GameServices.Current.Shell.LastPopupID; private set => GameServices.Current.Shell.LastPopupID = value; }
 
     /// <summary>The full-screen dimming layer under the topmost popup; it catches the clicks meant for what lies below.</summary>
     public Image Blinder { get; }

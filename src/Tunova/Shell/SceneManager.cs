@@ -20,9 +20,7 @@ namespace Tunova.UI;
 /// </summary>
 public sealed partial class SceneManager : View, IFrameStep
 {
-    private static bool isRadialShown;
-    private static float radial;
-    private static Action? radialAction;
+    private static State S => GameServices.Current.Shell;
 
     private readonly FrameLoop loop;
     private readonly ILogger logger;
@@ -48,13 +46,13 @@ public sealed partial class SceneManager : View, IFrameStep
     }
 
     /// <summary>The one manager, set when it starts.</summary>
-    public static SceneManager? Singleton { get; private set; }
+    public static SceneManager? Singleton { get => S.Singleton; private set => S.Singleton = value; }
 
     /// <summary>The app's text table, built from the built-in document when the manager starts.</summary>
-    public static Localization2 L { get => field ?? throw new InvalidOperationException("the scene manager has not started"); private set; }
+    public static Localization2 L { get => S.L ?? throw new InvalidOperationException("the scene manager has not started"); private set => S.L = value; }
 
     /// <summary>Whether the topmost popup hides the status bar; written by the popup root every frame.</summary>
-    public static ReactiveProperty<bool> HideIndecator { get; private set; } = new(false);
+    public static ReactiveProperty<bool> HideIndecator { get => S.HideIndecator; private set => S.HideIndecator = value; }
 
     /// <summary>Path of the first screen.</summary>
     public string SceneInitPath { get; init; } = "scene/loading";
@@ -85,9 +83,9 @@ public sealed partial class SceneManager : View, IFrameStep
     public void Start()
     {
         Singleton = this;
-        isRadialShown = false;
-        radial = 0;
-        radialAction = null;
+        S.IsRadialShown = false;
+        S.Radial = 0;
+        S.RadialAction = null;
         HideIndecator = new ReactiveProperty<bool>(false);
 
         Vibrator.Init(VibrationDevice);
@@ -214,12 +212,12 @@ public sealed partial class SceneManager : View, IFrameStep
     /// <summary>Starts closing the radial wipe; <paramref name="action"/> runs once it has closed.</summary>
     public static void ShowRadial(Action? action)
     {
-        isRadialShown = true;
-        radialAction = action;
+        S.IsRadialShown = true;
+        S.RadialAction = action;
     }
 
     /// <summary>Starts opening the radial wipe.</summary>
-    public static void HideRadial() => isRadialShown = false;
+    public static void HideRadial() => S.IsRadialShown = false;
 
     /// <summary>Insets <see cref="Panel"/> by the display's safe area, in units of a canvas 720 wide.</summary>
     public static void ResetNotch()
@@ -253,17 +251,17 @@ public sealed partial class SceneManager : View, IFrameStep
             }
         }
 
-        var direction = isRadialShown ? 1 : -1;
-        radial = Math.Clamp(radial + direction * Constants.RADIAL_SPEED * elapsedTime, 0, 1);
-        if (radialAction != null && isRadialShown && radial > 0.99f)
+        var direction = S.IsRadialShown ? 1 : -1;
+        S.Radial = Math.Clamp(S.Radial + direction * Constants.RADIAL_SPEED * elapsedTime, 0, 1);
+        if (S.RadialAction != null && S.IsRadialShown && S.Radial > 0.99f)
         {
-            var action = radialAction;
-            radialAction = null;
+            var action = S.RadialAction;
+            S.RadialAction = null;
             action();
         }
-        radialMat.SetFloat("_Value", radial);
+        radialMat.SetFloat("_Value", S.Radial);
         // Fully open, the wipe draws nothing: leave it out of the frame.
-        ImageRadial.SetActive(radial > 0);
+        ImageRadial.SetActive(S.Radial > 0);
 
         RefreshIndecator(always: false);
     }
@@ -298,4 +296,36 @@ public sealed partial class SceneManager : View, IFrameStep
 
     // Views are found by name, and a name cannot hold the path's slashes.
     private static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    /// <summary>What the shell holds for one game: its managers, text table and wipe, and its app-wide notices.</summary>
+    internal sealed class State
+    {
+        public SceneManager? Singleton { get; set; }
+
+        public Localization2? L { get; set; }
+
+        public ReactiveProperty<bool> HideIndecator { get; set; } = new(false);
+
+        public bool IsRadialShown { get; set; }
+
+        public float Radial { get; set; }
+
+        public Action? RadialAction { get; set; }
+
+        public PopupManager? Popups { get; set; }
+
+        public int LastPopupID { get; set; } = -1;
+
+        public ReactiveProperty<int> ShowDiffOnTrackListItem { get; } = new(-1);
+
+        public Action<long, int>? TrackPurchased { get; set; }
+
+        public Action<long, int>? TrackLikeChanged { get; set; }
+
+        public Subject<Unit> OwnMusicChanged { get; } = new();
+
+        public ReactiveProperty<long> ProfileRemainTime { get; } = new(0);
+
+        public UserConfigString? LaneKeys { get; set; }
+    }
 }

@@ -6,15 +6,15 @@ namespace Tunova.UI;
 public static class StatusManager
 {
     /// <summary>Which difficulty badge track-list items highlight; −1 for none.</summary>
-    public static ReactiveProperty<int> ShowDiffOnTrackListItem { get; } = new(-1);
+    public static ReactiveProperty<int> ShowDiffOnTrackListItem => GameServices.Current.Shell.ShowDiffOnTrackListItem;
 
     /// <summary>Raised with (track ID, 0) after a track was bought.</summary>
-    public static event Action<long, int>? TrackPurchased;
+    public static event Action<long, int>? TrackPurchased { add => GameServices.Current.Shell.TrackPurchased += value; remove => GameServices.Current.Shell.TrackPurchased -= value; }
 
     /// <summary>Raised with (track ID, 1) when a track was liked and (track ID, 0) when the like was removed.</summary>
-    public static event Action<long, int>? TrackLikeChanged;
+    public static event Action<long, int>? TrackLikeChanged { add => GameServices.Current.Shell.TrackLikeChanged += value; remove => GameServices.Current.Shell.TrackLikeChanged -= value; }
 
-    public static void RaiseTrackPurchased(long trackId, int value) => TrackPurchased?.Invoke(trackId, value);
+    public static void RaiseTrackPurchased(long trackId, int value) => GameServices.Current.Shell.TrackPurchased?.Invoke(trackId, value);
 
-    public static void RaiseTrackLikeChanged(long trackId, int liked) => TrackLikeChanged?.Invoke(trackId, liked);
+    public static void RaiseTrackLikeChanged(long trackId, int liked) => GameServices.Current.Shell.TrackLikeChanged?.Invoke(trackId, liked);
 }

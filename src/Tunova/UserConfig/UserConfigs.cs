@@ -22,73 +22,73 @@ public static class UserConfigs
     ];
 
     /// <summary>The web service access token kept across runs.</summary>
-    public static UserConfigString AccountToken { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigString AccountToken => Entries.AccountToken;
 
     /// <summary>Note fall speed in thousandths of the base speed.</summary>
-    public static UserConfigInt DropSpeed { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigInt DropSpeed => Entries.DropSpeed;
 
     /// <summary>The player's timing calibration offset, in seconds.</summary>
-    public static UserConfigFloat Sync { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigFloat Sync => Entries.Sync;
 
     /// <summary>Seconds taken off every press before it is judged: positive for a player who presses late. Moves the judgement, not the audio.</summary>
-    public static UserConfigFloat InputOffset { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigFloat InputOffset => Entries.InputOffset;
 
-    public static UserConfigBool GradeLinePosition { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool GradeLinePosition => Entries.GradeLinePosition;
 
     /// <summary>The back key pauses a play.</summary>
-    public static UserConfigBool PauseViaEscape { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool PauseViaEscape => Entries.PauseViaEscape;
 
-    public static UserConfigBool UseVibration { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool UseVibration => Entries.UseVibration;
 
-    public static UserConfigBool HyperEffect { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool HyperEffect => Entries.HyperEffect;
 
-    public static UserConfigBool SimpleEffect { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool SimpleEffect => Entries.SimpleEffect;
 
-    public static UserConfigBool EdgeSpace { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool EdgeSpace => Entries.EdgeSpace;
 
     /// <summary>Menu music on; the shell mutes its music player while it is off.</summary>
-    public static UserConfigBool PlayBgm { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool PlayBgm => Entries.PlayBgm;
 
     /// <summary>Interface language code; its default is the device language's short code.</summary>
-    public static UserConfigString Language { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigString Language => Entries.Language;
 
-    public static UserConfigBool TestMode { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool TestMode => Entries.TestMode;
 
     /// <summary>Whether the first-run timing calibration was offered.</summary>
-    public static UserConfigBool GuideTrack { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool GuideTrack => Entries.GuideTrack;
 
-    public static UserConfigBool TestServer { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool TestServer => Entries.TestServer;
 
-    public static UserConfigBool PolicyAccepted { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool PolicyAccepted => Entries.PolicyAccepted;
 
-    public static UserConfigBool PushAccepted { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool PushAccepted => Entries.PushAccepted;
 
     /// <summary>Whole hours since 1970-01-01 UTC at which the notice popup was last closed with do-not-show-again on.</summary>
-    public static UserConfigInt IgnoreEventStartup { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigInt IgnoreEventStartup => Entries.IgnoreEventStartup;
 
     /// <summary>ID of the chosen note skin.</summary>
-    public static UserConfigString SkinSetting { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigString SkinSetting => Entries.SkinSetting;
 
-    public static UserConfigBool ChallengeGuided { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool ChallengeGuided => Entries.ChallengeGuided;
 
     /// <summary>How many times the Vyn event announcement was shown.</summary>
-    public static UserConfigInt EventVyn { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigInt EventVyn => Entries.EventVyn;
 
-    public static UserConfigBool ComplimentText { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool ComplimentText => Entries.ComplimentText;
 
-    public static UserConfigBool IsFirstTimeOnDevice { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool IsFirstTimeOnDevice => Entries.IsFirstTimeOnDevice;
 
-    public static UserConfigBool CoverBackground { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool CoverBackground => Entries.CoverBackground;
 
-    public static UserConfigBool ExtraContrast { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool ExtraContrast => Entries.ExtraContrast;
 
-    public static UserConfigBool GuideHome { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool GuideHome => Entries.GuideHome;
 
-    public static UserConfigBool GuideArtist { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool GuideArtist => Entries.GuideArtist;
 
-    public static UserConfigBool IngameTutorial { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigBool IngameTutorial => Entries.IngameTutorial;
 
-    public static UserConfigInt ShowGrade { get => field ?? throw NotInitialised(); private set; }
+    public static UserConfigInt ShowGrade => Entries.ShowGrade;
 
     /// <summary>
     /// Creates every entry over <paramref name="store"/>. The default of <see cref="Language"/> is taken now from
@@ -96,35 +96,7 @@ public static class UserConfigs
     /// </summary>
     public static void Init(IPreferences store, CultureInfo? deviceCulture = null)
     {
-        AccountToken = new(store, "Token", "");
-        DropSpeed = new(store, "DropSpeed", 1000);
-        Sync = new(store, "Sync", 0f);
-        InputOffset = new(store, "InputOffset", 0f);
-        GradeLinePosition = new(store, "GradeLinePosition", false);
-        PauseViaEscape = new(store, "PauseViaEscape", true);
-        UseVibration = new(store, "UseVibration", true);
-        HyperEffect = new(store, "HyperEffect", false);
-        SimpleEffect = new(store, "SimpleEffect", false);
-        EdgeSpace = new(store, "EdgeSpace", false);
-        PlayBgm = new(store, "PlayBgm", true);
-        Language = new(store, "Language", GetLanguageCode(deviceCulture ?? CultureInfo.CurrentUICulture, forHeader: false));
-        TestMode = new(store, "TestMode", false);
-        GuideTrack = new(store, "GuideTrack", false);
-        TestServer = new(store, "TestServer", false);
-        PolicyAccepted = new(store, "PolicyAccepted", false);
-        PushAccepted = new(store, "PushAccepted", false);
-        IgnoreEventStartup = new(store, "EventStartup", 0);
-        SkinSetting = new(store, "SkinSetting", "default");
-        ChallengeGuided = new(store, "ChallengeGuided", false);
-        EventVyn = new(store, "EventVyn", 0);
-        ComplimentText = new(store, "ComplimentText", true);
-        IsFirstTimeOnDevice = new(store, "IsFirst", true);
-        CoverBackground = new(store, "CoverBackground", false);
-        ExtraContrast = new(store, "ExtraContrast", false);
-        GuideHome = new(store, "GuideHome", false);
-        GuideArtist = new(store, "GuideArtist", false);
-        IngameTutorial = new(store, "IngameTutorial", false);
-        ShowGrade = new(store, "ShowGrade", 2);
+        GameServices.Current.Configs = new UserConfigEntries(store, deviceCulture ?? CultureInfo.CurrentUICulture);
     }
 
     /// <summary>The code of the device's UI language: short ("ko") or, with <paramref name="forHeader"/>, header form ("ko-KR").</summary>
@@ -163,6 +135,6 @@ public static class UserConfigs
         return "en-US";
     }
 
-    private static InvalidOperationException NotInitialised() =>
-        new("UserConfigs.Init must run before a setting is read.");
+    private static UserConfigEntries Entries =>
+        GameServices.Current.Configs ?? throw new InvalidOperationException("UserConfigs.Init must run before a setting is read.");
 }

@@ -20,7 +20,7 @@ public static class WebApiHelper
     public const int FILE_RETRY = 2;
 
     /// <summary>Makes clips of downloaded sounds; set at start-up. Without one, sound downloads carry only their bytes.</summary>
-    public static IAudioDevice? AudioDevice { get; set; }
+    public static IAudioDevice? AudioDevice { get => GameServices.Current.AudioDevice; set => GameServices.Current.AudioDevice = value; }
 
     /// <summary>Adds "X-Version", "Content-Language" and "Platform", in this order.</summary>
     public static void AddBaseHeader(WebApiArgsHeader args)

@@ -25,10 +25,10 @@ public sealed class WebApiTransfer : IDisposable
     }
 
     /// <summary>The client every transfer goes through; its own time-out is off, attempts carry their own.</summary>
-    public static HttpClient Client { get; set; } = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    public static HttpClient Client { get => GameServices.Current.Http; set => GameServices.Current.Http = value; }
 
     /// <summary>How long one "second" of a request's time-out lasts; tests shorten it.</summary>
-    public static TimeSpan TimeoutUnit { get; set; } = TimeSpan.FromSeconds(1);
+    public static TimeSpan TimeoutUnit { get => GameServices.Current.TimeoutUnit; set => GameServices.Current.TimeoutUnit = value; }
 
     public string Method { get; }
 

@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Tunova.Web;
 
@@ -10,7 +9,7 @@ namespace Tunova.Web;
 /// </summary>
 public static partial class WebLog
 {
-    public static ILogger Logger { get; set; } = NullLogger.Instance;
+    public static ILogger Logger { get => GameServices.Current.WebLogger; set => GameServices.Current.WebLogger = value; }
 
     /// <summary>Longest body written to the log; a broken picture or sound would otherwise dump megabytes.</summary>
     public const int MAX_LOGGED_BODY = 2000;

@@ -5,7 +5,6 @@ using Tunova.Web.Api;
 namespace Tunova.EndToEnd.Tests.Contract;
 
 /// <summary>The profile's owned cosmetics and their switches, the advert flag and the linked-account calls.</summary>
-[Collection(ContractCollection.NAME)]
 public sealed class AccountContractTests : IClassFixture<ContractService>
 {
     private readonly ContractService service;
@@ -13,6 +12,7 @@ public sealed class AccountContractTests : IClassFixture<ContractService>
     public AccountContractTests(ContractService service)
     {
         this.service = service;
+        service.Game.Use();
         service.SignInNewPlayer();
     }
 

@@ -6,7 +6,6 @@ using Tunova.Web.Api;
 namespace Tunova.EndToEnd.Tests.Contract;
 
 /// <summary>Every catalogue call of the client answered by the real service and read by the client's own records.</summary>
-[Collection(ContractCollection.NAME)]
 public sealed class CatalogueContractTests : IClassFixture<ContractService>
 {
     private readonly ContractService service;
@@ -14,6 +13,7 @@ public sealed class CatalogueContractTests : IClassFixture<ContractService>
     public CatalogueContractTests(ContractService service)
     {
         this.service = service;
+        service.Game.Use();
         service.SignInNewPlayer();
     }
 

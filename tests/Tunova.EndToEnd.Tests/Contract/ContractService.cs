@@ -31,6 +31,9 @@ public class ContractService : IAsyncLifetime
 
     public FrameRunner Runner { get; } = new();
 
+    /// <summary>The game whose facade points at this service; each test of the class puts it in use.</summary>
+    public GameServices Game { get; } = new();
+
     public MemoryPreferences Preferences { get; } = new();
 
     /// <summary>Every line the client logged, for the failure message of a test.</summary>
@@ -50,6 +53,7 @@ public class ContractService : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        Game.Use();
         Directory.CreateDirectory(dataDir);
         server = await EmbeddedServer.StartAsync(
             dataDir,
@@ -62,15 +66,10 @@ public class ContractService : IAsyncLifetime
         WebApi.API_PREFIX = server.BaseAddress.AbsoluteUri;
         WebApi.Runner = Runner;
         WebApi.CacheRoot = Path.Combine(dataDir, "client");
-        WebApi.ClearSession();
-        WebApi.Config.Value = null;
     }
 
     public async Task DisposeAsync()
     {
-        WebApi.ClearSession();
-        WebApi.Config.Value = null;
-        WebLog.Logger = NullLogger.Instance;
         if (server is not null)
         {
             await server.DisposeAsync();

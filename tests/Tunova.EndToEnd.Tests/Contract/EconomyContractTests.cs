@@ -7,7 +7,6 @@ namespace Tunova.EndToEnd.Tests.Contract;
 /// What the shop, coupon, rename and store clients send, the service accepts, and what it answers, they read: each
 /// checked by reading back what the service keeps.
 /// </summary>
-[Collection(ContractCollection.NAME)]
 public sealed class EconomyContractTests : IClassFixture<EconomyContractTests.Service>
 {
     private readonly Service service;
@@ -15,6 +14,7 @@ public sealed class EconomyContractTests : IClassFixture<EconomyContractTests.Se
     public EconomyContractTests(Service service)
     {
         this.service = service;
+        service.Game.Use();
         service.SignInNewPlayer();
     }
 

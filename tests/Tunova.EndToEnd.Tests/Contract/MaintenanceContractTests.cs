@@ -6,9 +6,11 @@ using Tunova.Web.Api;
 namespace Tunova.EndToEnd.Tests.Contract;
 
 /// <summary>A service announcing maintenance: the client reads the flag and the operator's message.</summary>
-[Collection(ContractCollection.NAME)]
 public sealed class MaintenanceContractTests(MaintenanceContractTests.Service service) : IClassFixture<MaintenanceContractTests.Service>
 {
+    // The class fixture's game: its facade points at the fixture's service.
+    private readonly GameServices game = service.Game.Use();
+
     public const string MESSAGE = "Back at 10:00 UTC with new tracks.";
 
     [Fact]

@@ -5,7 +5,6 @@ using Tunova.Web.Api;
 namespace Tunova.EndToEnd.Tests.Contract;
 
 /// <summary>A player's own music through the game's own upload, job and remove calls, against the real service.</summary>
-[Collection(ContractCollection.NAME)]
 public sealed class OwnMusicContractTests : IClassFixture<ContractService>
 {
     private const int RATE = 22050;
@@ -15,6 +14,7 @@ public sealed class OwnMusicContractTests : IClassFixture<ContractService>
     public OwnMusicContractTests(ContractService service)
     {
         this.service = service;
+        service.Game.Use();
         service.SignInNewPlayer();
     }
 

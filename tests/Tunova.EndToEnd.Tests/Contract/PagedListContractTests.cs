@@ -4,7 +4,6 @@ using Tunova.Web.Api;
 namespace Tunova.EndToEnd.Tests.Contract;
 
 /// <summary>The cursor-paged lists walked page by page to both ends, the way the infinite list asks for them.</summary>
-[Collection(ContractCollection.NAME)]
 public sealed class PagedListContractTests : IClassFixture<ContractService>
 {
     private const int PAGE = 2;
@@ -14,6 +13,7 @@ public sealed class PagedListContractTests : IClassFixture<ContractService>
     public PagedListContractTests(ContractService service)
     {
         this.service = service;
+        service.Game.Use();
         service.SignInNewPlayer();
     }
 

@@ -4,9 +4,11 @@ using Tunova.UI;
 namespace Tunova.EndToEnd.Tests.Contract;
 
 /// <summary>The pages the shipped desktop settings link to are pages the embedded service serves.</summary>
-[Collection(ContractCollection.NAME)]
 public sealed class PagesContractTests(ContractService service) : IClassFixture<ContractService>
 {
+    // The class fixture's game: its facade points at the fixture's service.
+    private readonly GameServices game = service.Game.Use();
+
     [Theory]
     [InlineData(nameof(BuildSettings.PolicyUrl))]
     [InlineData(nameof(BuildSettings.EventInfoUrl))]

@@ -9,7 +9,6 @@ namespace Tunova.EndToEnd.Tests.Contract;
 /// A play from start to end as the play screen sends it: the chart downloaded and parsed, played by the judgement
 /// engine's autoplay at 60 frames a second, its real binary log submitted; then the rankings and records it feeds.
 /// </summary>
-[Collection(ContractCollection.NAME)]
 public sealed class PlayContractTests : IClassFixture<ContractService>
 {
     private const float FRAME = 1f / 60f;
@@ -22,6 +21,7 @@ public sealed class PlayContractTests : IClassFixture<ContractService>
     public PlayContractTests(ContractService service)
     {
         this.service = service;
+        service.Game.Use();
         service.SignInNewPlayer();
         Assert.True(service.Read<WebApiSucceedResponse>(callback => WebApi.SetNickname(callback, "Auto_" + WebApi.UserInfo.Value!.UserID)).IsSucceed);
         WebApi.RefreshUserInfo(null);

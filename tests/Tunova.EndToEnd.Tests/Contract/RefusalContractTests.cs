@@ -8,16 +8,17 @@ namespace Tunova.EndToEnd.Tests.Contract;
 /// What the service refuses (a 4xx answer) the client sends once, whatever the verb, and keeps the service's reason
 /// for the screen that asked: the real client against the real service, with every request counted on its way out.
 /// </summary>
-[Collection(ContractCollection.NAME)]
 public sealed class RefusalContractTests : IClassFixture<ContractService>, IDisposable
 {
     private readonly ContractService service;
-    private readonly HttpClient previousClient = WebApiTransfer.Client;
+    private readonly HttpClient previousClient;
     private readonly ConcurrentQueue<string> sent = new();
 
     public RefusalContractTests(ContractService service)
     {
         this.service = service;
+        service.Game.Use();
+        previousClient = WebApiTransfer.Client;
         WebApiTransfer.Client = new HttpClient(new Counting(sent, new SocketsHttpHandler())) { Timeout = Timeout.InfiniteTimeSpan };
         service.SignInNewPlayer();
     }

@@ -9,9 +9,11 @@ using Tunova.Web.Api;
 namespace Tunova.EndToEnd.Tests.Contract;
 
 /// <summary>Start-up against the real service: the configuration and its sheet, anonymous sign-in, the user's records.</summary>
-[Collection(ContractCollection.NAME)]
 public sealed class SessionContractTests(ContractService service) : IClassFixture<ContractService>
 {
+    // The class fixture's game: its facade points at the fixture's service.
+    private readonly GameServices game = service.Game.Use();
+
     [Fact]
     public void ConfigurationGivesEveryValueTheClientNeedsAndItsSheetMerges()
     {

@@ -4,7 +4,6 @@ using Tunova.Web.Api;
 namespace Tunova.EndToEnd.Tests.Contract;
 
 /// <summary>Likes, follows, track purchases and the shop list, each checked by reading back what the service keeps.</summary>
-[Collection(ContractCollection.NAME)]
 public sealed class ShopAndSocialContractTests : IClassFixture<ContractService>
 {
     private readonly ContractService service;
@@ -12,6 +11,7 @@ public sealed class ShopAndSocialContractTests : IClassFixture<ContractService>
     public ShopAndSocialContractTests(ContractService service)
     {
         this.service = service;
+        service.Game.Use();
         service.SignInNewPlayer();
     }
 

@@ -4,7 +4,6 @@ using Tunova.Engine.Views;
 
 namespace Tunova.Engine.Tests.Core;
 
-[Collection("log")]
 public class FrameLoopTests
 {
     private sealed class Recorder(List<string> log) : IFrameStep, IFrameTicker
@@ -50,7 +49,7 @@ public class FrameLoopTests
     public void AFailingViewIsLoggedAndTheFrameGoesOn()
     {
         var host = new HeadlessHost();
-        using var log = new LogCapture();
+        var log = new LogCapture();
         host.Loop.Content = new Failing();
         host.Root.Add(new Image("after"));
 
@@ -64,7 +63,7 @@ public class FrameLoopTests
     public void AFailingClickHandlerIsLoggedAndTheOtherTouchesOfTheFrameStillArrive()
     {
         var host = new HeadlessHost();
-        using var log = new LogCapture();
+        var log = new LogCapture();
         var broken = host.Root.Add(new Button("broken") { SizeDelta = new(100, 100), AnchoredPosition = new(-200, 0) });
         var working = host.Root.Add(new Button("working") { SizeDelta = new(100, 100), AnchoredPosition = new(200, 0) });
         broken.Clicked += () => throw new InvalidOperationException("handler failed");

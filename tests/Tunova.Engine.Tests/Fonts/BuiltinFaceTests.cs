@@ -2,13 +2,12 @@ using Tunova.Engine.Fonts;
 
 namespace Tunova.Engine.Tests.Fonts;
 
-[Collection("log")]
 public class BuiltinFaceTests
 {
     [Fact]
     public void WithoutAnyFontFileTextsFallBackToBuiltInLetters()
     {
-        using var capture = new LogCapture();
+        var capture = new LogCapture();
 
         var font = Font.Load([new FontSource("/no/such/font.ttf", 0)]);
 

@@ -5,7 +5,6 @@ using Tunova.Engine.Views;
 
 namespace Tunova.Engine.Tests.Routines;
 
-[Collection("log")]
 public class RoutineTests
 {
     private readonly HeadlessHost host = new();
@@ -126,7 +125,7 @@ public class RoutineTests
     public void AFailingRoutineIsLoggedAndStoppedWithoutStoppingTheLoop()
     {
         var owner = host.Root.Add(new View("owner"));
-        using var capture = new LogCapture();
+        var capture = new LogCapture();
 
         var routine = owner.StartRoutine(Failing());
         host.Step(2);

@@ -6,6 +6,8 @@ namespace Tunova.Tests.AD;
 
 public sealed class ADHelperTests : AdState
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private const string LOADED = "HandleAdLoaded event received";
     private const string REWARDED_LOADED = "HandleRewardedAdLoaded event received";
 

@@ -11,15 +11,8 @@ public sealed class AmplitudeManagerTests : WebState
 
     public AmplitudeManagerTests()
     {
-        AmplitudeManager.Reset();
         analytics = new JsonLinesAnalytics(Path.Combine(WebApi.CacheRoot, "data"));
         AmplitudeManager.Client = analytics;
-    }
-
-    public override void Dispose()
-    {
-        AmplitudeManager.Reset();
-        base.Dispose();
     }
 
     [Fact]

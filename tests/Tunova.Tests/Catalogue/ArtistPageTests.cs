@@ -4,9 +4,10 @@ using Tunova.Web.Api;
 
 namespace Tunova.Tests.Catalogue;
 
-[Collection(ShellCollection.NAME)]
 public sealed class ArtistPageTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     [Theory]
     // link, mark shown
     [InlineData("https://www.youtube.com/@lumen", "▶")]

@@ -7,9 +7,10 @@ using Tunova.Web.Api;
 namespace Tunova.Tests.Catalogue;
 
 /// <summary>The music browser, search and the artist page on the real shell against the service.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class BrowseAndSearchTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     [Theory]
     // level argument, filter, group selected, title
     [InlineData(4L, 3, 1, "Lv 4")]

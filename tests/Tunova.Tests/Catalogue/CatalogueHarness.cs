@@ -138,14 +138,7 @@ internal sealed class CatalogueHarness : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Host.Root.Destroy();
-        // The level filter is app-wide and outlives the screens that set it.
-        StatusManager.ShowDiffOnTrackListItem.Value = -1;
         ResourcePool.Clear();
-        AmplitudeManager.Reset();
-        WebApi.ClearSession();
-        WebApi.Config.Value = null;
-        WebApiHelper.AudioDevice = null;
-        WebLog.Logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         if (!serviceStopped)
         {
             await Service.DisposeAsync();

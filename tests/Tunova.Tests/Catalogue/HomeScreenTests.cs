@@ -6,9 +6,10 @@ using Tunova.Web.Api;
 
 namespace Tunova.Tests.Catalogue;
 
-[Collection(ShellCollection.NAME)]
 public sealed class HomeScreenTests : IAsyncLifetime
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private CatalogueHarness app = null!;
 
     public async Task InitializeAsync() => app = await CatalogueHarness.StartAsync();

@@ -11,9 +11,10 @@ namespace Tunova.Tests.Catalogue;
 /// its own-music endpoints answered by <see cref="FakeMusicService"/>. The music folder is a temporary one, named by
 /// the environment variable the game reads.
 /// </summary>
-[Collection(ShellCollection.NAME)]
 public sealed class OwnMusicTests : IAsyncLifetime
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private readonly FakeMusicService music = new();
     private readonly string? keptFolder = Environment.GetEnvironmentVariable(MusicFiles.FOLDER_VARIABLE);
     private readonly string folder = Directory.CreateTempSubdirectory("tunova-music-").FullName;

@@ -4,9 +4,10 @@ using Tunova.UI;
 namespace Tunova.Tests.Catalogue;
 
 /// <summary>The service goes away while the player is on the catalogue: every part that needs an answer stays empty, the rest works.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class ServiceOutageTests : IAsyncLifetime
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private CatalogueHarness app = null!;
 
     public async Task InitializeAsync() => app = await CatalogueHarness.StartAsync();

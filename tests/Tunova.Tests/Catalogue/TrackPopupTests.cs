@@ -5,9 +5,10 @@ using Tunova.Web.Api;
 
 namespace Tunova.Tests.Catalogue;
 
-[Collection(ShellCollection.NAME)]
 public sealed class TrackPopupTests : IAsyncLifetime
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private CatalogueHarness app = null!;
 
     // 120 Vyn buys the 100 Vyn track but not the one on sale at 140; with this curve a first perfect clear of the

@@ -10,6 +10,8 @@ namespace Tunova.Tests.Controls;
 
 public sealed class ControlTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     [Fact]
     public void ATabShowsItsSelectionAndGivesTheLabelItsColourBack()
     {

@@ -11,9 +11,10 @@ using Tunova.Web.Api;
 namespace Tunova.Tests.Controls;
 
 /// <summary>The infinite list against the real service: paging both ways with the cursors, bounded, in order.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class InfinityListTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private const int LOAD = 4;
     private const int POOL = 4;
 

@@ -10,9 +10,10 @@ using Tunova.Web.Api;
 namespace Tunova.Tests.Controls;
 
 /// <summary>The list item kinds read their element and show it as the lists expect.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class ListItemTests : IAsyncLifetime
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private CatalogueHarness app = null!;
 
     public async Task InitializeAsync() => app = await CatalogueHarness.StartAsync();

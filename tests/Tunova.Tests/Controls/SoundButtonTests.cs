@@ -4,9 +4,10 @@ using Tunova.UI.Controls;
 
 namespace Tunova.Tests.Controls;
 
-[Collection(ShellCollection.NAME)]
 public sealed class SoundButtonTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     [Theory]
     [InlineData(Sfx.BUTTON, Constants.SFX_PATH_BUTTON)]
     [InlineData(Sfx.PLAYBUTTON, Constants.SFX_PATH_PLAYBTN)]

@@ -5,9 +5,10 @@ using Tunova.UserConfig;
 
 namespace Tunova.Tests.Controls;
 
-[Collection(ShellCollection.NAME)]
 public sealed class ViewBindingTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     [Fact]
     public void ABoundTextRunsItsActionsOnEveryChangeUntilItsViewIsDestroyed()
     {

@@ -5,9 +5,10 @@ using Tunova.Web.Api;
 namespace Tunova.Tests.Economy;
 
 /// <summary>The coupon entry and the paid nickname change, against the real service.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class CouponAndRenameTests : IAsyncLifetime
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private ShopHarness shop = null!;
 
     public async Task InitializeAsync() => shop = await ShopHarness.StartAsync();

@@ -6,9 +6,10 @@ using Tunova.UI;
 namespace Tunova.Tests.Economy;
 
 /// <summary>The closed song challenge against the real service: its popup, the round ranking, and the hold-to-show control.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class OntoEventTests : IAsyncLifetime
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private CatalogueHarness app = null!;
 
     public async Task InitializeAsync() => app = await CatalogueHarness.StartAsync();

@@ -77,7 +77,6 @@ internal sealed class ShopHarness : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        StoreHelper.Store = null;
         await App.DisposeAsync();
         Directory.Delete(StoreDir, recursive: true);
     }

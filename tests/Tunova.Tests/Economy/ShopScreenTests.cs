@@ -7,9 +7,10 @@ using Tunova.Web.Api;
 namespace Tunova.Tests.Economy;
 
 /// <summary>The shop as a new player sees it: the tabs and their rows, buying with Vyn, buying Vyn in the store.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class ShopScreenTests : IAsyncLifetime
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private ShopHarness shop = null!;
 
     public async Task InitializeAsync() => shop = await ShopHarness.StartAsync(startingVyn: "1000");

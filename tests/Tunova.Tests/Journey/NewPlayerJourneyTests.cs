@@ -15,9 +15,10 @@ namespace Tunova.Tests.Journey;
 /// A new player's way through the real screens, registered as the desktop registers them, against the real service:
 /// launch to the tutorial play, home, a free track's page and play, and on until a level-up and its reward.
 /// </summary>
-[Collection(ShellCollection.NAME)]
 public sealed class NewPlayerJourneyTests : IAsyncLifetime
 {
+    private readonly GameServices services = new GameServices().Use();
+
     // With this curve the tutorial's first perfect clear (210 fan points) takes a new player to level 2, a second
     // clear (160) stays there, and a few more free plays climb through levels 3 and 4 to 5, where the first reward waits.
     private const string EXP_FACTOR = "117";
@@ -48,7 +49,6 @@ public sealed class NewPlayerJourneyTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         game.Dispose();
-        WebApiHelper.AudioDevice = null;
         ResourcePool.Clear();
         await service.DisposeAsync();
     }

@@ -9,9 +9,10 @@ using Tunova.Web.Api;
 namespace Tunova.Tests.Login;
 
 /// <summary>Google sign-in on the desktop against the service's development provider, with the browser step scripted.</summary>
-[Collection(Shell.ShellCollection.NAME)]
 public sealed class DesktopGoogleSignInTests : IAsyncLifetime
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private readonly ScriptedBrowser browser = new();
     private readonly LoopRunner runner = new();
     private readonly IBrowserLauncher keptBrowser = Global.Browser;

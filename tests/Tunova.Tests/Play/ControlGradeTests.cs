@@ -3,7 +3,6 @@ using static Tunova.UI.Controls.ControlGrade;
 
 namespace Tunova.Tests.Play;
 
-[Collection(HighwayCollection.NAME)]
 public sealed class ControlGradeTests
 {
     private readonly HighwayFixture f = new();
@@ -13,7 +12,7 @@ public sealed class ControlGradeTests
     {
         f.AddNote(0, 1f);
         f.Setup(NoteSkins.NEON);
-        var builtIn = HighwayFixture.Skins.Load<NoteSkin>(NoteSkins.PathOf(NoteSkins.DEFAULT));
+        var builtIn = HighwayFixture.NewSkins().Load<NoteSkin>(NoteSkins.PathOf(NoteSkins.DEFAULT));
         grade = f.Host.Root.Add(new ControlGrade("Grade", f.Panel, builtIn));
     }
 

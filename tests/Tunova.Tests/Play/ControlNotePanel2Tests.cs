@@ -7,7 +7,6 @@ using static Tunova.Tests.Play.HighwayFixture;
 
 namespace Tunova.Tests.Play;
 
-[Collection(HighwayCollection.NAME)]
 public sealed class ControlNotePanel2Tests
 {
     [Theory]
@@ -169,7 +168,7 @@ public sealed class ControlNotePanel2Tests
     public void MissingSkinFallsBackToTheDefault()
     {
         var onlyDefault = new ResourceRegistry();
-        var defaultSkin = Skins.Load<NoteSkin>(NoteSkins.PathOf(NoteSkins.DEFAULT));
+        var defaultSkin = HighwayFixture.NewSkins().Load<NoteSkin>(NoteSkins.PathOf(NoteSkins.DEFAULT));
         onlyDefault.Register(NoteSkins.PathOf(NoteSkins.DEFAULT), () => defaultSkin);
         var f = new HighwayFixture(resources: onlyDefault);
         f.AddNote(0, 1f);

@@ -3,7 +3,6 @@ using Tunova.UI.Controls;
 
 namespace Tunova.Tests.Play;
 
-[Collection(HighwayCollection.NAME)]
 public sealed class HighwayEventsTests
 {
     [Fact]
@@ -53,7 +52,7 @@ public sealed class HighwayEventsTests
     public void DemoPlaysItsChartByItselfAndStartsOver()
     {
         var host = new Engine.Headless.HeadlessHost();
-        var demo = host.Root.Add(HighwayDemo.Build(HighwayFixture.Skins, NoteSkins.SKETCH));
+        var demo = host.Root.Add(HighwayDemo.Build(HighwayFixture.NewSkins(), NoteSkins.SKETCH));
         demo.Stretch();
 
         host.StepSeconds(6f);

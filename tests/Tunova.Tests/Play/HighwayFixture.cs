@@ -6,13 +6,6 @@ using Tunova.UI.Controls;
 
 namespace Tunova.Tests.Play;
 
-/// <summary>Highway tests share one set of painted skins, so they run one after another.</summary>
-[CollectionDefinition(NAME)]
-public sealed class HighwayCollection
-{
-    public const string NAME = "Highway";
-}
-
 /// <summary>
 /// A 720 × 1280 canvas on the headless host with a highway filling it. Defaults: grade line 250, speed 1000.
 /// </summary>
@@ -22,13 +15,10 @@ public sealed class HighwayFixture
     public const float S = 1000;
     public const float H = 1280;
 
-    /// <summary>The shipped skins, painted once for all highway tests.</summary>
-    public static readonly ResourceRegistry Skins = CreateSkins();
-
     public HighwayFixture(IngameEnvironment.GameOptions options = IngameEnvironment.GameOptions.GRAPHIC_PRESET_DEFAULT, ResourceRegistry? resources = null, float speed = S)
     {
         Environment = new IngameEnvironment(speed, G, 0, options);
-        Panel = Host.Root.Add(new ControlNotePanel2(resources ?? Skins));
+        Panel = Host.Root.Add(new ControlNotePanel2(resources ?? NewSkins()));
         Panel.Stretch();
     }
 
@@ -56,7 +46,8 @@ public sealed class HighwayFixture
     /// <summary>The canvas height of a note view's bottom edge, where its head is centred.</summary>
     public static float HeadY(ControlNote2 view) => view.CanvasRect.Y;
 
-    private static ResourceRegistry CreateSkins()
+    /// <summary>The shipped skins, each painted on its first load; a registry per test, as painted skins are frame-thread only.</summary>
+    public static ResourceRegistry NewSkins()
     {
         var registry = new ResourceRegistry();
         NoteSkins.Register(registry);

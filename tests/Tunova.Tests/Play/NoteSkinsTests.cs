@@ -3,7 +3,6 @@ using Tunova.UI.Controls;
 
 namespace Tunova.Tests.Play;
 
-[Collection(HighwayCollection.NAME)]
 public sealed class NoteSkinsTests
 {
     public static TheoryData<string> Ids => [.. NoteSkins.Ids];
@@ -12,11 +11,12 @@ public sealed class NoteSkinsTests
     public void TheFourSkinsAreRegisteredAndPaintedOnce()
     {
         Assert.Equal([NoteSkins.DEFAULT, NoteSkins.NEON, NoteSkins.HIGHCONTRAST, NoteSkins.SKETCH], NoteSkins.Ids);
+        var skins = HighwayFixture.NewSkins();
         foreach (var id in NoteSkins.Ids)
         {
             var path = NoteSkins.PathOf(id);
             Assert.Equal($"ingame/noteskin_{id}", path);
-            Assert.Same(HighwayFixture.Skins.Load<NoteSkin>(path), HighwayFixture.Skins.Load<NoteSkin>(path));
+            Assert.Same(skins.Load<NoteSkin>(path), skins.Load<NoteSkin>(path));
         }
     }
 
@@ -24,7 +24,7 @@ public sealed class NoteSkinsTests
     [MemberData(nameof(Ids))]
     public void EverySwitchedOnPartHasItsSprites(string id)
     {
-        var skin = HighwayFixture.Skins.Load<NoteSkin>(NoteSkins.PathOf(id));
+        var skin = HighwayFixture.NewSkins().Load<NoteSkin>(NoteSkins.PathOf(id));
 
         Assert.All(new[]
         {
@@ -53,8 +53,9 @@ public sealed class NoteSkinsTests
     [Fact]
     public void EachSkinLooksItsOwn()
     {
+        var skins = HighwayFixture.NewSkins();
         var heads = NoteSkins.Ids
-            .Select(id => HighwayFixture.Skins.Load<NoteSkin>(NoteSkins.PathOf(id)).SpriteShortHead!.Texture.Pixels!)
+            .Select(id => skins.Load<NoteSkin>(NoteSkins.PathOf(id)).SpriteShortHead!.Texture.Pixels!)
             .ToList();
         for (var i = 0; i < heads.Count; i++)
         {

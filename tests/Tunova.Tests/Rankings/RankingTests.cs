@@ -6,9 +6,10 @@ using Tunova.Web.Api;
 
 namespace Tunova.Tests.Rankings;
 
-[Collection(ShellCollection.NAME)]
 public sealed class RankingTests : IAsyncLifetime
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private const string OWN = "<color=#FFD061>Player_1</color>";
 
     private CatalogueHarness app = null!;

@@ -32,8 +32,6 @@ public abstract class PoolState : WebState
     public override void Dispose()
     {
         ResourcePool.Clear();
-        ResourcePool.Logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
-        WebApiHelper.AudioDevice = null;
         base.Dispose();
     }
 

@@ -6,6 +6,8 @@ namespace Tunova.Tests.Resources;
 
 public sealed class ResourcePoolTests : PoolState
 {
+    private readonly GameServices services = new GameServices().Use();
+
     [Fact]
     public void TwoAskersShareOneDownloadAndAreCalledOnceEachInOrder()
     {

@@ -3,9 +3,10 @@ using Tunova.UI;
 
 namespace Tunova.Tests.Shell;
 
-[Collection(ShellCollection.NAME)]
 public sealed class DialogTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private const string ALERT = "PopupManager/alert";
     private const string YESNO = "PopupManager/yesno";
 

@@ -5,9 +5,10 @@ using Tunova.UI.Controls;
 
 namespace Tunova.Tests.Shell;
 
-[Collection(ShellCollection.NAME)]
 public sealed class MenuBarTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private const SceneFlags ALL = SceneFlags.PlayBGM | SceneFlags.ShowStatusBar | SceneFlags.ShowMenuBar;
     private const string MENU = "Panel/MenuBar/Menu";
 

@@ -4,9 +4,10 @@ using Tunova.UI;
 
 namespace Tunova.Tests.Shell;
 
-[Collection(ShellCollection.NAME)]
 public sealed class PopupManagerTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private static ShellHarness WithPopups() => new((r, j) =>
     {
         r.Register<Popup>("popup/lower", () => new ProbePopup("lower", j));

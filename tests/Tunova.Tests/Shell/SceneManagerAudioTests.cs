@@ -5,9 +5,10 @@ using Tunova.UserConfig;
 
 namespace Tunova.Tests.Shell;
 
-[Collection(ShellCollection.NAME)]
 public sealed class SceneManagerAudioTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     [Fact]
     public void PlayBgmWithTheClipAlreadyPlayingDoesNotRestartIt()
     {

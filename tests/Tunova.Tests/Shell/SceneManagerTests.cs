@@ -4,9 +4,10 @@ using Tunova.UI;
 
 namespace Tunova.Tests.Shell;
 
-[Collection(ShellCollection.NAME)]
 public sealed class SceneManagerTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private const string HOME = "scene/home2";
     private const string PLAY = "scene/play";
 

@@ -2,9 +2,10 @@ using Tunova.Web.Api;
 
 namespace Tunova.Tests.Shell;
 
-[Collection(ShellCollection.NAME)]
 public sealed class StartupTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     [Theory]
     [InlineData(true, "test-key")]
     [InlineData(false, "prod-key")]

@@ -2,9 +2,10 @@ using Tunova.UserConfig;
 
 namespace Tunova.Tests.Shell;
 
-[Collection(ShellCollection.NAME)]
 public sealed class VibratorTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     [Fact]
     public void TheDesktopHasNoVibrator()
     {

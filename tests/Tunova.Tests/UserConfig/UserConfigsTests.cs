@@ -8,6 +8,8 @@ namespace Tunova.Tests.UserConfig;
 // The only test class that touches the static registry, so its tests never run alongside each other.
 public sealed class UserConfigsTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     [Theory]
     [InlineData("zh", "ch", "zh-CH")]
     [InlineData("zh-Hans", "en", "en-US")]

@@ -108,15 +108,9 @@ public sealed class FileCacheTests : WebState
     {
         Server.Answer = _ => new TestServer.Reply(200, Bytes: sound);
         WebApiHelper.AudioDevice = new SilentAudioDevice();
-        try
-        {
-            var response = Call<WebApiAudioResponse>(callback => WebApi.GetAudiofromUrl(callback, Server.BaseUrl + "a.wav"))!;
-            Assert.Equal(0.25f, response.AudioClip!.Length, 0.01f);
-        }
-        finally
-        {
-            WebApiHelper.AudioDevice = null;
-        }
+        var response = Call<WebApiAudioResponse>(callback => WebApi.GetAudiofromUrl(callback, Server.BaseUrl + "a.wav"))!;
+
+        Assert.Equal(0.25f, response.AudioClip!.Length, 0.01f);
     }
 
     [Theory]
@@ -127,18 +121,12 @@ public sealed class FileCacheTests : WebState
         Server.Answer = _ => new TestServer.Reply(200, "plain text");
         WebApiHelper.AudioDevice = new SilentAudioDevice();
         var url = Server.BaseUrl + name;
-        try
-        {
-            var response = name.EndsWith(".png", StringComparison.Ordinal)
-                ? (object?)Call<WebApiTextureResponse>(callback => WebApi.GetTexturefromUrl(callback, url))
-                : Call<WebApiAudioResponse>(callback => WebApi.GetAudiofromUrl(callback, url));
-            Assert.Null(response);
-            Assert.False(File.Exists(WebApi.CACHE_PATH + WebApi.HashString(url)));
-        }
-        finally
-        {
-            WebApiHelper.AudioDevice = null;
-        }
+        var response = name.EndsWith(".png", StringComparison.Ordinal)
+            ? (object?)Call<WebApiTextureResponse>(callback => WebApi.GetTexturefromUrl(callback, url))
+            : Call<WebApiAudioResponse>(callback => WebApi.GetAudiofromUrl(callback, url));
+
+        Assert.Null(response);
+        Assert.False(File.Exists(WebApi.CACHE_PATH + WebApi.HashString(url)));
     }
 
     [Fact]

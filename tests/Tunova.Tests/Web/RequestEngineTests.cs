@@ -215,6 +215,8 @@ public sealed class RequestEngineTests : WebState
     [Fact]
     public void DownloadThatTimesOutTwiceIsSentTwiceAndGivesNull()
     {
+        // Whole seconds, so that each attempt reaches the server before it is given up even on a busy machine.
+        WebApiTransfer.TimeoutUnit = TimeSpan.FromSeconds(1);
         Server.Answer = _ => new TestServer.Reply(200, "late") { Delay = TimeSpan.FromSeconds(5) };
         var response = Call<WebApiTextResponse>(callback =>
             new WebApiRequestGetTexture(Runner, new WebApiArgsHeader(Server.BaseUrl + "slow.png"), texture => callback(texture is null ? null : new WebApiTextResponse()), 1, 2).Started());

@@ -7,11 +7,12 @@ using Tunova.Web.Api;
 namespace Tunova.Tests.Web;
 
 /// <summary>
-/// A fresh service on loopback, a loop runner, a captured log and a clean facade for every test;
-/// time-outs last 50 ms a "second" so that time-out tests stay short.
+/// A fresh service on loopback, a loop runner, a captured log and a game of its own for every test;
+/// time-outs last 200 ms a "second", so that time-out tests stay short and others still pass on a busy machine.
 /// </summary>
 public abstract class WebState : IDisposable
 {
+    private readonly GameServices services = new GameServices().Use();
     private readonly RecordingLogger log = new();
 
     protected WebState()
@@ -24,7 +25,7 @@ public abstract class WebState : IDisposable
         WebApi.Runner = Runner;
         WebApi.AccessToken = "token-secret-1234";
         WebApi.CacheRoot = Directory.CreateTempSubdirectory("tunova-web-").FullName;
-        WebApiTransfer.TimeoutUnit = TimeSpan.FromMilliseconds(50);
+        WebApiTransfer.TimeoutUnit = TimeSpan.FromMilliseconds(200);
         WebLog.Logger = log;
     }
 
@@ -40,11 +41,7 @@ public abstract class WebState : IDisposable
     public virtual void Dispose()
     {
         Server.Dispose();
-        WebApi.ClearSession();
-        WebApi.Config.Value = null;
         Directory.Delete(WebApi.CacheRoot, recursive: true);
-        WebApiTransfer.TimeoutUnit = TimeSpan.FromSeconds(1);
-        WebLog.Logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         GC.SuppressFinalize(this);
     }
 

@@ -100,7 +100,7 @@ public sealed class PopupLevelUp : PopupDialog
         TextVynGift.SetActive(WebApi.Config.Value?.WebConfig.EventPopup ?? false);
         TextVynGift.Value = TrackText.Format("scene.challenge.gift.vyn", 10);
         // Push messaging has no desktop service; its level-up event goes to the log.
-        Engine.Log.Info($"push analytics event level_up, level {level}");
+        Engine.Log.Info("push analytics event level_up, level {Level}", level);
         if (level > MAX_LEVEL)
         {
             ImageArrow.SetActive(false);

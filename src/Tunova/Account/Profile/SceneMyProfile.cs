@@ -38,7 +38,7 @@ public sealed partial class SceneMyProfile : Scene
     }
 
     /// <summary>Premium seconds left as the service last said; set on each visit, not counted down here.</summary>
-    public static ReactiveProperty<long> RemainTime { get; } = new(0);
+    public static ReactiveProperty<long> RemainTime => GameServices.Current.Shell.ProfileRemainTime;
 
     public static string API_LIKE => WebApi.API_PREFIX + "api/product/like";
 

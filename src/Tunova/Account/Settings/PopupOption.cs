@@ -264,7 +264,7 @@ public sealed partial class PopupOption : Popup
         }
         catch (InvalidOperationException e)
         {
-            Engine.Log.Warning($"analytics skipped: {e.Message}");
+            Engine.Log.Warning("analytics skipped: {Error}", e.Message);
         }
     }
 }

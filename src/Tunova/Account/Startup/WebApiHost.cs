@@ -17,7 +17,7 @@ public static class WebApiHost
     /// The start of the service the game talks to when the game starts beside it (the desktop's embedded service),
     /// whose result is the service's base address; null when the address is known from the start.
     /// </summary>
-    public static Task<string>? ServiceStart { get; set; }
+    public static Task<string>? ServiceStart { get => GameServices.Current.ServiceStart; set => GameServices.Current.ServiceStart = value; }
 
     /// <summary>True while the service is still starting: the first request has to wait.</summary>
     public static bool ServiceStarting => ServiceStart is { IsCompleted: false };

@@ -18,7 +18,7 @@ public static class OntoPayments
     /// <summary>The counter's value once an answer settled the payment.</summary>
     private const int SETTLED = 99;
 
-    public static IOntoWallet Wallet { get; set; } = new DesktopOntoWallet();
+    public static IOntoWallet Wallet { get => GameServices.Current.Wallet; set => GameServices.Current.Wallet = value; }
 
     /// <summary>Starts a payment of <paramref name="paymentType"/>; without a wallet the player is told so and nothing is sent.</summary>
     public static void Pay(string paymentType)

@@ -160,7 +160,7 @@ public sealed class PopupSync2 : Popup
         if (phase < prevTime && t > 0.02f)
         {
             Flash(ImageHighlight);
-            Log.Debug(string.Join(" : ", prevTime.ToString(CultureInfo.InvariantCulture), phase.ToString(CultureInfo.InvariantCulture), t.ToString(CultureInfo.InvariantCulture)));
+            Log.Debug("{PreviousTime} : {Phase} : {Time}", prevTime, phase, t);
         }
         prevTime = phase;
         var target = new Vector2(2, 2);
@@ -185,7 +185,7 @@ public sealed class PopupSync2 : Popup
         sync.Value = NextSync(sync.Value, r, step.Value);
         step.Value += 1;
         Flash(ImageTap);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "time:{0}, res:{1}, sync:{2}", t, r, sync.Value));
+        Log.Info("time:{Time}, res:{Result}, sync:{Sync}", t, r, sync.Value);
     }
 
     private void OnStep(int value)

@@ -456,7 +456,7 @@ public class ControlNotePanel2 : View
         {
             return skin;
         }
-        Log.Warning($"note skin \"{skinID}\" is not available ({error}); the default skin is used");
+        Log.Warning("note skin \"{Skin}\" is not available ({Error}); the default skin is used", skinID, error);
         return resources.Load<NoteSkin>(string.Format(RPATH_NOTESKIN_DEFAULT, NoteSkins.DEFAULT));
     }
 

@@ -93,7 +93,7 @@ public sealed class HighwayDemo : View
         logic = new IngameLogic2(pattern.Notes, CHART_LENGTH + 2, difficulty, false, environment.HasOption(IngameEnvironment.GameOptions.SPECIAL_TESTMODE));
         events = new HighwayEvents(logic, panel, grade, () => time);
         time = -LEAD_IN;
-        Log.Info($"highway demo: skin \"{panel.Skin.Id}\", {pattern.Notes.Count} notes");
+        Log.Info("highway demo: skin \"{Skin}\", {Notes} notes", panel.Skin.Id, pattern.Notes.Count);
     }
 
     protected override void OnDestroyed() => events?.Dispose();

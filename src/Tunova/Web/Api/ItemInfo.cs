@@ -45,7 +45,7 @@ public sealed class ItemInfo
     }
 
     /// <summary>Seconds left of the premium package, published whenever its record is read; the shop shows it.</summary>
-    public static ReactiveProperty<long> RemainTime { get; } = new();
+    public static ReactiveProperty<long> RemainTime => GameServices.Current.Web.PremiumRemainTime;
 
     public string Description { get; } = "";
 

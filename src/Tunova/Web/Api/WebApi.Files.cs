@@ -6,8 +6,6 @@ namespace Tunova.Web.Api;
 
 public static partial class WebApi
 {
-    private static string? cacheRoot;
-
     /// <summary>
     /// The folder under which downloads are kept; the composition root sets it (the data folder).
     /// By default the user's own cache folder, never a shared temporary one where another account
@@ -15,8 +13,8 @@ public static partial class WebApi
     /// </summary>
     public static string CacheRoot
     {
-        get => cacheRoot ??= DefaultCacheRoot();
-        set => cacheRoot = value;
+        get => S.CacheRoot ??= DefaultCacheRoot();
+        set => S.CacheRoot = value;
     }
 
     /// <summary>The file cache: a flat folder of downloaded pictures and sounds named by address digest.</summary>

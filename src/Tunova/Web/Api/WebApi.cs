@@ -10,33 +10,32 @@ namespace Tunova.Web.Api;
 /// </summary>
 public static partial class WebApi
 {
-    private static string? prefix;
-    private static IRoutineRunner? runner;
+    private static State S => GameServices.Current.Web;
 
     /// <summary>The service's base address, ending in "/"; starts as the production server's.</summary>
     public static string API_PREFIX
     {
-        get => prefix ?? BuildSettings.Current.ProductionServerUrl;
-        set => prefix = value;
+        get => S.Prefix ?? BuildSettings.Current.ProductionServerUrl;
+        set => S.Prefix = value;
     }
 
     /// <summary>The runner of every request the facade creates; set once by the loading screen.</summary>
     public static IRoutineRunner Runner
     {
-        get => runner ?? throw new InvalidOperationException("WebApi.Runner is not set");
-        set => runner = value;
+        get => S.Runner ?? throw new InvalidOperationException("WebApi.Runner is not set");
+        set => S.Runner = value;
     }
 
     /// <summary>The token sent as "X-Authorization"; null while nobody is signed in. Never logged.</summary>
-    public static string? AccessToken { get; set; }
+    public static string? AccessToken { get => S.AccessToken; set => S.AccessToken = value; }
 
-    public static ReactiveProperty<WebApiConfig.Response?> Config { get; } = new();
+    public static ReactiveProperty<WebApiConfig.Response?> Config => S.Config;
 
-    public static ReactiveProperty<WebApiUserInfo.Response?> UserInfo { get; } = new();
+    public static ReactiveProperty<WebApiUserInfo.Response?> UserInfo => S.UserInfo;
 
-    public static ReactiveProperty<WebApiCurrency.Response?> Currency { get; } = new();
+    public static ReactiveProperty<WebApiCurrency.Response?> Currency => S.Currency;
 
-    public static ReactiveProperty<WebApiUserProperty.Response?> UserProperty { get; } = new();
+    public static ReactiveProperty<WebApiUserProperty.Response?> UserProperty => S.UserProperty;
 
     /// <summary>The configuration in force; records that depend on it cannot be built before it arrives.</summary>
     internal static WebConfig CurrentConfig =>
@@ -103,5 +102,28 @@ public static partial class WebApi
     {
         request.Start();
         return request;
+    }
+
+    /// <summary>What the facade holds for one game.</summary>
+    internal sealed class State
+    {
+        public string? Prefix { get; set; }
+
+        public IRoutineRunner? Runner { get; set; }
+
+        public string? AccessToken { get; set; }
+
+        public string? CacheRoot { get; set; }
+
+        public ReactiveProperty<WebApiConfig.Response?> Config { get; } = new();
+
+        public ReactiveProperty<WebApiUserInfo.Response?> UserInfo { get; } = new();
+
+        public ReactiveProperty<WebApiCurrency.Response?> Currency { get; } = new();
+
+        public ReactiveProperty<WebApiUserProperty.Response?> UserProperty { get; } = new();
+
+        /// <summary>See <see cref="ItemInfo.RemainTime"/>.</summary>
+        public ReactiveProperty<long> PremiumRemainTime { get; } = new();
     }
 }

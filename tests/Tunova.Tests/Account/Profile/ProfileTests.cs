@@ -13,9 +13,10 @@ using Tunova.Web.Api;
 namespace Tunova.Tests.Account.Profile;
 
 /// <summary>The profile screen, the icon chooser and the level ladder on the real shell and service.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class ProfileTests : IAsyncLifetime
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private CatalogueHarness app = null!;
 
     public async Task InitializeAsync() => app = await CatalogueHarness.StartAsync(accountScreens: true);

@@ -14,9 +14,10 @@ using static Tunova.Ingame.IngameEnvironment;
 namespace Tunova.Tests.Account.Settings;
 
 /// <summary>The settings popup on the real shell and service: its switches, language, linking Google and signing out.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class SettingsPopupTests : IAsyncLifetime
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private readonly ScriptedBrowser browser = new();
     private readonly IBrowserLauncher keptBrowser = Global.Browser;
     private readonly BuildSettings keptSettings = BuildSettings.Current;

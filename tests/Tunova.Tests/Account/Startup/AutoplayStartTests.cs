@@ -7,9 +7,10 @@ using Tunova.Web.Api;
 namespace Tunova.Tests.Account.Startup;
 
 /// <summary>The autoplay start-up: from launch straight into a play, with home kept behind it.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class AutoplayStartTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     [Fact]
     public async Task AFreshDeviceGoesStraightToThePlayWithHomeBehindIt()
     {

@@ -7,9 +7,10 @@ using Tunova.Web.Api;
 namespace Tunova.Tests.Account.Startup;
 
 /// <summary>What the loading and sign-in screens do when the service is gone, closed for maintenance or newer than the game.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class LoadingAndGateTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     [Fact]
     public async Task WithTheServiceStoppedTheLoadingScreenSaysSoAndItsOkQuits()
     {

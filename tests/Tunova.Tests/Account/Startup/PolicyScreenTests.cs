@@ -6,9 +6,10 @@ using Tunova.UserConfig;
 namespace Tunova.Tests.Account.Startup;
 
 /// <summary>The policy screen's two steps; it needs no service.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class PolicyScreenTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private const string SERVICE = "http://127.0.0.1:9/";
 
     [Fact]

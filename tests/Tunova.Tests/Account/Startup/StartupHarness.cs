@@ -29,7 +29,6 @@ internal sealed class StartupHarness : IDisposable
 
     private static readonly TimeSpan PATIENCE = TimeSpan.FromSeconds(30);
 
-    private readonly IBrowserLauncher savedBrowser = Global.Browser;
     private readonly RecordingBrowser browser = new();
 
     /// <param name="address">The service's base address.</param>
@@ -140,11 +139,6 @@ internal sealed class StartupHarness : IDisposable
 
     public void Dispose()
     {
-        Global.Browser = savedBrowser;
-        WebApi.ClearSession();
-        WebApi.Config.Value = null;
-        AmplitudeManager.Reset();
-        WebLog.Logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         Directory.Delete(CacheRoot, recursive: true);
     }
 

@@ -9,9 +9,10 @@ using Tunova.Web.Api;
 namespace Tunova.Tests.Account.Startup;
 
 /// <summary>A player's way from launch to the first play, on the real service.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class StartupJourneyTests : IAsyncLifetime
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private StartupService service = null!;
 
     public async Task InitializeAsync() => service = await StartupService.StartAsync();

@@ -24,15 +24,14 @@ internal sealed class PlayHarness : IDisposable
     public const string START = "scene/start";
     public const string DEAD_SERVICE = "http://127.0.0.1:9/";
 
-    private readonly List<string> engineLog = [];
-    private readonly Action<Microsoft.Extensions.Logging.LogLevel, string> previousSink = Engine.Log.Sink;
+    private readonly RecordingLogger engineLog = new();
     private readonly string cacheRoot = Directory.CreateTempSubdirectory("tunova-play-").FullName;
 
     /// <param name="frameTime">Seconds a frame lasts; 1/60 s unless a test draws slower.</param>
     public PlayHarness(PlayService service, int level = 2, MemoryPreferences? preferences = null, float frameTime = 1f / 60f)
     {
         Service = service;
-        Engine.Log.Sink = (_, line) => engineLog.Add(line);
+        Engine.Log.Use(engineLog);
         Host = new HeadlessHost(new Engine.EngineConfig { HeadlessFrameTime = frameTime }, ShellFonts.Font);
         Preferences = preferences ?? ShellHarness.English();
         Host.Loop.Resources.Register<Scene>(START, () => new ProbeScene("start", Journal));
@@ -65,7 +64,7 @@ internal sealed class PlayHarness : IDisposable
     public List<string> Journal { get; } = [];
 
     /// <summary>What the web client and the shell logged, and the engine's log lines, as the operator reads them.</summary>
-    public List<string> Logs => [.. Logger.Entries.Select(e => e.Message), .. engineLog];
+    public List<string> Logs => [.. Logger.Entries.Select(e => e.Message), .. engineLog.Entries.Select(e => e.Message)];
 
     public TunovaApp App { get; }
 
@@ -144,11 +143,6 @@ internal sealed class PlayHarness : IDisposable
 
     public void Dispose()
     {
-        Engine.Log.Sink = previousSink;
-        WebApi.ClearSession();
-        WebApi.API_PREFIX = Service.BaseUrl;
-        WebApiHelper.AudioDevice = null;
-        WebLog.Logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         ResourcePool.Clear();
         Directory.Delete(cacheRoot, recursive: true);
     }

@@ -10,9 +10,10 @@ namespace Tunova.Tests.Play.Screen;
 /// Presses dated between frames, through the backend's event seam, are judged at their own time, not at the next
 /// frame; the input offset takes its seconds off every press before it is judged, and the audio offset does not.
 /// </summary>
-[Collection(ShellCollection.NAME)]
 public sealed class PlayInputTimingTests(PlayService service) : IClassFixture<PlayService>
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private static readonly Key[] laneKeys = [Key.D, Key.F, Key.J, Key.K];
 
     [Theory]

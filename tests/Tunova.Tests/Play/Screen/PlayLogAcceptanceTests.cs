@@ -13,9 +13,10 @@ namespace Tunova.Tests.Play.Screen;
 /// screen's own score and counts: key taps dated inside frames, taps shorter than a frame, chords, fingers on the
 /// touch screen, holds across a pause, input during the count-in, after the last note and in the end delay.
 /// </summary>
-[Collection(ShellCollection.NAME)]
 public sealed class PlayLogAcceptanceTests(PlayService service) : IClassFixture<PlayService>
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private const double FRAME = 1.0 / 60;
     private static readonly Key[] laneKeys = [Key.D, Key.F, Key.J, Key.K];
 

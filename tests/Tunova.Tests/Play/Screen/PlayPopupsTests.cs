@@ -8,9 +8,10 @@ using Tunova.UserConfig;
 namespace Tunova.Tests.Play.Screen;
 
 /// <summary>The calibration, drop speed and walkthrough popups on the headless shell, for a player without premium.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class PlayPopupsTests(PlayService service) : IClassFixture<PlayService>
 {
+    private readonly GameServices services = new GameServices().Use();
+
     [Theory]
     [InlineData(new[] { -0.1f, -0.06f, -0.08f, -0.08f, 0.3f }, new[] { -0.1f, -0.07f, -0.075f, -0.07625f, -0.07625f })]
     [InlineData(new[] { 0f, 0f }, new[] { 0f, 0f })]

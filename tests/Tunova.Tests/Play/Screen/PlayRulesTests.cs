@@ -11,9 +11,10 @@ using static Tunova.Ingame.IngameEnvironment.GameOptions;
 namespace Tunova.Tests.Play.Screen;
 
 /// <summary>Which lane a touch is in, the lane key setting and the play's options from the settings.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class PlayRulesTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     [Theory]
     [InlineData(0.5f, false, 2)]
     [InlineData(1.0f, false, 3)]

@@ -12,9 +12,10 @@ namespace Tunova.Tests.Play.Screen;
 /// exactly the ranked score and counts, at every speed and after seeks, with the note skin perks the play was ranked
 /// with whatever skin the watcher plays, and sends nothing that writes.
 /// </summary>
-[Collection(ShellCollection.NAME)]
 public sealed class ReplayTests(PlayService service) : IClassFixture<PlayService>
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private const string NONE = NoteSkinPerks.NONE;
 
     private static readonly Key[] laneKeys = [Key.D, Key.F, Key.J, Key.K];

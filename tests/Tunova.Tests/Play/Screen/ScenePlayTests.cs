@@ -11,9 +11,10 @@ using Tunova.Web.Api;
 namespace Tunova.Tests.Play.Screen;
 
 /// <summary>The play screen on the headless shell against the real service: plays by lane keys, pausing, submission and its failures.</summary>
-[Collection(ShellCollection.NAME)]
 public sealed class ScenePlayTests(PlayService service) : IClassFixture<PlayService>
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private const float DT = 1f / 60f;
 
     [Fact]

@@ -2,9 +2,10 @@ using Tunova.UI;
 
 namespace Tunova.Tests.Shell.WebView;
 
-[Collection(ShellCollection.NAME)]
 public sealed class ArtistPopupOpenerTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private sealed class ArtistProbe(List<string> journal) : Popup
     {
         public void Setup(long artistID) => journal.Add($"artist {artistID}");

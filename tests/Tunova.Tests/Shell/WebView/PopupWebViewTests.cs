@@ -4,9 +4,10 @@ using Tunova.UI;
 
 namespace Tunova.Tests.Shell.WebView;
 
-[Collection(ShellCollection.NAME)]
 public sealed class PopupWebViewTests
 {
+    private readonly GameServices services = new GameServices().Use();
+
     private const string OPEN = WebPageFixture.POPUP + "/Card/ButtonOpen";
     private const string CLOSE = WebPageFixture.POPUP + "/Card/ButtonClose";
 

@@ -4,5 +4,5 @@ namespace Tunova.Store;
 public static class StoreHelper
 {
     /// <summary>Set once by the composition root.</summary>
-    public static IStore? Store { get; set; }
+    public static IStore? Store { get => GameServices.Current.Store; set => GameServices.Current.Store = value; }
 }
