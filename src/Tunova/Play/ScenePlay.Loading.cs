@@ -43,7 +43,8 @@ public sealed partial class ScenePlay
         isOntoEvent = Flag(args, "is_ontoevent");
         showAd = Flag(args, "show_ad");
 
-        if (WebApi.UserInfo.Value is { Level: <= 1 })
+        // Only the tutorial track plays as the tutorial; a level-1 player's other plays pause and end as any play.
+        if (WebApi.UserInfo.Value is { Level: <= 1 } && productID == StartupFlow.TutorialTrackId)
         {
             ButtonAbandon.SetActive(false);
             tutorial = true;

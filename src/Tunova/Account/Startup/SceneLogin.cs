@@ -281,7 +281,7 @@ public sealed class SceneLogin : Scene
         {
             LoadScene(PATH_NICKNAME, null);
         }
-        else if (user.Level == 1)
+        else if (user.Level == 1 && !UserConfigs.IngameTutorial.Value)
         {
             StartupFlow.ShowTutorial(StartupFlow.PlayTutorialTrack);
         }

@@ -31,15 +31,19 @@ public static class StartupFlow
     /// </summary>
     public static void ShowTutorial(Action completed)
     {
+        // Shown once on this device: a player who comes back, whatever the tutorial play's outcome, goes home.
+        UserConfigs.IngameTutorial.Value = true;
         PopupManager.Show<PopupIngameTutorial>(PopupIngameTutorial.PATH)?.SetCallback(completed);
     }
+
+    /// <summary>The catalogue's tutorial track.</summary>
+    public static long TutorialTrackId => WebApi.Config.Value?.WebConfig.TutorialPID ?? Web.Config.WebConfig.DEFAULT_TUTORIAL_PID;
 
     /// <summary>The home screen with the tutorial track's play in front of it.</summary>
     public static void PlayTutorialTrack()
     {
         SceneLoadManager.LoadHome();
-        Global.Play(WebApi.Config.Value?.WebConfig.TutorialPID ?? Web.Config.WebConfig.DEFAULT_TUTORIAL_PID, TUTORIAL_DIFFICULTY,
-            fromArtist: false, showad: false, rewardad: false);
+        Global.Play(TutorialTrackId, TUTORIAL_DIFFICULTY, fromArtist: false, showad: false, rewardad: false);
     }
 
     /// <summary>

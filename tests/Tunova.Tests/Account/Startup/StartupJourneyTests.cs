@@ -97,6 +97,33 @@ public sealed class StartupJourneyTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ALevelOnePlayerWhoSawTheWalkthroughGoesHomeOnTheNextLaunch()
+    {
+        var device = ShellHarness.English();
+        using (var first = new StartupHarness(service.Address, device))
+        {
+            SignInAsGuest(first);
+            first.Click(StartupHarness.On("login", "ButtonStart"));
+            first.StepUntilScreen(SceneNickname.PATH);
+            first.Host.Type("Returner");
+            first.Click(StartupHarness.On("nickname", "ButtonOK"));
+            first.StepUntil(() => PopupManager.Contains<PopupIngameTutorial>(), "the walkthrough");
+        }
+
+        // The session is restored straight to the start button.
+        using var second = new StartupHarness(service.Address, device);
+        second.StepUntilScreen(SceneLogin.PATH);
+        var login = second.Scene<SceneLogin>();
+        second.StepUntil(() => login.IsReady, "the start button");
+        second.CloseAllPopups();
+        Assert.Equal(1, WebApi.UserInfo.Value!.Level);
+        second.Click(StartupHarness.On("login", "ButtonStart"));
+
+        second.StepUntil(() => second.Journal.Contains("home2 initiated"), "home");
+        Assert.False(PopupManager.Contains<PopupIngameTutorial>());
+    }
+
+    [Fact]
     public void ARefusedTokenFallsBackToTheSignInButtons()
     {
         var device = ShellHarness.English();

@@ -17,6 +17,7 @@ internal static class PlayCatalogue
     public const string BAD_AUDIO = "badaudio";
     public const string PRICED = "priced";
     public const string CHORDS = "chords";
+    public const string TUTORIAL = "tutorial";
 
     /// <summary>Seconds of audio; the play completes 2 s later.</summary>
     public const float LENGTH = 4f;
@@ -48,9 +49,9 @@ internal static class PlayCatalogue
         File.WriteAllBytes(Path.Combine(filesDir, "cover.png"), Server.Import.PlaceholderPicture.Png(0x3366CC));
 
         // Every chart at level 1, so that a new player may start each one: the service keeps free charts locked by level.
-        DemoTrack Track(string key, string pattern, string audio, int price, int units = 0) =>
+        DemoTrack Track(string key, string pattern, string audio, int price, int units = 0, bool tutorial = false) =>
             new(key, "a1", key, "Electronic", "Calm", 120, LENGTH, [1, 1, 1], audio, audio, "cover.png", "cover.png", "cover.png",
-                [pattern, pattern, pattern], [units > 0 ? units : Units, units > 0 ? units : Units, units > 0 ? units : Units], price, false, "cover.png", null, false);
+                [pattern, pattern, pattern], [units > 0 ? units : Units, units > 0 ? units : Units, units > 0 ? units : Units], price, tutorial, "cover.png", null, false);
         return new DemoCatalogue(
             [new DemoArtist("a1", "Lumen Drift", "Synth waves.", "cover.png", "cover.png")],
             [
@@ -59,6 +60,7 @@ internal static class PlayCatalogue
                 Track(BAD_AUDIO, "chart.json", "noise.wav", 0),
                 Track(PRICED, "chart.json", "audio.wav", 300),
                 Track(CHORDS, "chords.json", "audio.wav", 0, CHORD_NOTES.Sum(n => n.Duration > 0 ? 2 : 1)),
+                Track(TUTORIAL, "chart.json", "audio.wav", 0, tutorial: true),
             ],
             []);
     }

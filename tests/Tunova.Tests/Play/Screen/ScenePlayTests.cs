@@ -363,10 +363,20 @@ public sealed class ScenePlayTests(PlayService service) : IClassFixture<PlayServ
     }
 
     [Fact]
-    public void TheFirstPlayOfANewPlayerHasNoGiveUpAndEndsTheTutorial()
+    public void ANewPlayersOtherPlaysAreNoTutorial()
     {
         using var h = new PlayHarness(service, level: 1);
         var play = h.StartPlay(PlayCatalogue.PLAYABLE, testMode: true);
+
+        Assert.False(play.IsTutorial);
+        Assert.True(play.ButtonAbandon.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheFirstPlayOfANewPlayerHasNoGiveUpAndEndsTheTutorial()
+    {
+        using var h = new PlayHarness(service, level: 1);
+        var play = h.StartPlay(PlayCatalogue.TUTORIAL, testMode: true);
         Assert.True(play.IsTutorial);
         Assert.False(play.ButtonAbandon.ActiveSelf);
 
