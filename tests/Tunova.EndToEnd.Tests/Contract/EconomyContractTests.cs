@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Tunova.Store;
 using Tunova.Web.Api;
 
@@ -97,12 +98,12 @@ public sealed class EconomyContractTests : IClassFixture<EconomyContractTests.Se
 
     public sealed class Service : ContractService
     {
-        public byte[] Key { get; } = StoreReceipt.NewKey();
+        public ECDsa Key { get; } = StoreReceipt.NewKey();
 
         protected override Dictionary<string, string?> Settings()
         {
             var settings = base.Settings();
-            settings["Tunova:StoreReceiptKey"] = Convert.ToBase64String(Key);
+            settings["Tunova:StorePublicKey"] = StoreReceipt.PublicKeyText(Key);
             return settings;
         }
     }
