@@ -118,7 +118,7 @@ public sealed class EconomyContractTests : IClassFixture<EconomyContractTests.Se
         Assert.Equal(ContractService.STARTING_VYN - ticket.PriceVyn, Balance());
     }
 
-        private long Balance() => service.Read<WebApiCurrency.Response>(callback => new WebApiCurrency(service.Runner, callback).Started()).Dia;
+    private long Balance() => service.Read<WebApiCurrency.Response>(callback => new WebApiCurrency(service.Runner, callback).Started()).Dia;
 
     /// <summary>
     /// Between the game and the service: passes every request on, but answers the first one that carries an
