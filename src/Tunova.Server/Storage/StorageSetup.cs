@@ -24,6 +24,8 @@ public static class StorageSetup
 
     public static IServiceCollection AddStorage(this IServiceCollection services, ServerOptions options)
     {
+        if (options.WriteQueueLimit < 1) throw new InvalidOperationException("Tunova:WriteQueueLimit must be at least 1.");
+        if (options.PostgresWriteConnections < 1) throw new InvalidOperationException("Tunova:PostgresWriteConnections must be at least 1.");
         switch (options.DatabaseProvider.ToLowerInvariant())
         {
             case PROVIDER_POSTGRES:

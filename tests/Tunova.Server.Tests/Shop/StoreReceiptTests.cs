@@ -91,6 +91,20 @@ public sealed class StoreReceiptTests : IAsyncLifetime
         Assert.Equal(ShopPlayer.STARTING_VYN, await client.BalanceAsync());
     }
 
+    [Theory]
+    [InlineData("not base 64", "a text that is no key")]
+    [InlineData("AAAA", "bytes that are no key")]
+    [InlineData("rsa", "a key of another kind than the store's")]
+    public async Task AStoreKeySettingThatIsNoP256PublicKeyStopsTheStart(string value, string why)
+    {
+        using var rsa = RSA.Create(2048);
+        var setting = value == "rsa" ? Convert.ToBase64String(rsa.ExportSubjectPublicKeyInfo()) : value;
+
+        var error = await Record.ExceptionAsync(() => TestService.StartAsync(settings: new() { ["Tunova:StorePublicKey"] = setting }));
+
+        Assert.True(error is FormatException or CryptographicException, $"{why}: {error}");
+    }
+
     private static async Task<StoreReceipt> ReceiptAsync(ApiClient client, string product)
     {
         var userId = (await client.GetAsync("api/user/me")).Json.GetProperty("user_id").GetInt64();

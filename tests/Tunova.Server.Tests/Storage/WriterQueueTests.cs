@@ -79,6 +79,17 @@ public sealed class WriterQueueTests
         Assert.Equal(ShopPlayer.STARTING_VYN - 100, await client.BalanceAsync());
     }
 
+    [Theory]
+    [InlineData("WriteQueueLimit", "0")]
+    [InlineData("PostgresWriteConnections", "-1")]
+    public async Task AWriterSettingBelowOneStopsTheStartWithItsName(string setting, string value)
+    {
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() =>
+            TestService.StartAsync(settings: new() { ["Tunova:" + setting] = value }));
+
+        Assert.Contains("Tunova:" + setting, error.Message);
+    }
+
     /// <summary>A service whose writer runs one write at a time (SQLite's always does) and takes <paramref name="queue"/> at once.</summary>
     private static Task<TestService> StartAsync(string database, int queue) => TestService.StartAsync(
         settings: new() { ["Tunova:WriteQueueLimit"] = queue.ToString(System.Globalization.CultureInfo.InvariantCulture), ["Tunova:PostgresWriteConnections"] = "1" },
