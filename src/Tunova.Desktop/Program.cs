@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Tunova.AD;
@@ -11,7 +12,6 @@ using Tunova.Engine.Raylib;
 using Tunova.Engine.Raylib.Audio;
 using Tunova.Engine.Reactive;
 using Tunova.Server;
-using Tunova.Server.Shop;
 using Tunova.Store;
 using Tunova.UI;
 
@@ -56,12 +56,12 @@ public static class Program
             return RunGallery(options, logger);
         }
 
-        byte[] storeKey;
+        ECDsa? storeKey;
         try
         {
-            storeKey = StoreKey(configuration, dataDir);
+            storeKey = StoreKey(configuration, dataDir, embedded: options.ServerUrl is null);
         }
-        catch (Exception e) when (e is FormatException or ArgumentException or IOException)
+        catch (Exception e) when (e is FormatException or CryptographicException or IOException)
         {
             Console.Error.WriteLine($"Tunova: the store's receipt key cannot be read ({e.Message}).");
             return 2;
@@ -80,7 +80,7 @@ public static class Program
         {
             var serverDir = Path.Combine(dataDir, "server");
             var serverSettings = DemoFontSettings();
-            serverSettings["Tunova:StoreReceiptKey"] = Convert.ToBase64String(storeKey);
+            serverSettings["Tunova:StorePublicKey"] = StoreReceipt.PublicKeyText(storeKey!);
             foreach (var (key, value) in SignInSettings(BuildSettings.Current))
             {
                 serverSettings[key] = value;
@@ -128,7 +128,7 @@ public static class Program
         }
     }
 
-    private static int RunGame(DesktopOptions options, string dataDir, Task<string> address, byte[] storeKey, ILoggerFactory loggers, ILogger logger)
+    private static int RunGame(DesktopOptions options, string dataDir, Task<string> address, ECDsa? storeKey, ILoggerFactory loggers, ILogger logger)
     {
         var config = new EngineConfig();
         // Audio opens first: it borrows raylib's log while it opens, and the window then installs the game's log for raylib.
@@ -149,7 +149,7 @@ public static class Program
             houseAds = new HouseAds(loop.Root, SceneManager.L, adLogger);
             ADHelper.Init(houseAds, adLogger);
             houseAds.ClickThrough = ShopPurchases.OpenPremium;
-            StoreHelper.Store = new HouseStore(storeKey, dataDir);
+            StoreHelper.Store = storeKey is null ? null : new HouseStore(storeKey, dataDir);
             var timer = new CommandLineTimer(loop, backend, options);
             loop.Tickers.Add(timer);
             using var stop = QuitOnStopSignals(loop);
@@ -160,11 +160,15 @@ public static class Program
     }
 
     /// <summary>
-    /// The key the house store signs its receipts with: the "Store:ReceiptKey" setting, or else a key generated into the
-    /// data folder on first start. The embedded service is handed the same key; a service elsewhere must be configured with it.
+    /// The key the house store signs its receipts with: the "Store:SigningKey" setting (base 64 PKCS#8), or else, for
+    /// the embedded service, a key generated into the data folder on first start; the embedded service is handed its
+    /// public half. A service elsewhere credits only the receipts of a store whose public key it was given, so against
+    /// one the house store opens only with a configured key; without it the shop says the store is not available.
     /// </summary>
-    private static byte[] StoreKey(IConfiguration configuration, string dataDir) =>
-        configuration["Store:ReceiptKey"] is { Length: > 0 } configured ? StoreReceipt.ParseKey(configured) : ReceiptKey.LoadOrCreate(dataDir);
+    private static ECDsa? StoreKey(IConfiguration configuration, string dataDir, bool embedded) =>
+        configuration["Store:SigningKey"] is { Length: > 0 } configured ? StoreReceipt.ParsePrivateKey(configured)
+        : embedded ? HouseStoreKey.LoadOrCreate(dataDir)
+        : null;
 
     private static int RunGallery(DesktopOptions options, ILogger logger)
     {

@@ -66,6 +66,7 @@ public static class ServerApp
         app.UseHeaderLimits();
         app.UseSingleSlashes();
         app.UseJsonErrors();
+        app.UseMiddleware<WriterBusyAnswers>();
         app.UseCatalogueFiles();
         app.UseRouting();
         app.UseAuthentication();
@@ -123,7 +124,7 @@ public static class ServerApp
         services.AddScoped<ArtistViews>();
         services.AddScoped<PlayRecorder>();
         services.AddSingleton<LoginLimit>();
-        services.AddScoped<ItemLedger>();
+        services.AddSingleton<ItemLedger>();
         services.AddSingleton<ReceiptKey>();
         services.AddSingleton<MusicJobs>();
         services.AddHostedService<MusicWorker>();

@@ -47,11 +47,20 @@ public sealed class ServerOptions
     /// <summary>Font files the demo pictures are lettered with, a Latin face first; none: pictures without lettering.</summary>
     public List<Demo.Art.FontFile> DemoFonts { get; set; } = [];
 
-    /// <summary>Key of the store's receipts (base 64, at least 32 bytes); none: a key generated into <see cref="DataDir"/> on first start.</summary>
-    public string? StoreReceiptKey { get; set; }
+    /// <summary>
+    /// The store's public key that Vyn pack receipts are checked with (base 64 SubjectPublicKeyInfo, ECDSA P-256); none:
+    /// no receipt is credited. The desktop hands its embedded service the key of its own house store.
+    /// </summary>
+    public string? StorePublicKey { get; set; }
 
     /// <summary>The OpenID Connect provider of "google" sign-in ("Tunova:Google:Authority", "Tunova:Google:ClientId").</summary>
     public Auth.Oidc.OidcOptions Google { get; set; } = new();
+
+    /// <summary>Writes that may wait or run at once; one more is answered 503 with Retry-After.</summary>
+    public int WriteQueueLimit { get; set; } = Storage.Writer.DEFAULT_LIMIT;
+
+    /// <summary>On PostgreSQL, writes that run at once, each on a connection of the pool; the rest wait their turn.</summary>
+    public int PostgresWriteConnections { get; set; } = Storage.PostgresWriter.DEFAULT_CONNECTIONS;
 
     public string FilesPath => FilesDir ?? Path.Combine(DataDir, "files");
 

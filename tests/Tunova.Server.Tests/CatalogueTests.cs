@@ -34,8 +34,8 @@ public sealed class CatalogueTests(ServiceFixture fixture) : IClassFixture<Servi
         using var client = await fixture.Service.SignInAsync();
         Assert.Equal(HttpStatusCode.Forbidden, (await client.PostFormAsync("api/play/request", ("product_id", "3"), ("difficulty", "0"))).Status);
 
-        var bought = await client.PostFormAsync("api/v2/payment", ("product_id", "3"));
-        var again = await client.PostFormAsync("api/v2/payment", ("product_id", "3"));
+        var bought = await client.PayAsync("api/v2/payment", ("product_id", "3"));
+        var again = await client.PayAsync("api/v2/payment", ("product_id", "3"));
 
         Assert.Equal(HttpStatusCode.OK, bought.Status);
         Assert.Equal(160, again.Json.GetProperty("dia").GetInt64());
@@ -50,11 +50,11 @@ public sealed class CatalogueTests(ServiceFixture fixture) : IClassFixture<Servi
     {
         using var client = await fixture.Service.SignInAsync();
         var userId = (await client.GetAsync("api/user/me")).Json.GetProperty("user_id").GetInt64();
-        await client.PostFormAsync("api/v2/payment", ("product_id", "2"));
-        await client.PostFormAsync("api/v2/payment", ("product_id", "3"));
+        await client.PayAsync("api/v2/payment", ("product_id", "2"));
+        await client.PayAsync("api/v2/payment", ("product_id", "3"));
 
-        var refused = await client.PostFormAsync("api/v2/payment", ("product_id", "4"));
-        var refusedAgain = await client.PostFormAsync("api/v2/payment", ("product_id", "4"));
+        var refused = await client.PayAsync("api/v2/payment", ("product_id", "4"));
+        var refusedAgain = await client.PayAsync("api/v2/payment", ("product_id", "4"));
 
         Assert.Equal(HttpStatusCode.BadRequest, refused.Status);
         Assert.Equal(PaymentApi.STATE_NOT_ENOUGH, refused.Json.GetProperty("state").GetString());
@@ -71,7 +71,7 @@ public sealed class CatalogueTests(ServiceFixture fixture) : IClassFixture<Servi
     {
         await using var service = await TestService.StartAsync(database: database);
         using var client = await service.SignInAsync();
-        var answers = await Task.WhenAll(new[] { "2", "3", "4" }.Select(id => client.PostFormAsync("api/v2/payment", ("product_id", id))));
+        var answers = await Task.WhenAll(new[] { "2", "3", "4" }.Select(id => client.PayAsync("api/v2/payment", ("product_id", id))));
 
         var spent = answers.Where(a => a.Status == HttpStatusCode.OK).Sum(a => a.Json.GetProperty("price").GetInt64());
         Assert.Equal(2, answers.Count(a => a.Status == HttpStatusCode.OK));

@@ -37,7 +37,7 @@ public sealed class PagingTests(PagingTests.LongCatalogue fixture) : IClassFixtu
                 }
                 else if (name is "Neon Harbour" or "Copper Sky")
                 {
-                    Assert.Equal(HttpStatusCode.OK, (await client.PostFormAsync("api/v2/payment", ("product_id", id))).Status);
+                    Assert.Equal(HttpStatusCode.OK, (await client.PayAsync("api/v2/payment", ("product_id", id))).Status);
                 }
             }
             return client;

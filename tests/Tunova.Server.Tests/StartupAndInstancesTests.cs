@@ -116,13 +116,16 @@ public sealed class StartupAndInstancesTests
 
         var ends = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => (i % 2 == 0 ? a : b)
             .EndPlayAsync(playId, TUTORIAL, 0, score, 0, play.IsFullCombo, 8f, play.HitCounts, play.Log)));
+        // One purchase, re-sent under its one key to either instance.
+        var key = ApiClient.NewKey();
         var buys = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => (i % 2 == 0 ? a : b)
-            .PostFormAsync("api/v2/payment", ("product_id", PRICED.ToString()))));
+            .PayAsync("api/v2/payment", key, ("product_id", PRICED.ToString()))));
 
         Assert.All(ends, e => Assert.Equal(HttpStatusCode.OK, e.Status));
         Assert.Single(ends.Select(e => e.Text).Distinct());
         Assert.Equal(1, (await b.GetAsync("api/user/play-record")).Json.GetProperty("clear_count").GetInt64());
         Assert.All(buys, r => Assert.Equal(HttpStatusCode.OK, r.Status));
+        Assert.Single(buys.Select(r => r.Text).Distinct());
         Assert.Equal(vyn - 100, (await b.GetAsync("api/user/currency")).Json.GetProperty("dia").GetInt64());
     }
 }

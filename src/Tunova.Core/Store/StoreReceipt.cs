@@ -6,8 +6,9 @@ namespace Tunova.Store;
 
 /// <summary>
 /// A receipt of the game's store: which account bought which store product, under the store's own receipt ID, signed
-/// with HMAC-SHA256 under a key that the store and the service share. On the wire it is one text: the receipt's JSON and
-/// its signature, each in URL-safe base 64, joined by ".".
+/// by the store with its ECDSA P-256 key. Only the store holds the private key; the service checks receipts with the
+/// public key, so nothing a client holds can make a receipt the service credits. On the wire it is one text: the
+/// receipt's JSON and its signature, each in URL-safe base 64, joined by ".".
 /// </summary>
 /// <param name="ReceiptId">The store's ID of this purchase; one purchase, one ID.</param>
 /// <param name="ProductId">The store product bought ("tunova.vyn.500").</param>
@@ -18,27 +19,27 @@ public sealed record StoreReceipt(string ReceiptId, string ProductId, long UserI
     /// <summary>Longest receipt text accepted; a real one is a few hundred characters.</summary>
     public const int MAX_TEXT = 1024;
 
-    /// <summary>Shortest key accepted, in bytes.</summary>
-    public const int MIN_KEY_BYTES = 32;
-
     private static readonly JsonSerializerOptions json = new() { PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower };
 
-    /// <summary>The signed wire text of this receipt.</summary>
-    public string Sign(byte[] key)
+    /// <summary>The signed wire text of this receipt, signed with the store's private <paramref name="storeKey"/>.</summary>
+    public string Sign(ECDsa storeKey)
     {
-        CheckKey(key);
         var payload = JsonSerializer.SerializeToUtf8Bytes(this, json);
-        return Base64Url.EncodeToString(payload) + "." + Base64Url.EncodeToString(HMACSHA256.HashData(key, payload));
+        return Base64Url.EncodeToString(payload) + "." + Base64Url.EncodeToString(storeKey.SignData(payload, HashAlgorithmName.SHA256));
     }
 
-    /// <summary>The receipt in <paramref name="text"/> when its signature holds under <paramref name="key"/>; otherwise null.</summary>
-    public static StoreReceipt? Verify(string text, byte[] key)
+    /// <summary>
+    /// The receipt in <paramref name="text"/> when its signature holds under the store's <paramref name="publicKey"/>
+    /// (its SubjectPublicKeyInfo); otherwise null.
+    /// </summary>
+    public static StoreReceipt? Verify(string text, ReadOnlySpan<byte> publicKey)
     {
-        CheckKey(key);
         if (text.Length > MAX_TEXT) return null;
         var dot = text.IndexOf('.');
         if (dot <= 0 || !TryDecode(text[..dot], out var payload) || !TryDecode(text[(dot + 1)..], out var signature)) return null;
-        if (!CryptographicOperations.FixedTimeEquals(signature, HMACSHA256.HashData(key, payload))) return null;
+        using var key = ECDsa.Create();
+        key.ImportSubjectPublicKeyInfo(publicKey, out _);
+        if (!key.VerifyData(payload, signature, HashAlgorithmName.SHA256)) return null;
         try
         {
             var receipt = JsonSerializer.Deserialize<StoreReceipt>(payload, json);
@@ -50,20 +51,45 @@ public sealed record StoreReceipt(string ReceiptId, string ProductId, long UserI
         }
     }
 
-    /// <summary>A new random key for a store and service that have none configured.</summary>
-    public static byte[] NewKey() => RandomNumberGenerator.GetBytes(MIN_KEY_BYTES);
+    /// <summary>A new store key pair.</summary>
+    public static ECDsa NewKey() => ECDsa.Create(ECCurve.NamedCurves.nistP256);
 
-    /// <summary>The key written in settings or a key file: base 64 text.</summary>
-    public static byte[] ParseKey(string text)
+    /// <summary>The public half of <paramref name="key"/> as settings hold it: its SubjectPublicKeyInfo in base 64.</summary>
+    public static string PublicKeyText(ECDsa key) => Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
+
+    /// <summary>The private key as a key file or a setting holds it: PKCS#8 in base 64.</summary>
+    public static string PrivateKeyText(ECDsa key) => Convert.ToBase64String(key.ExportPkcs8PrivateKey());
+
+    /// <summary>A public key written by <see cref="PublicKeyText"/>, checked to be a P-256 key; throws on anything else.</summary>
+    public static byte[] ParsePublicKey(string text)
     {
-        var key = Convert.FromBase64String(text.Trim());
-        CheckKey(key);
-        return key;
+        var bytes = Convert.FromBase64String(text.Trim());
+        using var key = ECDsa.Create();
+        key.ImportSubjectPublicKeyInfo(bytes, out _);
+        CheckCurve(key);
+        return bytes;
     }
 
-    private static void CheckKey(byte[] key)
+    /// <summary>A private key written by <see cref="PrivateKeyText"/>; throws on anything else.</summary>
+    public static ECDsa ParsePrivateKey(string text)
     {
-        if (key.Length < MIN_KEY_BYTES) throw new ArgumentException($"A store receipt key needs at least {MIN_KEY_BYTES} bytes.", nameof(key));
+        var key = ECDsa.Create();
+        try
+        {
+            key.ImportPkcs8PrivateKey(Convert.FromBase64String(text.Trim()), out _);
+            CheckCurve(key);
+            return key;
+        }
+        catch
+        {
+            key.Dispose();
+            throw;
+        }
+    }
+
+    private static void CheckCurve(ECDsa key)
+    {
+        if (key.KeySize != 256) throw new CryptographicException("A store key must be an ECDSA P-256 key.");
     }
 
     private static bool TryDecode(string text, out byte[] bytes)

@@ -1,6 +1,7 @@
 using System.Security.Claims;
 using Microsoft.AspNetCore.Http.HttpResults;
-using Microsoft.EntityFrameworkCore;
+using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.Options;
 using Tunova.Server.Auth;
 using Tunova.Server.Http;
 using Tunova.Server.Storage;
@@ -21,31 +22,30 @@ public static class CouponApi
 
     /// <summary>
     /// The use is recorded by one insert that does nothing when the account used the code before; only its row
-    /// grants, in the same transaction, which takes the player's row first like every purchase.
+    /// grants, in the same write, which takes the player's row first like every purchase.
     /// </summary>
-    private static async Task<Results<Ok<CouponBody>, BadRequest<MessageBody>>> RedeemAsync(
-        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, ItemLedger ledger, TimeProvider time, CancellationToken cancellationToken)
+    private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>>> RedeemAsync(
+        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, Writer writer, TimeProvider time, IOptions<JsonOptions> json,
+        CancellationToken cancellationToken)
     {
         var form = await FormReader.ReadAsync(request, cancellationToken);
         var typed = form.Text("coupon_code", MAX_CODE);
         if (form.Error != null) return ApiResults.Bad(form.Error);
         if (CouponCatalogue.Find(typed) is not { } coupon) return ApiResults.Bad(MESSAGE_INVALID);
+        var (key, refusal) = Idempotency.Read(request);
+        if (key == null) return ApiResults.Bad(refusal!);
 
         var userId = principal.UserId();
         var now = time.NowMs();
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-        await ledger.LockPlayerAsync(userId, cancellationToken);
-        var recorded = await db.Database.ExecuteSqlAsync($"""
-            INSERT INTO "CouponUses" ("UserId", "Code", "UsedAt") VALUES ({userId}, {coupon.Code}, {now})
-            ON CONFLICT ("UserId", "Code") DO NOTHING
-            """, cancellationToken);
-        if (recorded == 0)
+        return await Idempotency.RunAsync(writer, db, userId, key, $"coupon {coupon.Code}", now, json.Value.SerializerOptions, async write =>
         {
-            await transaction.RollbackAsync(cancellationToken);
-            return ApiResults.Bad(MESSAGE_USED);
-        }
-        await ledger.GrantAsync(userId, coupon.Grant, cancellationToken);
-        await transaction.CommitAsync(cancellationToken);
-        return TypedResults.Ok(new CouponBody("ok", coupon.Grant.Title, await PaymentApi.BalanceAsync(db, userId, cancellationToken)));
+            var recorded = await write.ExecuteAsync($"""
+                INSERT INTO "CouponUses" ("UserId", "Code", "UsedAt") VALUES ({userId}, {coupon.Code}, {now})
+                ON CONFLICT ("UserId", "Code") DO NOTHING
+                """);
+            if (recorded == 0) return Idempotency.Answer.Bad(new MessageBody(MESSAGE_USED));
+            await ItemLedger.GrantAsync(write, userId, coupon.Grant, now);
+            return Idempotency.Answer.Ok(new CouponBody("ok", coupon.Grant.Title, await ItemLedger.BalanceAsync(write, userId)));
+        }, cancellationToken);
     }
 }

@@ -1,4 +1,3 @@
-using Microsoft.EntityFrameworkCore;
 using Tunova.Server.Storage;
 using Tunova.Server.Storage.Entities;
 using Tunova.Server.Users;
@@ -6,64 +5,81 @@ using Tunova.Server.Users;
 namespace Tunova.Server.Shop;
 
 /// <summary>
-/// What a player owns of the shop's goods, and granting them. Every write here belongs inside a transaction that began
-/// with <see cref="LockPlayerAsync"/>, so that two purchases, coupons or receipts of one player never interleave.
+/// What a player owns of the shop's goods, and granting them. Every write here belongs inside a write of the
+/// <see cref="Writer"/> that began with <see cref="LockPlayerAsync"/>, so that two purchases, coupons or receipts of
+/// one player never interleave.
 /// </summary>
-public sealed class ItemLedger(TunovaDb db, TimeProvider time)
+public sealed class ItemLedger(TimeProvider time)
 {
     /// <summary>
     /// Takes the player's row for the rest of the transaction: a no-op write, which PostgreSQL locks until commit and
-    /// SQLite (whose transactions take the write lock at their start) serialises anyway. Call it first.
+    /// SQLite's writer serialises anyway. Call it first.
     /// </summary>
-    public Task LockPlayerAsync(long userId, CancellationToken cancellationToken) =>
-        db.Users.Where(u => u.Id == userId).ExecuteUpdateAsync(s => s.SetProperty(u => u.Vyn, u => u.Vyn), cancellationToken);
+    public static Task<int> LockPlayerAsync(SqlWrite write, long userId) =>
+        write.ExecuteAsync($"""UPDATE "Users" SET "Vyn" = "Vyn" WHERE "Id" = {userId}""");
+
+    /// <summary>Takes <paramref name="price"/> from the balance when it holds that much; the balance after it, or null when it is short.</summary>
+    public static async Task<long?> DebitAsync(SqlWrite write, long userId, long price)
+    {
+        var after = await write.QueryAsync($"""
+            UPDATE "Users" SET "Vyn" = "Vyn" - {price} WHERE "Id" = {userId} AND "Vyn" >= {price} RETURNING "Vyn"
+            """, r => r.GetInt64(0));
+        return after.Count > 0 ? after[0] : null;
+    }
+
+    public static Task<long> BalanceAsync(SqlWrite write, long userId) =>
+        write.ScalarAsync<long>($"""SELECT "Vyn" FROM "Users" WHERE "Id" = {userId}""");
 
     /// <summary>Whether the player already owns what <paramref name="item"/> grants, for good (a second one would be wasted).</summary>
-    public async Task<bool> OwnsForGoodAsync(long userId, ShopItem item, CancellationToken cancellationToken) => item.Type switch
+    public static async Task<bool> OwnsForGoodAsync(SqlWrite write, long userId, ShopItem item) => item.Type switch
     {
-        ShopItem.TYPE_AD_SKIP => await db.Users.AnyAsync(u => u.Id == userId && u.HasAdSkip, cancellationToken),
-        ShopItem.TYPE_SKIN => item.Alias == Skins.DEFAULT
-            || await db.UserSkins.AnyAsync(s => s.UserId == userId && s.SkinId == item.Alias && s.ExpiresAt == null, cancellationToken),
-        ShopItem.TYPE_ICON or ShopItem.TYPE_NICKNAME_SKIN => item.Alias == CosmeticsApi.DEFAULT
-            || await db.OwnedItems.AnyAsync(o => o.UserId == userId && o.Kind == KindOf(item) && o.Alias == item.Alias && o.ExpiresAt == null, cancellationToken),
+        ShopItem.TYPE_AD_SKIP => await AnyAsync(write, $"""SELECT 1 FROM "Users" WHERE "Id" = {userId} AND "HasAdSkip" = {true}"""),
+        ShopItem.TYPE_SKIN => item.Alias == Skins.DEFAULT || await AnyAsync(write, $"""
+            SELECT 1 FROM "UserSkins" WHERE "UserId" = {userId} AND "SkinId" = {item.Alias} AND "ExpiresAt" IS NULL
+            """),
+        ShopItem.TYPE_ICON or ShopItem.TYPE_NICKNAME_SKIN => item.Alias == CosmeticsApi.DEFAULT || await AnyAsync(write, $"""
+            SELECT 1 FROM "OwnedItems" WHERE "UserId" = {userId} AND "Kind" = {KindOf(item)} AND "Alias" = {item.Alias} AND "ExpiresAt" IS NULL
+            """),
         _ => false,
     };
 
     /// <summary>Gives the player what <paramref name="item"/> grants; timed goods already owned run on from their current end.</summary>
-    public async Task GrantAsync(long userId, ShopItem item, CancellationToken cancellationToken)
+    public static Task<int> GrantAsync(SqlWrite write, long userId, ShopItem item, long now)
     {
-        var now = time.NowMs();
         var duration = (long?)item.Duration?.TotalMilliseconds;
-        switch (item.Type)
+        return item.Type switch
         {
-            case ShopItem.TYPE_VYN:
-                await db.Users.Where(u => u.Id == userId)
-                    .ExecuteUpdateAsync(s => s.SetProperty(u => u.Vyn, u => u.Vyn + item.PackVyn), cancellationToken);
-                return;
-            case ShopItem.TYPE_PREMIUM:
-                var length = duration ?? 0;
-                await db.Users.Where(u => u.Id == userId).ExecuteUpdateAsync(s => s.SetProperty(u => u.PremiumUntil,
-                    u => (u.PremiumUntil == null || u.PremiumUntil < now ? now : u.PremiumUntil) + length), cancellationToken);
-                return;
-            case ShopItem.TYPE_AD_SKIP:
-                await db.Users.Where(u => u.Id == userId).ExecuteUpdateAsync(s => s.SetProperty(u => u.HasAdSkip, true), cancellationToken);
-                return;
-            case ShopItem.TYPE_RENAME:
-                if (await db.RenameTickets.FindAsync([userId], cancellationToken) is { } tickets) tickets.Count += item.Count;
-                else db.RenameTickets.Add(new RenameTicket { UserId = userId, Count = item.Count });
-                break;
-            case ShopItem.TYPE_SKIN:
-                if (await db.UserSkins.FindAsync([userId, item.Alias], cancellationToken) is { } skin) skin.ExpiresAt = RunOn(skin.ExpiresAt, duration, now);
-                else db.UserSkins.Add(new UserSkin { UserId = userId, SkinId = item.Alias, ExpiresAt = now + duration });
-                break;
-            case ShopItem.TYPE_ICON or ShopItem.TYPE_NICKNAME_SKIN:
-                if (await db.OwnedItems.FindAsync([userId, KindOf(item), item.Alias], cancellationToken) is { } owned) owned.ExpiresAt = RunOn(owned.ExpiresAt, duration, now);
-                else db.OwnedItems.Add(new OwnedItem { UserId = userId, Kind = KindOf(item), Alias = item.Alias, ExpiresAt = now + duration });
-                break;
-            default:
-                throw new InvalidOperationException($"The shop cannot grant items of type {item.Type}.");
-        }
-        await db.SaveChangesAsync(cancellationToken);
+            ShopItem.TYPE_VYN => write.ExecuteAsync($"""UPDATE "Users" SET "Vyn" = "Vyn" + {item.PackVyn} WHERE "Id" = {userId}"""),
+            ShopItem.TYPE_PREMIUM => write.ExecuteAsync($"""
+                UPDATE "Users" SET "PremiumUntil" = CASE WHEN "PremiumUntil" IS NULL OR "PremiumUntil" < {now} THEN {now} ELSE "PremiumUntil" END + {duration ?? 0}
+                WHERE "Id" = {userId}
+                """),
+            ShopItem.TYPE_AD_SKIP => write.ExecuteAsync($"""UPDATE "Users" SET "HasAdSkip" = {true} WHERE "Id" = {userId}"""),
+            ShopItem.TYPE_RENAME => write.ExecuteAsync($"""
+                INSERT INTO "RenameTickets" ("UserId", "Count") VALUES ({userId}, {item.Count})
+                ON CONFLICT ("UserId") DO UPDATE SET "Count" = "RenameTickets"."Count" + excluded."Count"
+                """),
+            // A timed good runs on from its end, or from now when it has lapsed; one held for good stays so.
+            ShopItem.TYPE_SKIN when duration is { } length => write.ExecuteAsync($"""
+                INSERT INTO "UserSkins" ("UserId", "SkinId", "ExpiresAt") VALUES ({userId}, {item.Alias}, {now + length})
+                ON CONFLICT ("UserId", "SkinId") DO UPDATE SET "ExpiresAt" = CASE WHEN "UserSkins"."ExpiresAt" IS NULL THEN NULL
+                    WHEN "UserSkins"."ExpiresAt" < {now} THEN {now + length} ELSE "UserSkins"."ExpiresAt" + {length} END
+                """),
+            ShopItem.TYPE_SKIN => write.ExecuteAsync($"""
+                INSERT INTO "UserSkins" ("UserId", "SkinId", "ExpiresAt") VALUES ({userId}, {item.Alias}, NULL)
+                ON CONFLICT ("UserId", "SkinId") DO UPDATE SET "ExpiresAt" = NULL
+                """),
+            ShopItem.TYPE_ICON or ShopItem.TYPE_NICKNAME_SKIN when duration is { } length => write.ExecuteAsync($"""
+                INSERT INTO "OwnedItems" ("UserId", "Kind", "Alias", "ExpiresAt") VALUES ({userId}, {KindOf(item)}, {item.Alias}, {now + length})
+                ON CONFLICT ("UserId", "Kind", "Alias") DO UPDATE SET "ExpiresAt" = CASE WHEN "OwnedItems"."ExpiresAt" IS NULL THEN NULL
+                    WHEN "OwnedItems"."ExpiresAt" < {now} THEN {now + length} ELSE "OwnedItems"."ExpiresAt" + {length} END
+                """),
+            ShopItem.TYPE_ICON or ShopItem.TYPE_NICKNAME_SKIN => write.ExecuteAsync($"""
+                INSERT INTO "OwnedItems" ("UserId", "Kind", "Alias", "ExpiresAt") VALUES ({userId}, {KindOf(item)}, {item.Alias}, NULL)
+                ON CONFLICT ("UserId", "Kind", "Alias") DO UPDATE SET "ExpiresAt" = NULL
+                """),
+            _ => throw new InvalidOperationException($"The shop cannot grant items of type {item.Type}."),
+        };
     }
 
     /// <summary>Seconds until the player's hold on what <paramref name="item"/> grants ends; 0 when it is not held or held for good.</summary>
@@ -78,7 +94,5 @@ public sealed class ItemLedger(TunovaDb db, TimeProvider time)
 
     public static string KindOf(ShopItem item) => item.Type == ShopItem.TYPE_ICON ? OwnedItem.KIND_ICON : OwnedItem.KIND_NICKNAME_SKIN;
 
-    /// <summary>A new end of a good held until <paramref name="end"/>: for good stays for good; a lapsed one starts again now.</summary>
-    private static long? RunOn(long? end, long? duration, long now) =>
-        end is null || duration is null ? null : Math.Max(end.Value, now) + duration.Value;
+    private static async Task<bool> AnyAsync(SqlWrite write, FormattableString query) => (await write.QueryAsync(query, _ => true)).Count > 0;
 }

@@ -1,7 +1,8 @@
-using System.Data.Common;
 using System.Security.Claims;
 using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.AspNetCore.Http.Json;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Options;
 using Tunova.Server.Auth;
 using Tunova.Server.Http;
 using Tunova.Server.Import;
@@ -16,7 +17,6 @@ public static class ItemsApi
     public const string MESSAGE_NOT_ENOUGH = "You do not have enough Vyn for this item.";
     public const string MESSAGE_OWNED = "You already own this item.";
     public const string MESSAGE_STORE_ONLY = "Vyn packs are bought through the store.";
-    public const string MESSAGE_TRY_AGAIN = "Your purchase crossed another change to your account; please try again.";
     public const string STATE_OWNED = "ERR_PURCHASE_ALREADY_OWNED";
 
     /// <summary>
@@ -64,43 +64,31 @@ public static class ItemsApi
     }
 
     /// <summary>
-    /// The ownership check, the debit and the grant run in one transaction that first takes the player's row, so that
+    /// The ownership check, the debit and the grant are one write that first takes the player's row, so that
     /// concurrent purchases of one player queue: each sees what the one before it granted and spent. The debit is one
-    /// conditional update (the balance checked in its WHERE) and its rows affected decide.
+    /// conditional update (the balance checked in its WHERE) and its rows affected decide; the answer is kept under
+    /// the request's idempotency key.
     /// </summary>
-    private static async Task<Results<Ok<ItemPurchaseBody>, BadRequest<MessageBody>, NotFound<MessageBody>, BadRequest<PaymentApi.RefusalBody>, JsonHttpResult<MessageBody>>> BuyAsync(
-        string id, ClaimsPrincipal principal, TunovaDb db, ItemLedger ledger, CancellationToken cancellationToken)
+    private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>, NotFound<MessageBody>>> BuyAsync(
+        string id, HttpRequest request, ClaimsPrincipal principal, TunovaDb db, Writer writer, TimeProvider time,
+        IOptions<JsonOptions> json, CancellationToken cancellationToken)
     {
         if (!Ids.TryParse(id, out var itemId)) return ApiResults.Bad(Ids.MESSAGE_BAD_ID);
         if (ShopItem.Find(itemId) is not { } item) return ApiResults.NotFound("There is no such item.");
         if (item.Category == ShopItem.CATEGORY_VYN) return ApiResults.Bad(MESSAGE_STORE_ONLY);
+        var (key, refusal) = Idempotency.Read(request);
+        if (key == null) return ApiResults.Bad(refusal!);
         var userId = principal.UserId();
+        var now = time.NowMs();
 
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-        await ledger.LockPlayerAsync(userId, cancellationToken);
-        if (await ledger.OwnsForGoodAsync(userId, item, cancellationToken))
+        return await Idempotency.RunAsync(writer, db, userId, key, $"item {item.Id}", now, json.Value.SerializerOptions, async write =>
         {
-            await transaction.RollbackAsync(cancellationToken);
-            return TypedResults.BadRequest(new PaymentApi.RefusalBody(MESSAGE_OWNED, STATE_OWNED));
-        }
-        var debited = await db.Users.Where(u => u.Id == userId && u.Vyn >= item.PriceVyn)
-            .ExecuteUpdateAsync(s => s.SetProperty(u => u.Vyn, u => u.Vyn - item.PriceVyn), cancellationToken);
-        if (debited == 0)
-        {
-            await transaction.RollbackAsync(cancellationToken);
-            return TypedResults.BadRequest(new PaymentApi.RefusalBody(MESSAGE_NOT_ENOUGH, PaymentApi.STATE_NOT_ENOUGH));
-        }
-        try
-        {
-            await ledger.GrantAsync(userId, item, cancellationToken);
-        }
-        catch (Exception e) when (e is DbUpdateException or DbException)
-        {
-            // A level reward granted the same skin at this moment (it does not queue behind the player's row).
-            await transaction.RollbackAsync(cancellationToken);
-            return ApiResults.Status(StatusCodes.Status409Conflict, MESSAGE_TRY_AGAIN);
-        }
-        await transaction.CommitAsync(cancellationToken);
-        return TypedResults.Ok(new ItemPurchaseBody(item.Id, item.PriceVyn, await PaymentApi.BalanceAsync(db, userId, cancellationToken)));
+            if (await ItemLedger.OwnsForGoodAsync(write, userId, item))
+                return Idempotency.Answer.Bad(new PaymentApi.RefusalBody(MESSAGE_OWNED, STATE_OWNED));
+            if (await ItemLedger.DebitAsync(write, userId, item.PriceVyn) is not { } balance)
+                return Idempotency.Answer.Bad(new PaymentApi.RefusalBody(MESSAGE_NOT_ENOUGH, PaymentApi.STATE_NOT_ENOUGH));
+            await ItemLedger.GrantAsync(write, userId, item, now);
+            return Idempotency.Answer.Ok(new ItemPurchaseBody(item.Id, item.PriceVyn, balance));
+        }, cancellationToken);
     }
 }

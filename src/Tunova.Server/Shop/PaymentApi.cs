@@ -1,10 +1,11 @@
 using System.Security.Claims;
 using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.AspNetCore.Http.Json;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Options;
 using Tunova.Server.Auth;
 using Tunova.Server.Http;
 using Tunova.Server.Storage;
-using Tunova.Server.Storage.Entities;
 
 namespace Tunova.Server.Shop;
 
@@ -25,47 +26,37 @@ public static class PaymentApi
     }
 
     /// <summary>
-    /// The purchase row and the debit commit together; the debit is one conditional update (balance checked in its
-    /// WHERE), so concurrent purchases can never overdraw, and the purchase key makes a re-send free.
+    /// The purchase row and the debit are one write behind the player's row: a track owned already costs nothing
+    /// again, and the debit is one conditional update (balance checked in its WHERE), so concurrent purchases can
+    /// never overdraw.
     /// </summary>
-    private static async Task<Results<Ok<PurchaseBody>, BadRequest<MessageBody>, NotFound<MessageBody>, BadRequest<RefusalBody>>> BuyAsync(
-        HttpRequest request, ClaimsPrincipal user, TunovaDb db, TimeProvider time, CancellationToken cancellationToken)
+    private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>, NotFound<MessageBody>>> BuyAsync(
+        HttpRequest request, ClaimsPrincipal user, TunovaDb db, Writer writer, TimeProvider time, IOptions<JsonOptions> json,
+        CancellationToken cancellationToken)
     {
         var form = await FormReader.ReadAsync(request, cancellationToken);
         var productId = form.Int("product_id", 1, int.MaxValue);
         if (form.Error != null) return ApiResults.Bad(form.Error);
+        var (key, refusal) = Idempotency.Read(request);
+        if (key == null) return ApiResults.Bad(refusal!);
         var product = await db.Products.AsNoTracking().Where(p => p.Id == productId).Select(p => new { p.Price, p.PriceSale }).FirstOrDefaultAsync(cancellationToken);
         if (product == null) return ApiResults.NotFound("There is no such track.");
 
         var userId = user.UserId();
         var price = Math.Min(product.Price, product.PriceSale ?? product.Price);
-        if (await db.Purchases.AnyAsync(p => p.UserId == userId && p.ProductId == productId, cancellationToken))
-            return TypedResults.Ok(new PurchaseBody(productId, 0, await BalanceAsync(db, userId, cancellationToken)));
-
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-        db.Purchases.Add(new Purchase { UserId = userId, ProductId = productId, Price = price, PurchasedAt = time.NowMs() });
-        try
+        var now = time.NowMs();
+        return await Idempotency.RunAsync(writer, db, userId, key, $"track {productId}", now, json.Value.SerializerOptions, async write =>
         {
-            await db.SaveChangesAsync(cancellationToken);
-        }
-        catch (DbUpdateException)
-        {
-            // A concurrent re-send bought it first; nothing more is charged.
-            await transaction.RollbackAsync(cancellationToken);
-            db.ChangeTracker.Clear();
-            return TypedResults.Ok(new PurchaseBody(productId, 0, await BalanceAsync(db, userId, cancellationToken)));
-        }
-        var debited = await db.Users.Where(u => u.Id == userId && u.Vyn >= price)
-            .ExecuteUpdateAsync(s => s.SetProperty(u => u.Vyn, u => u.Vyn - price), cancellationToken);
-        if (debited == 0)
-        {
-            await transaction.RollbackAsync(cancellationToken);
-            return TypedResults.BadRequest(new RefusalBody(MESSAGE_NOT_ENOUGH, STATE_NOT_ENOUGH));
-        }
-        await transaction.CommitAsync(cancellationToken);
-        return TypedResults.Ok(new PurchaseBody(productId, price, await BalanceAsync(db, userId, cancellationToken)));
+            var owned = await write.QueryAsync($"""
+                SELECT 1 FROM "Purchases" WHERE "UserId" = {userId} AND "ProductId" = {productId}
+                """, _ => true);
+            if (owned.Count > 0) return Idempotency.Answer.Ok(new PurchaseBody(productId, 0, await ItemLedger.BalanceAsync(write, userId)));
+            if (await ItemLedger.DebitAsync(write, userId, price) is not { } balance)
+                return Idempotency.Answer.Bad(new RefusalBody(MESSAGE_NOT_ENOUGH, STATE_NOT_ENOUGH));
+            await write.ExecuteAsync($"""
+                INSERT INTO "Purchases" ("UserId", "ProductId", "Price", "PurchasedAt") VALUES ({userId}, {productId}, {price}, {now})
+                """);
+            return Idempotency.Answer.Ok(new PurchaseBody(productId, price, balance));
+        }, cancellationToken);
     }
-
-    internal static Task<long> BalanceAsync(TunovaDb db, long userId, CancellationToken cancellationToken) =>
-        db.Users.Where(u => u.Id == userId).Select(u => u.Vyn).FirstAsync(cancellationToken);
 }

@@ -1,8 +1,8 @@
 using System.Data.Common;
 using System.Security.Claims;
 using Microsoft.AspNetCore.Http.HttpResults;
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Storage;
+using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.Options;
 using Tunova.Server.Auth;
 using Tunova.Server.Http;
 using Tunova.Server.Storage;
@@ -20,45 +20,44 @@ public static class RenameApi
     public static void MapRename(this IEndpointRouteBuilder app) => app.MapPost("api/payment/rename", RenameAsync).RequireAuthorization();
 
     /// <summary>
-    /// The ticket is taken by one conditional update (a count above 0 in its WHERE) in the transaction that writes the
-    /// nickname; a name taken meanwhile rolls both back, so a refused rename never costs a ticket.
+    /// The ticket is taken by one conditional update (a count above 0 in its WHERE) in the write that sets the
+    /// nickname, after the checks that can refuse it, so a refused rename never costs a ticket; a name taken on
+    /// another instance meanwhile fails the unique index and undoes the whole write.
     /// </summary>
-    private static async Task<Results<Ok<NicknameBody>, BadRequest<MessageBody>>> RenameAsync(
-        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, ItemLedger ledger, CancellationToken cancellationToken)
+    private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>>> RenameAsync(
+        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, Writer writer, TimeProvider time, IOptions<JsonOptions> json,
+        CancellationToken cancellationToken)
     {
         var nickname = await UsersApi.ReadNicknameAsync(request, cancellationToken);
         if (nickname == null) return ApiResults.Bad("The body must be a JSON object with a text \"user_name\".");
         if (NicknameRules.Check(nickname) is { } refusal) return ApiResults.Bad(refusal);
+        var (idempotencyKey, keyRefusal) = Idempotency.Read(request);
+        if (idempotencyKey == null) return ApiResults.Bad(keyRefusal!);
 
         var userId = principal.UserId();
         var key = NicknameRules.Key(nickname);
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-        await ledger.LockPlayerAsync(userId, cancellationToken);
-        var current = await db.Users.Where(u => u.Id == userId).Select(u => u.Nickname).FirstAsync(cancellationToken);
-        if (current == nickname) return await RefuseAsync(transaction, MESSAGE_SAME, cancellationToken);
-        var taken = await db.RenameTickets.Where(t => t.UserId == userId && t.Count > 0)
-            .ExecuteUpdateAsync(s => s.SetProperty(t => t.Count, t => t.Count - 1), cancellationToken);
-        if (taken == 0) return await RefuseAsync(transaction, MESSAGE_NO_TICKET, cancellationToken);
-        if (await db.Users.AnyAsync(u => u.NicknameKey == key && u.Id != userId, cancellationToken))
-            return await RefuseAsync(transaction, NicknameRules.MESSAGE_TAKEN, cancellationToken);
         try
         {
-            await db.Users.Where(u => u.Id == userId)
-                .ExecuteUpdateAsync(s => s.SetProperty(u => u.Nickname, nickname).SetProperty(u => u.NicknameKey, key), cancellationToken);
+            return await Idempotency.RunAsync(writer, db, userId, idempotencyKey, $"rename {nickname}", time.NowMs(), json.Value.SerializerOptions, async write =>
+            {
+                var current = (await write.QueryAsync($"""SELECT "Nickname" FROM "Users" WHERE "Id" = {userId}""", r => r.IsDBNull(0) ? null : r.GetString(0))).Single();
+                if (current == nickname) return Idempotency.Answer.Bad(new MessageBody(MESSAGE_SAME));
+                var taken = await write.QueryAsync($"""
+                    SELECT 1 FROM "Users" WHERE "NicknameKey" = {key} AND "Id" <> {userId}
+                    """, _ => true);
+                if (taken.Count > 0) return Idempotency.Answer.Bad(new MessageBody(NicknameRules.MESSAGE_TAKEN));
+                var ticket = await write.ExecuteAsync($"""
+                    UPDATE "RenameTickets" SET "Count" = "Count" - 1 WHERE "UserId" = {userId} AND "Count" > 0
+                    """);
+                if (ticket == 0) return Idempotency.Answer.Bad(new MessageBody(MESSAGE_NO_TICKET));
+                await write.ExecuteAsync($"""UPDATE "Users" SET "Nickname" = {nickname}, "NicknameKey" = {key} WHERE "Id" = {userId}""");
+                return Idempotency.Answer.Ok(new NicknameBody(nickname));
+            }, cancellationToken);
         }
         catch (DbException)
         {
             // Another player took the name between the check and the write: the unique index decided.
-            return await RefuseAsync(transaction, NicknameRules.MESSAGE_TAKEN, cancellationToken);
+            return ApiResults.Bad(NicknameRules.MESSAGE_TAKEN);
         }
-        await transaction.CommitAsync(cancellationToken);
-        return TypedResults.Ok(new NicknameBody(nickname));
-    }
-
-    private static async Task<BadRequest<MessageBody>> RefuseAsync(
-        IDbContextTransaction transaction, string message, CancellationToken cancellationToken)
-    {
-        await transaction.RollbackAsync(cancellationToken);
-        return ApiResults.Bad(message);
     }
 }

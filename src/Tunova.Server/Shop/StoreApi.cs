@@ -1,6 +1,7 @@
 using System.Security.Claims;
 using Microsoft.AspNetCore.Http.HttpResults;
-using Microsoft.EntityFrameworkCore;
+using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.Options;
 using Tunova.Server.Auth;
 using Tunova.Server.Http;
 using Tunova.Server.Storage;
@@ -13,10 +14,13 @@ public static class StoreApi
 {
     public const string MESSAGE_FORGED = "This receipt is not valid.";
     public const string MESSAGE_OTHER_ACCOUNT = "This receipt belongs to another account.";
+    public const string MESSAGE_UNKNOWN_PRODUCT = "The store sold something this shop does not know.";
+
+    /// <summary>Not a refusal: the receipt may be credited once the service is given the store's key, so the client keeps it.</summary>
+    public const string MESSAGE_NO_STORE = "This service cannot credit store purchases yet; your purchase is kept and sent again later.";
+
     /// <summary>Longest receipt and product ID kept.</summary>
     public const int MAX_ID = 64;
-
-    public const string MESSAGE_UNKNOWN_PRODUCT = "The store sold something this shop does not know.";
 
     /// <summary>The receipt's pack: Vyn credited by this request (0 when the receipt was credited before) and the balance.</summary>
     public sealed record CreditBody(string ReceiptId, long ItemId, long Credited, long Dia);
@@ -25,30 +29,34 @@ public static class StoreApi
 
     /// <summary>
     /// The receipt's ID is recorded by one insert that does nothing when it was recorded before; only its row credits,
-    /// in the same transaction, so a receipt sent any number of times, at once or later, credits once.
+    /// in the same write, so a receipt sent any number of times, at once or later, to any instance, credits once.
     /// </summary>
-    private static async Task<Results<Ok<CreditBody>, BadRequest<MessageBody>>> CreditAsync(
-        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, ItemLedger ledger, ReceiptKey key, TimeProvider time, CancellationToken cancellationToken)
+    private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>, JsonHttpResult<MessageBody>>> CreditAsync(
+        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, Writer writer, ReceiptKey key, TimeProvider time,
+        IOptions<JsonOptions> json, CancellationToken cancellationToken)
     {
         var form = await FormReader.ReadAsync(request, cancellationToken);
         var text = form.Text("receipt", StoreReceipt.MAX_TEXT);
         if (form.Error != null) return ApiResults.Bad(form.Error);
-        if (StoreReceipt.Verify(text, key.Value) is not { ReceiptId.Length: <= MAX_ID, ProductId.Length: <= MAX_ID } receipt) return ApiResults.Bad(MESSAGE_FORGED);
+        if (key.PublicKey is not { } publicKey) return ApiResults.Status(StatusCodes.Status503ServiceUnavailable, MESSAGE_NO_STORE);
+        if (StoreReceipt.Verify(text, publicKey) is not { ReceiptId.Length: <= MAX_ID, ProductId.Length: <= MAX_ID } receipt) return ApiResults.Bad(MESSAGE_FORGED);
         var userId = principal.UserId();
         if (receipt.UserId != userId) return ApiResults.Bad(MESSAGE_OTHER_ACCOUNT);
         if (ShopItem.FindPack(receipt.ProductId) is not { } pack) return ApiResults.Bad(MESSAGE_UNKNOWN_PRODUCT);
+        var (idempotencyKey, refusal) = Idempotency.Read(request);
+        if (idempotencyKey == null) return ApiResults.Bad(refusal!);
 
         var now = time.NowMs();
         var vyn = pack.PackVyn;
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-        await ledger.LockPlayerAsync(userId, cancellationToken);
-        var recorded = await db.Database.ExecuteSqlAsync($"""
-            INSERT INTO "StoreReceiptUses" ("ReceiptId", "UserId", "ProductId", "Vyn", "CreditedAt")
-            VALUES ({receipt.ReceiptId}, {userId}, {receipt.ProductId}, {vyn}, {now})
-            ON CONFLICT ("ReceiptId") DO NOTHING
-            """, cancellationToken);
-        if (recorded == 1) await ledger.GrantAsync(userId, pack, cancellationToken);
-        await transaction.CommitAsync(cancellationToken);
-        return TypedResults.Ok(new CreditBody(receipt.ReceiptId, pack.Id, recorded == 1 ? vyn : 0, await PaymentApi.BalanceAsync(db, userId, cancellationToken)));
+        return await Idempotency.RunAsync(writer, db, userId, idempotencyKey, $"receipt {receipt.ReceiptId}", now, json.Value.SerializerOptions, async write =>
+        {
+            var recorded = await write.ExecuteAsync($"""
+                INSERT INTO "StoreReceiptUses" ("ReceiptId", "UserId", "ProductId", "Vyn", "CreditedAt")
+                VALUES ({receipt.ReceiptId}, {userId}, {receipt.ProductId}, {vyn}, {now})
+                ON CONFLICT ("ReceiptId") DO NOTHING
+                """);
+            if (recorded == 1) await ItemLedger.GrantAsync(write, userId, pack, now);
+            return Idempotency.Answer.Ok(new CreditBody(receipt.ReceiptId, pack.Id, recorded == 1 ? vyn : 0, await ItemLedger.BalanceAsync(write, userId)));
+        }, cancellationToken);
     }
 }

@@ -2,23 +2,43 @@ using Microsoft.EntityFrameworkCore;
 
 namespace Tunova.Server.Storage;
 
-/// <summary>PostgreSQL takes writers side by side: each write runs on the request's own connection, in its own transaction.</summary>
-public sealed class PostgresWriter : Writer
+/// <summary>
+/// PostgreSQL takes writers side by side: each write runs on the request's own connection, in its own transaction.
+/// At most <paramref name="connections"/> run at once, so that writes queue here in turn instead of timing out in
+/// the connection pool, which reads share.
+/// </summary>
+public sealed class PostgresWriter(int connections, int limit) : Writer(limit), IDisposable
 {
-    public override async Task<T> RunAsync<T>(TunovaDb db, Func<SqlWrite, Task<T>> write)
+    /// <summary>Writes that run at once when the settings name no other number.</summary>
+    public const int DEFAULT_CONNECTIONS = 32;
+
+    private readonly SemaphoreSlim turns = new(connections, connections);
+
+    protected override async Task<T> QueueAsync<T>(TunovaDb db, Func<SqlWrite, Task<T>> write, CancellationToken cancellationToken)
     {
-        await db.Database.OpenConnectionAsync();
+        await turns.WaitAsync(cancellationToken);
         try
         {
-            var connection = db.Database.GetDbConnection();
-            await using var transaction = await connection.BeginTransactionAsync();
-            var result = await write(new SqlWrite(connection, transaction, null));
-            await transaction.CommitAsync();
-            return result;
+            cancellationToken.ThrowIfCancellationRequested();
+            await db.Database.OpenConnectionAsync(cancellationToken);
+            try
+            {
+                var connection = db.Database.GetDbConnection();
+                await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+                var result = await write(new SqlWrite(connection, transaction, null));
+                await transaction.CommitAsync(CancellationToken.None);
+                return result;
+            }
+            finally
+            {
+                await db.Database.CloseConnectionAsync();
+            }
         }
         finally
         {
-            await db.Database.CloseConnectionAsync();
+            turns.Release();
         }
     }
+
+    public void Dispose() => turns.Dispose();
 }

@@ -9,7 +9,8 @@ namespace Tunova.Server.Storage;
 /// statements. The request path's writes therefore queue here for one connection of their own, which runs whatever
 /// has queued up as one transaction, each write inside a savepoint so that a failing one is undone alone, and answers
 /// them all after the one commit. That connection's statements stay prepared, and no other connection's commit
-/// empties its page cache in between. Writers elsewhere still take SQLite's lock in turn with it.
+/// empties its page cache in between. Every write of the service comes here, so none waits in SQLite's busy handler
+/// behind it; only another instance on the same file still takes SQLite's lock in turn with it.
 /// </summary>
 public sealed class SqliteWriter : Writer, IDisposable
 {
@@ -20,18 +21,20 @@ public sealed class SqliteWriter : Writer, IDisposable
     private readonly string connectionString;
     private readonly Thread thread;
 
-    public SqliteWriter(string connectionString)
+    public SqliteWriter(string connectionString, int limit = DEFAULT_LIMIT)
+        : base(limit)
     {
         this.connectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString();
         thread = new Thread(Loop) { IsBackground = true, Name = "SQLite writer" };
         thread.Start();
     }
 
-    public override Task<T> RunAsync<T>(TunovaDb db, Func<SqlWrite, Task<T>> write)
+    protected override async Task<T> QueueAsync<T>(TunovaDb db, Func<SqlWrite, Task<T>> write, CancellationToken cancellationToken)
     {
         var job = new Job<T>(write);
-        queue.Add(job);
-        return job.Task;
+        await using var cancel = cancellationToken.Register(job.Cancel);
+        queue.Add(job, CancellationToken.None);
+        return await job.Task;
     }
 
     private void Loop()
@@ -41,8 +44,10 @@ public sealed class SqliteWriter : Writer, IDisposable
         var batch = new List<Job>();
         foreach (var first in queue.GetConsumingEnumerable())
         {
-            batch.Add(first);
-            while (batch.Count < MAX_BATCH && queue.TryTake(out var next)) batch.Add(next);
+            if (first.Begin()) batch.Add(first);
+            while (batch.Count < MAX_BATCH && queue.TryTake(out var next))
+                if (next.Begin()) batch.Add(next);
+            if (batch.Count == 0) continue;
             Exception? failed = null;
             try
             {
@@ -87,6 +92,23 @@ public sealed class SqliteWriter : Writer, IDisposable
 
     private abstract class Job
     {
+        private const int QUEUED = 0;
+        private const int RUNNING = 1;
+        private const int CANCELLED = 2;
+
+        private int state;
+
+        /// <summary>Takes the job for its run; false when it was cancelled while it waited, and must not run.</summary>
+        public bool Begin() => Interlocked.CompareExchange(ref state, RUNNING, QUEUED) == QUEUED;
+
+        /// <summary>Gives the job up unless its run has begun.</summary>
+        public void Cancel()
+        {
+            if (Interlocked.CompareExchange(ref state, CANCELLED, QUEUED) == QUEUED) Cancelled();
+        }
+
+        protected abstract void Cancelled();
+
         /// <summary>Runs the write; false when it failed, and its changes must be undone.</summary>
         public abstract bool Run(SqlWrite write);
 
@@ -116,6 +138,8 @@ public sealed class SqliteWriter : Writer, IDisposable
                 return false;
             }
         }
+
+        protected override void Cancelled() => done.TrySetCanceled();
 
         public override void Complete(Exception? failed)
         {

@@ -24,19 +24,21 @@ public static class StorageSetup
 
     public static IServiceCollection AddStorage(this IServiceCollection services, ServerOptions options)
     {
+        if (options.WriteQueueLimit < 1) throw new InvalidOperationException("Tunova:WriteQueueLimit must be at least 1.");
+        if (options.PostgresWriteConnections < 1) throw new InvalidOperationException("Tunova:PostgresWriteConnections must be at least 1.");
         switch (options.DatabaseProvider.ToLowerInvariant())
         {
             case PROVIDER_POSTGRES:
                 if (string.IsNullOrEmpty(options.ConnectionString))
                     throw new InvalidOperationException("The PostgreSQL database needs Tunova:ConnectionString.");
                 services.AddDbContextPool<TunovaDb, PostgresTunovaDb>(o => o.UseNpgsql(options.ConnectionString));
-                services.AddSingleton<Writer, PostgresWriter>();
+                services.AddSingleton<Writer>(_ => new PostgresWriter(options.PostgresWriteConnections, options.WriteQueueLimit));
                 break;
             case PROVIDER_SQLITE:
                 Directory.CreateDirectory(options.DataDir);
                 var connection = new SqliteConnectionStringBuilder { DataSource = options.DatabasePath, Pooling = true }.ToString();
                 services.AddDbContextPool<TunovaDb, SqliteTunovaDb>(o => o.UseSqlite(connection).AddInterceptors(new SqliteConnectionSetup()));
-                services.AddSingleton<Writer>(_ => new SqliteWriter(connection));
+                services.AddSingleton<Writer>(_ => new SqliteWriter(connection, options.WriteQueueLimit));
                 break;
             default:
                 throw new InvalidOperationException($"Unknown database provider \"{options.DatabaseProvider}\"; use sqlite or postgres.");

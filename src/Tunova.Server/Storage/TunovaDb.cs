@@ -33,6 +33,7 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     public DbSet<RenameTicket> RenameTickets => Set<RenameTicket>();
     public DbSet<CouponUse> CouponUses => Set<CouponUse>();
     public DbSet<StoreReceiptUse> StoreReceiptUses => Set<StoreReceiptUse>();
+    public DbSet<IdempotentAnswer> IdempotentAnswers => Set<IdempotentAnswer>();
     public DbSet<LinkedProvider> LinkedProviders => Set<LinkedProvider>();
     public DbSet<UsedSignInNonce> UsedSignInNonces => Set<UsedSignInNonce>();
 
@@ -154,6 +155,12 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             e.HasIndex(r => r.UserId);
             e.Property(r => r.ReceiptId).HasMaxLength(64);
             e.Property(r => r.ProductId).HasMaxLength(64);
+        });
+        model.Entity<IdempotentAnswer>(e =>
+        {
+            e.HasKey(a => new { a.UserId, a.Key });
+            e.Property(a => a.Key).HasMaxLength(Shop.Idempotency.MAX_KEY);
+            e.Property(a => a.RequestHash).HasMaxLength(64);
         });
         model.Entity<LinkedProvider>(e =>
         {

@@ -29,12 +29,14 @@ public static class CosmeticsApi
         var group = app.MapGroup("api/user").RequireAuthorization();
         group.MapGet("nickname-skin", async (ClaimsPrincipal principal, TunovaDb db, TimeProvider time, CancellationToken ct) =>
             TypedResults.Ok((await OwnedAsync(db, principal.UserId(), OwnedItem.KIND_NICKNAME_SKIN, time, ct)).Select(o => new SkinBody(o.Id, o.RemainTime)).ToList()));
-        group.MapPost("nickname-skin", (HttpRequest request, ClaimsPrincipal principal, TunovaDb db, TimeProvider time, CancellationToken ct) =>
-            ChangeAsync(request, "skin_name", OwnedItem.KIND_NICKNAME_SKIN, principal, db, time, (user, id) => user.NicknameSkin = id == DEFAULT ? "" : id, ct));
+        group.MapPost("nickname-skin", (HttpRequest request, ClaimsPrincipal principal, TunovaDb db, Writer writer, TimeProvider time, CancellationToken ct) =>
+            ChangeAsync(request, "skin_name", OwnedItem.KIND_NICKNAME_SKIN, principal, db, writer, time,
+                (write, userId, id) => write.ExecuteAsync($"""UPDATE "Users" SET "NicknameSkin" = {(id == DEFAULT ? "" : id)} WHERE "Id" = {userId}"""), ct));
         group.MapGet("profile-icon", async (ClaimsPrincipal principal, TunovaDb db, TimeProvider time, CancellationToken ct) =>
             TypedResults.Ok((await OwnedAsync(db, principal.UserId(), OwnedItem.KIND_ICON, time, ct)).Select(o => new IconBody(o.Id, o.RemainTime)).ToList()));
-        group.MapPost("profile-icon", (HttpRequest request, ClaimsPrincipal principal, TunovaDb db, TimeProvider time, CancellationToken ct) =>
-            ChangeAsync(request, "icon_name", OwnedItem.KIND_ICON, principal, db, time, (user, id) => user.ProfileIcon = id, ct));
+        group.MapPost("profile-icon", (HttpRequest request, ClaimsPrincipal principal, TunovaDb db, Writer writer, TimeProvider time, CancellationToken ct) =>
+            ChangeAsync(request, "icon_name", OwnedItem.KIND_ICON, principal, db, writer, time,
+                (write, userId, id) => write.ExecuteAsync($"""UPDATE "Users" SET "ProfileIcon" = {id} WHERE "Id" = {userId}"""), ct));
     }
 
     /// <summary>The default first, then the owned ones not yet run out, by key; "remain_time" in whole seconds.</summary>
@@ -49,8 +51,8 @@ public static class CosmeticsApi
     }
 
     private static async Task<Results<Ok<ChangeBody>, BadRequest<ChangeBody>>> ChangeAsync(
-        HttpRequest request, string field, string kind, ClaimsPrincipal principal, TunovaDb db, TimeProvider time,
-        Action<User, string> set, CancellationToken cancellationToken)
+        HttpRequest request, string field, string kind, ClaimsPrincipal principal, TunovaDb db, Writer writer, TimeProvider time,
+        Func<SqlWrite, long, string, Task<int>> set, CancellationToken cancellationToken)
     {
         var form = await FormReader.ReadAsync(request, cancellationToken);
         var id = form.Text(field, MAX_NAME).ToLowerInvariant();
@@ -58,9 +60,7 @@ public static class CosmeticsApi
         var userId = principal.UserId();
         if (!(await OwnedAsync(db, userId, kind, time, cancellationToken)).Any(o => o.Id == id))
             return TypedResults.BadRequest(new ChangeBody("fail", MESSAGE_NOT_OWNED));
-        var user = await db.Users.FirstAsync(u => u.Id == userId, cancellationToken);
-        set(user, id);
-        await db.SaveChangesAsync(cancellationToken);
+        await writer.RunAsync(db, write => set(write, userId, id), cancellationToken);
         return TypedResults.Ok(new ChangeBody("success"));
     }
 }

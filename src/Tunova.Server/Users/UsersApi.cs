@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Security.Claims;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http.HttpResults;
@@ -12,6 +13,7 @@ namespace Tunova.Server.Users;
 /// <summary>The signed-in player's own records: profile, nickname, balance, statistics, skins, advertising.</summary>
 public static class UsersApi
 {
+    public const string MESSAGE_SET_ALREADY = "Your nickname is already set; changing it needs a rename ticket.";
     private const int MAX_NICKNAME_BODY = 4096;
 
     public static void MapUsers(this IEndpointRouteBuilder app)
@@ -50,31 +52,33 @@ public static class UsersApi
 
     /// <summary>Sets the first nickname. The body is read whatever its content type: the client sends none.</summary>
     private static async Task<Results<Ok<NicknameBody>, BadRequest<MessageBody>>> SetNicknameAsync(
-        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, CancellationToken cancellationToken)
+        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, Writer writer, CancellationToken cancellationToken)
     {
         var nickname = await ReadNicknameAsync(request, cancellationToken);
         if (nickname == null) return ApiResults.Bad("The body must be a JSON object with a text \"user_name\".");
         if (NicknameRules.Check(nickname) is { } refusal) return ApiResults.Bad(refusal);
 
         var id = principal.UserId();
-        var user = await db.Users.FirstAsync(u => u.Id == id, cancellationToken);
-        if (user.Nickname == nickname) return TypedResults.Ok(new NicknameBody(nickname));
-        if (user.Nickname != null) return ApiResults.Bad("Your nickname is already set; changing it needs a rename ticket.");
-
         var key = NicknameRules.Key(nickname);
-        if (await db.Users.AnyAsync(u => u.NicknameKey == key, cancellationToken)) return ApiResults.Bad(NicknameRules.MESSAGE_TAKEN);
-        user.Nickname = nickname;
-        user.NicknameKey = key;
         try
         {
-            await db.SaveChangesAsync(cancellationToken);
+            var refused = await writer.RunAsync(db, async write =>
+            {
+                var current = (await write.QueryAsync($"""SELECT "Nickname" FROM "Users" WHERE "Id" = {id}""", r => r.IsDBNull(0) ? null : r.GetString(0))).Single();
+                if (current == nickname) return null;
+                if (current != null) return MESSAGE_SET_ALREADY;
+                var taken = await write.QueryAsync($"""SELECT 1 FROM "Users" WHERE "NicknameKey" = {key}""", _ => true);
+                if (taken.Count > 0) return NicknameRules.MESSAGE_TAKEN;
+                await write.ExecuteAsync($"""UPDATE "Users" SET "Nickname" = {nickname}, "NicknameKey" = {key} WHERE "Id" = {id}""");
+                return (string?)null;
+            }, cancellationToken);
+            return refused == null ? TypedResults.Ok(new NicknameBody(nickname)) : ApiResults.Bad(refused);
         }
-        catch (DbUpdateException)
+        catch (DbException)
         {
             // Another player took the same name between the check and the write: the unique index decided.
             return ApiResults.Bad(NicknameRules.MESSAGE_TAKEN);
         }
-        return TypedResults.Ok(new NicknameBody(nickname));
     }
 
     /// <summary>The "user_name" of a JSON body, read whatever its content type; null when the body is not such an object.</summary>
@@ -116,10 +120,10 @@ public static class UsersApi
         return TypedResults.Ok(new AdBody(user.IsPremium(time) || user.HasAdSkip));
     }
 
-    private static async Task<Ok<MessageBody>> RecordAdAsync(ClaimsPrincipal principal, TunovaDb db, CancellationToken cancellationToken)
+    private static async Task<Ok<MessageBody>> RecordAdAsync(ClaimsPrincipal principal, TunovaDb db, Writer writer, CancellationToken cancellationToken)
     {
         var id = principal.UserId();
-        await db.Users.Where(u => u.Id == id).ExecuteUpdateAsync(s => s.SetProperty(u => u.AdsWatched, u => u.AdsWatched + 1), cancellationToken);
+        await writer.RunAsync(db, write => write.ExecuteAsync($"""UPDATE "Users" SET "AdsWatched" = "AdsWatched" + 1 WHERE "Id" = {id}"""), cancellationToken);
         return TypedResults.Ok(new MessageBody("ok"));
     }
 }

@@ -27,6 +27,12 @@ public class WebApiArgsHeader : WebApiArgs
         }
     }
 
+    /// <summary>
+    /// Marks the request as one player action: a new "Idempotency-Key" that every attempt of it carries, so the
+    /// service applies it once and the request may be sent again after a lost answer.
+    /// </summary>
+    public void AddIdempotencyKey() => AddHeader(WebApiResend.IDEMPOTENCY_KEY, Guid.NewGuid().ToString("N"));
+
     /// <summary><see cref="AddHeader"/> for each pair; a missing map is ignored.</summary>
     public void AddHeaders(IEnumerable<KeyValuePair<string, string>>? map)
     {

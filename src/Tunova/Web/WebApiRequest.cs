@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 
 namespace Tunova.Web;
@@ -28,7 +29,7 @@ public abstract class WebApiRequest<TArgs, TResp> : IWebApiRequest
     /// <summary>Limit for one attempt, in seconds.</summary>
     public int Timeout { get; set; }
 
-    /// <summary>Total number of attempts allowed; 0 or 1 sends once.</summary>
+    /// <summary>Total number of attempts allowed; 0 or 1 sends once. Only a request safe to repeat (<see cref="WebApiResend"/>) is sent more than once.</summary>
     public int Retry { get; set; }
 
     public IRoutineRunner Runner { get; }
@@ -105,9 +106,21 @@ public abstract class WebApiRequest<TArgs, TResp> : IWebApiRequest
                 while (!Request.IsDone);
 
                 // A refusal (4xx) is the service's answer, not a failure of the way there: sending it again changes nothing.
-                if (!Request.IsFailed || Request.IsRefused || attempt >= Retry)
+                // A request that is not safe to repeat may have been applied although its answer was lost.
+                if (!Request.IsFailed || Request.IsRefused || attempt >= Retry || !WebApiResend.IsRepeatable(Request.Method, Request.Headers))
                 {
                     break;
+                }
+
+                var wait = WebApiTransfer.TimeoutUnit * WebApiResend.Wait(attempt, Request.RetryAfter, Random.Shared);
+                var until = Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * Stopwatch.Frequency);
+                while (Stopwatch.GetTimestamp() < until)
+                {
+                    yield return null;
+                    if (aborted)
+                    {
+                        yield break;
+                    }
                 }
 
                 attempt++;

@@ -90,6 +90,12 @@ public sealed class WebApiTransfer : IDisposable
     /// <summary>Why <see cref="Decode"/> failed, or null.</summary>
     public string? DecodeError { get; private set; }
 
+    /// <summary>The seconds of a Retry-After header the answer carried, or null.</summary>
+    public double? RetryAfter { get; private set; }
+
+    /// <summary>The request headers in the order they were set.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Headers => headers;
+
     public void SetContent(HttpContent body) => content = body;
 
     /// <summary>Adds a header in order; "Content-*" headers go with the body, as HTTP requires.</summary>
@@ -187,6 +193,7 @@ public sealed class WebApiTransfer : IDisposable
         await using var stream = await answer.Content.ReadAsStreamAsync(token);
         var body = await ReadAll(stream, token);
         ResponseCode = (long)answer.StatusCode;
+        RetryAfter = answer.Headers.RetryAfter?.Delta?.TotalSeconds;
         Data = KeepBody ? body : null;
     }
 

@@ -1,4 +1,6 @@
+using System.Security.Cryptography;
 using Tunova.Store;
+using Tunova.Web;
 using Tunova.Web.Api;
 
 namespace Tunova.EndToEnd.Tests.Contract;
@@ -93,16 +95,69 @@ public sealed class EconomyContractTests : IClassFixture<EconomyContractTests.Se
         Assert.Equal("ERR_INVALID_PAYMENT", service.Read<WebApiSucceedResponse>(callback => WebApi.ResetNickname(callback, name + "x")).Message);
     }
 
+    [Fact]
+    public void APurchaseWhoseAnswerIsLostIsSentAgainUnderItsKeyAndChargedOnce()
+    {
+        var ticket = service.Read<WebApiShopItem.Response>(callback => WebApi.ShopItem(callback)).RenameItems.First();
+        var client = WebApiTransfer.Client;
+        var losing = new LosingFirstAnswer();
+        WebApiTransfer.Client = new HttpClient(losing) { Timeout = Timeout.InfiniteTimeSpan };
+        try
+        {
+            var bought = service.Read<WebApiPurchaseItem.Response>(callback => WebApi.PurchaseItem(callback, ticket.ItemID));
+
+            Assert.True(bought.Succeed);
+            Assert.Equal(2, losing.Sent.Count);
+            Assert.Single(losing.Sent.Distinct());
+        }
+        finally
+        {
+            WebApiTransfer.Client = client;
+        }
+
+        Assert.Equal(ContractService.STARTING_VYN - ticket.PriceVyn, Balance());
+    }
+
     private long Balance() => service.Read<WebApiCurrency.Response>(callback => new WebApiCurrency(service.Runner, callback).Started()).Dia;
+
+    /// <summary>
+    /// Between the game and the service: passes every request on, but answers the first one that carries an
+    /// idempotency key with a 502 after the service has applied it, as a proxy that lost the answer would.
+    /// </summary>
+    private sealed class LosingFirstAnswer() : DelegatingHandler(new HttpClientHandler())
+    {
+        public List<string> Sent { get; } = [];
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var answer = await base.SendAsync(request, cancellationToken);
+            if (!request.Headers.TryGetValues("Idempotency-Key", out var keys))
+            {
+                return answer;
+            }
+
+            lock (Sent)
+            {
+                Sent.Add(keys.Single());
+                if (Sent.Count > 1)
+                {
+                    return answer;
+                }
+            }
+
+            answer.Dispose();
+            return new HttpResponseMessage(System.Net.HttpStatusCode.BadGateway);
+        }
+    }
 
     public sealed class Service : ContractService
     {
-        public byte[] Key { get; } = StoreReceipt.NewKey();
+        public ECDsa Key { get; } = StoreReceipt.NewKey();
 
         protected override Dictionary<string, string?> Settings()
         {
             var settings = base.Settings();
-            settings["Tunova:StoreReceiptKey"] = Convert.ToBase64String(Key);
+            settings["Tunova:StorePublicKey"] = StoreReceipt.PublicKeyText(Key);
             return settings;
         }
     }

@@ -15,9 +15,9 @@ public sealed class CouponAndRenameTests(ServiceFixture fixture) : IClassFixture
         using var first = await fixture.Service.SignInAsync();
         using var second = await fixture.Service.SignInAsync();
 
-        Assert.True((await first.PostFormAsync("api/coupon", ("coupon_code", typed))).Status == HttpStatusCode.OK, why);
-        var again = await first.PostFormAsync("api/coupon", ("coupon_code", "WELCOMEVYN50"));
-        Assert.Equal(HttpStatusCode.OK, (await second.PostFormAsync("api/coupon", ("coupon_code", typed))).Status);
+        Assert.True((await first.PayAsync("api/coupon", ("coupon_code", typed))).Status == HttpStatusCode.OK, why);
+        var again = await first.PayAsync("api/coupon", ("coupon_code", "WELCOMEVYN50"));
+        Assert.Equal(HttpStatusCode.OK, (await second.PayAsync("api/coupon", ("coupon_code", typed))).Status);
 
         Assert.Equal(HttpStatusCode.BadRequest, again.Status);
         Assert.False(string.IsNullOrWhiteSpace(again.Message));
@@ -32,7 +32,7 @@ public sealed class CouponAndRenameTests(ServiceFixture fixture) : IClassFixture
         await using var own = await TestService.StartAsync(database: database);
         using var client = await own.SignInAsync();
 
-        var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.PostFormAsync("api/coupon", ("coupon_code", "WELCOMEVYN50"))));
+        var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.PayAsync("api/coupon", ("coupon_code", "WELCOMEVYN50"))));
 
         Assert.Single(answers, a => a.Status == HttpStatusCode.OK);
         Assert.Equal(ShopPlayer.STARTING_VYN + 500, await client.BalanceAsync());
@@ -46,7 +46,7 @@ public sealed class CouponAndRenameTests(ServiceFixture fixture) : IClassFixture
     {
         using var client = await fixture.Service.SignInAsync();
 
-        var answer = await client.PostFormAsync("api/coupon", ("coupon_code", typed));
+        var answer = await client.PayAsync("api/coupon", ("coupon_code", typed));
 
         Assert.True(answer.Status == HttpStatusCode.BadRequest, why);
         Assert.False(string.IsNullOrWhiteSpace(answer.Message));
@@ -59,8 +59,8 @@ public sealed class CouponAndRenameTests(ServiceFixture fixture) : IClassFixture
         using var client = await fixture.Service.SignInAsync();
         Assert.Equal("fail", (await client.PostFormAsync("api/user/nickname-skin", ("skin_name", "rainbow"))).Json.GetProperty("status").GetString());
 
-        await client.PostFormAsync("api/coupon", ("coupon_code", "RAINBOWNAME1"));
-        await client.PostFormAsync("api/coupon", ("coupon_code", "FROGICON2026"));
+        await client.PayAsync("api/coupon", ("coupon_code", "RAINBOWNAME1"));
+        await client.PayAsync("api/coupon", ("coupon_code", "FROGICON2026"));
 
         Assert.Equal(["default", "rainbow"], await client.OwnedAsync("api/user/nickname-skin"));
         Assert.Equal(["default", "bellfrog"], await client.OwnedAsync("api/user/profile-icon", "icon_id"));
@@ -98,7 +98,7 @@ public sealed class CouponAndRenameTests(ServiceFixture fixture) : IClassFixture
         var name = "p" + Guid.NewGuid().ToString("N")[..8];
         await other.PutRawAsync("api/user/me", $$"""{"user_name":"{{otherName}}"}""");
         await client.PutRawAsync("api/user/me", $$"""{"user_name":"{{name}}"}""");
-        await client.PostFormAsync("api/coupon", ("coupon_code", "RENAMEFREE01"));
+        await client.PayAsync("api/coupon", ("coupon_code", "RENAMEFREE01"));
 
         var refused = await client.RenameAsync(kind switch { "taken" => otherName, "same" => name, _ => "a" });
 

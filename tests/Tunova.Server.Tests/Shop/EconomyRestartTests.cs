@@ -3,11 +3,11 @@ using Tunova.Server.Tests.Support;
 
 namespace Tunova.Server.Tests.Shop;
 
-/// <summary>What the economy keeps outlives a restart: owned goods, tickets and coupon uses in the database, the receipt key in its file.</summary>
+/// <summary>What the economy keeps outlives a restart: owned goods, tickets and coupon uses in the database.</summary>
 public sealed class EconomyRestartTests
 {
     [Fact]
-    public async Task OwnedGoodsTicketsCouponUsesAndTheReceiptKeySurviveARestart()
+    public async Task OwnedGoodsTicketsAndCouponUsesSurviveARestart()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tunova-server-tests", Guid.NewGuid().ToString("N"));
         var device = Guid.NewGuid();
@@ -19,17 +19,15 @@ public sealed class EconomyRestartTests
                 await client.LoginAsync(device);
                 await client.BoughtAsync(ShopPlayer.NEON);
                 await client.BoughtAsync(ShopPlayer.RENAME_TICKET);
-                await client.PostFormAsync("api/coupon", ("coupon_code", "FROGICON2026"));
+                await client.PayAsync("api/coupon", ("coupon_code", "FROGICON2026"));
             }
 
-            var key = await File.ReadAllTextAsync(Path.Combine(dataDir, Server.Shop.ReceiptKey.FILE_NAME));
             await using var second = await EmbeddedServer.StartAsync(dataDir, TestCatalogue.Create());
-            Assert.Equal(key, await File.ReadAllTextAsync(Path.Combine(dataDir, Server.Shop.ReceiptKey.FILE_NAME)));
             using var again = new ApiClient(second.BaseAddress);
             await again.LoginAsync(device);
             Assert.Contains("neon", await again.OwnedAsync("api/user/skin"));
             Assert.Contains("bellfrog", await again.OwnedAsync("api/user/profile-icon", "icon_id"));
-            Assert.Equal(HttpStatusCode.BadRequest, (await again.PostFormAsync("api/coupon", ("coupon_code", "FROGICON2026"))).Status);
+            Assert.Equal(HttpStatusCode.BadRequest, (await again.PayAsync("api/coupon", ("coupon_code", "FROGICON2026"))).Status);
             Assert.Equal(HttpStatusCode.OK, (await again.RenameAsync("r" + Guid.NewGuid().ToString("N")[..8])).Status);
         }
         finally

@@ -19,7 +19,7 @@ public static class ShopPlayer
     public static async Task<List<string>> OwnedAsync(this ApiClient client, string path, string key = "skin_id") =>
         (await client.GetAsync(path)).Json.EnumerateArray().Select(e => e.GetProperty(key).GetString()!).ToList();
 
-    public static Task<ApiClient.Answer> BuyAsync(this ApiClient client, long itemId) => client.PostFormAsync($"api/item/{itemId}");
+    public static Task<ApiClient.Answer> BuyAsync(this ApiClient client, long itemId) => client.PayAsync($"api/item/{itemId}");
 
     public static async Task BoughtAsync(this ApiClient client, long itemId)
     {
@@ -28,7 +28,7 @@ public static class ShopPlayer
     }
 
     public static Task<ApiClient.Answer> RenameAsync(this ApiClient client, string nickname) =>
-        client.PostJsonAsync("api/payment/rename", System.Text.Json.JsonSerializer.Serialize(new { user_name = nickname }));
+        client.PayJsonAsync("api/payment/rename", System.Text.Json.JsonSerializer.Serialize(new { user_name = nickname }));
 
     public static async Task<string> NicknameAsync(this ApiClient client) =>
         (await client.GetAsync("api/user/me")).Json.GetProperty("user_name").GetString()!;

@@ -42,6 +42,22 @@ public sealed class ApiClient(Uri baseAddress) : IDisposable
             Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))),
         });
 
+    /// <summary>A form post that moves money, under a new idempotency key, as the game sends each purchase.</summary>
+    public Task<Answer> PayAsync(string path, params (string Key, string Value)[] fields) => PayAsync(path, NewKey(), fields);
+
+    /// <summary>A form post that moves money, under the given idempotency key: the game's re-send of one purchase.</summary>
+    public Task<Answer> PayAsync(string path, string idempotencyKey, params (string Key, string Value)[] fields) =>
+        SendAsync(Keyed(new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))),
+        }, idempotencyKey));
+
+    /// <summary>A JSON post that moves money, under <paramref name="idempotencyKey"/> or a new one.</summary>
+    public Task<Answer> PayJsonAsync(string path, string body, string? idempotencyKey = null) =>
+        SendAsync(Keyed(new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") }, idempotencyKey ?? NewKey()));
+
+    public static string NewKey() => Guid.NewGuid().ToString("N");
+
     /// <summary>A PUT with a JSON body and no content type, as the game's PUT requests go out.</summary>
     public Task<Answer> PutRawAsync(string path, string body)
     {
@@ -106,6 +122,12 @@ public sealed class ApiClient(Uri baseAddress) : IDisposable
             ? JsonDocument.Parse(text).RootElement.Clone()
             : default;
         return new Answer(response.StatusCode, json, text, response.Content.Headers, response.Headers);
+    }
+
+    private static HttpRequestMessage Keyed(HttpRequestMessage request, string idempotencyKey)
+    {
+        request.Headers.Add("Idempotency-Key", idempotencyKey);
+        return request;
     }
 
     public Task<byte[]> DownloadAsync(string url) => http.GetByteArrayAsync(url);

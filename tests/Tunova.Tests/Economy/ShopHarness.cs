@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Tunova.Store;
 using Tunova.Tests.Catalogue;
 using Tunova.UI;
@@ -7,11 +8,11 @@ namespace Tunova.Tests.Economy;
 
 /// <summary>
 /// The catalogue harness (real shell, real service, a new player signed in) with the real shop in place of its probe
-/// and the house store signing with the key the service holds.
+/// and the house store signing with a key whose public half the service holds.
 /// </summary>
 internal sealed class ShopHarness : IAsyncDisposable
 {
-    private ShopHarness(CatalogueHarness app, byte[] key, string storeDir)
+    private ShopHarness(CatalogueHarness app, ECDsa key, string storeDir)
     {
         App = app;
         Key = key;
@@ -23,7 +24,7 @@ internal sealed class ShopHarness : IAsyncDisposable
 
     public CatalogueHarness App { get; }
 
-    public byte[] Key { get; }
+    public ECDsa Key { get; }
 
     public string StoreDir { get; }
 
@@ -39,7 +40,7 @@ internal sealed class ShopHarness : IAsyncDisposable
         var app = await CatalogueHarness.StartAsync(new()
         {
             ["Tunova:StartingVyn"] = startingVyn,
-            ["Tunova:StoreReceiptKey"] = Convert.ToBase64String(key),
+            ["Tunova:StorePublicKey"] = StoreReceipt.PublicKeyText(key),
         });
         return new ShopHarness(app, key, Directory.CreateTempSubdirectory("tunova-store-").FullName);
     }

@@ -168,6 +168,22 @@ public sealed class ShopScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public void WithoutAStoreAPackSaysTheStoreIsNotAvailableAndChargesNothing()
+    {
+        // The desktop against a service elsewhere has no store key of its own, and so no store.
+        Store.StoreHelper.Store = null;
+        var screen = shop.OpenShop(SceneItemShop.MENU_VYN);
+
+        screen.VynshopItems[0].ButtonBuy.Click();
+        var alert = shop.WaitForPopup<PopupAlert>();
+
+        Assert.Equal(SceneManager.L["store.checkout.unavailable"], alert.TextContent.Value);
+        Assert.NotEqual("store.checkout.unavailable", alert.TextContent.Value);
+        Assert.Empty(shop.App.Popups.OfType<PopupStoreCheckout>());
+        Assert.Equal(1000, shop.FreshBalance());
+    }
+
+    [Fact]
     public void ACancelledCheckoutChargesNothingAndSendsNothing()
     {
         var screen = shop.OpenShop(SceneItemShop.MENU_VYN);

@@ -83,6 +83,11 @@ public sealed class TestServer : IDisposable
             }
 
             context.Response.StatusCode = reply.Status;
+            if (reply.RetryAfter is { } seconds)
+            {
+                context.Response.Headers["Retry-After"] = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
             var bytes = reply.Bytes ?? Encoding.UTF8.GetBytes(reply.Body);
             context.Response.ContentLength64 = bytes.Length;
             await context.Response.OutputStream.WriteAsync(bytes);
@@ -96,6 +101,9 @@ public sealed class TestServer : IDisposable
 
     public sealed record Recorded(string Method, string Path, IReadOnlyList<KeyValuePair<string, string>> Headers, byte[] Body)
     {
+        /// <summary>When the request arrived, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+        public long At { get; } = System.Diagnostics.Stopwatch.GetTimestamp();
+
         public string BodyText => Encoding.UTF8.GetString(Body);
 
         public string? Header(string name) =>
@@ -107,5 +115,8 @@ public sealed class TestServer : IDisposable
     public sealed record Reply(int Status, string Body = "", byte[]? Bytes = null)
     {
         public TimeSpan Delay { get; init; }
+
+        /// <summary>Seconds of a Retry-After header, or none.</summary>
+        public int? RetryAfter { get; init; }
     }
 }

@@ -11,7 +11,7 @@ namespace Tunova.Server.Auth.Oidc;
 /// Checks an ID token of the configured provider: its signature against the provider's keys, its issuer, audience
 /// (the game's client) and lifetime, and a nonce that no earlier sign-in used. A token passes once.
 /// </summary>
-public sealed class IdTokenVerifier(IOidcKeySource keys, IOptions<ServerOptions> options, TunovaDb db, TimeProvider time, ILogger<IdTokenVerifier> logger)
+public sealed class IdTokenVerifier(IOidcKeySource keys, IOptions<ServerOptions> options, TunovaDb db, Writer writer, TimeProvider time, ILogger<IdTokenVerifier> logger)
 {
     public const int MAX_TOKEN_LENGTH = 8192;
     public const string MESSAGE_REFUSED = "The sign-in was refused; please sign in again.";
@@ -85,26 +85,19 @@ public sealed class IdTokenVerifier(IOidcKeySource keys, IOptions<ServerOptions>
         return expires is { } end && now <= end + CLOCK_SKEW && (notBefore is not { } start || now >= start - CLOCK_SKEW);
     }
 
-    /// <summary>Records the nonce; false when it was recorded before (the unique key decides between racing requests).</summary>
+    /// <summary>Records the nonce; false when it was recorded before (the primary key decides between racing requests).</summary>
     private async Task<bool> ConsumeNonceAsync(string issuer, string nonce, DateTime expires, CancellationToken cancellationToken)
     {
         var now = time.NowMs();
-        await db.UsedSignInNonces.Where(n => n.ExpiresAt < now).ExecuteDeleteAsync(cancellationToken);
-        var used = new UsedSignInNonce
+        var hash = Tokens.Hash(issuer + "\n" + nonce);
+        var until = new DateTimeOffset(expires, TimeSpan.Zero).ToUnixTimeMilliseconds() + (long)CLOCK_SKEW.TotalMilliseconds;
+        var recorded = await writer.RunAsync(db, async write =>
         {
-            Hash = Tokens.Hash(issuer + "\n" + nonce),
-            ExpiresAt = new DateTimeOffset(expires, TimeSpan.Zero).ToUnixTimeMilliseconds() + (long)CLOCK_SKEW.TotalMilliseconds,
-        };
-        db.UsedSignInNonces.Add(used);
-        try
-        {
-            await db.SaveChangesAsync(cancellationToken);
-            return true;
-        }
-        catch (DbUpdateException)
-        {
-            db.Entry(used).State = EntityState.Detached;
-            return false;
-        }
+            await write.ExecuteAsync($"""DELETE FROM "UsedSignInNonces" WHERE "ExpiresAt" < {now}""");
+            return await write.ExecuteAsync($"""
+                INSERT INTO "UsedSignInNonces" ("Hash", "ExpiresAt") VALUES ({hash}, {until}) ON CONFLICT ("Hash") DO NOTHING
+                """);
+        }, cancellationToken);
+        return recorded == 1;
     }
 }

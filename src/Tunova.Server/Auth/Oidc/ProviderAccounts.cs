@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
 using Tunova.Server.Storage;
@@ -6,7 +7,7 @@ using Tunova.Server.Storage.Entities;
 namespace Tunova.Server.Auth.Oidc;
 
 /// <summary>The players behind identity provider accounts: who a verified account signs in as, and linking one to a player.</summary>
-public sealed class ProviderAccounts(TunovaDb db, TimeProvider time, IOptions<ServerOptions> options)
+public sealed class ProviderAccounts(TunovaDb db, Writer writer, TimeProvider time, IOptions<ServerOptions> options)
 {
     public const string GOOGLE = "google";
     public const string MESSAGE_LINKED_ELSEWHERE = "This Google account is already linked to another player.";
@@ -16,25 +17,21 @@ public sealed class ProviderAccounts(TunovaDb db, TimeProvider time, IOptions<Se
     public async Task<User> SignInAsync(string provider, string subject, CancellationToken cancellationToken)
     {
         if (await FindAsync(provider, subject, cancellationToken) is { } known) return known;
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-        var user = new User { CreatedAt = time.NowMs(), Vyn = options.Value.StartingVyn };
-        db.Users.Add(user);
-        await db.SaveChangesAsync(cancellationToken);
-        var link = new LinkedProvider { UserId = user.Id, Provider = provider, Subject = subject, LinkedAt = time.NowMs() };
-        db.LinkedProviders.Add(link);
+        var now = time.NowMs();
         try
         {
-            await db.SaveChangesAsync(cancellationToken);
-            await transaction.CommitAsync(cancellationToken);
-            return user;
+            await writer.RunAsync(db, async write =>
+            {
+                var userId = await write.ScalarAsync<long>(SqlInsert.Of(db.Model, new User { CreatedAt = now, Vyn = options.Value.StartingVyn }));
+                // The link's unique index undoes the new player when the same account signed in at the same moment.
+                return await write.ScalarAsync<long>(SqlInsert.Of(db.Model, new LinkedProvider { UserId = userId, Provider = provider, Subject = subject, LinkedAt = now }));
+            }, cancellationToken);
         }
-        catch (DbUpdateException)
+        catch (DbException)
         {
             // The same account signed in twice at once; the other request made the player.
-            await transaction.RollbackAsync(cancellationToken);
-            db.ChangeTracker.Clear();
-            return await FindAsync(provider, subject, cancellationToken) ?? throw new InvalidOperationException("the linked player vanished");
         }
+        return await FindAsync(provider, subject, cancellationToken) ?? throw new InvalidOperationException("the linked player vanished");
     }
 
     /// <summary>Why the provider account cannot be linked to the player; null when it can (or already is).</summary>
@@ -52,21 +49,15 @@ public sealed class ProviderAccounts(TunovaDb db, TimeProvider time, IOptions<Se
         if (await LinkRefusalAsync(userId, provider, subject, cancellationToken) is { } refusal) return refusal;
         if (await db.LinkedProviders.AnyAsync(l => l.UserId == userId && l.Provider == provider, cancellationToken)) return null;
 
-        var link = new LinkedProvider { UserId = userId, Provider = provider, Subject = subject, LinkedAt = time.NowMs() };
-        db.LinkedProviders.Add(link);
-        try
-        {
-            await db.SaveChangesAsync(cancellationToken);
-            return null;
-        }
-        catch (DbUpdateException)
-        {
-            // Linked at the same moment by another request: ask again who won.
-            db.Entry(link).State = EntityState.Detached;
-            return await db.LinkedProviders.AnyAsync(l => l.Provider == provider && l.Subject == subject && l.UserId == userId, cancellationToken)
-                ? null
-                : MESSAGE_LINKED_ELSEWHERE;
-        }
+        var now = time.NowMs();
+        var linked = await writer.RunAsync(db, write => write.ExecuteAsync($"""
+            INSERT INTO "LinkedProviders" ("UserId", "Provider", "Subject", "LinkedAt") VALUES ({userId}, {provider}, {subject}, {now})
+            ON CONFLICT DO NOTHING
+            """), cancellationToken);
+        // Linked at the same moment by another request: ask again who won.
+        return linked == 1 || await db.LinkedProviders.AnyAsync(l => l.Provider == provider && l.Subject == subject && l.UserId == userId, cancellationToken)
+            ? null
+            : MESSAGE_LINKED_ELSEWHERE;
     }
 
     /// <summary>The providers linked to the player.</summary>

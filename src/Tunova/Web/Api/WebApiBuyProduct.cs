@@ -8,6 +8,7 @@ public sealed class WebApiBuyProduct : WebApiRequestPost<WebApiPaymentResponse>
     public WebApiBuyProduct(IRoutineRunner runner, Action<WebApiPaymentResponse?>? callback, long productID)
         : base(runner, WebApi.SignedForm(URI), callback, WebApiHelper.TIMEOUT, WebApiHelper.RETRY)
     {
+        Args.AddIdempotencyKey();
         Args.AddFormField("product_id", productID);
     }
 }

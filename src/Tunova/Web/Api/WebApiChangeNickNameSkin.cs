@@ -10,6 +10,7 @@ public sealed class WebApiChangeNickNameSkin : WebApiRequestPost<WebApiChangeNic
     public WebApiChangeNickNameSkin(IRoutineRunner runner, Action<Response?>? callback, string skinName)
         : base(runner, WebApi.SignedForm(URI), callback, WebApiHelper.TIMEOUT, WebApiHelper.RETRY)
     {
+        Args.AddIdempotencyKey();
         Args.AddFormField("skin_name", skinName);
     }
 

@@ -6,5 +6,6 @@ public sealed class WebApiInfinityListPost : WebApiRequestPost<WebApiInfinityLis
     public WebApiInfinityListPost(IRoutineRunner runner, Action<WebApiInfinityList.Response?>? callback, string uri, string? mark, WebApiInfinityOrigin origin, int count)
         : base(runner, WebApiHelper.Authorized(new WebApiArgsHeaderForm(WebApiInfinityList.MakeUri(uri, mark, origin, count))), callback, WebApiHelper.TIMEOUT, WebApiHelper.RETRY)
     {
+        Args.AddIdempotencyKey();
     }
 }

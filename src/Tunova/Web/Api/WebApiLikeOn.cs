@@ -8,5 +8,6 @@ public sealed class WebApiLikeOn : WebApiRequestPost<WebApiEmptyResponse>
     public WebApiLikeOn(IRoutineRunner runner, Action<WebApiEmptyResponse?>? callback, long trackID)
         : base(runner, WebApi.SignedForm(URI + trackID), callback, WebApiHelper.TIMEOUT, WebApiHelper.RETRY)
     {
+        Args.AddIdempotencyKey();
     }
 }

@@ -37,6 +37,7 @@ public sealed class WebApiPlayEnd : WebApiRequestPost<WebApiPlayEnd.Response>
         bool retry)
         : base(runner, WebApi.SignedForm(string.Format(CultureInfo.InvariantCulture, URI, playStartID)), callback, WebApiHelper.TIMEOUT, WebApiHelper.RETRY)
     {
+        Args.AddIdempotencyKey();
         if (hitCounts.Length != 5)
         {
             throw new ArgumentException("five hit counts are expected: perfect, great, good, bad, miss", nameof(hitCounts));

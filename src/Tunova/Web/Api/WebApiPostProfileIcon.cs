@@ -10,6 +10,7 @@ public sealed class WebApiPostProfileIcon : WebApiRequestPost<WebApiPostProfileI
     public WebApiPostProfileIcon(IRoutineRunner runner, Action<Response?>? callback, string iconID)
         : base(runner, WebApi.SignedForm(URI), callback, WebApiHelper.TIMEOUT, WebApiHelper.RETRY)
     {
+        Args.AddIdempotencyKey();
         Args.AddFormField("icon_name", iconID);
     }
 

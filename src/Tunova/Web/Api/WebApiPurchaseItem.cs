@@ -8,6 +8,7 @@ public sealed class WebApiPurchaseItem : WebApiRequestPost<WebApiPurchaseItem.Re
     public WebApiPurchaseItem(IRoutineRunner runner, Action<Response?>? callback, long itemID)
         : base(runner, WebApi.SignedForm(string.Format(URI, itemID)), callback, WebApiHelper.TIMEOUT, WebApiHelper.RETRY)
     {
+        Args.AddIdempotencyKey();
     }
 
     public sealed class Response : WebApiPaymentResponse

@@ -10,6 +10,7 @@ public sealed class WebApiResetNickname : WebApiRequestPostJSON<WebApiSucceedRes
     public WebApiResetNickname(IRoutineRunner runner, Action<WebApiSucceedResponse?>? callback, string nickname)
         : base(runner, WebApi.SignedText(URI), callback, WebApiHelper.TIMEOUT, WebApiHelper.RETRY)
     {
+        Args.AddIdempotencyKey();
         Args.BodyText = WebApiNicknameBody.For(nickname);
         WebLog.Logger.LogInformation("{Body}", Args.BodyText);
     }

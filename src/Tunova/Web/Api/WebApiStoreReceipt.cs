@@ -13,6 +13,7 @@ public sealed class WebApiStoreReceipt : WebApiRequestPost<WebApiStoreReceipt.Re
     public WebApiStoreReceipt(IRoutineRunner runner, Action<Response?>? callback, string receipt)
         : base(runner, WebApi.SignedForm(URI), callback, WebApiHelper.TIMEOUT, WebApiHelper.RETRY)
     {
+        Args.AddIdempotencyKey();
         Args.AddFormField("receipt", receipt);
     }
 

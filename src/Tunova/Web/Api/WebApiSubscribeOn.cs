@@ -8,5 +8,6 @@ public sealed class WebApiSubscribeOn : WebApiRequestPost<WebApiEmptyResponse>
     public WebApiSubscribeOn(IRoutineRunner runner, Action<WebApiEmptyResponse?>? callback, long artistID)
         : base(runner, WebApi.SignedForm(URI + artistID), callback, WebApiHelper.TIMEOUT, WebApiHelper.RETRY)
     {
+        Args.AddIdempotencyKey();
     }
 }

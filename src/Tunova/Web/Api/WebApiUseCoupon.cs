@@ -10,6 +10,7 @@ public sealed class WebApiUseCoupon : WebApiRequestPost<WebApiUseCoupon.Response
     public WebApiUseCoupon(IRoutineRunner runner, Action<Response?>? callback, string couponCode)
         : base(runner, WebApi.SignedForm(URI), callback, WebApiHelper.TIMEOUT, WebApiHelper.RETRY)
     {
+        Args.AddIdempotencyKey();
         Args.AddFormField("coupon_code", couponCode);
     }
 

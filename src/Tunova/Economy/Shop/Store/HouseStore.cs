@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Json;
 using Tunova.UI;
 using Tunova.Web.Api;
@@ -7,10 +8,11 @@ namespace Tunova.Store;
 
 /// <summary>
 /// The desktop's store: a checkout dialog in the game that charges nothing, then a receipt made out to the signed-in
-/// account and signed with the key the service holds too. Unfinished receipts are kept in a file of the data folder,
+/// account and signed with the store's private key, which only this store holds; the service it plays against checks
+/// receipts with the public half. Unfinished receipts are kept in a file of the data folder,
 /// so a purchase whose credit was lost is credited on a later visit. Frame thread only.
 /// </summary>
-public sealed class HouseStore(byte[] key, string dataDir, TimeProvider? time = null) : IStore
+public sealed class HouseStore(ECDsa key, string dataDir, TimeProvider? time = null) : IStore
 {
     public const string PENDING_FILE = "store-pending.json";
 
