@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
@@ -22,7 +23,7 @@ public static class HealthApi
     private static readonly string INSTANCE = Guid.NewGuid().ToString("N");
 
     /// <summary>The answer of a check: "ok", or "unavailable" with the message.</summary>
-    public sealed record HealthBody(string Status, string? Message = null);
+    public sealed record HealthBody(string Status, [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Message = null);
 
     public static void MapHealth(this IEndpointRouteBuilder app)
     {
