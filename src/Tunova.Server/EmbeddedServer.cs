@@ -35,7 +35,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
         string[] args = ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir];
         var app = await ServerApp.BuildAsync(args, catalogue, builder =>
         {
-            builder.Configuration.AddInMemoryCollection(settings ?? new Dictionary<string, string?>());
+            // On loopback only, the embedded service is its own development sign-in provider unless given a real one.
+            var values = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>());
+            if (string.IsNullOrEmpty(values.GetValueOrDefault("Tunova:Google:Authority"))) values.TryAdd("Tunova:Google:DevelopmentProvider", "true");
+            builder.Configuration.AddInMemoryCollection(values);
             configure?.Invoke(builder);
         }, cancellationToken);
         await app.StartAsync(cancellationToken);

@@ -10,6 +10,7 @@ using Tunova.Server.Config;
 using Tunova.Server.Demo;
 using Tunova.Server.Events;
 using Tunova.Server.Files;
+using Tunova.Server.Health;
 using Tunova.Server.Http;
 using Tunova.Server.Music;
 using Tunova.Server.Pages;
@@ -45,6 +46,9 @@ public static class ServerApp
 
         var options = ReadOptions(builder.Configuration);
         builder.Services.AddSingleton(Options.Create(options));
+        // Stopping, the service takes no new connections and lets the requests in flight finish.
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(options.ShutdownSeconds));
+        builder.Services.AddProxyHeaders(options);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = MAX_REQUEST_BODY;
@@ -58,10 +62,12 @@ public static class ServerApp
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower);
 
         var app = builder.Build();
-        await StorageSetup.MigrateAsync(app.Services, cancellationToken);
+        OidcSetup.LogProvider(app.Logger, options);
+        await (options.MigrateAtStart ? StorageSetup.MigrateAsync(app.Services, cancellationToken) : StorageSetup.RequireCurrentAsync(app.Services, cancellationToken));
         app.Services.GetRequiredService<ReceiptKey>();
         await SeedAsync(app.Services, options, catalogue ?? DemoSource(app, options), cancellationToken);
 
+        app.UseProxyHeaders(options);
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseHeaderLimits();
         app.UseSingleSlashes();
@@ -72,7 +78,7 @@ public static class ServerApp
         app.UseAuthentication();
         app.UseAuthorization();
 
-        app.MapGet("health", () => TypedResults.Ok(new { status = "ok" }));
+        app.MapHealth();
         app.MapConfig();
         app.MapAuth();
         app.MapOidc(options);
@@ -96,7 +102,10 @@ public static class ServerApp
         return app;
     }
 
-    /// <summary>The "Tunova" section, with "--data-dir" from the command line taking precedence.</summary>
+    /// <summary>
+    /// The "Tunova" section, with "--data-dir" from the command line taking precedence; settings that cannot work
+    /// refuse the start, each with its reason.
+    /// </summary>
     public static ServerOptions ReadOptions(IConfiguration configuration)
     {
         var options = new ServerOptions();
@@ -105,8 +114,17 @@ public static class ServerApp
         if (options.DataDir.Length == 0)
             options.DataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tunova", "server");
         options.DataDir = Path.GetFullPath(options.DataDir);
+        if (options.Problems() is { Count: > 0 } problems) throw new StartRefusedException("The settings cannot work: " + string.Join(" ", problems));
         return options;
     }
+
+    /// <summary>The settings of a command run beside the service (migrate, import): the same sources as the service's.</summary>
+    public static ServerOptions ReadCommandOptions(string[] args) => ReadOptions(new ConfigurationBuilder()
+        .SetBasePath(AppContext.BaseDirectory)
+        .AddJsonFile("appsettings.json", optional: true)
+        .AddEnvironmentVariables()
+        .AddCommandLine(args)
+        .Build());
 
     private static void AddServices(this IServiceCollection services)
     {

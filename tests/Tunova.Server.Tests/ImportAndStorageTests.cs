@@ -14,16 +14,25 @@ public sealed class ImportAndStorageTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, true);
 
-    [Fact]
-    public async Task AnImportedTrackIsServedWithItsChartsAndFiles()
+    [Theory]
+    [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
+    public async Task AnImportedTrackIsServedWithItsChartsAndFiles(string database)
     {
         var options = Arguments(TestCatalogue.PatternJson(TestCatalogue.HARD));
         var dataDir = options["--data-dir"];
+        string[] settings = ["--data-dir", dataDir];
+        var postgres = database == TestDatabases.POSTGRES ? await TestDatabases.CreatePostgresAsync() : null;
+        if (postgres != null) settings = [.. settings, "--Tunova:DatabaseProvider", "postgres", "--Tunova:ConnectionString", postgres];
 
-        var product = await ImportCommand.ImportAsync(options, TextWriter.Null, CancellationToken.None);
+        var product = await ImportCommand.ImportAsync(options, ServerApp.ReadCommandOptions(settings), TextWriter.Null, CancellationToken.None);
 
-        await using var service = await TestService.StartAsync(_ => throw new InvalidOperationException("A catalogue with tracks is not seeded."),
-            new() { ["data-dir"] = dataDir });
+        var serviceSettings = new Dictionary<string, string?> { ["data-dir"] = dataDir };
+        if (postgres != null)
+        {
+            serviceSettings["Tunova:DatabaseProvider"] = "postgres";
+            serviceSettings["Tunova:ConnectionString"] = postgres;
+        }
+        await using var service = await TestService.StartAsync(_ => throw new InvalidOperationException("A catalogue with tracks is not seeded."), serviceSettings);
         using var client = await service.SignInAsync();
         var detail = (await client.GetAsync($"api/product/{product.Id}")).Json;
         Assert.Equal("Night Ferry", detail.GetProperty("name").GetString());
@@ -35,6 +44,8 @@ public sealed class ImportAndStorageTests : IDisposable
         Assert.Equal(new FileInfo(options["--audio"]).Length, audio.Content.Headers.ContentLength);
         var cover = await client.GetRawAsync(detail.GetProperty("cover_image_url").GetString()!);
         Assert.Equal("image/png", cover.Content.Headers.ContentType?.MediaType);
+        await service.DisposeAsync();
+        if (postgres != null) await TestDatabases.DropPostgresAsync(postgres);
     }
 
     [Theory]
@@ -45,7 +56,8 @@ public sealed class ImportAndStorageTests : IDisposable
     {
         var options = Arguments(brokenChart);
 
-        await Assert.ThrowsAsync<ImportException>(() => ImportCommand.ImportAsync(options, TextWriter.Null, CancellationToken.None));
+        var settings = ServerApp.ReadCommandOptions(["--data-dir", options["--data-dir"]]);
+        await Assert.ThrowsAsync<ImportException>(() => ImportCommand.ImportAsync(options, settings, TextWriter.Null, CancellationToken.None));
 
         Assert.False(File.Exists(Path.Combine(options["--data-dir"], "tunova.db")));
         Assert.False(Directory.Exists(Path.Combine(options["--data-dir"], "files")));

@@ -20,14 +20,14 @@ public static class ImportCommand
     private static readonly string[] pictureTypes = [".png", ".jpg", ".jpeg"];
     private static readonly string[] chartOptions = ["--chart-easy", "--chart-normal", "--chart-hard"];
 
-    public const string USAGE = "usage: import --data-dir DIR --audio FILE --title T --artist A --bpm N "
+    public const string USAGE = "usage: import [--data-dir DIR] [the service's settings] --audio FILE --title T --artist A --bpm N "
         + "--chart-easy F --chart-normal F --chart-hard F [--genre G] [--mood M] [--price VYN] [--length SECONDS] [--cover PICTURE]";
 
     public static async Task<int> RunAsync(string[] args)
     {
         try
         {
-            var track = await ImportAsync(ParseOptions(args), Console.Out, CancellationToken.None);
+            var track = await ImportAsync(ParseOptions(args), ServerApp.ReadCommandOptions(args), Console.Out, CancellationToken.None);
             Console.WriteLine($"Imported \"{track.Title}\" as track {track.Id}.");
             return 0;
         }
@@ -52,10 +52,12 @@ public static class ImportCommand
         return options;
     }
 
-    public static async Task<Storage.Entities.Product> ImportAsync(Dictionary<string, string> options, TextWriter log, CancellationToken cancellationToken)
+    /// <param name="options">The import's own options.</param>
+    /// <param name="settings">The service's settings: where the database and the files folder are.</param>
+    public static async Task<Storage.Entities.Product> ImportAsync(
+        Dictionary<string, string> options, ServerOptions settings, TextWriter log, CancellationToken cancellationToken)
     {
         string Required(string name) => options.TryGetValue(name, out var value) && value.Length > 0 ? value : throw new ImportException($"{name} is missing.");
-        var dataDir = Required("--data-dir");
         var audio = ExistingFile(Required("--audio"), audioTypes);
         var title = Required("--title").Trim();
         var artistName = Required("--artist").Trim();
@@ -81,7 +83,6 @@ public static class ImportCommand
             levels[d] = LevelOf(pattern.NoteCount, length);
         }
 
-        var settings = new ServerOptions { DataDir = Path.GetFullPath(dataDir) };
         var services = new ServiceCollection().AddSingleton(Options.Create(settings)).AddStorage(settings).BuildServiceProvider();
         await using (services)
         {

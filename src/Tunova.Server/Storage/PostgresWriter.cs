@@ -10,7 +10,7 @@ namespace Tunova.Server.Storage;
 public sealed class PostgresWriter(int connections, int limit) : Writer(limit), IDisposable
 {
     /// <summary>Writes that run at once when the settings name no other number.</summary>
-    public const int DEFAULT_CONNECTIONS = 32;
+    public const int DEFAULT_CONNECTIONS = 16;
 
     private readonly SemaphoreSlim turns = new(connections, connections);
 

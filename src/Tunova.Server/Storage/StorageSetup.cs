@@ -24,14 +24,11 @@ public static class StorageSetup
 
     public static IServiceCollection AddStorage(this IServiceCollection services, ServerOptions options)
     {
-        if (options.WriteQueueLimit < 1) throw new InvalidOperationException("Tunova:WriteQueueLimit must be at least 1.");
-        if (options.PostgresWriteConnections < 1) throw new InvalidOperationException("Tunova:PostgresWriteConnections must be at least 1.");
         switch (options.DatabaseProvider.ToLowerInvariant())
         {
             case PROVIDER_POSTGRES:
-                if (string.IsNullOrEmpty(options.ConnectionString))
-                    throw new InvalidOperationException("The PostgreSQL database needs Tunova:ConnectionString.");
-                services.AddDbContextPool<TunovaDb, PostgresTunovaDb>(o => o.UseNpgsql(options.ConnectionString));
+                services.AddDbContextPool<TunovaDb, PostgresTunovaDb>(o =>
+                    o.UseNpgsql(PostgresDatabase.ConnectionString(options), npgsql => npgsql.ExecutionStrategy(d => new TransientRetry(d))));
                 services.AddSingleton<Writer>(_ => new PostgresWriter(options.PostgresWriteConnections, options.WriteQueueLimit));
                 break;
             case PROVIDER_SQLITE:
@@ -41,7 +38,7 @@ public static class StorageSetup
                 services.AddSingleton<Writer>(_ => new SqliteWriter(connection, options.WriteQueueLimit));
                 break;
             default:
-                throw new InvalidOperationException($"Unknown database provider \"{options.DatabaseProvider}\"; use sqlite or postgres.");
+                throw new StartRefusedException($"Unknown database provider \"{options.DatabaseProvider}\"; use sqlite or postgres.");
         }
         return services;
     }
@@ -53,6 +50,7 @@ public static class StorageSetup
         var db = scope.ServiceProvider.GetRequiredService<TunovaDb>();
         if (db is not SqliteTunovaDb)
         {
+            await PostgresDatabase.EnsureCreatedAsync(db, cancellationToken);
             // Services starting together on a fresh database take turns: the first migrates, the others find it done.
             await db.Database.OpenConnectionAsync(cancellationToken);
             await db.Database.ExecuteSqlAsync($"SELECT pg_advisory_lock({MIGRATION_LOCK})", cancellationToken);
@@ -69,6 +67,24 @@ public static class StorageSetup
         await db.Database.MigrateAsync(cancellationToken);
         var mode = await db.Database.SqlQueryRaw<string>("PRAGMA journal_mode=WAL").ToListAsync(cancellationToken);
         if (mode.FirstOrDefault() != "wal") throw new InvalidOperationException($"The database refused write-ahead logging (mode {mode.FirstOrDefault()}).");
+    }
+
+    /// <summary>For a service that leaves migrating to the "migrate" command: refuses a schema that is not current.</summary>
+    public static async Task RequireCurrentAsync(IServiceProvider services, CancellationToken cancellationToken)
+    {
+        using var scope = services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<TunovaDb>();
+        const string RUN_MIGRATE = "run the service's \"migrate\" command with the same settings first.";
+        int pending;
+        try
+        {
+            pending = (await db.Database.GetPendingMigrationsAsync(cancellationToken)).Count();
+        }
+        catch (Npgsql.PostgresException e) when (e.SqlState == Npgsql.PostgresErrorCodes.InvalidCatalogName)
+        {
+            throw new StartRefusedException("The database does not exist yet: " + RUN_MIGRATE);
+        }
+        if (pending > 0) throw new StartRefusedException($"The database schema is not current ({pending} migrations to apply): {RUN_MIGRATE}");
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Tokens;
 using Tunova.Server.Auth.Oidc;
@@ -90,7 +91,7 @@ public sealed class GoogleSignInTests(ServiceFixture fixture) : IClassFixture<Se
     public async Task AnIdTokenThatFailsACheckIsRefusedForSignInAndLinking(string why, Func<DevelopmentKeys, string, string> token)
     {
         var keys = fixture.Service.Server.Services.GetRequiredService<DevelopmentKeys>();
-        var idToken = token(keys, fixture.Service.BaseAddress.AbsoluteUri + "oidc");
+        var idToken = token(keys, OidcOptions.DEVELOPMENT_ISSUER);
         using var client = new ApiClient(fixture.Service.BaseAddress);
         var login = await client.PostFormAsync("api/user/login", ("type", "google"), ("access_token", idToken));
         Assert.True(login.Status == HttpStatusCode.BadRequest, why);
@@ -152,6 +153,63 @@ public sealed class GoogleSignInTests(ServiceFixture fixture) : IClassFixture<Se
         Assert.Equal(IdTokenVerifier.MESSAGE_UNREACHABLE, login.Message);
         // With a real provider configured the development one is not offered.
         Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync("oidc/.well-known/openid-configuration")).Status);
+    }
+
+    public static TheoryData<string, string?, string?, string?, HttpStatusCode> Callers => new()
+    {
+        { "straight from this computer", null, null, null, HttpStatusCode.OK },
+        { "through a proxy the service does not know", null, "X-Forwarded-For", "127.0.0.1", HttpStatusCode.NotFound },
+        { "through a proxy the service does not know, standard header", null, "Forwarded", "for=127.0.0.1", HttpStatusCode.NotFound },
+        { "through a known proxy, for a client elsewhere", "127.0.0.1", "X-Forwarded-For", "203.0.113.5", HttpStatusCode.NotFound },
+        { "through a known proxy, for a client on this computer", "127.0.0.1", "X-Forwarded-For", "127.0.0.1", HttpStatusCode.OK },
+    };
+
+    [Theory]
+    [MemberData(nameof(Callers))]
+    public async Task TheDevelopmentProviderAnswersOnlyCallersOnThisComputer(string why, string? knownProxy, string? header, string? value, HttpStatusCode expected)
+    {
+        await using var service = await TestService.StartAsync(settings: knownProxy == null ? null : new() { ["Tunova:KnownProxies:0"] = knownProxy });
+        using var http = new HttpClient { BaseAddress = service.BaseAddress };
+        using var request = new HttpRequestMessage(HttpMethod.Get, "oidc/jwks");
+        if (header != null) request.Headers.Add(header, value);
+
+        using var answer = await http.SendAsync(request);
+
+        Assert.True(expected == answer.StatusCode, why);
+    }
+
+    [Fact]
+    public async Task TheIssuerIsTheConfiguredOneWhateverAddressTheRequestCameTo()
+    {
+        await using var service = await TestService.StartAsync(settings: new() { ["Tunova:Google:DevelopmentIssuer"] = "https://sign-in.tunova.test" });
+        using var http = new HttpClient { BaseAddress = service.BaseAddress };
+        using var request = new HttpRequestMessage(HttpMethod.Get, "oidc/.well-known/openid-configuration");
+        request.Headers.Host = "evil.example";
+
+        using var answer = await http.SendAsync(request);
+        using var discovery = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+
+        Assert.Equal("https://sign-in.tunova.test", discovery.RootElement.GetProperty("issuer").GetString());
+        var idToken = await DevelopmentBrowser.IdTokenAsync(service.BaseAddress, "dev-player-2");
+        Assert.Equal("https://sign-in.tunova.test", new JsonWebToken(idToken).Issuer);
+        using var client = new ApiClient(service.BaseAddress);
+        Assert.Equal(HttpStatusCode.OK, (await client.PostFormAsync("api/user/login", ("type", "google"), ("access_token", idToken))).Status);
+    }
+
+    [Fact]
+    public async Task AServiceNotSetToBeADevelopmentProviderOffersNoneAndSaysSoAtStart()
+    {
+        var recorder = new LogRecorder();
+        await using var service = await TestService.StartAsync(settings: new() { ["Tunova:Google:DevelopmentProvider"] = "false" },
+            configure: builder => builder.Logging.AddProvider(recorder));
+        using var client = new ApiClient(service.BaseAddress);
+
+        Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync("oidc/.well-known/openid-configuration")).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync("oidc/jwks")).Status);
+        var login = await client.PostFormAsync("api/user/login", ("type", "google"), ("access_token", "a.b.c"));
+        Assert.Equal(HttpStatusCode.BadRequest, login.Status);
+        Assert.Equal(Server.Auth.AuthApi.MESSAGE_PROVIDER_UNAVAILABLE, login.Message);
+        Assert.Contains(recorder.Lines, line => line.Contains("not a development provider"));
     }
 
     [Theory]

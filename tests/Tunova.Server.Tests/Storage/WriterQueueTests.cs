@@ -84,7 +84,7 @@ public sealed class WriterQueueTests
     [InlineData("PostgresWriteConnections", "-1")]
     public async Task AWriterSettingBelowOneStopsTheStartWithItsName(string setting, string value)
     {
-        var error = await Assert.ThrowsAsync<InvalidOperationException>(() =>
+        var error = await Assert.ThrowsAsync<StartRefusedException>(() =>
             TestService.StartAsync(settings: new() { ["Tunova:" + setting] = value }));
 
         Assert.Contains("Tunova:" + setting, error.Message);

@@ -7,9 +7,10 @@ using System.Text.Json;
 namespace Tunova.Server.Tests.Support;
 
 /// <summary>Talks to the service the way the game does: form posts, the "X-Authorization" header, multipart play ends.</summary>
-public sealed class ApiClient(Uri baseAddress) : IDisposable
+/// <param name="handler">Sends the requests (from an address of the test's choosing, say); none: a handler of its own.</param>
+public sealed class ApiClient(Uri baseAddress, HttpMessageHandler? handler = null) : IDisposable
 {
-    private readonly HttpClient http = new() { BaseAddress = baseAddress };
+    private readonly HttpClient http = new(handler ?? new HttpClientHandler()) { BaseAddress = baseAddress };
 
     public string? Token { get; private set; }
 

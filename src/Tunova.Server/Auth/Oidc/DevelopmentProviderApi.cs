@@ -13,8 +13,9 @@ namespace Tunova.Server.Auth.Oidc;
 /// <summary>
 /// A small OpenID Connect provider for development and offline play under "oidc/": discovery, its key set, a sign-in
 /// page that lets the player pick one of a few development accounts, and the code exchange with PKCE (S256). It only
-/// redirects to loopback addresses, as a desktop app's redirect is, and answers callers on this computer only. Mapped
-/// only when no real provider is configured.
+/// redirects to loopback addresses, as a desktop app's redirect is, and answers callers on this computer only, never
+/// through a proxy. Mapped only when the service is set to be its own development provider. Its issuer is a setting:
+/// the address a request came to (its Host) names only where the page and the token exchange are.
 /// Codes are short-lived signed tokens, so it keeps no state between requests.
 /// </summary>
 public static class DevelopmentProviderApi
@@ -44,18 +45,16 @@ public static class DevelopmentProviderApi
     {
         // Anybody who reaches these pages may sign in as a development account, so they answer this computer only.
         var group = app.MapGroup(PREFIX).AddEndpointFilter(async (context, next) =>
-            context.HttpContext.Connection.RemoteIpAddress is { } address && IPAddress.IsLoopback(address)
-                ? await next(context)
-                : TypedResults.NotFound(new MessageBody("Not found.")));
-        group.MapGet(".well-known/openid-configuration", (HttpContext context) =>
+            IsThisComputer(context.HttpContext) ? await next(context) : TypedResults.NotFound(new MessageBody("Not found.")));
+        group.MapGet(".well-known/openid-configuration", (HttpContext context, PublicUrls urls, IOptions<ServerOptions> options) =>
         {
-            var issuer = DevelopmentKeySource.Issuer(context);
+            var here = urls.Base + PREFIX;
             return TypedResults.Json(new Dictionary<string, object>
             {
-                ["issuer"] = issuer,
-                ["authorization_endpoint"] = issuer + "/authorize",
-                ["token_endpoint"] = issuer + "/token",
-                ["jwks_uri"] = issuer + "/jwks",
+                ["issuer"] = options.Value.Google.DevelopmentIssuer,
+                ["authorization_endpoint"] = here + "/authorize",
+                ["token_endpoint"] = here + "/token",
+                ["jwks_uri"] = here + "/jwks",
                 ["response_types_supported"] = new[] { "code" },
                 ["subject_types_supported"] = new[] { "public" },
                 ["id_token_signing_alg_values_supported"] = new[] { SecurityAlgorithms.RsaSha256 },
@@ -117,7 +116,7 @@ public static class DevelopmentProviderApi
         if (account.Subject == null) return TypedResults.BadRequest(new MessageBody("Choose one of the accounts."));
         var code = handler.CreateToken(new SecurityTokenDescriptor
         {
-            Issuer = DevelopmentKeySource.Issuer(request.HttpContext),
+            Issuer = options.Value.Google.DevelopmentIssuer,
             Audience = CODE_AUDIENCE,
             Expires = time.GetUtcNow().UtcDateTime.AddSeconds(CODE_SECONDS),
             IssuedAt = time.GetUtcNow().UtcDateTime,
@@ -137,12 +136,12 @@ public static class DevelopmentProviderApi
     }
 
     /// <summary>The code exchange: the code of this provider, for the same client and redirect, with the verifier of its challenge.</summary>
-    private static async Task<IResult> TokenAsync(HttpRequest request, DevelopmentKeys keys, TimeProvider time, CancellationToken cancellationToken)
+    private static async Task<IResult> TokenAsync(HttpRequest request, DevelopmentKeys keys, IOptions<ServerOptions> options, TimeProvider time, CancellationToken cancellationToken)
     {
         if (!request.HasFormContentType) return Error("invalid_request");
         var form = await request.ReadFormAsync(cancellationToken);
         if (form["grant_type"] != "authorization_code") return Error("unsupported_grant_type");
-        var issuer = DevelopmentKeySource.Issuer(request.HttpContext);
+        var issuer = options.Value.Google.DevelopmentIssuer;
         var checkedCode = await handler.ValidateTokenAsync(form["code"].ToString(), new TokenValidationParameters
         {
             ValidIssuer = issuer,
@@ -180,6 +179,14 @@ public static class DevelopmentProviderApi
             ["expires_in"] = ID_TOKEN_SECONDS,
         });
     }
+
+    /// <summary>
+    /// A caller on this computer that came straight here. A forwarded header left after the trusted proxies' were read
+    /// means a proxy this service does not know passed the request on, from anywhere.
+    /// </summary>
+    private static bool IsThisComputer(HttpContext context) =>
+        context.Connection.RemoteIpAddress is { } address && IPAddress.IsLoopback(address)
+        && !context.Request.Headers.ContainsKey("X-Forwarded-For") && !context.Request.Headers.ContainsKey("Forwarded");
 
     /// <summary>Null when a sign-in request may go on; else why not.</summary>
     private static string? Check(string? responseType, string? clientId, string? redirect, string? challenge, string? method, ServerOptions options)

@@ -31,6 +31,7 @@ public sealed class IdTokenVerifier(IOidcKeySource keys, IOptions<ServerOptions>
     /// </param>
     public async Task<Outcome> VerifyAsync(string idToken, HttpContext context, CancellationToken cancellationToken, Func<string, Task<string?>>? refusal = null)
     {
+        if (!options.Value.Google.IsConfigured) return new Outcome(null, AuthApi.MESSAGE_PROVIDER_UNAVAILABLE);
         if (idToken.Length is 0 or > MAX_TOKEN_LENGTH) return new Outcome(null, MESSAGE_REFUSED);
         OidcKeys provider;
         try
