@@ -41,6 +41,7 @@ public sealed class ProxyTests
                 ["Tunova:DatabaseProvider"] = "postgres",
                 ["Tunova:ConnectionString"] = new NpgsqlConnectionStringBuilder(postgres) { Host = "127.0.0.1", Port = relay.Port }.ToString(),
                 ["Tunova:DatabasePoolSize"] = "10",
+                ["Tunova:PostgresWriteConnections"] = "6",
                 ["Tunova:KnownProxies:0"] = "127.0.0.1",
                 ["Tunova:LoginPermitsPerMinute"] = LOGIN_PERMITS.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 ["Tunova:CheckPlayLength"] = "false",
