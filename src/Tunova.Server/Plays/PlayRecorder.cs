@@ -32,9 +32,9 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         PlayKey play, PlayEndForm form, string hash, ReplayResult replay, float playSeconds, int chartLevel, long artistId, bool isOwnMusic,
         CancellationToken cancellationToken)
     {
-        // Never above the replay; a claim beyond the tolerance, or a log that drums every lane, marks the play as
-        // suspect: it is stored for review and credits nothing.
-        var flagged = form.Score > replay.Score + PlaysApi.SCORE_TOLERANCE || replay.IsMash;
+        // Never above the replay; a claim beyond the tolerance marks the play as suspect: it is stored for review and
+        // credits nothing.
+        var flagged = form.Score > replay.Score + PlaysApi.SCORE_TOLERANCE;
         var score = Math.Min(form.Score, replay.Score);
         // A completed play without a single point clears nothing: it earns no fan points and no ranking entry.
         var replayCompleted = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE && replay.IsCompleted && score > 0;

@@ -9,10 +9,6 @@ namespace Tunova.Server.Plays;
 /// </summary>
 public static class PlayReplay
 {
-    public const int MASH_PRESSES_PER_NOTE = 3;
-
-    /// <summary>Presses allowed beyond the rule's share however few notes the chart has: tapping along before the first note.</summary>
-    public const int MASH_ROOM = 16;
     /// <summary>
     /// Replays <paramref name="log"/> with the perks of note skin <paramref name="skin"/>, then steps on to
     /// <paramref name="endTime"/> (the play's length for a completed play). Returns null for a log no play with those
@@ -30,16 +26,8 @@ public static class PlayReplay
         var result = logic.IngameResult;
         return new ReplayResult(
             Util.DoubleScoreToIntScore(result.TotalScore), timeline.IsFinished && result.IsCompleted, logic.Combo == logic.NoteCount,
-            result.HitCountPerfect, result.HitCountGreat, result.HitCountGood, result.HitCountBad, result.MissCount, result.MaxCombo, skin,
-            IsMash(log, chart.Count));
+            result.HitCountPerfect, result.HitCountGreat, result.HitCountGood, result.HitCountBad, result.MissCount, result.MaxCombo, skin);
     }
-
-    /// <summary>
-    /// Whether a log presses far more often than its chart has notes: drumming every lane scores without reading the
-    /// chart. A player's stray taps stay well below <see cref="MASH_PRESSES_PER_NOTE"/> presses a note.
-    /// </summary>
-    public static bool IsMash(IReadOnlyList<IngameInputInfo> log, int noteCount) =>
-        log.Count(i => i.IsDown) > MASH_PRESSES_PER_NOTE * noteCount + MASH_ROOM;
 
     /// <summary>
     /// Whether <paramref name="replay"/> supports a claim of <paramref name="score"/>: the score within

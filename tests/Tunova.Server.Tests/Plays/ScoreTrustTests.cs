@@ -11,7 +11,7 @@ namespace Tunova.Server.Tests.Plays;
 
 /// <summary>
 /// What a player cannot make the service believe: locked charts, plays faster than their chart or side by side,
-/// scores above the replay, drummed logs, endless play time.
+/// scores above the replay, endless play time.
 /// </summary>
 public sealed class ScoreTrustTests(DatabaseServices services) : IClassFixture<DatabaseServices>
 {
@@ -107,7 +107,6 @@ public sealed class ScoreTrustTests(DatabaseServices services) : IClassFixture<D
             foreach (string database in TestDatabases.All)
             {
                 data.Add("a claim far above its replay", "overclaim", true, database);
-                data.Add("every lane drummed ten times a second", "mash", true, database);
                 data.Add("a real play with a few stray taps", "stray", false, database);
             }
             return data;
@@ -122,15 +121,10 @@ public sealed class ScoreTrustTests(DatabaseServices services) : IClassFixture<D
         using var client = await service.SignInAsync();
         var played = SimulatedPlay.Run(TestCatalogue.EASY, TestCatalogue.LENGTH, 0, kind == "overclaim" ? [1, 2, 3] : []);
         Assert.True(InputLog.TryRead(played.Log, out var real));
-        // Every lane pressed at a moment and let go 50 ms later.
+        // Every lane pressed before the first note and let go 50 ms later.
         static IEnumerable<IngameInputInfo> AllLanes(float at) =>
             [.. Enumerable.Range(0, 4).Select(lane => new IngameInputInfo(lane, true, at)), .. Enumerable.Range(0, 4).Select(lane => new IngameInputInfo(lane, false, at + 0.05f))];
-        IReadOnlyList<IngameInputInfo> log = kind switch
-        {
-            "mash" => [.. Enumerable.Range(0, (int)(TestCatalogue.LENGTH * 10)).SelectMany(tick => AllLanes(tick / 10f))],
-            "stray" => [.. AllLanes(0.1f), .. real],
-            _ => real,
-        };
+        IReadOnlyList<IngameInputInfo> log = kind == "stray" ? [.. AllLanes(0.1f), .. real] : real;
         var chart = TestCatalogue.EASY.Select(n => new NoteInfo(n.Lane, n.Time, n.Duration, 0, 0)).ToList();
         var replayed = PlayReplay.Run(chart, TestCatalogue.LENGTH + 2, 0, log, TestCatalogue.LENGTH + 2)!;
         var claim = kind == "overclaim" ? 100_000 : replayed.Score;
