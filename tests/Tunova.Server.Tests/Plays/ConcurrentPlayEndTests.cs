@@ -1,7 +1,5 @@
 using System.Net;
 using Microsoft.EntityFrameworkCore;
-using Microsoft.Extensions.DependencyInjection;
-using Tunova.Server.Storage;
 using Tunova.Server.Tests.Support;
 
 namespace Tunova.Server.Tests.Plays;
@@ -19,7 +17,7 @@ public sealed class ConcurrentPlayEndTests(DatabaseServices services) : IClassFi
         var service = await services.ForAsync(database);
         var play = SimulatedPlay.Run(TestCatalogue.EASY, TestCatalogue.LENGTH, 0);
         var score = Util.DoubleScoreToIntScore(play.TotalScore);
-        var playerCount = await ReadAsync(service, db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync());
+        var playerCount = await service.WithDbAsync(db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync());
         // A player has one play open at a time, so plays ending at once are different players'.
         var players = new List<(ApiClient Client, long PlayId)>();
         for (var i = 0; i < PLAYS; i++)
@@ -34,13 +32,13 @@ public sealed class ConcurrentPlayEndTests(DatabaseServices services) : IClassFi
         Assert.All(answers, a => Assert.True(a.Json.GetProperty("fanpoint_first_play").GetInt64() > 0));
         foreach (var (client, playId) in players)
         {
-            var userId = await ReadAsync(service, db => db.Plays.Where(p => p.Id == playId).Select(p => p.UserId).FirstAsync());
-            var user = await ReadAsync(service, db => db.Users.AsNoTracking().FirstAsync(u => u.Id == userId));
+            var userId = await service.WithDbAsync(db => db.Plays.Where(p => p.Id == playId).Select(p => p.UserId).FirstAsync());
+            var user = await service.WithDbAsync(db => db.Users.AsNoTracking().FirstAsync(u => u.Id == userId));
             Assert.Equal((1, 1), (user.PlayCount, user.SuccessCount));
-            Assert.Equal(user.Exp, await ReadAsync(service, db => db.ArtistFans.Where(f => f.UserId == userId).Select(f => f.Fanpoint).SingleAsync()));
+            Assert.Equal(user.Exp, await service.WithDbAsync(db => db.ArtistFans.Where(f => f.UserId == userId).Select(f => f.Fanpoint).SingleAsync()));
             client.Dispose();
         }
-        Assert.Equal(playerCount + PLAYS, await ReadAsync(service, db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync()));
+        Assert.Equal(playerCount + PLAYS, await service.WithDbAsync(db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync()));
     }
 
     [Theory]
@@ -62,9 +60,4 @@ public sealed class ConcurrentPlayEndTests(DatabaseServices services) : IClassFi
         Assert.Equal(1, (await client.GetAsync("api/user/property")).Json.GetProperty("number_of_play").GetInt64());
     }
 
-    private static async Task<T> ReadAsync<T>(TestService service, Func<TunovaDb, Task<T>> read)
-    {
-        using var scope = service.Server.Services.CreateScope();
-        return await read(scope.ServiceProvider.GetRequiredService<TunovaDb>());
-    }
 }

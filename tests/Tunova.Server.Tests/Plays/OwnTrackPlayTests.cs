@@ -1,8 +1,6 @@
 using System.Net;
 using Microsoft.EntityFrameworkCore;
-using Microsoft.Extensions.DependencyInjection;
 using Tunova.Server.Plays;
-using Tunova.Server.Storage;
 using Tunova.Server.Tests.Support;
 
 namespace Tunova.Server.Tests.Plays;
@@ -21,7 +19,7 @@ public sealed class OwnTrackPlayTests
         using var owner = await service.SignInAsync();
         using var other = await service.SignInAsync();
         var ownerId = (await owner.GetAsync("api/user/me")).Json.GetProperty("user_id").GetInt64();
-        await UseAsync(service, db => db.Products.Where(p => p.Id == OWN).ExecuteUpdateAsync(s => s.SetProperty(p => p.OwnerId, ownerId)));
+        await service.WithDbAsync(db => db.Products.Where(p => p.Id == OWN).ExecuteUpdateAsync(s => s.SetProperty(p => p.OwnerId, ownerId)));
 
         var answer = await owner.PlayAsync(OWN, 2, SimulatedPlay.Run(TestCatalogue.HARD, TestCatalogue.LENGTH, 2));
 
@@ -30,20 +28,15 @@ public sealed class OwnTrackPlayTests
         Assert.True((await owner.GetAsync($"api/product/{OWN}")).Json.GetProperty("highscore")[2].GetInt32() > 0);
         var rank = (await owner.GetAsync("api/user/play-rank")).Json;
         Assert.Equal((0L, 0L, 0L), (rank.GetProperty("hard_clear_count").GetInt64(), rank.GetProperty("hard_score").GetInt64(), rank.GetProperty("fullcombo_count").GetInt64()));
-        var playId = await UseAsync(service, db => db.Plays.Where(p => p.ProductId == OWN).Select(p => p.Id).SingleAsync());
+        var playId = await service.WithDbAsync(db => db.Plays.Where(p => p.ProductId == OWN).Select(p => p.Id).SingleAsync());
         Assert.Equal(HttpStatusCode.OK, (await owner.GetAsync($"api/play/{playId}/log")).Status);
         var foreign = await other.GetAsync($"api/play/{playId}/log");
         Assert.Equal((HttpStatusCode.NotFound, PlayLogApi.MESSAGE_NO_PLAY), (foreign.Status, foreign.Message));
 
         Assert.Equal(HttpStatusCode.OK, (await owner.DeleteAsync($"api/music/{OWN}")).Status);
 
-        Assert.Equal(0, await UseAsync(service, db => db.Plays.CountAsync(p => p.ProductId == OWN)));
-        Assert.Equal(0, await UseAsync(service, db => db.PlayLogs.CountAsync(l => l.ProductId == OWN)));
+        Assert.Equal(0, await service.WithDbAsync(db => db.Plays.CountAsync(p => p.ProductId == OWN)));
+        Assert.Equal(0, await service.WithDbAsync(db => db.PlayLogs.CountAsync(l => l.ProductId == OWN)));
     }
 
-    private static async Task<T> UseAsync<T>(TestService service, Func<TunovaDb, Task<T>> use)
-    {
-        using var scope = service.Server.Services.CreateScope();
-        return await use(scope.ServiceProvider.GetRequiredService<TunovaDb>());
-    }
 }

@@ -1,10 +1,8 @@
 using System.Net;
 using Microsoft.EntityFrameworkCore;
-using Microsoft.Extensions.DependencyInjection;
 using Tunova.Ingame;
 using Tunova.Ingame.NoteSystem;
 using Tunova.Server.Plays;
-using Tunova.Server.Storage;
 using Tunova.Server.Tests.Support;
 
 namespace Tunova.Server.Tests.Plays;
@@ -90,13 +88,13 @@ public sealed class ScoreTrustTests(DatabaseServices services) : IClassFixture<D
         var score = Util.DoubleScoreToIntScore(play.TotalScore);
 
         var playIds = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => client.StartPlayAsync(TUTORIAL, 0)));
-        var userId = await ReadAsync(service, db => db.Plays.Where(p => p.Id == playIds[0]).Select(p => p.UserId).FirstAsync());
-        Assert.Equal(1, await ReadAsync(service, db => db.Plays.CountAsync(p => p.UserId == userId && p.EndedAt == null)));
+        var userId = await service.WithDbAsync(db => db.Plays.Where(p => p.Id == playIds[0]).Select(p => p.UserId).FirstAsync());
+        Assert.Equal(1, await service.WithDbAsync(db => db.Plays.CountAsync(p => p.UserId == userId && p.EndedAt == null)));
         var answers = await Task.WhenAll(playIds.Select(id => client.EndPlayAsync(id, TUTORIAL, 0, score, 0, true, 8f, play.HitCounts, play.Log)));
 
         var counted = Assert.Single(answers, a => a.Status == HttpStatusCode.OK);
         Assert.All(answers.Where(a => a != counted), a => Assert.Equal(PlaysApi.MESSAGE_SUPERSEDED, a.Message));
-        Assert.Equal(counted.Json.GetProperty("fanpoint").GetInt64(), await ReadAsync(service, db => db.Users.Where(u => u.Id == userId).Select(u => u.Exp).FirstAsync()));
+        Assert.Equal(counted.Json.GetProperty("fanpoint").GetInt64(), await service.WithDbAsync(db => db.Users.Where(u => u.Id == userId).Select(u => u.Exp).FirstAsync()));
     }
 
     public static TheoryData<string, string, bool, string> Suspects
@@ -134,10 +132,10 @@ public sealed class ScoreTrustTests(DatabaseServices services) : IClassFixture<D
 
         Assert.Equal(HttpStatusCode.OK, answer.Status);
         Assert.True(answer.Json.GetProperty("is_flagged").GetBoolean() == flagged, why);
-        var userId = await ReadAsync(service, db => db.Plays.Where(p => p.Id == playId).Select(p => p.UserId).FirstAsync());
-        var exp = await ReadAsync(service, db => db.Users.Where(u => u.Id == userId).Select(u => u.Exp).FirstAsync());
+        var userId = await service.WithDbAsync(db => db.Plays.Where(p => p.Id == playId).Select(p => p.UserId).FirstAsync());
+        var exp = await service.WithDbAsync(db => db.Users.Where(u => u.Id == userId).Select(u => u.Exp).FirstAsync());
         var rank = (await client.GetAsync($"api/product/{TUTORIAL}/rank?difficulty=0")).Json.GetProperty("rank_no").GetInt32();
-        var stored = await ReadAsync(service, db => db.Plays.AsNoTracking().FirstAsync(p => p.Id == playId));
+        var stored = await service.WithDbAsync(db => db.Plays.AsNoTracking().FirstAsync(p => p.Id == playId));
         Assert.Equal((flagged, claim, replayed.Score), (stored.IsFlagged, stored.ClaimedScore, stored.Score));
         if (flagged)
         {
@@ -149,11 +147,6 @@ public sealed class ScoreTrustTests(DatabaseServices services) : IClassFixture<D
         }
     }
 
-    private static async Task<T> ReadAsync<T>(TestService service, Func<TunovaDb, Task<T>> read)
-    {
-        using var scope = service.Server.Services.CreateScope();
-        return await read(scope.ServiceProvider.GetRequiredService<TunovaDb>());
-    }
 
     [Theory]
     [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
