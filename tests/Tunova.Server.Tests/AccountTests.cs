@@ -77,6 +77,12 @@ public sealed class AccountTests(ServiceFixture fixture) : IClassFixture<Service
     [InlineData("two words", NicknameRules.MESSAGE_CHARACTERS)]
     [InlineData("semi;colon", NicknameRules.MESSAGE_CHARACTERS)]
     [InlineData("", NicknameRules.MESSAGE_EMPTY)]
+    [InlineData("\u3164\u3164", NicknameRules.MESSAGE_INVISIBLE)]
+    [InlineData("\u115F\u1160", NicknameRules.MESSAGE_INVISIBLE)]
+    [InlineData("ab\u200Bcd", NicknameRules.MESSAGE_INVISIBLE)]
+    [InlineData("\u2060\u2060\u2060", NicknameRules.MESSAGE_INVISIBLE)]
+    [InlineData("   ", NicknameRules.MESSAGE_INVISIBLE)]
+    [InlineData("\u0301\u0301", NicknameRules.MESSAGE_INVISIBLE)]
     public async Task AnUnacceptableNicknameIsRefusedWithItsReason(string nickname, string message)
     {
         using var client = await fixture.Service.SignInAsync();

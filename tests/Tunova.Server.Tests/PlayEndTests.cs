@@ -4,7 +4,7 @@ using Tunova.Server.Tests.Support;
 
 namespace Tunova.Server.Tests;
 
-/// <summary>Play ends are replayed: scores beyond the log are cut down, and broken or foreign submissions refused.</summary>
+/// <summary>Play ends are replayed: scores beyond the log are cut down and flagged, and broken or foreign submissions refused.</summary>
 public sealed class PlayEndTests(ServiceFixture fixture) : IClassFixture<ServiceFixture>
 {
     private const long TUTORIAL = 1;
@@ -32,8 +32,9 @@ public sealed class PlayEndTests(ServiceFixture fixture) : IClassFixture<Service
         Assert.Equal(HttpStatusCode.OK, answer.Status);
         Assert.Equal(honest, answer.Json.GetProperty("score").GetInt32());
         Assert.Equal(flagged, answer.Json.GetProperty("is_flagged").GetBoolean());
+        // A flagged play is kept for review and ranks nothing.
         var rank = (await client.GetAsync($"api/product/{TUTORIAL}/rank?difficulty=0")).Json;
-        Assert.Equal(honest, rank.GetProperty("score").GetInt32());
+        Assert.Equal(flagged ? 0 : honest, rank.GetProperty("score").GetInt32());
     }
 
     [Fact]
@@ -85,7 +86,9 @@ public sealed class PlayEndTests(ServiceFixture fixture) : IClassFixture<Service
         var playId = await owner.StartPlayAsync(TUTORIAL, 0);
 
         Assert.Equal(HttpStatusCode.NotFound, (await owner.EndPlayAsync(playId + 1000, TUTORIAL, 0, 1, 0, false, 8f, noHits, play.Log)).Status);
-        Assert.Equal(HttpStatusCode.Forbidden, (await other.EndPlayAsync(playId, TUTORIAL, 0, 1, 0, false, 8f, noHits, play.Log)).Status);
+        // Another player's play is told apart from no play by nothing.
+        var foreign = await other.EndPlayAsync(playId, TUTORIAL, 0, 1, 0, false, 8f, noHits, play.Log);
+        Assert.Equal((HttpStatusCode.NotFound, Server.Plays.PlayLogApi.MESSAGE_NO_PLAY), (foreign.Status, foreign.Message));
         Assert.Equal(HttpStatusCode.BadRequest, (await owner.EndPlayAsync(playId, TUTORIAL, 1, 1, 0, false, 8f, noHits, play.Log)).Status);
         using var anonymous = new ApiClient(fixture.Service.BaseAddress);
         Assert.Equal(HttpStatusCode.Unauthorized, (await anonymous.EndPlayAsync(playId, TUTORIAL, 0, 1, 0, false, 8f, noHits, play.Log)).Status);

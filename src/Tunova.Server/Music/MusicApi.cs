@@ -84,6 +84,7 @@ public static class MusicApi
         {
             await db.BestScores.Where(b => b.ProductId == productId).ExecuteDeleteAsync(cancellationToken);
             await db.LeagueBests.Where(b => b.ProductId == productId).ExecuteDeleteAsync(cancellationToken);
+            await db.PlayLogs.Where(l => l.ProductId == productId).ExecuteDeleteAsync(cancellationToken);
             await db.Plays.Where(p => p.ProductId == productId).ExecuteDeleteAsync(cancellationToken);
             await db.UserTracks.Where(t => t.ProductId == productId).ExecuteDeleteAsync(cancellationToken);
             await db.ProductLikes.Where(l => l.ProductId == productId).ExecuteDeleteAsync(cancellationToken);

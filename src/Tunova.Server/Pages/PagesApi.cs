@@ -1,10 +1,11 @@
 using System.Net;
+using Tunova.Server.Storage;
 
 namespace Tunova.Server.Pages;
 
 /// <summary>
-/// The small web pages the game opens in its web view. They are opened with "?country=…&amp;token=…"; neither is
-/// needed to show them, and neither is logged or echoed.
+/// The small web pages the game opens in the browser, with "?country=…" and, for a signed-in player, a one-time
+/// "code=…" (<see cref="PageSignIn"/>): a signed-in page names its player. Nothing of the query is logged or echoed.
 /// </summary>
 public static class PagesApi
 {
@@ -38,19 +39,28 @@ public static class PagesApi
 
     public static void MapPages(this IEndpointRouteBuilder app)
     {
+        app.MapPageCode();
         foreach (var page in pages)
         {
-            var html = Render(page);
-            app.MapGet(page.Path, () => TypedResults.Text(html, "text/html; charset=utf-8"));
+            app.MapGet(page.Path, async (HttpContext context, TunovaDb db, TimeProvider time) =>
+                await PageSignIn.RedeemAsync(context, db, time)
+                ?? TypedResults.Text(Render(page, await PageSignIn.PlayerAsync(context, db, time)), "text/html; charset=utf-8"));
         }
     }
 
-    private static string Render(PageText page)
+    /// <param name="player">The signed-in player's nickname, or null.</param>
+    private static string Render(PageText page, string? player)
     {
         var body = string.Concat(page.Paragraphs.Select(p => $"<p>{WebUtility.HtmlEncode(p)}</p>"));
         var title = WebUtility.HtmlEncode(page.Title);
+        var signedIn = player switch
+        {
+            null => "",
+            "" => "<p class=\"player\">Signed in</p>",
+            _ => $"<p class=\"player\">Signed in as {WebUtility.HtmlEncode(player)}</p>",
+        };
         return "<!DOCTYPE html><html><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">"
-            + $"<title>{title}</title><style>body{{background:#121218;color:#e8e8f0;font-family:sans-serif;margin:24px;line-height:1.5}}h1{{color:#b466ea}}</style>"
-            + $"</head><body><h1>{title}</h1>{body}</body></html>";
+            + $"<title>{title}</title><style>body{{background:#121218;color:#e8e8f0;font-family:sans-serif;margin:24px;line-height:1.5}}h1{{color:#b466ea}}.player{{color:#9597e2}}</style>"
+            + $"</head><body>{signedIn}<h1>{title}</h1>{body}</body></html>";
     }
 }

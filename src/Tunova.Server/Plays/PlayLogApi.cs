@@ -1,14 +1,17 @@
+using System.Security.Claims;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.EntityFrameworkCore;
+using Tunova.Server.Auth;
 using Tunova.Server.Http;
 using Tunova.Server.Storage;
 
 namespace Tunova.Server.Plays;
 
 /// <summary>
-/// "GET api/play/{id}/log": the input log of a ranked play with what watching it needs. A ranked score is public, so
-/// any signed-in player may watch any player's; flagged plays and plays that never made a ranking are not served.
-/// Reading it writes nothing.
+/// "GET api/play/{id}/log": the input log of a ranked play with what watching it needs. A ranked score of the catalogue
+/// is public, so any signed-in player may watch any player's. Play ids count up, so to anyone but its player a play
+/// that is not on a catalogue ranking (flagged, unfinished, on a player's own music) is no play at all; its player is
+/// told why it cannot be watched. Reading it writes nothing.
 /// </summary>
 public static class PlayLogApi
 {
@@ -25,14 +28,17 @@ public static class PlayLogApi
         int HitGood, int HitBad, int Miss, int MaxCombo, float SyncTime, string NoteSkin, byte[] PlayLogBinary);
 
     public static async Task<Results<Ok<PlayLogBody>, BadRequest<MessageBody>, NotFound<MessageBody>>> GetAsync(
-        string id, TunovaDb db, CancellationToken cancellationToken)
+        string id, ClaimsPrincipal principal, TunovaDb db, CancellationToken cancellationToken)
     {
         if (!Ids.TryParse(id, out var playId)) return ApiResults.Bad(Ids.MESSAGE_BAD_ID);
         var play = await db.Plays.AsNoTracking().Where(p => p.Id == playId)
             .Select(p => new
             {
                 p.Id,
+                p.UserId,
                 p.ProductId,
+                // The products' query filter leaves out players' own music.
+                InCatalogue = db.Products.Any(x => x.Id == p.ProductId),
                 p.Difficulty,
                 p.Score,
                 p.IsFlagged,
@@ -48,7 +54,8 @@ public static class PlayLogApi
                 Log = db.PlayLogs.FirstOrDefault(l => l.PlayId == p.Id),
             })
             .FirstOrDefaultAsync(cancellationToken);
-        if (play == null) return ApiResults.NotFound(MESSAGE_NO_PLAY);
+        var ranked = play != null && play.InCatalogue && !play.IsFlagged && play.Log != null && play.IsCompleted;
+        if (play == null || (!ranked && play.UserId != principal.UserId())) return ApiResults.NotFound(MESSAGE_NO_PLAY);
         if (play.IsFlagged) return ApiResults.NotFound(MESSAGE_FLAGGED);
         if (play.Log == null || !play.IsCompleted) return ApiResults.NotFound(MESSAGE_NOT_RANKED);
         return TypedResults.Ok(new PlayLogBody(play.Id, play.ProductId, play.Difficulty, play.Nickname ?? "", play.Score, play.IsFullCombo,

@@ -22,14 +22,15 @@ public static class PlayLogs
 
     /// <summary>
     /// The play a league row is watched by, per player of <paramref name="userIds"/>: for the hard score league their
-    /// highest hard play of <paramref name="period"/>, for the full combo league their latest full combo in it.
+    /// highest hard play of <paramref name="period"/>, for the full combo league their latest full combo in it. Only
+    /// the catalogue's plays: a player's own music is in no league.
     /// </summary>
     public static async Task<Dictionary<long, long>> LeaguePlaysAsync(TunovaDb db, RankingKind kind, int period, IReadOnlyCollection<long> userIds, CancellationToken cancellationToken)
     {
         var start = (RankingPeriod.EPOCH + RankingPeriod.LENGTH * period).ToUnixTimeMilliseconds();
         var end = (RankingPeriod.EPOCH + RankingPeriod.LENGTH * (period + 1)).ToUnixTimeMilliseconds();
         var plays = await db.PlayLogs.AsNoTracking()
-            .Where(l => userIds.Contains(l.UserId) && l.EndedAt >= start && l.EndedAt < end)
+            .Where(l => userIds.Contains(l.UserId) && l.EndedAt >= start && l.EndedAt < end && db.Products.Any(p => p.Id == l.ProductId))
             .Join(db.Plays, l => l.PlayId, p => p.Id, (l, p) => new { l.UserId, l.PlayId, l.EndedAt, p.Difficulty, p.Score, p.IsFullCombo })
             .Where(p => kind == RankingKind.HardScore ? p.Difficulty == 2 : p.IsFullCombo)
             .ToListAsync(cancellationToken);

@@ -24,16 +24,21 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
 
     /// <summary>The answer's JSON text, or null when another submission of the same play got there first.</summary>
     /// <param name="playSeconds">The play's length as far as the service can tell, for the player's play time.</param>
-    /// <param name="inLeague">False for a player's own music: a chart only its owner has cannot count against other players.</param>
+    /// <param name="isOwnMusic">
+    /// A player's own music counts in the player's own records only: a chart only its owner has earns no fan points and
+    /// cannot count against other players.
+    /// </param>
     public async Task<string?> RecordAsync(
-        PlayKey play, PlayEndForm form, string hash, ReplayResult replay, float playSeconds, int chartLevel, long artistId, bool inLeague,
+        PlayKey play, PlayEndForm form, string hash, ReplayResult replay, float playSeconds, int chartLevel, long artistId, bool isOwnMusic,
         CancellationToken cancellationToken)
     {
-        // Never above the replay; only a claim beyond the tolerance marks the play as suspect.
+        // Never above the replay; a claim beyond the tolerance marks the play as suspect: it is stored for review and
+        // credits nothing.
         var flagged = form.Score > replay.Score + PlaysApi.SCORE_TOLERANCE;
         var score = Math.Min(form.Score, replay.Score);
         // A completed play without a single point clears nothing: it earns no fan points and no ranking entry.
-        var completed = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE && replay.IsCompleted && score > 0;
+        var replayCompleted = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE && replay.IsCompleted && score > 0;
+        var completed = replayCompleted && !flagged;
         var fullCombo = completed && replay.IsFullCombo;
         var current = period.Current;
 
@@ -58,7 +63,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
                 topPercent = TopPercent(ranking, play, before.BestScore, before.BestAt, completed, score, now);
 
             var firstBest = completed && before.BestScore == null;
-            var points = FanPoints.For(completed, score, chartLevel, firstBest, fullCombo, before.PremiumUntil > now);
+            var points = isOwnMusic ? FanPoints.NONE : FanPoints.For(completed, score, chartLevel, firstBest, fullCombo, before.PremiumUntil > now);
             var exp = await AddToUserAsync(write, play.UserId, form, completed, points.Total, (long)playSeconds, now);
 
             var batch = new SqlBatch();
@@ -77,7 +82,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
             {
                 RecordBest(batch, play, score, fullCombo, firstBest, now);
                 if (firstBest || score > before.BestScore) RankingFeed.AddBestScore(batch, play.UserId, play.ProductId, play.Difficulty, now);
-                if (inLeague) RecordLeague(batch, play, before, current, score, fullCombo, now);
+                if (!isOwnMusic) RecordLeague(batch, play, before, current, score, fullCombo, now);
             }
             if (points.Total > 0) AddFanPoints(batch, play.UserId, artistId, points.Total, now);
             var leagueBest = score > (before.LeagueScore ?? 0) || (fullCombo && before.LeagueFullCombo != true);
@@ -89,7 +94,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
             var answer = JsonSerializer.Serialize(body, json.Value.SerializerOptions);
             batch.Add($"""
                 UPDATE "Plays" SET "ClaimedScore" = {form.Score}, "Score" = {score}, "IsFlagged" = {flagged}, "PlayType" = {form.PlayType},
-                    "IsCompleted" = {completed}, "IsFullCombo" = {fullCombo}, "Perfect" = {replay.Perfect}, "Great" = {replay.Great},
+                    "IsCompleted" = {replayCompleted}, "IsFullCombo" = {replayCompleted && replay.IsFullCombo}, "Perfect" = {replay.Perfect}, "Great" = {replay.Great},
                     "Good" = {replay.Good}, "Bad" = {replay.Bad}, "Miss" = {replay.Miss}, "MaxCombo" = {replay.MaxCombo},
                     "Duration" = {playSeconds}, "Fanpoint" = {points.Total}, "Answer" = {answer}
                 WHERE "Id" = {play.Id}

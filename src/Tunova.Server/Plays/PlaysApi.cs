@@ -30,15 +30,11 @@ public static class PlaysApi
     /// </summary>
     public const float PLAY_CLOCK_SLACK = 2f;
 
-    /// <summary>Plays a player may have started and not ended within <see cref="OPEN_PLAY_WINDOW_MS"/>; older ones count as abandoned.</summary>
-    public const int MAX_OPEN_PLAYS = 10;
-
-    public const long OPEN_PLAY_WINDOW_MS = 3_600_000;
-
     public const string MESSAGE_NOT_OWNED = "Buy this track before playing it.";
     public const string MESSAGE_LOCKED = "This chart opens at a higher level.";
-    public const string MESSAGE_TOO_MANY_OPEN = "Too many plays are still open; finish or abandon one first.";
     public const string MESSAGE_TOO_SOON = "The result came sooner after the play's start than the chart allows.";
+    public const string MESSAGE_SUPERSEDED = "A newer play was started, so this one was abandoned and its result no longer counts.";
+    public const string MESSAGE_SUBMITTED = "This play's result has already been submitted.";
 
     public sealed record PlayStartBody(long RequestId);
 
@@ -70,13 +66,10 @@ public static class PlaysApi
         if (product?.Level == null) return ApiResults.NotFound("There is no such chart.");
 
         var now = time.NowMs();
-        var user = await db.Users.Where(u => u.Id == userId)
-            .Select(u => new { u.Exp, Open = db.Plays.Count(p => p.UserId == userId && p.EndedAt == null && p.StartedAt > now - OPEN_PLAY_WINDOW_MS) })
-            .FirstAsync(cancellationToken);
+        var exp = await db.Users.Where(u => u.Id == userId).Select(u => u.Exp).FirstAsync(cancellationToken);
         // The lock the track page shows: a free track's charts open by the player's level. The first run plays the
         // tutorial before any level is reached. A player's own music is open to them at every level.
-        if (product.Price == 0 && !product.IsTutorial && product.OwnerId == null && progression.LevelOf(user.Exp) < product.Level) return ApiResults.Status(StatusCodes.Status403Forbidden, MESSAGE_LOCKED);
-        if (user.Open >= MAX_OPEN_PLAYS) return ApiResults.Status(StatusCodes.Status429TooManyRequests, MESSAGE_TOO_MANY_OPEN);
+        if (product.Price == 0 && !product.IsTutorial && product.OwnerId == null && progression.LevelOf(exp) < product.Level) return ApiResults.Status(StatusCodes.Status403Forbidden, MESSAGE_LOCKED);
         // Only a paid track asks about the player: premium time or a purchase opens it.
         if (product.Price > 0 && !product.IsPremiumTrial
             && !await db.Users.Where(u => u.Id == userId)
@@ -85,7 +78,19 @@ public static class PlaysApi
             return ApiResults.Status(StatusCodes.Status403Forbidden, MESSAGE_NOT_OWNED);
 
         var play = new Play { UserId = userId, ProductId = productId, Difficulty = difficulty, StartedAt = now };
-        var id = await writer.RunAsync(db, write => write.ScalarAsync<long>(SqlInsert.Of(db.Model, play)));
+        var id = await writer.RunAsync(db, async write =>
+        {
+            // One play open per player, so that plays cannot be run side by side to earn in one play's time what
+            // several take. PostgreSQL: the player's row is locked first, so that two starts take turns and the second
+            // sees the first's play; a unique index on the open play keeps the rule whatever writes.
+            if (db is not SqliteTunovaDb)
+                await write.ExecuteAsync($"""UPDATE "Users" SET "LastPlayedAt" = "LastPlayedAt" WHERE "Id" = {userId}""");
+            await write.ExecuteAsync($"""
+                UPDATE "Plays" SET "EndedAt" = {now}, "PlayType" = {PlayEndForm.PLAY_TYPE_ABANDON}
+                WHERE "UserId" = {userId} AND "EndedAt" IS NULL
+                """);
+            return await write.ScalarAsync<long>(SqlInsert.Of(db.Model, play));
+        });
         return TypedResults.Ok(new PlayStartBody(id));
     }
 
@@ -102,16 +107,13 @@ public static class PlaysApi
         var play = await db.Plays.AsNoTracking().Where(p => p.Id == playId)
             .Select(p => new { p.UserId, p.ProductId, p.Difficulty, p.StartedAt, p.EndedAt, p.SubmissionHash, p.Answer })
             .FirstOrDefaultAsync(cancellationToken);
-        if (play == null) return ApiResults.NotFound("There is no such play.");
-        if (play.UserId != principal.UserId()) return ApiResults.Status(StatusCodes.Status403Forbidden, "This play belongs to another player.");
+        // Play ids count up: another player's play is no play at all, so that nobody learns whose plays exist.
+        if (play == null || play.UserId != principal.UserId()) return ApiResults.NotFound(PlayLogApi.MESSAGE_NO_PLAY);
         if (play.ProductId != form.ProductId || play.Difficulty != form.Difficulty)
             return ApiResults.Bad("The result is for another track or difficulty than the play.");
 
         var hash = form.Hash();
-        if (play.EndedAt != null)
-            return play.SubmissionHash == hash && play.Answer != null
-                ? TypedResults.Content(play.Answer, "application/json")
-                : ApiResults.Status(StatusCodes.Status409Conflict, "This play's result has already been submitted.");
+        if (play.EndedAt != null) return Ended(play.SubmissionHash, play.Answer, hash);
 
         if (!InputLog.TryRead(form.Log, out var log)) return ApiResults.Bad("The input log could not be read.");
         var chart = await ChartAsync(db, charts, play.ProductId, play.Difficulty, cancellationToken);
@@ -138,13 +140,23 @@ public static class PlaysApi
         // Play time is what the play can have lasted, whatever the claim.
         var seconds = Math.Clamp(Math.Min(form.PlayDuration, Math.Min(timeLength, elapsed + PLAY_CLOCK_SLACK)), 0f, timeLength);
         var key = new PlayRecorder.PlayKey(playId, play.UserId, play.ProductId, play.Difficulty);
-        var answer = await recorder.RecordAsync(key, form, hash, replay, seconds, chart.Level, chart.ArtistId, !chart.IsOwnMusic, cancellationToken);
+        var answer = await recorder.RecordAsync(key, form, hash, replay, seconds, chart.Level, chart.ArtistId, chart.IsOwnMusic, cancellationToken);
         // Another submission of the play got there first: when it was this same one (a re-send racing the first
         // through another instance), its answer is this one's too.
-        answer ??= await db.Plays.AsNoTracking().Where(p => p.Id == playId && p.SubmissionHash == hash).Select(p => p.Answer).FirstOrDefaultAsync(cancellationToken);
-        return answer == null
-            ? ApiResults.Status(StatusCodes.Status409Conflict, "This play's result has already been submitted.")
-            : TypedResults.Content(answer, "application/json");
+        if (answer != null) return TypedResults.Content(answer, "application/json");
+        var ended = await db.Plays.AsNoTracking().Where(p => p.Id == playId).Select(p => new { p.SubmissionHash, p.Answer }).FirstAsync(cancellationToken);
+        return Ended(ended.SubmissionHash, ended.Answer, hash);
+    }
+
+    /// <summary>
+    /// The answer to a submission of a play that has ended: the first answer again for the same submission, else a
+    /// refusal saying whether another submission or a newer play's start ended it.
+    /// </summary>
+    private static Results<ContentHttpResult, BadRequest<MessageBody>, NotFound<MessageBody>, JsonHttpResult<MessageBody>> Ended(
+        string? submissionHash, string? answer, string hash)
+    {
+        if (submissionHash == hash && answer != null) return TypedResults.Content(answer, "application/json");
+        return ApiResults.Status(StatusCodes.Status409Conflict, submissionHash == null ? MESSAGE_SUPERSEDED : MESSAGE_SUBMITTED);
     }
 
     /// <summary>

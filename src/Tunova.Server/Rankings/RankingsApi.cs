@@ -50,7 +50,7 @@ public static class RankingsApi
         var catalogueCharts = db.Charts.Where(c => db.Products.Any(p => p.Id == c.ProductId));
         var charts = await catalogueCharts.CountAsync(cancellationToken);
         var hardCharts = await catalogueCharts.CountAsync(c => c.Difficulty == 2, cancellationToken);
-        var hardClears = await db.BestScores.CountAsync(b => b.UserId == userId && b.Difficulty == 2, cancellationToken);
+        var hardClears = await db.BestScores.CountAsync(b => b.UserId == userId && b.Difficulty == 2 && catalogueCharts.Any(c => c.ProductId == b.ProductId), cancellationToken);
         var asked = store.Now();
         var hard = await store.GetAsync(db, RankingId.League(RankingKind.HardScore, current), asked, cancellationToken);
         var combo = await store.GetAsync(db, RankingId.League(RankingKind.FullCombo, current), asked, cancellationToken);

@@ -36,6 +36,8 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     public DbSet<IdempotentAnswer> IdempotentAnswers => Set<IdempotentAnswer>();
     public DbSet<LinkedProvider> LinkedProviders => Set<LinkedProvider>();
     public DbSet<UsedSignInNonce> UsedSignInNonces => Set<UsedSignInNonce>();
+    public DbSet<PageCode> PageCodes => Set<PageCode>();
+    public DbSet<PageSession> PageSessions => Set<PageSession>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -100,7 +102,12 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             e.HasKey(s => new { s.UserId, s.ArtistId });
             e.HasIndex(s => s.ArtistId);
         });
-        model.Entity<Play>(e => e.HasIndex(p => p.UserId));
+        model.Entity<Play>(e =>
+        {
+            e.HasIndex(p => p.UserId);
+            // A player has one open play at a time: a start ends the one before it.
+            e.HasIndex(p => p.UserId, "IX_Plays_OpenPlay").IsUnique().HasFilter("\"EndedAt\" IS NULL");
+        });
         model.Entity<PlayLog>(e =>
         {
             e.HasKey(l => l.PlayId);
@@ -174,6 +181,18 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             e.HasKey(n => n.Hash);
             e.Property(n => n.Hash).HasMaxLength(64);
             e.HasIndex(n => n.ExpiresAt);
+        });
+        model.Entity<PageCode>(e =>
+        {
+            e.HasKey(c => c.Hash);
+            e.Property(c => c.Hash).HasMaxLength(64);
+            e.HasIndex(c => c.ExpiresAt);
+        });
+        model.Entity<PageSession>(e =>
+        {
+            e.HasKey(c => c.Hash);
+            e.Property(c => c.Hash).HasMaxLength(64);
+            e.HasIndex(c => c.ExpiresAt);
         });
     }
 }

@@ -49,15 +49,15 @@ public static partial class Global
     public static IBrowserLauncher Browser { get => GameServices.Current.Browser; set => GameServices.Current.Browser = value; }
 
     /// <summary>
-    /// Opens the web-page popup on <paramref name="url"/> with the interface language's short code as "country" and
-    /// the access token as "token" (joined with "&amp;" when the address already has a query).
+    /// Opens the web-page popup on <paramref name="url"/> with the interface language's short code as "country"
+    /// (joined with "&amp;" when the address already has a query). The access token never goes into an address: a page
+    /// of the service is signed in by a one-time code when the player opens it (<see cref="PopupWebView"/>).
     /// </summary>
     public static PopupWebView? ShowWebView(string url)
     {
         var separator = url.Contains('?', StringComparison.Ordinal) ? "&" : "?";
         var country = WebApiHelper.GetConfigLanguageCode(false);
-        var token = Uri.EscapeDataString(WebApi.AccessToken ?? "");
-        return SceneManager.ShowWebView($"{url}{separator}country={country}&token={token}");
+        return SceneManager.ShowWebView($"{url}{separator}country={country}");
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Tunova.Desktop;
 using Tunova.UI;
+using Tunova.Web.Api;
 
 namespace Tunova.EndToEnd.Tests.Contract;
 
@@ -28,5 +29,27 @@ public sealed class PagesContractTests(ContractService service) : IClassFixture<
         using var answer = await http.GetAsync(page);
         Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode);
         Assert.Equal("text/html", answer.Content.Headers.ContentType?.MediaType);
+    }
+
+    [Fact]
+    public async Task TheCodeTheGameOpensAPageWithSignsThatPageInAndTheAddressHoldsNoToken()
+    {
+        service.SignInNewPlayer();
+        var code = service.Read<WebApiPageCode.Response>(callback => WebApi.PageCode(callback));
+        Assert.True(code.IsSucceed);
+        var page = PageAddress.WithQuery(PageAddress.Resolve(WebApi.API_PREFIX + "guide?country=en")!, WebApiPageCode.QUERY_KEY, code.Code!);
+        Assert.DoesNotContain(WebApi.AccessToken!, page.AbsoluteUri);
+
+        using var browser = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false });
+        using var redeemed = await browser.GetAsync(page);
+        Assert.Equal(System.Net.HttpStatusCode.Redirect, redeemed.StatusCode);
+        var cookie = redeemed.Headers.GetValues("Set-Cookie").Single().Split(';')[0];
+        using var onward = new HttpRequestMessage(HttpMethod.Get, new Uri(page, redeemed.Headers.Location!));
+        onward.Headers.Add("Cookie", cookie);
+        using var shown = await browser.SendAsync(onward);
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, shown.StatusCode);
+        Assert.DoesNotContain("code=", onward.RequestUri!.Query);
+        Assert.Contains("Signed in", await shown.Content.ReadAsStringAsync());
     }
 }

@@ -1,12 +1,10 @@
 using System.Net;
 using Microsoft.EntityFrameworkCore;
-using Microsoft.Extensions.DependencyInjection;
-using Tunova.Server.Storage;
 using Tunova.Server.Tests.Support;
 
 namespace Tunova.Server.Tests.Plays;
 
-/// <summary>Play ends of one player arriving at once: every counter they touch adds up, and a play still counts once.</summary>
+/// <summary>Play ends arriving at once: every counter they touch adds up, and a play still counts once.</summary>
 public sealed class ConcurrentPlayEndTests(DatabaseServices services) : IClassFixture<DatabaseServices>
 {
     private const long TUTORIAL = 1;
@@ -14,29 +12,33 @@ public sealed class ConcurrentPlayEndTests(DatabaseServices services) : IClassFi
 
     [Theory]
     [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
-    public async Task ConcurrentPlayEndsOfOnePlayerLoseNoUpdate(string database)
+    public async Task ConcurrentPlayEndsOfOneChartLoseNoUpdate(string database)
     {
         var service = await services.ForAsync(database);
-        using var client = await service.SignInAsync();
         var play = SimulatedPlay.Run(TestCatalogue.EASY, TestCatalogue.LENGTH, 0);
         var score = Util.DoubleScoreToIntScore(play.TotalScore);
-        var playerCount = await ReadAsync(service, db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync());
-        var playIds = new List<long>();
-        for (var i = 0; i < PLAYS; i++) playIds.Add(await client.StartPlayAsync(TUTORIAL, 0));
+        var playerCount = await service.WithDbAsync(db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync());
+        // A player has one play open at a time, so plays ending at once are different players'.
+        var players = new List<(ApiClient Client, long PlayId)>();
+        for (var i = 0; i < PLAYS; i++)
+        {
+            var client = await service.SignInAsync();
+            players.Add((client, await client.StartPlayAsync(TUTORIAL, 0)));
+        }
 
-        var answers = await Task.WhenAll(playIds.Select(id => client.EndPlayAsync(id, TUTORIAL, 0, score, 0, play.IsFullCombo, 8f, play.HitCounts, play.Log)));
+        var answers = await Task.WhenAll(players.Select(p => p.Client.EndPlayAsync(p.PlayId, TUTORIAL, 0, score, 0, play.IsFullCombo, 8f, play.HitCounts, play.Log)));
 
         Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
-        var fanPoints = answers.Sum(a => a.Json.GetProperty("fanpoint").GetInt64());
-        Assert.Single(answers, a => a.Json.GetProperty("fanpoint_first_play").GetInt64() > 0);
-        var userId = await ReadAsync(service, db => db.Plays.Where(p => p.Id == playIds[0]).Select(p => p.UserId).FirstAsync());
-        var user = await ReadAsync(service, db => db.Users.AsNoTracking().FirstAsync(u => u.Id == userId));
-        Assert.Equal((PLAYS, PLAYS, fanPoints), (user.PlayCount, user.SuccessCount, user.Exp));
-        Assert.Equal(PLAYS, await ReadAsync(service, db => db.BestScores.Where(b => b.UserId == userId).Select(b => b.PlayCount).SingleAsync()));
-        Assert.Equal(PLAYS, await ReadAsync(service, db => db.UserTracks.Where(t => t.UserId == userId).Select(t => t.PlayCount).SingleAsync()));
-        Assert.Equal(fanPoints, await ReadAsync(service, db => db.ArtistFans.Where(f => f.UserId == userId).Select(f => f.Fanpoint).SingleAsync()));
-        Assert.Equal(play.IsFullCombo ? 1 : 0, await ReadAsync(service, db => db.LeagueEntries.Where(l => l.UserId == userId).Select(l => l.FullComboCount).SumAsync()));
-        Assert.Equal(playerCount + 1, await ReadAsync(service, db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync()));
+        Assert.All(answers, a => Assert.True(a.Json.GetProperty("fanpoint_first_play").GetInt64() > 0));
+        foreach (var (client, playId) in players)
+        {
+            var userId = await service.WithDbAsync(db => db.Plays.Where(p => p.Id == playId).Select(p => p.UserId).FirstAsync());
+            var user = await service.WithDbAsync(db => db.Users.AsNoTracking().FirstAsync(u => u.Id == userId));
+            Assert.Equal((1, 1), (user.PlayCount, user.SuccessCount));
+            Assert.Equal(user.Exp, await service.WithDbAsync(db => db.ArtistFans.Where(f => f.UserId == userId).Select(f => f.Fanpoint).SingleAsync()));
+            client.Dispose();
+        }
+        Assert.Equal(playerCount + PLAYS, await service.WithDbAsync(db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync()));
     }
 
     [Theory]
@@ -58,9 +60,4 @@ public sealed class ConcurrentPlayEndTests(DatabaseServices services) : IClassFi
         Assert.Equal(1, (await client.GetAsync("api/user/property")).Json.GetProperty("number_of_play").GetInt64());
     }
 
-    private static async Task<T> ReadAsync<T>(TestService service, Func<TunovaDb, Task<T>> read)
-    {
-        using var scope = service.Server.Services.CreateScope();
-        return await read(scope.ServiceProvider.GetRequiredService<TunovaDb>());
-    }
 }

@@ -95,16 +95,17 @@ public sealed class PlayLogTests
                 break;
         }
 
+        using var other = await service.SignInAsync();
+
         var answer = await player.GetAsync($"api/play/{playId}/log");
+        var foreign = await other.GetAsync($"api/play/{playId}/log");
 
         Assert.True(answer.Status == HttpStatusCode.NotFound, why);
         Assert.Equal(message, answer.Message);
+        // To anyone else an unranked play is no play: walking the ids tells nothing of it.
+        Assert.Equal((HttpStatusCode.NotFound, PlayLogApi.MESSAGE_NO_PLAY), (foreign.Status, foreign.Message));
         if (kind == "flagged")
-        {
-            // The replayed score still ranks, but its row offers nothing to watch.
-            var row = (await player.GetAsync($"api/product/{TUTORIAL}/rank?difficulty=0")).Json.GetProperty("rankers")[0];
-            Assert.Equal(JsonValueKind.Null, row.GetProperty("play_id").ValueKind);
-        }
+            Assert.Equal(-1, (await player.GetAsync($"api/product/{TUTORIAL}/rank?difficulty=0")).Json.GetProperty("rank_no").GetInt32());
     }
 
     // What either player's records and standing say.

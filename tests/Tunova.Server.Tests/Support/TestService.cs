@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Tunova.Server.Demo;
 
 namespace Tunova.Server.Tests.Support;
@@ -64,6 +65,13 @@ public sealed class TestService : IAsyncDisposable
         var dataDir = Path.Combine(Path.GetTempPath(), "tunova-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         return dataDir;
+    }
+
+    /// <summary>Runs <paramref name="use"/> on a database context of the service's own, to arrange or check rows.</summary>
+    public async Task<T> WithDbAsync<T>(Func<Server.Storage.TunovaDb, Task<T>> use)
+    {
+        using var scope = Server.Services.CreateScope();
+        return await use(scope.ServiceProvider.GetRequiredService<Server.Storage.TunovaDb>());
     }
 
     /// <summary>A client of a new anonymous player, signed in.</summary>

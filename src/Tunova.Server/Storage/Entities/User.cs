@@ -8,7 +8,10 @@ public sealed class User
     /// <summary>The nickname as chosen; null until the player has chosen one.</summary>
     public string? Nickname { get; set; }
 
-    /// <summary>The nickname folded for the uniqueness check (upper invariant, normalized).</summary>
+    /// <summary>
+    /// The nickname's look-alike skeleton (<see cref="Users.NicknameSkeleton"/>), unique: two names a reader cannot
+    /// tell apart cannot both be taken, whichever instance writes them.
+    /// </summary>
     public string? NicknameKey { get; set; }
 
     /// <summary>SHA-256 of the anonymous device identity, hexadecimal; the identity itself is never stored.</summary>

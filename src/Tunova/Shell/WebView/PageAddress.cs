@@ -4,7 +4,7 @@ namespace Tunova.UI;
 
 /// <summary>
 /// The addresses of the pages the game shows: resolved against the service, checked to be pages of the service or
-/// of the configured page addresses, and shortened for the eye and the log (the query carries the access token).
+/// of the configured page addresses, and shortened for the eye and the log (the query may carry a one-time code).
 /// </summary>
 public static class PageAddress
 {
@@ -30,18 +30,24 @@ public static class PageAddress
         }
         var settings = BuildSettings.Current;
         string[] known = [WebApi.API_PREFIX, settings.PolicyUrl, settings.ForumUrl, settings.EventInfoUrl, settings.DefaultNoticeUrl, settings.StorePageUrl];
-        foreach (var page in known)
-        {
-            if (Uri.TryCreate(page, UriKind.Absolute, out var host)
-                && IsWeb(host)
-                && string.Equals(host.IdnHost, address.IdnHost, StringComparison.OrdinalIgnoreCase)
-                && host.Port == address.Port)
-            {
-                return true;
-            }
-        }
-        return false;
+        return known.Any(page => SameHost(page, address));
     }
+
+    /// <summary>Whether <paramref name="address"/> is a web address on the service itself, which alone may be given a sign-in code.</summary>
+    public static bool IsOnService(Uri address) => IsWeb(address) && SameHost(WebApi.API_PREFIX, address);
+
+    /// <summary><paramref name="address"/> with <paramref name="key"/>=<paramref name="value"/> added to its query.</summary>
+    public static Uri WithQuery(Uri address, string key, string value)
+    {
+        var query = address.Query.Length > 1 ? address.Query[1..] + "&" : "";
+        return new UriBuilder(address) { Query = $"{query}{key}={Uri.EscapeDataString(value)}" }.Uri;
+    }
+
+    private static bool SameHost(string page, Uri address) =>
+        Uri.TryCreate(page, UriKind.Absolute, out var host)
+        && IsWeb(host)
+        && string.Equals(host.IdnHost, address.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && host.Port == address.Port;
 
     /// <summary>The address without its query, fragment or user name: what the player sees and the log keeps.</summary>
     public static string Shown(Uri address) =>

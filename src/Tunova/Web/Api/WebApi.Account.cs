@@ -8,6 +8,9 @@ public static partial class WebApi
     public static WebApiResetNickname ResetNickname(Action<WebApiSucceedResponse?>? callback, string nickname) =>
         Started(new WebApiResetNickname(Runner, callback, nickname));
 
+    public static WebApiPageCode PageCode(Action<WebApiPageCode.Response?>? callback) =>
+        Started(new WebApiPageCode(Runner, callback));
+
     public static WebApiUseCoupon UseCoupon(Action<WebApiUseCoupon.Response?>? callback, string couponCode) =>
         Started(new WebApiUseCoupon(Runner, callback, couponCode));
 

@@ -1,4 +1,6 @@
+using Tunova.Scenes;
 using Tunova.Tests.Localization;
+using Tunova.Tests.Web;
 using Tunova.UI;
 using Tunova.Web;
 using Tunova.Web.Api;
@@ -6,14 +8,15 @@ using Tunova.Web.Api;
 namespace Tunova.Tests.Shell.WebView;
 
 /// <summary>
-/// The shell with a service on loopback, a signed-in token, a configured policy page elsewhere and a recording
-/// browser; the static web state is put back afterwards.
+/// The shell with a service on loopback that hands out page codes, a signed-in token, a configured policy page
+/// elsewhere and a recording browser; the static web state is put back afterwards.
 /// </summary>
 internal sealed class WebPageFixture : IDisposable
 {
-    public const string SERVICE = "http://127.0.0.1:5080/";
     public const string TOKEN = "tok-SECRET_42";
+    public const string CODE = "one-time-7";
     public const string POPUP = "PopupManager/webview";
+    public const string CODE_PATH = "/" + WebApiPageCode.URI;
 
     private readonly BuildSettings settings = BuildSettings.Current;
     private readonly string prefix = WebApi.API_PREFIX;
@@ -23,15 +26,22 @@ internal sealed class WebPageFixture : IDisposable
 
     public WebPageFixture(Action<Engine.Resources.ResourceRegistry, List<string>>? register = null, string language = "en")
     {
-        BuildSettings.Current = new BuildSettings { ProductionServerUrl = SERVICE, PolicyUrl = "https://pages.tunova.test/policy" };
-        WebApi.API_PREFIX = SERVICE;
+        Server.Routes[CODE_PATH] = new TestServer.Reply(200, $"{{\"code\":\"{CODE}\"}}");
+        BuildSettings.Current = new BuildSettings { ProductionServerUrl = Service, PolicyUrl = "https://pages.tunova.test/policy" };
+        WebApi.API_PREFIX = Service;
         WebApi.AccessToken = TOKEN;
         Global.Browser = Browser;
         WebLog.Logger = WebLogger;
         var preferences = ShellHarness.English();
         preferences.SetString("Language", language);
         Shell = new ShellHarness(register, preferences);
+        WebApiHost.Install(Shell.Manager);
     }
+
+    public TestServer Server { get; } = new();
+
+    /// <summary>The service's base address, ending in "/".</summary>
+    public string Service => Server.BaseUrl;
 
     public ShellHarness Shell { get; }
 
@@ -44,8 +54,21 @@ internal sealed class WebPageFixture : IDisposable
 
     public string Content => Shell.Host.TextOf($"{POPUP}/Card/Content");
 
+    /// <summary>Steps frames, letting loopback answers arrive, until <paramref name="done"/> holds.</summary>
+    public void StepUntil(Func<bool> done)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(10);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < limit, "the frames did not get there");
+            Shell.Step();
+            Thread.Sleep(2);
+        }
+    }
+
     public void Dispose()
     {
+        Server.Dispose();
         BuildSettings.Current = settings;
         WebApi.API_PREFIX = prefix;
         WebApi.AccessToken = token;

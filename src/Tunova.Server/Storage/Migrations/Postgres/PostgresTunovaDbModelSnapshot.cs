@@ -460,6 +460,44 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.ToTable("OwnedItems");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.PageCode", b =>
+                {
+                    b.Property<string>("Hash")
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.Property<long>("ExpiresAt")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("Hash");
+
+                    b.HasIndex("ExpiresAt");
+
+                    b.ToTable("PageCodes");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.PageSession", b =>
+                {
+                    b.Property<string>("Hash")
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.Property<long>("ExpiresAt")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("Hash");
+
+                    b.HasIndex("ExpiresAt");
+
+                    b.ToTable("PageSessions");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Play", b =>
                 {
                     b.Property<long>("Id")
@@ -534,6 +572,10 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.HasKey("Id");
 
                     b.HasIndex("UserId");
+
+                    b.HasIndex(new[] { "UserId" }, "IX_Plays_OpenPlay")
+                        .IsUnique()
+                        .HasFilter("\"EndedAt\" IS NULL");
 
                     b.ToTable("Plays");
                 });

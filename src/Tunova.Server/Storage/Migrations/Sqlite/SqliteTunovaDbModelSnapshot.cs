@@ -445,6 +445,44 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.ToTable("OwnedItems");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.PageCode", b =>
+                {
+                    b.Property<string>("Hash")
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("ExpiresAt")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Hash");
+
+                    b.HasIndex("ExpiresAt");
+
+                    b.ToTable("PageCodes");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.PageSession", b =>
+                {
+                    b.Property<string>("Hash")
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("ExpiresAt")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Hash");
+
+                    b.HasIndex("ExpiresAt");
+
+                    b.ToTable("PageSessions");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Play", b =>
                 {
                     b.Property<long>("Id")
@@ -517,6 +555,10 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.HasKey("Id");
 
                     b.HasIndex("UserId");
+
+                    b.HasIndex(new[] { "UserId" }, "IX_Plays_OpenPlay")
+                        .IsUnique()
+                        .HasFilter("\"EndedAt\" IS NULL");
 
                     b.ToTable("Plays");
                 });
