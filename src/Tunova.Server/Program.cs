@@ -2,8 +2,10 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Tunova.Server;
 using Tunova.Server.Import;
+using Tunova.Server.Operators;
 
 if (args.Length > 0 && args[0] == ImportCommand.NAME) return await ImportCommand.RunAsync(args[1..]);
+if (args.Length > 0 && args[0] is GrantOperatorCommand.GRANT or GrantOperatorCommand.REVOKE) return await GrantOperatorCommand.RunAsync(args);
 
 var app = await ServerApp.BuildAsync(args, null);
 await app.StartAsync();

@@ -32,8 +32,9 @@ public sealed class PlayEndTests(ServiceFixture fixture) : IClassFixture<Service
         Assert.Equal(HttpStatusCode.OK, answer.Status);
         Assert.Equal(honest, answer.Json.GetProperty("score").GetInt32());
         Assert.Equal(flagged, answer.Json.GetProperty("is_flagged").GetBoolean());
+        // A flagged play waits for review off the ranking.
         var rank = (await client.GetAsync($"api/product/{TUTORIAL}/rank?difficulty=0")).Json;
-        Assert.Equal(honest, rank.GetProperty("score").GetInt32());
+        Assert.Equal(flagged ? 0 : honest, rank.GetProperty("score").GetInt32());
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         CancellationToken cancellationToken)
     {
         // Never above the replay; only a claim beyond the tolerance marks the play as suspect.
-        var flagged = form.Score > replay.Score + PlaysApi.SCORE_TOLERANCE;
+        var flagged = IsFlagged(form.Score, replay);
         var score = Math.Min(form.Score, replay.Score);
         // A completed play without a single point clears nothing: it earns no fan points and no ranking entry.
         var completed = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE && replay.IsCompleted && score > 0;
@@ -73,7 +73,8 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
                 }
 
             CountTrackPlay(batch, play, now);
-            if (completed)
+            // A flagged play waits for an operator's review before it can rank.
+            if (completed && !flagged)
             {
                 RecordBest(batch, play, score, fullCombo, firstBest, now);
                 if (firstBest || score > before.BestScore) RankingFeed.AddBestScore(batch, play.UserId, play.ProductId, play.Difficulty, now);
@@ -100,6 +101,9 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
             return answer;
         });
     }
+
+    /// <summary>A claim beyond the replay's score and the tolerance: the play is stored with the replay's score and reviewed.</summary>
+    public static bool IsFlagged(int claimedScore, ReplayResult replay) => claimedScore > replay.Score + PlaysApi.SCORE_TOLERANCE;
 
     /// <summary>
     /// The share of the chart's players at or above the player's best after this play, given the best before it;

@@ -15,7 +15,7 @@ public static class RankingsApi
 
     public static void MapRankings(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup("api").RequireAuthorization();
+        var group = app.MapGroup("api").RequireAuthorization().AddEndpointFilter(Metrics.TunovaMetrics.CountRankingRead);
         group.MapGet("product/{id}/rank", GetTrackRankingAsync);
         group.MapGet("user/play-rank", GetPlayRankAsync);
         group.MapGet("user/play-rank/hardscore", GetHardScoreLeagueAsync);

@@ -9,7 +9,7 @@ namespace Tunova.Server.Shop;
 /// What a player owns of the shop's goods, and granting them. Every write here belongs inside a transaction that began
 /// with <see cref="LockPlayerAsync"/>, so that two purchases, coupons or receipts of one player never interleave.
 /// </summary>
-public sealed class ItemLedger(TunovaDb db, TimeProvider time)
+public sealed class ItemLedger(TunovaDb db, TimeProvider time, Metrics.TunovaMetrics metrics)
 {
     /// <summary>
     /// Takes the player's row for the rest of the transaction: a no-op write, which PostgreSQL locks until commit and
@@ -39,6 +39,7 @@ public sealed class ItemLedger(TunovaDb db, TimeProvider time)
             case ShopItem.TYPE_VYN:
                 await db.Users.Where(u => u.Id == userId)
                     .ExecuteUpdateAsync(s => s.SetProperty(u => u.Vyn, u => u.Vyn + item.PackVyn), cancellationToken);
+                metrics.VynGranted.Add(item.PackVyn);
                 return;
             case ShopItem.TYPE_PREMIUM:
                 var length = duration ?? 0;

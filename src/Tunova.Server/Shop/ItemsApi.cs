@@ -69,7 +69,7 @@ public static class ItemsApi
     /// conditional update (the balance checked in its WHERE) and its rows affected decide.
     /// </summary>
     private static async Task<Results<Ok<ItemPurchaseBody>, BadRequest<MessageBody>, NotFound<MessageBody>, BadRequest<PaymentApi.RefusalBody>, JsonHttpResult<MessageBody>>> BuyAsync(
-        string id, ClaimsPrincipal principal, TunovaDb db, ItemLedger ledger, CancellationToken cancellationToken)
+        string id, ClaimsPrincipal principal, TunovaDb db, ItemLedger ledger, Metrics.TunovaMetrics metrics, CancellationToken cancellationToken)
     {
         if (!Ids.TryParse(id, out var itemId)) return ApiResults.Bad(Ids.MESSAGE_BAD_ID);
         if (ShopItem.Find(itemId) is not { } item) return ApiResults.NotFound("There is no such item.");
@@ -101,6 +101,8 @@ public static class ItemsApi
             return ApiResults.Status(StatusCodes.Status409Conflict, MESSAGE_TRY_AGAIN);
         }
         await transaction.CommitAsync(cancellationToken);
+        metrics.Purchases.Add(1, Metrics.TunovaMetrics.Kind(item.Type));
+        metrics.VynSpent.Add(item.PriceVyn);
         return TypedResults.Ok(new ItemPurchaseBody(item.Id, item.PriceVyn, await PaymentApi.BalanceAsync(db, userId, cancellationToken)));
     }
 }

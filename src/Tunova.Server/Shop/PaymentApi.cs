@@ -29,7 +29,7 @@ public static class PaymentApi
     /// WHERE), so concurrent purchases can never overdraw, and the purchase key makes a re-send free.
     /// </summary>
     private static async Task<Results<Ok<PurchaseBody>, BadRequest<MessageBody>, NotFound<MessageBody>, BadRequest<RefusalBody>>> BuyAsync(
-        HttpRequest request, ClaimsPrincipal user, TunovaDb db, TimeProvider time, CancellationToken cancellationToken)
+        HttpRequest request, ClaimsPrincipal user, TunovaDb db, TimeProvider time, Metrics.TunovaMetrics metrics, CancellationToken cancellationToken)
     {
         var form = await FormReader.ReadAsync(request, cancellationToken);
         var productId = form.Int("product_id", 1, int.MaxValue);
@@ -63,6 +63,8 @@ public static class PaymentApi
             return TypedResults.BadRequest(new RefusalBody(MESSAGE_NOT_ENOUGH, STATE_NOT_ENOUGH));
         }
         await transaction.CommitAsync(cancellationToken);
+        metrics.Purchases.Add(1, Metrics.TunovaMetrics.Kind(Metrics.TunovaMetrics.KIND_TRACK));
+        metrics.VynSpent.Add(price);
         return TypedResults.Ok(new PurchaseBody(productId, price, await BalanceAsync(db, userId, cancellationToken)));
     }
 

@@ -28,7 +28,8 @@ public static class StoreApi
     /// in the same transaction, so a receipt sent any number of times, at once or later, credits once.
     /// </summary>
     private static async Task<Results<Ok<CreditBody>, BadRequest<MessageBody>>> CreditAsync(
-        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, ItemLedger ledger, ReceiptKey key, TimeProvider time, CancellationToken cancellationToken)
+        HttpRequest request, ClaimsPrincipal principal, TunovaDb db, ItemLedger ledger, ReceiptKey key, TimeProvider time,
+        Metrics.TunovaMetrics metrics, CancellationToken cancellationToken)
     {
         var form = await FormReader.ReadAsync(request, cancellationToken);
         var text = form.Text("receipt", StoreReceipt.MAX_TEXT);
@@ -49,6 +50,7 @@ public static class StoreApi
             """, cancellationToken);
         if (recorded == 1) await ledger.GrantAsync(userId, pack, cancellationToken);
         await transaction.CommitAsync(cancellationToken);
+        if (recorded == 1) metrics.Purchases.Add(1, Metrics.TunovaMetrics.Kind(pack.Type));
         return TypedResults.Ok(new CreditBody(receipt.ReceiptId, pack.Id, recorded == 1 ? vyn : 0, await PaymentApi.BalanceAsync(db, userId, cancellationToken)));
     }
 }

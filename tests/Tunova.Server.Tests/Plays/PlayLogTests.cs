@@ -101,9 +101,9 @@ public sealed class PlayLogTests
         Assert.Equal(message, answer.Message);
         if (kind == "flagged")
         {
-            // The replayed score still ranks, but its row offers nothing to watch.
-            var row = (await player.GetAsync($"api/product/{TUTORIAL}/rank?difficulty=0")).Json.GetProperty("rankers")[0];
-            Assert.Equal(JsonValueKind.Null, row.GetProperty("play_id").ValueKind);
+            // Its log is kept for the operators' review, and it waits for that review off the ranking.
+            var rank = (await player.GetAsync($"api/product/{TUTORIAL}/rank?difficulty=0")).Json;
+            Assert.Equal(-1, rank.GetProperty("rank_no").GetInt32());
         }
     }
 

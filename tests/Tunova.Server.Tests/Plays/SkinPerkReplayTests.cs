@@ -67,16 +67,17 @@ public sealed class SkinPerkReplayTests
         }
         Assert.True(answer.Status == HttpStatusCode.OK, $"{why}: {answer.Text}");
         var ranking = (await player.GetAsync($"api/product/{TUTORIAL}/rank?difficulty=1")).Json;
-        var row = ranking.GetProperty("rankers")[0];
-        var log = await player.GetAsync($"api/play/{row.GetProperty("play_id")}/log");
         if (outcome == "flagged")
         {
             var plain = Util.DoubleScoreToIntScore(SimulatedPlay.Run(dense, TestCatalogue.LENGTH, 1, misses).TotalScore);
             Assert.True(plain + PlaysApi.SCORE_TOLERANCE < claim, why);
             Assert.Equal((plain, true), (answer.Json.GetProperty("score").GetInt32(), answer.Json.GetProperty("is_flagged").GetBoolean()));
-            Assert.Equal(HttpStatusCode.NotFound, log.Status);
+            // A flagged play waits for review off the ranking.
+            Assert.Equal(-1, ranking.GetProperty("rank_no").GetInt32());
             return;
         }
+        var row = ranking.GetProperty("rankers")[0];
+        var log = await player.GetAsync($"api/play/{row.GetProperty("play_id")}/log");
         Assert.Equal((claim, false), (answer.Json.GetProperty("score").GetInt32(), answer.Json.GetProperty("is_flagged").GetBoolean()));
         Assert.Equal(claim, row.GetProperty("score").GetInt32());
         Assert.True(log.Status == HttpStatusCode.OK, why);
