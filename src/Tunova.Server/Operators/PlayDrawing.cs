@@ -27,21 +27,20 @@ public static class PlayDrawing
         for (var i = 0; i < chart.Count; i++) index[chart[i]] = i;
         var noteGrades = Enumerable.Repeat(NO_GRADE, chart.Count).ToArray();
         var inputs = new List<InputMark>(log.Count);
-        // The input each lane last sent, until a note's grade claims it.
-        var waiting = new[] { -1, -1, -1, -1 };
-        logic.InputExecuted += (_, e) => waiting[e.Lane] = inputs.Count - 1;
+        // The input each lane last sent: a hit graded on the lane is that input's (a tap's press, a hold's release).
+        var last = new[] { -1, -1, -1, -1 };
         logic.Graded += (_, e) =>
         {
             if (index.TryGetValue(e.Note.Info, out var note)) noteGrades[note] = e.GradeID;
             var lane = e.Note.Info.Lane;
-            if (e.GradeID == IngameLogic2.GRADE_ID_MISS || waiting[lane] < 0) return;
-            inputs[waiting[lane]] = inputs[waiting[lane]] with { Grade = e.GradeID };
-            waiting[lane] = -1;
+            if (e.GradeID == IngameLogic2.GRADE_ID_MISS || last[lane] < 0 || inputs[last[lane]].Grade != NO_GRADE) return;
+            inputs[last[lane]] = inputs[last[lane]] with { Grade = e.GradeID };
         };
 
         var timeline = new InputTimeline(logic, chart);
         foreach (var input in log)
         {
+            if ((uint)input.Lane < NoteInfo.LANE_COUNT) last[input.Lane] = inputs.Count;
             inputs.Add(new InputMark(input.Lane, input.Time, input.IsDown, NO_GRADE));
             if (!timeline.Apply(input.Lane, input.IsDown, input.Time)) break;
         }

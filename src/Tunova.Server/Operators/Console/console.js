@@ -186,6 +186,11 @@ function plot(canvas, xs, ys, colour) {
     drawing = true;
   });
   g.stroke();
+  // A point with no neighbour draws no line: mark every point.
+  g.fillStyle = colour;
+  xs.forEach((x, i) => {
+    if (ys[i] !== null && ys[i] !== undefined && ys[i] > 0) g.fillRect(px(x) - 2, py(ys[i]) - 2, 4, 4);
+  });
 }
 
 async function loadFunnel() {
@@ -272,7 +277,8 @@ function drawPlay(canvas, drawing) {
     g.fillText("lane " + (lane + 1), 6, y + laneH / 2 + 4);
   }
   g.fillStyle = "#9096a8";
-  for (let s = 0; s <= end; s += end > 120 ? 30 : 10) g.fillText(s + " s", px(s) - 8, h - 6);
+  const step = [1, 2, 5, 10, 15, 30, 60, 120].find((s) => end / s <= 12) || 300;
+  for (let s = 0; s <= end; s += step) g.fillText(s + " s", px(s) - 8, h - 6);
   const colour = (grade) => (grade >= 0 ? GRADE_COLOURS[grade] : NO_GRADE_COLOUR);
   for (const note of drawing.notes) {
     const y = top + note.lane * laneH + laneH * 0.18;
