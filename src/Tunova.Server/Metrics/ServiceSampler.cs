@@ -64,7 +64,8 @@ public sealed class ServiceSampler(
                     if (time.GetUtcNow() - lastPrune > PRUNE_EVERY)
                     {
                         lastPrune = time.GetUtcNow();
-                        await PruneAsync(stoppingToken);
+                        using var scope = scopes.CreateScope();
+                        await PruneAsync(scope.ServiceProvider.GetRequiredService<TunovaDb>(), options.Value.Operators, time.NowMs(), stoppingToken);
                     }
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
@@ -124,12 +125,9 @@ public sealed class ServiceSampler(
     /// <summary>How samples name a route: "POST api/play/request/{id}", as the console shows it.</summary>
     public static string RouteName(string method, string route) => (method + " " + route.TrimStart('/')).Trim();
 
-    private async Task PruneAsync(CancellationToken cancellationToken)
+    /// <summary>Deletes what is past its retention at <paramref name="now"/>: samples, analytics events and console sign-ins.</summary>
+    internal static async Task PruneAsync(TunovaDb db, Operators.OperatorOptions operators, long now, CancellationToken cancellationToken)
     {
-        using var scope = scopes.CreateScope();
-        var db = scope.ServiceProvider.GetRequiredService<TunovaDb>();
-        var now = time.NowMs();
-        var operators = options.Value.Operators;
         var samplesBefore = now - operators.SampleRetentionHours * 3_600_000L;
         var eventsBefore = now - operators.AnalyticsRetentionDays * 86_400_000L;
         await db.ServiceSamples.Where(s => s.At < samplesBefore).ExecuteDeleteAsync(cancellationToken);

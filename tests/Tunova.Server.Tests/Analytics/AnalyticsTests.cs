@@ -2,6 +2,8 @@ using System.Net;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
 using Tunova.Server.Analytics;
+using Tunova.Server.Metrics;
+using Tunova.Server.Operators;
 using Tunova.Server.Storage;
 using Tunova.Server.Storage.Entities;
 using Tunova.Server.Tests.Support;
@@ -96,11 +98,7 @@ public sealed class AnalyticsTests(DatabaseServices services) : IClassFixture<Da
     [Fact]
     public async Task EventsPastTheirRetentionAreDeleted()
     {
-        await using var service = await TestService.StartAsync(settings: new()
-        {
-            ["Tunova:Operators:SampleSeconds"] = "1",
-            ["Tunova:Operators:AnalyticsRetentionDays"] = "30",
-        });
+        var service = await services.ForAsync(TestDatabases.SQLITE);
         using var player = await service.SignInAsync();
         var userId = await OperatorSetup.UserIdAsync(player);
         using var scope = service.Server.Services.CreateScope();
@@ -111,8 +109,7 @@ public sealed class AnalyticsTests(DatabaseServices services) : IClassFixture<Da
             new AnalyticsEvent { UserId = userId, Name = "RECENT", OccurredAt = now - 29 * 86_400_000L, ReceivedAt = now - 29 * 86_400_000L });
         await db.SaveChangesAsync();
 
-        // The first pruning runs with the first samples, a second after the start.
-        for (var i = 0; i < 100 && await db.AnalyticsEvents.AnyAsync(e => e.Name == "OLD"); i++) await Task.Delay(100);
+        await ServiceSampler.PruneAsync(db, new OperatorOptions { AnalyticsRetentionDays = 30 }, now, CancellationToken.None);
 
         Assert.Equal(["RECENT"], await db.AnalyticsEvents.Where(e => e.UserId == userId).Select(e => e.Name).ToListAsync());
     }
