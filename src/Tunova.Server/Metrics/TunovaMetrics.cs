@@ -20,7 +20,10 @@ public sealed class TunovaMetrics : IDisposable
     /// <summary>The purchase kind of a track; goods of the shop are tagged with their item type.</summary>
     public const string KIND_TRACK = "track";
 
+    public const string RANKING = "tunova.ranking.kind";
+
     private static readonly object[] outcomes = ["complete", "fail", "abandon", "other"];
+    private static readonly object[] rankings = ["track", "hard_score", "full_combo"];
 
     private readonly Meter meter;
 
@@ -71,16 +74,11 @@ public sealed class TunovaMetrics : IDisposable
     /// <summary>The outcome tag of a play-end "play_type" (0 complete, 1 fail, 2 abandon).</summary>
     public static KeyValuePair<string, object?> Outcome(int playType) => new(OUTCOME, outcomes[playType is >= 0 and <= 2 ? playType : 3]);
 
+    public static KeyValuePair<string, object?> Ranking(Rankings.RankingKind kind) => new(RANKING, rankings[(int)kind]);
+
     public static KeyValuePair<string, object?> Method(string method) => new(METHOD, method);
 
     public static KeyValuePair<string, object?> Kind(string kind) => new(KIND, kind);
-
-    /// <summary>An endpoint filter that counts the route's request as a ranking read.</summary>
-    public static ValueTask<object?> CountRankingRead(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
-    {
-        context.HttpContext.RequestServices.GetRequiredService<TunovaMetrics>().RankingReads.Add(1);
-        return next(context);
-    }
 
     public void Dispose() => meter.Dispose();
 }
