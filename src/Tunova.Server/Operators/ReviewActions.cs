@@ -1,3 +1,4 @@
+using Tunova.Server.Plays;
 using Tunova.Server.Rankings;
 using Tunova.Server.Storage;
 
@@ -17,7 +18,7 @@ public sealed class ReviewActions(TunovaDb db, Writer writer, TimeProvider time)
 
     public enum Outcome { Done, NotFound, AlreadyDone }
 
-    private sealed record PlayRow(long UserId, long ProductId, int Difficulty, bool IsCompleted);
+    private sealed record PlayRow(long UserId, long ProductId, int Difficulty, bool IsCompleted, int Score, bool IsFullCombo, long EndedAt);
 
     /// <summary>Clears the play's flag and lets its score rank, as if it had never been flagged.</summary>
     public Task<Outcome> UnflagAsync(long operatorId, long playId) => writer.RunAsync(db, async write =>
@@ -26,7 +27,16 @@ public sealed class ReviewActions(TunovaDb db, Writer writer, TimeProvider time)
         if (play == null) return await MissingOrDoneAsync(write, playId);
         var now = time.NowMs();
         var batch = new SqlBatch();
-        if (play.IsCompleted) RankBest(batch, playId, play, now);
+        if (play.IsCompleted)
+        {
+            var held = await write.QueryAsync($"""
+                SELECT 1 FROM "BestScores" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty}
+                """, r => r.GetInt32(0));
+            // Achieved when the play ended, as if it had ranked then: its kept log is found by that moment.
+            PlayRecorder.RecordBest(batch, new PlayRecorder.PlayKey(playId, play.UserId, play.ProductId, play.Difficulty), play.Score, play.IsFullCombo,
+                held.Count == 0, play.EndedAt);
+            RankingFeed.AddBestScore(batch, play.UserId, play.ProductId, play.Difficulty, now);
+        }
         Log(batch, operatorId, UNFLAG, playId, play.UserId, now);
         await write.ExecuteAsync(batch);
         return Outcome.Done;
@@ -104,8 +114,8 @@ public sealed class ReviewActions(TunovaDb db, Writer writer, TimeProvider time)
     {
         var rows = await write.QueryAsync($"""
             UPDATE "Plays" SET "IsFlagged" = {flagged} WHERE "Id" = {playId} AND "EndedAt" IS NOT NULL AND "IsFlagged" = {!flagged}
-            RETURNING "UserId", "ProductId", "Difficulty", "IsCompleted"
-            """, r => new PlayRow(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetBoolean(3)));
+            RETURNING "UserId", "ProductId", "Difficulty", "IsCompleted", "Score", "IsFullCombo", "EndedAt"
+            """, Read);
         return rows.SingleOrDefault();
     }
 
@@ -113,32 +123,20 @@ public sealed class ReviewActions(TunovaDb db, Writer writer, TimeProvider time)
     private static async Task<PlayRow?> UnremovedAsync(SqlWrite write, long playId)
     {
         var rows = await write.QueryAsync($"""
-            SELECT "UserId", "ProductId", "Difficulty", "IsCompleted" FROM "Plays" p
+            SELECT "UserId", "ProductId", "Difficulty", "IsCompleted", "Score", "IsFullCombo", "EndedAt" FROM "Plays" p
             WHERE "Id" = {playId} AND "EndedAt" IS NOT NULL AND "IsFlagged" = {true}
                 AND NOT EXISTS (SELECT 1 FROM "OperatorActions" a WHERE a."PlayId" = p."Id" AND a."Kind" = {REMOVE} AND a."UndoneBy" IS NULL)
-            """, r => new PlayRow(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetBoolean(3)));
+            """, Read);
         return rows.SingleOrDefault();
     }
+
+    private static PlayRow Read(System.Data.Common.DbDataReader r) =>
+        new(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetBoolean(3), r.GetInt32(4), r.GetBoolean(5), r.GetInt64(6));
 
     private static async Task<Outcome> MissingOrDoneAsync(SqlWrite write, long playId)
     {
         var known = await write.QueryAsync($"""SELECT "Id" FROM "Plays" WHERE "Id" = {playId} AND "EndedAt" IS NOT NULL""", r => r.GetInt64(0));
         return known.Count == 0 ? Outcome.NotFound : Outcome.AlreadyDone;
-    }
-
-    /// <summary>The play's score as the player's best on its chart when it beats the one held, and the feed row that carries it.</summary>
-    private static void RankBest(SqlBatch batch, long playId, PlayRow play, long now)
-    {
-        batch.Add($"""
-            INSERT INTO "BestScores" ("UserId", "ProductId", "Difficulty", "Score", "IsFullCombo", "AchievedAt", "PlayCount")
-            SELECT "UserId", "ProductId", "Difficulty", "Score", "IsFullCombo", "EndedAt", 1 FROM "Plays" WHERE "Id" = {playId}
-            ON CONFLICT ("UserId", "ProductId", "Difficulty") DO UPDATE SET
-                "AchievedAt" = CASE WHEN excluded."Score" > "BestScores"."Score" THEN excluded."AchievedAt" ELSE "BestScores"."AchievedAt" END,
-                "Score" = CASE WHEN excluded."Score" > "BestScores"."Score" THEN excluded."Score" ELSE "BestScores"."Score" END,
-                "IsFullCombo" = "BestScores"."IsFullCombo" OR excluded."IsFullCombo",
-                "PlayCount" = "BestScores"."PlayCount" + 1
-            """);
-        RankingFeed.AddBestScore(batch, play.UserId, play.ProductId, play.Difficulty, now);
     }
 
     /// <summary>

@@ -177,7 +177,8 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         ON CONFLICT ("UserId", "ProductId") DO UPDATE SET "PlayCount" = "UserTracks"."PlayCount" + 1, "LastPlayedAt" = excluded."LastPlayedAt"
         """);
 
-    private static void RecordBest(SqlBatch batch, PlayKey play, int score, bool fullCombo, bool firstBest, long now)
+    /// <summary>The play's score as the player's best on its chart, achieved at <paramref name="now"/>, when it beats the one held.</summary>
+    internal static void RecordBest(SqlBatch batch, PlayKey play, int score, bool fullCombo, bool firstBest, long now)
     {
         batch.Add($"""
             INSERT INTO "BestScores" ("UserId", "ProductId", "Difficulty", "Score", "IsFullCombo", "AchievedAt", "PlayCount")

@@ -27,6 +27,10 @@ public sealed class ReviewActionTests(DatabaseServices services) : IClassFixture
         var ranked = (await player.GetAsync(RANK)).Json;
         Assert.True(ranked.GetProperty("rank_no").GetInt32() >= 1);
         Assert.Equal(score, ranked.GetProperty("score").GetInt32());
+        // Ranked as if never flagged: its row is watched by its kept log.
+        Assert.Contains(ranked.GetProperty("rankers").EnumerateArray(), r => r.GetProperty("play_id").ValueKind == System.Text.Json.JsonValueKind.Number
+            && r.GetProperty("play_id").GetInt64() == playId);
+        Assert.Equal(HttpStatusCode.OK, (await player.GetAsync($"api/play/{playId}/log")).Status);
         Assert.DoesNotContain((await op.GetAsync("console/api/flagged")).Json.EnumerateArray(), p => p.GetProperty("play_id").GetInt64() == playId);
 
         var unflag = (await op.GetAsync("console/api/actions")).Json.EnumerateArray().First(a => a.GetProperty("play_id").ValueKind == System.Text.Json.JsonValueKind.Number
