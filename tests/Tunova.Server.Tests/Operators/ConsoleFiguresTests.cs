@@ -52,6 +52,30 @@ public sealed class ConsoleFiguresTests
         Assert.True(live.GetProperty("players").GetInt32() >= 1);
     }
 
+    [Theory]
+    [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
+    public async Task EveryFigureIsReadFromTheRowsOfEitherDatabase(string database)
+    {
+        await using var service = await TestService.StartAsync(database: database);
+        using var op = await service.SignInAsync();
+        await OperatorSetup.GrantAsync(service, op);
+        var (playId, _) = await OperatorSetup.FlaggedPlayAsync(op);
+        await op.PostJsonAsync("api/analytics", """{"events":[{"name":"LOGIN","time":0,"properties":{}}]}""");
+
+        var history = (await op.GetAsync("console/api/history")).Json.GetProperty("points").EnumerateArray().ToList();
+        var funnel = (await op.GetAsync("console/api/funnel")).Json.EnumerateArray().ToList();
+        var tracks = (await op.GetAsync("console/api/tracks")).Json.EnumerateArray().ToList();
+        var play = (await op.GetAsync($"console/api/plays/{playId}")).Json;
+
+        Assert.Equal(1, (await op.GetAsync("console/api/live")).Json.GetProperty("players").GetInt32());
+        Assert.Equal(24 * 4 + 1, history.Count);
+        Assert.Equal(1, history.Sum(p => p.GetProperty("plays").GetInt32()));
+        Assert.Equal(1, funnel.Single(s => s.GetProperty("step").GetString() == "sign-in").GetProperty("players").GetInt32());
+        Assert.Equal(("First Steps", 1), (tracks[0].GetProperty("title").GetString(), tracks[0].GetProperty("plays").GetInt32()));
+        Assert.Equal(TestCatalogue.EASY.Length, play.GetProperty("drawing").GetProperty("notes").GetArrayLength());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, play.GetProperty("standing").ValueKind);
+    }
+
     [Fact]
     public void DrawingColoursNotesAndInputsByTheirGrades()
     {
