@@ -33,6 +33,23 @@ public sealed class MetricsTests
         Assert.Contains(metrics.Samples, s => s.Name == "tunova_upload_queue_size");
     }
 
+    [Fact]
+    public async Task ConfiguredOtlpEndpointKeepsTheScrapeServed()
+    {
+        // Nothing listens there: a collector away must cost the service nothing.
+        await using var service = await TestService.StartAsync(settings: new()
+        {
+            ["Tunova:Operators:OtlpEndpoint"] = "http://127.0.0.1:9",
+            ["Tunova:Operators:MetricsNetworks:0"] = "127.0.0.1/32",
+        });
+        using var scraper = new ApiClient(service.BaseAddress);
+
+        var answer = await scraper.GetAsync("metrics");
+
+        Assert.Equal(HttpStatusCode.OK, answer.Status);
+        Assert.Contains(PrometheusText.Parse(answer.Text).Samples, s => s.Name == "tunova_upload_queue_size");
+    }
+
     [Theory]
     [InlineData("a player who is not an operator", true, "", HttpStatusCode.Forbidden)]
     [InlineData("nobody signed in", false, "", HttpStatusCode.Unauthorized)]
