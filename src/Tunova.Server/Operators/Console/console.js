@@ -237,7 +237,7 @@ async function loadFlagged() {
     open.type = "button";
     open.textContent = "Open";
     open.className = "open-play";
-    open.addEventListener("click", () => openFlagged(p.play_id).catch(report));
+    open.addEventListener("click", () => openFlagged(p.play_id).catch((error) => playFailed(p.play_id, error)));
     row.insertCell().appendChild(open);
   }, "Nothing waits for review.");
 }
@@ -255,9 +255,23 @@ async function openFlagged(playId) {
     ? "On this chart's ranking: #" + body.standing.rank + " with " + body.standing.score
     : "Not on this chart's ranking.";
   $("unflag-button").disabled = !body.is_flagged;
+  $("remove-button").disabled = false;
   $("ban-button").disabled = p.is_banned;
   $("play-message").textContent = "";
   drawPlay($("play-drawing"), body.drawing);
+}
+
+/** A play that cannot be shown says why, in place of its drawing. */
+function playFailed(playId, error) {
+  if (error.message === "signed out") return;
+  $("play").hidden = false;
+  $("play-title").textContent = "Play #" + playId;
+  $("play-reason").textContent = "";
+  $("play-standing").textContent = "";
+  $("play-drawing").getContext("2d").clearRect(0, 0, $("play-drawing").width, $("play-drawing").height);
+  $("play-message").textContent = error.message;
+  openPlay = null;
+  for (const id of ["unflag-button", "remove-button", "ban-button"]) $(id).disabled = true;
 }
 
 /** The chart's notes as bars on four lanes and the player's inputs as marks below them, on one time axis. */
