@@ -22,11 +22,15 @@ public sealed class ServiceSampler(
     public const string REQUEST_DURATION = "http.server.request.duration";
     public const string UNMATCHED = "(no route)";
 
+    /// <summary>An instance with no requests and no uploads writes its row only this often, so that an idle service stays idle.</summary>
+    public const long QUIET_WRITE_MS = 60_000;
+
     private static readonly TimeSpan PRUNE_EVERY = TimeSpan.FromHours(1);
 
     private readonly string instance = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
     private ConcurrentDictionary<(string Method, string Route), RouteCounts> counts = new();
     private MeterListener? listener;
+    private long lastWrite = long.MinValue / 2;
 
     /// <summary>One route's requests since the last write; added to from request threads without locks.</summary>
     private sealed class RouteCounts
@@ -102,9 +106,12 @@ public sealed class ServiceSampler(
 
     private async Task WriteAsync(CancellationToken cancellationToken)
     {
-        var taken = Interlocked.Exchange(ref counts, new ConcurrentDictionary<(string, string), RouteCounts>());
         var now = time.NowMs();
-        var rows = new List<ServiceSample> { new() { Instance = instance, At = now, Route = "", UploadQueue = jobs.OpenCount } };
+        var queue = jobs.OpenCount;
+        if (counts.IsEmpty && queue == 0 && now - lastWrite < QUIET_WRITE_MS) return;
+        lastWrite = now;
+        var taken = Interlocked.Exchange(ref counts, new ConcurrentDictionary<(string, string), RouteCounts>());
+        var rows = new List<ServiceSample> { new() { Instance = instance, At = now, Route = "", UploadQueue = queue } };
         foreach (var ((method, route), c) in taken)
             rows.Add(new ServiceSample
             {
