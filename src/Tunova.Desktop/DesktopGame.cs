@@ -45,7 +45,7 @@ public static class DesktopGame
         CatalogueTemplates.Register(loop.Resources);
         EconomyTemplates.Register(loop.Resources);
         AccountTemplates.Register(loop.Resources);
-        var app = TunovaApp.Create(loop, audio, preferences, new JsonLinesAnalytics(dataDir), loggers.CreateLogger("Tunova.Shell"), first);
+        var app = TunovaApp.Create(loop, audio, preferences, new ServiceAnalytics(new JsonLinesAnalytics(dataDir)), loggers.CreateLogger("Tunova.Shell"), first);
         Indicator.AttachTo(app.MenuBar);
         loggers.CreateLogger("Tunova.Desktop").LogInformation("First screen {Path} loaded", app.SceneManager.CurrentPath);
         return app;

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Authentication;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
+using Tunova.Server.Analytics;
 using Tunova.Server.Auth;
 using Tunova.Server.Auth.Oidc;
 using Tunova.Server.Catalogue;
@@ -12,7 +13,10 @@ using Tunova.Server.Events;
 using Tunova.Server.Files;
 using Tunova.Server.Health;
 using Tunova.Server.Http;
+using Tunova.Server.Metrics;
 using Tunova.Server.Music;
+using Tunova.Server.OpenApi;
+using Tunova.Server.Operators;
 using Tunova.Server.Pages;
 using Tunova.Server.Plays;
 using Tunova.Server.Rankings;
@@ -64,6 +68,9 @@ public static class ServerApp
         builder.Services.AddServices();
         builder.Services.AddTokenAuthentication();
         builder.Services.AddOidc(options);
+        builder.Services.AddMetrics(options);
+        builder.Services.AddConsole();
+        builder.Services.AddApiDescription();
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower);
 
         var app = builder.Build();
@@ -104,6 +111,10 @@ public static class ServerApp
         app.MapEvents();
         app.MapLocalizationSheet();
         app.MapPages();
+        app.MapAnalytics();
+        app.MapConsole();
+        app.MapMetrics();
+        app.MapApiDescription();
         return app;
     }
 

@@ -82,6 +82,8 @@ public sealed class ServerOptions
 
     /// <summary>On PostgreSQL, writes that run at once, each on a connection of the pool; the rest wait their turn.</summary>
     public int PostgresWriteConnections { get; set; } = Storage.PostgresWriter.DEFAULT_CONNECTIONS;
+    /// <summary>Metrics, the console and the game's analytics ("Tunova:Operators:…").</summary>
+    public Operators.OperatorOptions Operators { get; set; } = new();
 
     public string FilesPath => FilesDir ?? Path.Combine(DataDir, "files");
 

@@ -25,7 +25,7 @@ public static class AuthApi
 
     private static async Task<Results<Ok<LoginBody>, BadRequest<LoginBody>, JsonHttpResult<MessageBody>, JsonHttpResult<LoginBody>>> LoginAsync(
         HttpRequest request, HttpResponse response, TunovaDb db, LoginLimit limit, TimeProvider time, IOptions<ServerOptions> options,
-        IdTokenVerifier verifier, ProviderAccounts accounts, Writer writer, CancellationToken cancellationToken)
+        IdTokenVerifier verifier, ProviderAccounts accounts, Writer writer, Metrics.TunovaMetrics metrics, CancellationToken cancellationToken)
     {
         var address = request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
         var form = await FormReader.ReadAsync(request, cancellationToken);
@@ -45,6 +45,7 @@ public static class AuthApi
             response.Headers.RetryAfter = retryAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
             return ApiResults.Status(StatusCodes.Status429TooManyRequests, LoginLimit.MESSAGE_TOO_MANY);
         }
+        if (device != null) metrics.SignIns.Add(1, Metrics.TunovaMetrics.Method(Metrics.TunovaMetrics.METHOD_DEVICE));
         if (device != null) return TypedResults.Ok(new LoginBody(token));
         if (type == "anony") return TypedResults.BadRequest(new LoginBody(null, "\"access_token\" must be the device identity."));
         if (form.Error != null) return TypedResults.BadRequest(new LoginBody(null, form.Error));
@@ -59,6 +60,7 @@ public static class AuthApi
         if (verified.Subject is not { } subject) return TypedResults.BadRequest(new LoginBody(null, verified.Refusal));
         var user = await accounts.SignInAsync(type, subject, cancellationToken);
         await writer.RunAsync(db, write => AddTokenAsync(write, user.Id, token, time.NowMs()));
+        metrics.SignIns.Add(1, Metrics.TunovaMetrics.Method(ProviderAccounts.GOOGLE));
         return TypedResults.Ok(new LoginBody(token));
     }
 

@@ -28,6 +28,9 @@ public sealed class MusicJobs(TimeProvider time)
         return job;
     }
 
+    /// <summary>Jobs waiting or being charted on this instance.</summary>
+    public int OpenCount => jobs.Values.Count(j => !j.IsFinished);
+
     public bool HasRoomFor(long ownerId) => jobs.Values.Count(j => j.OwnerId == ownerId && !j.IsFinished) < MAX_OPEN_PER_PLAYER;
 
     /// <summary>The job, when it is the player's.</summary>

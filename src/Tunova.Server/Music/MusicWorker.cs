@@ -8,7 +8,8 @@ namespace Tunova.Server.Music;
 /// Charts the queued uploads on two threads of their own at below-normal priority, so that an analysis never
 /// takes a request thread and play ends keep their pace.
 /// </summary>
-public sealed class MusicWorker(MusicJobs jobs, IServiceScopeFactory scopes, IOptions<ServerOptions> options, TimeProvider time, ILogger<MusicWorker> logger)
+public sealed class MusicWorker(MusicJobs jobs, IServiceScopeFactory scopes, IOptions<ServerOptions> options, TimeProvider time, Metrics.TunovaMetrics metrics,
+    ILogger<MusicWorker> logger)
     : BackgroundService
 {
     public const int WORKERS = 2;
@@ -46,7 +47,9 @@ public sealed class MusicWorker(MusicJobs jobs, IServiceScopeFactory scopes, IOp
         try
         {
             var bytes = await File.ReadAllBytesAsync(job.UploadPath, cancellationToken);
+            var started = time.GetTimestamp();
             var analysis = MusicAnalyser.Run(bytes, job, logger);
+            metrics.UploadAnalysisDuration.Record(time.GetElapsedTime(started).TotalSeconds);
             if (analysis.Track == null)
             {
                 job.Fail(analysis.Message!);

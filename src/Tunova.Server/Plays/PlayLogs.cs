@@ -8,11 +8,12 @@ namespace Tunova.Server.Plays;
 public static class PlayLogs
 {
     /// <summary>
-    /// A completed, unflagged play whose kept score is exactly the replay's (so that watching it ends on the ranked
-    /// score), when it set the player's best on the chart or improved the league period's best there.
+    /// A flagged play, for operators to review; or a completed play whose kept score is exactly the replay's (so that
+    /// watching it ends on the ranked score), when it set the player's best on the chart or improved the league
+    /// period's best there.
     /// </summary>
     public static bool IsKept(bool completed, bool flagged, int score, ReplayResult replay, bool newBest, bool leagueBest) =>
-        completed && !flagged && score == replay.Score && (newBest || leagueBest);
+        flagged || (completed && score == replay.Score && (newBest || leagueBest));
 
     /// <param name="noteSkin">The skin whose perks the ranked replay judged with, so that watching judges alike.</param>
     public static void Keep(SqlBatch batch, PlayRecorder.PlayKey play, long endedAt, float syncTime, byte[] log, string noteSkin) => batch.Add($"""
@@ -31,7 +32,7 @@ public static class PlayLogs
         var end = (RankingPeriod.EPOCH + RankingPeriod.LENGTH * (period + 1)).ToUnixTimeMilliseconds();
         var plays = await db.PlayLogs.AsNoTracking()
             .Where(l => userIds.Contains(l.UserId) && l.EndedAt >= start && l.EndedAt < end && db.Products.Any(p => p.Id == l.ProductId))
-            .Join(db.Plays, l => l.PlayId, p => p.Id, (l, p) => new { l.UserId, l.PlayId, l.EndedAt, p.Difficulty, p.Score, p.IsFullCombo })
+            .Join(db.Plays.Where(p => !p.IsFlagged), l => l.PlayId, p => p.Id, (l, p) => new { l.UserId, l.PlayId, l.EndedAt, p.Difficulty, p.Score, p.IsFullCombo })
             .Where(p => kind == RankingKind.HardScore ? p.Difficulty == 2 : p.IsFullCombo)
             .ToListAsync(cancellationToken);
         return plays.GroupBy(p => p.UserId).ToDictionary(g => g.Key, g => kind == RankingKind.HardScore

@@ -34,7 +34,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
     {
         // Never above the replay; a claim beyond the tolerance marks the play as suspect: it is stored for review and
         // credits nothing.
-        var flagged = form.Score > replay.Score + PlaysApi.SCORE_TOLERANCE;
+        var flagged = IsFlagged(form.Score, replay);
         var score = Math.Min(form.Score, replay.Score);
         // A completed play without a single point clears nothing: it earns no fan points and no ranking entry.
         var replayCompleted = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE && replay.IsCompleted && score > 0;
@@ -78,7 +78,8 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
                 }
 
             CountTrackPlay(batch, play, now);
-            if (completed)
+            // A flagged play waits for an operator's review before it can rank.
+            if (completed && !flagged)
             {
                 RecordBest(batch, play, score, fullCombo, firstBest, now);
                 if (firstBest || score > before.BestScore) RankingFeed.AddBestScore(batch, play.UserId, play.ProductId, play.Difficulty, now);
@@ -105,6 +106,9 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
             return answer;
         });
     }
+
+    /// <summary>A claim beyond the replay's score and the tolerance: the play is stored with the replay's score and reviewed.</summary>
+    public static bool IsFlagged(int claimedScore, ReplayResult replay) => claimedScore > replay.Score + PlaysApi.SCORE_TOLERANCE;
 
     /// <summary>
     /// The share of the chart's players at or above the player's best after this play, given the best before it;
@@ -178,7 +182,8 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         ON CONFLICT ("UserId", "ProductId") DO UPDATE SET "PlayCount" = "UserTracks"."PlayCount" + 1, "LastPlayedAt" = excluded."LastPlayedAt"
         """);
 
-    private static void RecordBest(SqlBatch batch, PlayKey play, int score, bool fullCombo, bool firstBest, long now)
+    /// <summary>The play's score as the player's best on its chart, achieved at <paramref name="now"/>, when it beats the one held.</summary>
+    internal static void RecordBest(SqlBatch batch, PlayKey play, int score, bool fullCombo, bool firstBest, long now)
     {
         batch.Add($"""
             INSERT INTO "BestScores" ("UserId", "ProductId", "Difficulty", "Score", "IsFullCombo", "AchievedAt", "PlayCount")

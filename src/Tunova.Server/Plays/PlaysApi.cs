@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Security.Claims;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
@@ -7,6 +8,7 @@ using Tunova.Ingame;
 using Tunova.Server.Auth;
 using Tunova.Server.Catalogue;
 using Tunova.Server.Http;
+using Tunova.Server.Metrics;
 using Tunova.Server.Music;
 using Tunova.Server.Shop;
 using Tunova.Server.Storage;
@@ -50,7 +52,7 @@ public static class PlaysApi
 
     private static async Task<Results<Ok<PlayStartBody>, BadRequest<MessageBody>, NotFound<MessageBody>, JsonHttpResult<MessageBody>>> StartAsync(
         HttpRequest request, ClaimsPrincipal principal, TunovaDb db, TimeProvider time, Progression progression, Writer writer,
-        CancellationToken cancellationToken)
+        TunovaMetrics metrics, CancellationToken cancellationToken)
     {
         var form = await FormReader.ReadAsync(request, cancellationToken);
         var productId = form.Int("product_id", 1, int.MaxValue);
@@ -91,13 +93,15 @@ public static class PlaysApi
                 """);
             return await write.ScalarAsync<long>(SqlInsert.Of(db.Model, play));
         });
+        metrics.PlaysStarted.Add(1);
         return TypedResults.Ok(new PlayStartBody(id));
     }
 
     private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>, NotFound<MessageBody>, JsonHttpResult<MessageBody>>> EndAsync(
         string id, HttpRequest request, ClaimsPrincipal principal, TunovaDb db, ChartCache charts, PlayRecorder recorder, TimeProvider time,
-        IOptions<ServerOptions> options, CancellationToken cancellationToken)
+        IOptions<ServerOptions> options, TunovaMetrics metrics, CancellationToken cancellationToken)
     {
+        var started = Stopwatch.GetTimestamp();
         if (!Ids.TryParse(id, out var playId)) return ApiResults.Bad(Ids.MESSAGE_BAD_ID);
         var (form, error) = await PlayEndForm.ReadAsync(request, cancellationToken);
         if (form == null) return ApiResults.Bad(error!);
@@ -125,6 +129,7 @@ public static class PlaysApi
             return ApiResults.Bad(MESSAGE_TOO_SOON);
         var endTime = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE ? timeLength : form.PlayDuration;
         var claimsCompletion = form.PlayType == PlayEndForm.PLAY_TYPE_COMPLETE;
+        var replayStarted = Stopwatch.GetTimestamp();
         var replay = PlayReplay.Run(chart.Pattern.Notes, timeLength, play.Difficulty, log, endTime);
         // The form does not say which note skin was played, so a claim the plain judgement does not explain is
         // judged again with the perks of each skin the player owns: a shield or a life cut changes grades and life.
@@ -135,12 +140,16 @@ public static class PlaysApi
                 [replay, .. skins.Select(skin => PlayReplay.Run(chart.Pattern.Notes, timeLength, play.Difficulty, log, endTime, skin))],
                 form.Score, claimsCompletion);
         }
+        metrics.ReplayDuration.Record(Stopwatch.GetElapsedTime(replayStarted).TotalSeconds);
         if (replay == null) return ApiResults.Bad("The input log does not describe a play.");
 
         // Play time is what the play can have lasted, whatever the claim.
         var seconds = Math.Clamp(Math.Min(form.PlayDuration, Math.Min(timeLength, elapsed + PLAY_CLOCK_SLACK)), 0f, timeLength);
         var key = new PlayRecorder.PlayKey(playId, play.UserId, play.ProductId, play.Difficulty);
         var answer = await recorder.RecordAsync(key, form, hash, replay, seconds, chart.Level, chart.ArtistId, chart.IsOwnMusic, cancellationToken);
+        if (answer != null) metrics.PlaysEnded.Add(1, TunovaMetrics.Outcome(form.PlayType));
+        if (answer != null && PlayRecorder.IsFlagged(form.Score, replay)) metrics.PlaysFlagged.Add(1);
+        metrics.PlayEndDuration.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, TunovaMetrics.Outcome(form.PlayType));
         // Another submission of the play got there first: when it was this same one (a re-send racing the first
         // through another instance), its answer is this one's too.
         if (answer != null) return TypedResults.Content(answer, "application/json");

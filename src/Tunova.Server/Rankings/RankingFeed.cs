@@ -14,6 +14,18 @@ public static class RankingFeed
         WHERE "UserId" = {userId} AND "ProductId" = {productId} AND "Difficulty" = {difficulty}
         """);
 
+    /// <summary>
+    /// Makes every instance load the chart's ranking again from the best scores: the feed only raises keys, and an
+    /// operator's removal lowers one.
+    /// </summary>
+    public static void AddReload(SqlBatch batch, long productId, int difficulty, long now) => batch.Add($"""
+        INSERT INTO "RankingChanges" ("Kind", "Scope", "Difficulty", "UserId", "Value", "At", "CreatedAt")
+        VALUES ({(int)RankingKind.Track}, {productId}, {difficulty}, 0, {RELOAD}, 0, {now})
+        """);
+
+    /// <summary>The value of a change that reloads its ranking instead of raising a key.</summary>
+    public const long RELOAD = -1;
+
     public static void AddLeague(SqlBatch batch, long userId, int period, bool hardScore, bool fullCombo, long now)
     {
         if (hardScore)

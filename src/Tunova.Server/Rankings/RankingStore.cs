@@ -88,8 +88,9 @@ public sealed class RankingStore(TimeProvider time, ILogger<RankingStore> logger
                 for (var missing = seen + 1; missing < change.Id && gaps.Count < MAX_GAPS; missing++) gaps[missing] = now;
                 seen = change.Id;
             }
-            if (lists.TryGetValue(new RankingId((RankingKind)change.Kind, change.Scope, change.Difficulty), out var list))
-                list.Offer(new RankKey(change.Value, change.At, change.UserId));
+            var listId = new RankingId((RankingKind)change.Kind, change.Scope, change.Difficulty);
+            if (change.Value == RankingFeed.RELOAD) lists.Remove(listId);
+            else if (lists.TryGetValue(listId, out var list)) list.Offer(new RankKey(change.Value, change.At, change.UserId));
         }
         foreach (var (id, since) in gaps.ToList())
             if (now - since > GAP_WAIT.TotalMilliseconds) gaps.Remove(id);

@@ -24,8 +24,10 @@ public static class RankingsApi
     }
 
     private static async Task<Results<Ok<TrackRankingBody>, BadRequest<MessageBody>, NotFound<MessageBody>>> GetTrackRankingAsync(
-        string id, string? difficulty, ClaimsPrincipal user, TunovaDb db, TrackRanking ranking, RankingPeriod period, CancellationToken cancellationToken)
+        string id, string? difficulty, ClaimsPrincipal user, TunovaDb db, TrackRanking ranking, RankingPeriod period, Metrics.TunovaMetrics metrics,
+        CancellationToken cancellationToken)
     {
+        metrics.RankingReads.Add(1, Metrics.TunovaMetrics.Ranking(RankingKind.Track));
         if (!Ids.TryParse(id, out var productId)) return ApiResults.Bad(Ids.MESSAGE_BAD_ID);
         if (!Ids.TryParseDifficulty(difficulty, out var d)) return ApiResults.Bad(Ids.MESSAGE_BAD_DIFFICULTY);
         // One connection for the request's four reads, instead of one taken from the pool for each.
@@ -61,16 +63,18 @@ public static class RankingsApi
     }
 
     private static async Task<Ok<LeagueBody<HardScoreRankerBody>>> GetHardScoreLeagueAsync(
-        TunovaDb db, RankingStore store, RankingPeriod period, CancellationToken cancellationToken)
+        TunovaDb db, RankingStore store, RankingPeriod period, Metrics.TunovaMetrics metrics, CancellationToken cancellationToken)
     {
+        metrics.RankingReads.Add(1, Metrics.TunovaMetrics.Ranking(RankingKind.HardScore));
         var top = await LeagueTopAsync(db, store, RankingId.League(RankingKind.HardScore, period.Current), cancellationToken);
         return TypedResults.Ok(new LeagueBody<HardScoreRankerBody>(period.RemainSeconds,
             top.Select((t, i) => new HardScoreRankerBody(t.Nickname ?? "", i + 1, t.Value, t.Skin, t.Icon, t.PlayId)).ToList()));
     }
 
     private static async Task<Ok<LeagueBody<FullComboRankerBody>>> GetFullComboLeagueAsync(
-        TunovaDb db, RankingStore store, RankingPeriod period, CancellationToken cancellationToken)
+        TunovaDb db, RankingStore store, RankingPeriod period, Metrics.TunovaMetrics metrics, CancellationToken cancellationToken)
     {
+        metrics.RankingReads.Add(1, Metrics.TunovaMetrics.Ranking(RankingKind.FullCombo));
         var top = await LeagueTopAsync(db, store, RankingId.League(RankingKind.FullCombo, period.Current), cancellationToken);
         return TypedResults.Ok(new LeagueBody<FullComboRankerBody>(period.RemainSeconds,
             top.Select((t, i) => new FullComboRankerBody(t.Nickname ?? "", i + 1, t.Value, t.Skin, t.Icon, t.PlayId)).ToList()));

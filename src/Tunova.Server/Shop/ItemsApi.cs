@@ -71,7 +71,7 @@ public static class ItemsApi
     /// </summary>
     private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>, NotFound<MessageBody>>> BuyAsync(
         string id, HttpRequest request, ClaimsPrincipal principal, TunovaDb db, Writer writer, TimeProvider time,
-        IOptions<JsonOptions> json, CancellationToken cancellationToken)
+        IOptions<JsonOptions> json, Metrics.TunovaMetrics metrics, CancellationToken cancellationToken)
     {
         if (!Ids.TryParse(id, out var itemId)) return ApiResults.Bad(Ids.MESSAGE_BAD_ID);
         if (ShopItem.Find(itemId) is not { } item) return ApiResults.NotFound("There is no such item.");
@@ -88,6 +88,8 @@ public static class ItemsApi
             if (await ItemLedger.DebitAsync(write, userId, item.PriceVyn) is not { } balance)
                 return Idempotency.Answer.Bad(new PaymentApi.RefusalBody(MESSAGE_NOT_ENOUGH, PaymentApi.STATE_NOT_ENOUGH));
             await ItemLedger.GrantAsync(write, userId, item, now);
+            metrics.Purchases.Add(1, Metrics.TunovaMetrics.Kind(item.Type));
+            metrics.VynSpent.Add(item.PriceVyn);
             return Idempotency.Answer.Ok(new ItemPurchaseBody(item.Id, item.PriceVyn, balance));
         }, cancellationToken);
     }

@@ -32,7 +32,7 @@ public static class PaymentApi
     /// </summary>
     private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>, NotFound<MessageBody>>> BuyAsync(
         HttpRequest request, ClaimsPrincipal user, TunovaDb db, Writer writer, TimeProvider time, IOptions<JsonOptions> json,
-        CancellationToken cancellationToken)
+        Metrics.TunovaMetrics metrics, CancellationToken cancellationToken)
     {
         var form = await FormReader.ReadAsync(request, cancellationToken);
         var productId = form.Int("product_id", 1, int.MaxValue);
@@ -56,6 +56,8 @@ public static class PaymentApi
             await write.ExecuteAsync($"""
                 INSERT INTO "Purchases" ("UserId", "ProductId", "Price", "PurchasedAt") VALUES ({userId}, {productId}, {price}, {now})
                 """);
+            metrics.Purchases.Add(1, Metrics.TunovaMetrics.Kind(Metrics.TunovaMetrics.KIND_TRACK));
+            metrics.VynSpent.Add(price);
             return Idempotency.Answer.Ok(new PurchaseBody(productId, price, balance));
         }, cancellationToken);
     }

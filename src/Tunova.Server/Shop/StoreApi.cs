@@ -33,7 +33,7 @@ public static class StoreApi
     /// </summary>
     private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>, JsonHttpResult<MessageBody>>> CreditAsync(
         HttpRequest request, ClaimsPrincipal principal, TunovaDb db, Writer writer, ReceiptKey key, TimeProvider time,
-        IOptions<JsonOptions> json, CancellationToken cancellationToken)
+        IOptions<JsonOptions> json, Metrics.TunovaMetrics metrics, CancellationToken cancellationToken)
     {
         var form = await FormReader.ReadAsync(request, cancellationToken);
         var text = form.Text("receipt", StoreReceipt.MAX_TEXT);
@@ -55,7 +55,12 @@ public static class StoreApi
                 VALUES ({receipt.ReceiptId}, {userId}, {receipt.ProductId}, {vyn}, {now})
                 ON CONFLICT ("ReceiptId") DO NOTHING
                 """);
-            if (recorded == 1) await ItemLedger.GrantAsync(write, userId, pack, now);
+            if (recorded == 1)
+            {
+                await ItemLedger.GrantAsync(write, userId, pack, now);
+                metrics.Purchases.Add(1, Metrics.TunovaMetrics.Kind(pack.Type));
+                metrics.VynGranted.Add(pack.PackVyn);
+            }
             return Idempotency.Answer.Ok(new CreditBody(receipt.ReceiptId, pack.Id, recorded == 1 ? vyn : 0, await ItemLedger.BalanceAsync(write, userId)));
         }, cancellationToken);
     }

@@ -38,6 +38,12 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     public DbSet<UsedSignInNonce> UsedSignInNonces => Set<UsedSignInNonce>();
     public DbSet<PageCode> PageCodes => Set<PageCode>();
     public DbSet<PageSession> PageSessions => Set<PageSession>();
+    public DbSet<AnalyticsEvent> AnalyticsEvents => Set<AnalyticsEvent>();
+    public DbSet<Operator> Operators => Set<Operator>();
+    public DbSet<OperatorSession> OperatorSessions => Set<OperatorSession>();
+    public DbSet<OperatorAction> OperatorActions => Set<OperatorAction>();
+    public DbSet<PlayerBan> PlayerBans => Set<PlayerBan>();
+    public DbSet<ServiceSample> ServiceSamples => Set<ServiceSample>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -107,6 +113,9 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             e.HasIndex(p => p.UserId);
             // A player has one open play at a time: a start ends the one before it.
             e.HasIndex(p => p.UserId, "IX_Plays_OpenPlay").IsUnique().HasFilter("\"EndedAt\" IS NULL");
+            // The console's figures count plays by when they ended, and list the flagged ones.
+            e.HasIndex(p => p.EndedAt);
+            e.HasIndex(p => new { p.IsFlagged, p.EndedAt });
         });
         model.Entity<PlayLog>(e =>
         {
@@ -193,6 +202,38 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             e.HasKey(c => c.Hash);
             e.Property(c => c.Hash).HasMaxLength(64);
             e.HasIndex(c => c.ExpiresAt);
+        });
+        // A player's events go with their account.
+        model.Entity<AnalyticsEvent>(e =>
+        {
+            e.HasOne<User>().WithMany().HasForeignKey(a => a.UserId).OnDelete(DeleteBehavior.Cascade);
+            e.HasIndex(a => new { a.UserId, a.ReceivedAt });
+            e.HasIndex(a => new { a.Name, a.UserId });
+            e.HasIndex(a => a.ReceivedAt);
+            e.Property(a => a.Name).HasMaxLength(64);
+        });
+        model.Entity<Operator>(e =>
+        {
+            e.HasKey(o => o.UserId);
+            e.Property(o => o.UserId).ValueGeneratedNever();
+        });
+        model.Entity<OperatorSession>(e =>
+        {
+            e.HasKey(s => s.Hash);
+            e.Property(s => s.Hash).HasMaxLength(64);
+            e.HasIndex(s => s.ExpiresAt);
+        });
+        model.Entity<OperatorAction>(e => e.Property(a => a.Kind).HasMaxLength(16));
+        model.Entity<PlayerBan>(e =>
+        {
+            e.HasKey(b => b.UserId);
+            e.Property(b => b.UserId).ValueGeneratedNever();
+        });
+        model.Entity<ServiceSample>(e =>
+        {
+            e.HasIndex(s => new { s.At, s.Route });
+            e.Property(s => s.Instance).HasMaxLength(32);
+            e.Property(s => s.Route).HasMaxLength(128);
         });
     }
 }

@@ -94,6 +94,20 @@ public static class AmplitudeManager
         S.Lazys.Clear();
     }
 
+    /// <summary>
+    /// Logs an event of the first run that comes before any player is signed in (the language, the terms): the
+    /// analytics layer keeps it until a sign-in lets it go out. Needs only <see cref="Init"/>.
+    /// </summary>
+    public static void SendBeforeSignIn(AmplitudeEvent amplitudeEvent)
+    {
+        if (!S.IsAmplitudeInitiated)
+        {
+            throw new InvalidOperationException("앰플리튜드 인스턴스를 초기화하지 않았습니다.");
+        }
+
+        Client.LogEvent(amplitudeEvent.Name, amplitudeEvent.Properties);
+    }
+
     /// <summary>Queues the event; it goes out with the next <see cref="Send"/>.</summary>
     public static void SendLazy(AmplitudeEvent amplitudeEvent)
     {

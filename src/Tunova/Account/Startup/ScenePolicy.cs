@@ -1,5 +1,6 @@
 using System.Numerics;
 using R3;
+using Tunova.Analytics;
 using Tunova.Engine;
 using Tunova.Engine.Fonts;
 using Tunova.Engine.Reactive;
@@ -179,6 +180,7 @@ public sealed class ScenePolicy : Scene
         {
             UserConfigs.Language.Value = index;
             SceneManager.L.Language = index;
+            PlayAnalytics.Try(() => AmplitudeManager.SendBeforeSignIn(new AmplitudeEventSelectLanguage(index)));
             step.Value = 1;
             // Ticks kept from an earlier visit of this step still count.
             SetOkInteractable(acceptPolicy.Value && acceptPrivate.Value);
@@ -186,6 +188,7 @@ public sealed class ScenePolicy : Scene
         }
         UserConfigs.PushAccepted.Value = acceptPush.Value;
         UserConfigs.PolicyAccepted.Value = true;
+        PlayAnalytics.Try(() => AmplitudeManager.SendBeforeSignIn(new AmplitudeEventAcceptTerms(acceptPush.Value)));
         LoadScene(SceneLoading.PATH_LOGIN, null);
     }
 

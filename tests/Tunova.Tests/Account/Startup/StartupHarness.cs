@@ -35,8 +35,9 @@ internal sealed class StartupHarness : IDisposable
     /// <param name="preferences">The device's stored settings; a fresh English device by default.</param>
     /// <param name="start">The first screen; the autoplay start-up needs <paramref name="register"/> to put it there.</param>
     /// <param name="audio">The sound output the shell ticks; screens that <paramref name="register"/> adds play on the same one.</param>
+    /// <param name="toService">Send the analytics to the service too, as the desktop does, besides recording them.</param>
     public StartupHarness(string address, MemoryPreferences? preferences = null, string start = SceneLoading.PATH, Action<HeadlessHost>? register = null,
-        SilentAudioDevice? audio = null)
+        SilentAudioDevice? audio = null, bool toService = false)
     {
         Audio = audio ?? new SilentAudioDevice();
         Preferences = preferences ?? ShellHarness.English();
@@ -59,7 +60,7 @@ internal sealed class StartupHarness : IDisposable
         resources.Register<Popup>(PopupIngameTutorial.PATH, () => new PopupIngameTutorial());
         resources.Register<Popup>(PopupIngameTutorial.ALERT_PATH, () => new PopupAlert());
         register?.Invoke(Host);
-        App = TunovaApp.Create(Host.Loop, Audio, Preferences, Analytics, Logger, start);
+        App = TunovaApp.Create(Host.Loop, Audio, Preferences, toService ? new ServiceAnalytics(Analytics) : Analytics, Logger, start);
     }
 
     public HeadlessHost Host { get; }

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.DependencyInjection;
+using Tunova.Analytics;
 using Tunova.Engine.Preferences;
 using Tunova.Guides;
 using Tunova.Login;
@@ -48,7 +50,7 @@ public sealed class StartupJourneyTests : IAsyncLifetime
         Assert.False(game.Host.IsVisible(StartupHarness.On("login", "ButtonLogins")));
         Assert.True(game.Host.IsVisible(StartupHarness.On("login", "ButtonStart/ImageTapToStart")));
         Assert.Equal(["sync2 show"], game.Journal.Where(line => line.StartsWith("sync2", StringComparison.Ordinal)));
-        Assert.Equal(["LOGIN"], game.Analytics.Events);
+        Assert.Equal(["SELECT_LANGUAGE", "ACCEPT_TERMS", "LOGIN"], game.Analytics.Events);
 
         // Start: a new account has no nickname yet.
         game.CloseAllPopups();
@@ -68,8 +70,30 @@ public sealed class StartupJourneyTests : IAsyncLifetime
         Assert.True(play.Args.TryGet<int>("difficulty", out var difficulty));
         Assert.Equal(0, difficulty);
         Assert.Contains("home2 initiated", game.Journal);
-        Assert.Equal(["LOGIN", "START_TUTORIAL", "FINISH_TUTORIAL_PART_1"], game.Analytics.Events);
+        Assert.Equal(["SELECT_LANGUAGE", "ACCEPT_TERMS", "LOGIN", "START_TUTORIAL", "FINISH_TUTORIAL_PART_1"], game.Analytics.Events);
         Assert.True(game.Preferences.GetInt("PolicyAccepted") == 1 && game.Preferences.GetString("Token").Length > 0);
+    }
+
+    [Fact]
+    public void TheFirstRunsAnalyticsReachTheServiceOnceThePlayerIsSignedIn()
+    {
+        using var game = new StartupHarness(service.Address, toService: true);
+        game.StepUntilScreen(ScenePolicy.PATH);
+        game.Click(StartupHarness.On("policy", "ButtonOK"));
+        game.Click(StartupHarness.On("policy", "TermsGroup/ToggleAll"));
+        game.Click(StartupHarness.On("policy", "ButtonOK"));
+        var sender = Assert.IsType<ServiceAnalytics>(AmplitudeManager.Client);
+        Assert.Equal(2, sender.Waiting);
+
+        SignInAsGuest(game);
+        game.StepUntil(() => sender.Waiting == 0, "the events reaching the service");
+
+        using var scope = service.Server.Services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<Server.Storage.TunovaDb>();
+        var rows = db.AnalyticsEvents.OrderBy(e => e.Id).Where(e => e.UserId == WebApi.UserInfo.Value!.UserID).ToList();
+        Assert.Equal(["SELECT_LANGUAGE", "ACCEPT_TERMS", "LOGIN"], rows.Select(e => e.Name));
+        Assert.Equal("""{"Language":"en"}""", rows[0].Properties);
+        Assert.Equal("""{"Method":"anony"}""", rows[2].Properties);
     }
 
     [Fact]

@@ -50,6 +50,43 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.ToTable("AccessTokens");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.AnalyticsEvent", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("bigint");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<long>("Id"));
+
+                    b.Property<string>("Name")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.Property<long>("OccurredAt")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("Properties")
+                        .IsRequired()
+                        .HasColumnType("text");
+
+                    b.Property<long>("ReceivedAt")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("ReceivedAt");
+
+                    b.HasIndex("Name", "UserId");
+
+                    b.HasIndex("UserId", "ReceivedAt");
+
+                    b.ToTable("AnalyticsEvents");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Artist", b =>
                 {
                     b.Property<long>("Id")
@@ -439,6 +476,77 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.ToTable("LoginWindows");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.Operator", b =>
+                {
+                    b.Property<long>("UserId")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("GrantedAt")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("UserId");
+
+                    b.ToTable("Operators");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.OperatorAction", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("bigint");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<long>("Id"));
+
+                    b.Property<long>("At")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("Kind")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
+
+                    b.Property<long>("OperatorId")
+                        .HasColumnType("bigint");
+
+                    b.Property<long?>("PlayId")
+                        .HasColumnType("bigint");
+
+                    b.Property<long?>("UndoOf")
+                        .HasColumnType("bigint");
+
+                    b.Property<long?>("UndoneBy")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("Id");
+
+                    b.ToTable("OperatorActions");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.OperatorSession", b =>
+                {
+                    b.Property<string>("Hash")
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.Property<long>("ExpiresAt")
+                        .HasColumnType("bigint");
+
+                    b.Property<bool>("IsCode")
+                        .HasColumnType("boolean");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("Hash");
+
+                    b.HasIndex("ExpiresAt");
+
+                    b.ToTable("OperatorSessions");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.OwnedItem", b =>
                 {
                     b.Property<long>("UserId")
@@ -571,7 +679,11 @@ namespace Tunova.Server.Storage.Migrations.Postgres
 
                     b.HasKey("Id");
 
+                    b.HasIndex("EndedAt");
+
                     b.HasIndex("UserId");
+
+                    b.HasIndex("IsFlagged", "EndedAt");
 
                     b.HasIndex(new[] { "UserId" }, "IX_Plays_OpenPlay")
                         .IsUnique()
@@ -615,6 +727,22 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.HasIndex("ProductId", "Difficulty", "UserId", "EndedAt");
 
                     b.ToTable("PlayLogs");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.PlayerBan", b =>
+                {
+                    b.Property<long>("UserId")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("BannedAt")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("OperatorId")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("UserId");
+
+                    b.ToTable("PlayerBans");
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Product", b =>
@@ -824,6 +952,50 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.ToTable("RenameTickets");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.ServiceSample", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("bigint");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<long>("Id"));
+
+                    b.Property<long>("At")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("ClientErrors")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("Instance")
+                        .IsRequired()
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
+                    b.Property<string>("Latency")
+                        .IsRequired()
+                        .HasColumnType("text");
+
+                    b.Property<long>("Requests")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("Route")
+                        .IsRequired()
+                        .HasMaxLength(128)
+                        .HasColumnType("character varying(128)");
+
+                    b.Property<long>("ServerErrors")
+                        .HasColumnType("bigint");
+
+                    b.Property<int>("UploadQueue")
+                        .HasColumnType("integer");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("At", "Route");
+
+                    b.ToTable("ServiceSamples");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.StoreReceiptUse", b =>
                 {
                     b.Property<string>("ReceiptId")
@@ -982,6 +1154,15 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.HasIndex("UserId", "PlayCount");
 
                     b.ToTable("UserTracks");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.AnalyticsEvent", b =>
+                {
+                    b.HasOne("Tunova.Server.Storage.Entities.User", null)
+                        .WithMany()
+                        .HasForeignKey("UserId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Chart", b =>

@@ -43,6 +43,41 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.ToTable("AccessTokens");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.AnalyticsEvent", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Name")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("OccurredAt")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Properties")
+                        .IsRequired()
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("ReceivedAt")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("ReceivedAt");
+
+                    b.HasIndex("Name", "UserId");
+
+                    b.HasIndex("UserId", "ReceivedAt");
+
+                    b.ToTable("AnalyticsEvents");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Artist", b =>
                 {
                     b.Property<long>("Id")
@@ -424,6 +459,75 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.ToTable("LoginWindows");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.Operator", b =>
+                {
+                    b.Property<long>("UserId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("GrantedAt")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("UserId");
+
+                    b.ToTable("Operators");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.OperatorAction", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("At")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Kind")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("OperatorId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long?>("PlayId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long?>("UndoOf")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long?>("UndoneBy")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Id");
+
+                    b.ToTable("OperatorActions");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.OperatorSession", b =>
+                {
+                    b.Property<string>("Hash")
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("ExpiresAt")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<bool>("IsCode")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("UserId")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Hash");
+
+                    b.HasIndex("ExpiresAt");
+
+                    b.ToTable("OperatorSessions");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.OwnedItem", b =>
                 {
                     b.Property<long>("UserId")
@@ -554,7 +658,11 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
 
                     b.HasKey("Id");
 
+                    b.HasIndex("EndedAt");
+
                     b.HasIndex("UserId");
+
+                    b.HasIndex("IsFlagged", "EndedAt");
 
                     b.HasIndex(new[] { "UserId" }, "IX_Plays_OpenPlay")
                         .IsUnique()
@@ -598,6 +706,22 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.HasIndex("ProductId", "Difficulty", "UserId", "EndedAt");
 
                     b.ToTable("PlayLogs");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.PlayerBan", b =>
+                {
+                    b.Property<long>("UserId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("BannedAt")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("OperatorId")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("UserId");
+
+                    b.ToTable("PlayerBans");
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Product", b =>
@@ -801,6 +925,48 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.ToTable("RenameTickets");
                 });
 
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.ServiceSample", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("At")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("ClientErrors")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Instance")
+                        .IsRequired()
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("Latency")
+                        .IsRequired()
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("Requests")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Route")
+                        .IsRequired()
+                        .HasMaxLength(128)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("ServerErrors")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("UploadQueue")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("At", "Route");
+
+                    b.ToTable("ServiceSamples");
+                });
+
             modelBuilder.Entity("Tunova.Server.Storage.Entities.StoreReceiptUse", b =>
                 {
                     b.Property<string>("ReceiptId")
@@ -957,6 +1123,15 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.HasIndex("UserId", "PlayCount");
 
                     b.ToTable("UserTracks");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.AnalyticsEvent", b =>
+                {
+                    b.HasOne("Tunova.Server.Storage.Entities.User", null)
+                        .WithMany()
+                        .HasForeignKey("UserId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.Chart", b =>

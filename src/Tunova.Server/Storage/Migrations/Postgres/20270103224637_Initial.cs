@@ -142,6 +142,22 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 });
 
             migrationBuilder.CreateTable(
+                name: "IdempotentAnswers",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    Key = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    RequestHash = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    Status = table.Column<int>(type: "integer", nullable: false),
+                    Body = table.Column<string>(type: "text", nullable: false),
+                    CreatedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_IdempotentAnswers", x => new { x.UserId, x.Key });
+                });
+
+            migrationBuilder.CreateTable(
                 name: "LeagueBests",
                 columns: table => new
                 {
@@ -203,6 +219,51 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 });
 
             migrationBuilder.CreateTable(
+                name: "OperatorActions",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    OperatorId = table.Column<long>(type: "bigint", nullable: false),
+                    Kind = table.Column<string>(type: "character varying(16)", maxLength: 16, nullable: false),
+                    PlayId = table.Column<long>(type: "bigint", nullable: true),
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    UndoOf = table.Column<long>(type: "bigint", nullable: true),
+                    UndoneBy = table.Column<long>(type: "bigint", nullable: true),
+                    At = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_OperatorActions", x => x.Id);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "Operators",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    GrantedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_Operators", x => x.UserId);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "OperatorSessions",
+                columns: table => new
+                {
+                    Hash = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    IsCode = table.Column<bool>(type: "boolean", nullable: false),
+                    ExpiresAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_OperatorSessions", x => x.Hash);
+                });
+
+            migrationBuilder.CreateTable(
                 name: "OwnedItems",
                 columns: table => new
                 {
@@ -214,6 +275,45 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 constraints: table =>
                 {
                     table.PrimaryKey("PK_OwnedItems", x => new { x.UserId, x.Kind, x.Alias });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "PageCodes",
+                columns: table => new
+                {
+                    Hash = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    ExpiresAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_PageCodes", x => x.Hash);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "PageSessions",
+                columns: table => new
+                {
+                    Hash = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    ExpiresAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_PageSessions", x => x.Hash);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "PlayerBans",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    OperatorId = table.Column<long>(type: "bigint", nullable: false),
+                    BannedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_PlayerBans", x => x.UserId);
                 });
 
             migrationBuilder.CreateTable(
@@ -366,6 +466,26 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 });
 
             migrationBuilder.CreateTable(
+                name: "ServiceSamples",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    Instance = table.Column<string>(type: "character varying(32)", maxLength: 32, nullable: false),
+                    At = table.Column<long>(type: "bigint", nullable: false),
+                    Route = table.Column<string>(type: "character varying(128)", maxLength: 128, nullable: false),
+                    Requests = table.Column<long>(type: "bigint", nullable: false),
+                    ClientErrors = table.Column<long>(type: "bigint", nullable: false),
+                    ServerErrors = table.Column<long>(type: "bigint", nullable: false),
+                    Latency = table.Column<string>(type: "text", nullable: false),
+                    UploadQueue = table.Column<int>(type: "integer", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_ServiceSamples", x => x.Id);
+                });
+
+            migrationBuilder.CreateTable(
                 name: "StoreReceiptUses",
                 columns: table => new
                 {
@@ -475,6 +595,29 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                         onDelete: ReferentialAction.Cascade);
                 });
 
+            migrationBuilder.CreateTable(
+                name: "AnalyticsEvents",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    UserId = table.Column<long>(type: "bigint", nullable: false),
+                    Name = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    Properties = table.Column<string>(type: "text", nullable: false),
+                    OccurredAt = table.Column<long>(type: "bigint", nullable: false),
+                    ReceivedAt = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_AnalyticsEvents", x => x.Id);
+                    table.ForeignKey(
+                        name: "FK_AnalyticsEvents_Users_UserId",
+                        column: x => x.UserId,
+                        principalTable: "Users",
+                        principalColumn: "Id",
+                        onDelete: ReferentialAction.Cascade);
+                });
+
             migrationBuilder.CreateIndex(
                 name: "IX_AccessTokens_Hash",
                 table: "AccessTokens",
@@ -485,6 +628,21 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 name: "IX_AccessTokens_UserId",
                 table: "AccessTokens",
                 column: "UserId");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_AnalyticsEvents_Name_UserId",
+                table: "AnalyticsEvents",
+                columns: new[] { "Name", "UserId" });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_AnalyticsEvents_ReceivedAt",
+                table: "AnalyticsEvents",
+                column: "ReceivedAt");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_AnalyticsEvents_UserId_ReceivedAt",
+                table: "AnalyticsEvents",
+                columns: new[] { "UserId", "ReceivedAt" });
 
             migrationBuilder.CreateIndex(
                 name: "IX_ArtistFans_ArtistId_Fanpoint_UpdatedAt",
@@ -545,6 +703,21 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 unique: true);
 
             migrationBuilder.CreateIndex(
+                name: "IX_OperatorSessions_ExpiresAt",
+                table: "OperatorSessions",
+                column: "ExpiresAt");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_PageCodes_ExpiresAt",
+                table: "PageCodes",
+                column: "ExpiresAt");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_PageSessions_ExpiresAt",
+                table: "PageSessions",
+                column: "ExpiresAt");
+
+            migrationBuilder.CreateIndex(
                 name: "IX_PlayLogs_ProductId_Difficulty_UserId_EndedAt",
                 table: "PlayLogs",
                 columns: new[] { "ProductId", "Difficulty", "UserId", "EndedAt" });
@@ -553,6 +726,23 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 name: "IX_PlayLogs_UserId_EndedAt",
                 table: "PlayLogs",
                 columns: new[] { "UserId", "EndedAt" });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Plays_EndedAt",
+                table: "Plays",
+                column: "EndedAt");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Plays_IsFlagged_EndedAt",
+                table: "Plays",
+                columns: new[] { "IsFlagged", "EndedAt" });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Plays_OpenPlay",
+                table: "Plays",
+                column: "UserId",
+                unique: true,
+                filter: "\"EndedAt\" IS NULL");
 
             migrationBuilder.CreateIndex(
                 name: "IX_Plays_UserId",
@@ -601,6 +791,11 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 column: "CreatedAt");
 
             migrationBuilder.CreateIndex(
+                name: "IX_ServiceSamples_At_Route",
+                table: "ServiceSamples",
+                columns: new[] { "At", "Route" });
+
+            migrationBuilder.CreateIndex(
                 name: "IX_StoreReceiptUses_UserId",
                 table: "StoreReceiptUses",
                 column: "UserId");
@@ -640,6 +835,9 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 name: "AccessTokens");
 
             migrationBuilder.DropTable(
+                name: "AnalyticsEvents");
+
+            migrationBuilder.DropTable(
                 name: "ArtistFans");
 
             migrationBuilder.DropTable(
@@ -664,6 +862,9 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 name: "EventRounds");
 
             migrationBuilder.DropTable(
+                name: "IdempotentAnswers");
+
+            migrationBuilder.DropTable(
                 name: "LeagueBests");
 
             migrationBuilder.DropTable(
@@ -676,7 +877,25 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 name: "LoginWindows");
 
             migrationBuilder.DropTable(
+                name: "OperatorActions");
+
+            migrationBuilder.DropTable(
+                name: "Operators");
+
+            migrationBuilder.DropTable(
+                name: "OperatorSessions");
+
+            migrationBuilder.DropTable(
                 name: "OwnedItems");
+
+            migrationBuilder.DropTable(
+                name: "PageCodes");
+
+            migrationBuilder.DropTable(
+                name: "PageSessions");
+
+            migrationBuilder.DropTable(
+                name: "PlayerBans");
 
             migrationBuilder.DropTable(
                 name: "PlayLogs");
@@ -697,19 +916,22 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 name: "RenameTickets");
 
             migrationBuilder.DropTable(
+                name: "ServiceSamples");
+
+            migrationBuilder.DropTable(
                 name: "StoreReceiptUses");
 
             migrationBuilder.DropTable(
                 name: "UsedSignInNonces");
 
             migrationBuilder.DropTable(
-                name: "Users");
-
-            migrationBuilder.DropTable(
                 name: "UserSkins");
 
             migrationBuilder.DropTable(
                 name: "UserTracks");
+
+            migrationBuilder.DropTable(
+                name: "Users");
 
             migrationBuilder.DropTable(
                 name: "Products");

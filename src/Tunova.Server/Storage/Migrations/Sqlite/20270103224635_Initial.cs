@@ -141,6 +141,22 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 });
 
             migrationBuilder.CreateTable(
+                name: "IdempotentAnswers",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "INTEGER", nullable: false),
+                    Key = table.Column<string>(type: "TEXT", maxLength: 64, nullable: false),
+                    RequestHash = table.Column<string>(type: "TEXT", maxLength: 64, nullable: false),
+                    Status = table.Column<int>(type: "INTEGER", nullable: false),
+                    Body = table.Column<string>(type: "TEXT", nullable: false),
+                    CreatedAt = table.Column<long>(type: "INTEGER", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_IdempotentAnswers", x => new { x.UserId, x.Key });
+                });
+
+            migrationBuilder.CreateTable(
                 name: "LeagueBests",
                 columns: table => new
                 {
@@ -202,6 +218,51 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 });
 
             migrationBuilder.CreateTable(
+                name: "OperatorActions",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "INTEGER", nullable: false)
+                        .Annotation("Sqlite:Autoincrement", true),
+                    OperatorId = table.Column<long>(type: "INTEGER", nullable: false),
+                    Kind = table.Column<string>(type: "TEXT", maxLength: 16, nullable: false),
+                    PlayId = table.Column<long>(type: "INTEGER", nullable: true),
+                    UserId = table.Column<long>(type: "INTEGER", nullable: false),
+                    UndoOf = table.Column<long>(type: "INTEGER", nullable: true),
+                    UndoneBy = table.Column<long>(type: "INTEGER", nullable: true),
+                    At = table.Column<long>(type: "INTEGER", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_OperatorActions", x => x.Id);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "Operators",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "INTEGER", nullable: false),
+                    GrantedAt = table.Column<long>(type: "INTEGER", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_Operators", x => x.UserId);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "OperatorSessions",
+                columns: table => new
+                {
+                    Hash = table.Column<string>(type: "TEXT", maxLength: 64, nullable: false),
+                    UserId = table.Column<long>(type: "INTEGER", nullable: false),
+                    IsCode = table.Column<bool>(type: "INTEGER", nullable: false),
+                    ExpiresAt = table.Column<long>(type: "INTEGER", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_OperatorSessions", x => x.Hash);
+                });
+
+            migrationBuilder.CreateTable(
                 name: "OwnedItems",
                 columns: table => new
                 {
@@ -213,6 +274,45 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 constraints: table =>
                 {
                     table.PrimaryKey("PK_OwnedItems", x => new { x.UserId, x.Kind, x.Alias });
+                });
+
+            migrationBuilder.CreateTable(
+                name: "PageCodes",
+                columns: table => new
+                {
+                    Hash = table.Column<string>(type: "TEXT", maxLength: 64, nullable: false),
+                    UserId = table.Column<long>(type: "INTEGER", nullable: false),
+                    ExpiresAt = table.Column<long>(type: "INTEGER", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_PageCodes", x => x.Hash);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "PageSessions",
+                columns: table => new
+                {
+                    Hash = table.Column<string>(type: "TEXT", maxLength: 64, nullable: false),
+                    UserId = table.Column<long>(type: "INTEGER", nullable: false),
+                    ExpiresAt = table.Column<long>(type: "INTEGER", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_PageSessions", x => x.Hash);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "PlayerBans",
+                columns: table => new
+                {
+                    UserId = table.Column<long>(type: "INTEGER", nullable: false),
+                    OperatorId = table.Column<long>(type: "INTEGER", nullable: false),
+                    BannedAt = table.Column<long>(type: "INTEGER", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_PlayerBans", x => x.UserId);
                 });
 
             migrationBuilder.CreateTable(
@@ -365,6 +465,26 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 });
 
             migrationBuilder.CreateTable(
+                name: "ServiceSamples",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "INTEGER", nullable: false)
+                        .Annotation("Sqlite:Autoincrement", true),
+                    Instance = table.Column<string>(type: "TEXT", maxLength: 32, nullable: false),
+                    At = table.Column<long>(type: "INTEGER", nullable: false),
+                    Route = table.Column<string>(type: "TEXT", maxLength: 128, nullable: false),
+                    Requests = table.Column<long>(type: "INTEGER", nullable: false),
+                    ClientErrors = table.Column<long>(type: "INTEGER", nullable: false),
+                    ServerErrors = table.Column<long>(type: "INTEGER", nullable: false),
+                    Latency = table.Column<string>(type: "TEXT", nullable: false),
+                    UploadQueue = table.Column<int>(type: "INTEGER", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_ServiceSamples", x => x.Id);
+                });
+
+            migrationBuilder.CreateTable(
                 name: "StoreReceiptUses",
                 columns: table => new
                 {
@@ -474,6 +594,29 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                         onDelete: ReferentialAction.Cascade);
                 });
 
+            migrationBuilder.CreateTable(
+                name: "AnalyticsEvents",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "INTEGER", nullable: false)
+                        .Annotation("Sqlite:Autoincrement", true),
+                    UserId = table.Column<long>(type: "INTEGER", nullable: false),
+                    Name = table.Column<string>(type: "TEXT", maxLength: 64, nullable: false),
+                    Properties = table.Column<string>(type: "TEXT", nullable: false),
+                    OccurredAt = table.Column<long>(type: "INTEGER", nullable: false),
+                    ReceivedAt = table.Column<long>(type: "INTEGER", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_AnalyticsEvents", x => x.Id);
+                    table.ForeignKey(
+                        name: "FK_AnalyticsEvents_Users_UserId",
+                        column: x => x.UserId,
+                        principalTable: "Users",
+                        principalColumn: "Id",
+                        onDelete: ReferentialAction.Cascade);
+                });
+
             migrationBuilder.CreateIndex(
                 name: "IX_AccessTokens_Hash",
                 table: "AccessTokens",
@@ -484,6 +627,21 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 name: "IX_AccessTokens_UserId",
                 table: "AccessTokens",
                 column: "UserId");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_AnalyticsEvents_Name_UserId",
+                table: "AnalyticsEvents",
+                columns: new[] { "Name", "UserId" });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_AnalyticsEvents_ReceivedAt",
+                table: "AnalyticsEvents",
+                column: "ReceivedAt");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_AnalyticsEvents_UserId_ReceivedAt",
+                table: "AnalyticsEvents",
+                columns: new[] { "UserId", "ReceivedAt" });
 
             migrationBuilder.CreateIndex(
                 name: "IX_ArtistFans_ArtistId_Fanpoint_UpdatedAt",
@@ -544,6 +702,21 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 unique: true);
 
             migrationBuilder.CreateIndex(
+                name: "IX_OperatorSessions_ExpiresAt",
+                table: "OperatorSessions",
+                column: "ExpiresAt");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_PageCodes_ExpiresAt",
+                table: "PageCodes",
+                column: "ExpiresAt");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_PageSessions_ExpiresAt",
+                table: "PageSessions",
+                column: "ExpiresAt");
+
+            migrationBuilder.CreateIndex(
                 name: "IX_PlayLogs_ProductId_Difficulty_UserId_EndedAt",
                 table: "PlayLogs",
                 columns: new[] { "ProductId", "Difficulty", "UserId", "EndedAt" });
@@ -552,6 +725,23 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 name: "IX_PlayLogs_UserId_EndedAt",
                 table: "PlayLogs",
                 columns: new[] { "UserId", "EndedAt" });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Plays_EndedAt",
+                table: "Plays",
+                column: "EndedAt");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Plays_IsFlagged_EndedAt",
+                table: "Plays",
+                columns: new[] { "IsFlagged", "EndedAt" });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Plays_OpenPlay",
+                table: "Plays",
+                column: "UserId",
+                unique: true,
+                filter: "\"EndedAt\" IS NULL");
 
             migrationBuilder.CreateIndex(
                 name: "IX_Plays_UserId",
@@ -600,6 +790,11 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 column: "CreatedAt");
 
             migrationBuilder.CreateIndex(
+                name: "IX_ServiceSamples_At_Route",
+                table: "ServiceSamples",
+                columns: new[] { "At", "Route" });
+
+            migrationBuilder.CreateIndex(
                 name: "IX_StoreReceiptUses_UserId",
                 table: "StoreReceiptUses",
                 column: "UserId");
@@ -639,6 +834,9 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 name: "AccessTokens");
 
             migrationBuilder.DropTable(
+                name: "AnalyticsEvents");
+
+            migrationBuilder.DropTable(
                 name: "ArtistFans");
 
             migrationBuilder.DropTable(
@@ -663,6 +861,9 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 name: "EventRounds");
 
             migrationBuilder.DropTable(
+                name: "IdempotentAnswers");
+
+            migrationBuilder.DropTable(
                 name: "LeagueBests");
 
             migrationBuilder.DropTable(
@@ -675,7 +876,25 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 name: "LoginWindows");
 
             migrationBuilder.DropTable(
+                name: "OperatorActions");
+
+            migrationBuilder.DropTable(
+                name: "Operators");
+
+            migrationBuilder.DropTable(
+                name: "OperatorSessions");
+
+            migrationBuilder.DropTable(
                 name: "OwnedItems");
+
+            migrationBuilder.DropTable(
+                name: "PageCodes");
+
+            migrationBuilder.DropTable(
+                name: "PageSessions");
+
+            migrationBuilder.DropTable(
+                name: "PlayerBans");
 
             migrationBuilder.DropTable(
                 name: "PlayLogs");
@@ -696,19 +915,22 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 name: "RenameTickets");
 
             migrationBuilder.DropTable(
+                name: "ServiceSamples");
+
+            migrationBuilder.DropTable(
                 name: "StoreReceiptUses");
 
             migrationBuilder.DropTable(
                 name: "UsedSignInNonces");
 
             migrationBuilder.DropTable(
-                name: "Users");
-
-            migrationBuilder.DropTable(
                 name: "UserSkins");
 
             migrationBuilder.DropTable(
                 name: "UserTracks");
+
+            migrationBuilder.DropTable(
+                name: "Users");
 
             migrationBuilder.DropTable(
                 name: "Products");
