@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Tunova.AD;
 using Tunova.Analytics;
+using Tunova.Economy.Ontology;
 using Tunova.Engine.Audio;
 using Tunova.Login;
 using Tunova.Store;
@@ -63,7 +64,7 @@ public sealed class GameServices
     public IStore? Store { get; set; }
 
     /// <summary>The wallet payments are signed with.</summary>
-    public Economy.Ontology.IOntoWallet Wallet { get; set; } = new Economy.Ontology.DesktopOntoWallet();
+    public IOntoWallet Wallet { get; set; } = new DesktopOntoWallet();
 
     /// <summary>The platform's vibration motor; none on a desktop.</summary>
     public IVibrationDevice Vibration { get; set; } = new NoVibrationDevice();

@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Abstractions;
 using Tunova.Engine.Audio;
 using Tunova.Engine.Graphics;
 using Tunova.Web;

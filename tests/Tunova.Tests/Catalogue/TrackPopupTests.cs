@@ -194,7 +194,8 @@ public sealed class TrackPopupTests : IAsyncLifetime
     public void ThePreviewPlaysWhileTheTrackPageIsOnTopOrUnderTheLevelUpAndIsMutedUnderTheSettings()
     {
         Global.ShowTrackPopup(app.TutorialId, false, 0, false, null, null);
-        app.StepUntil(() => app.Popup<PopupTrack2>() is { Preview.IsPlaying: true, ButtonPlay.Interactable: true });
+        // The page's buttons show once both of its loads are in, which on a busy machine can be after the preview starts.
+        app.StepUntil(() => app.Popup<PopupTrack2>() is { Preview.IsPlaying: true, ButtonPlay.Interactable: true, GroupBase.ActiveSelf: true });
         var page = app.Popup<PopupTrack2>()!;
         Assert.Equal("PLAY", page.TextPlay.Value);
         Assert.Equal(1f, page.ImageProgress.FillAmount);
