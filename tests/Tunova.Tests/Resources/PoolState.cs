@@ -22,6 +22,7 @@ public abstract class PoolState : WebState
         WebApiHelper.AudioDevice = new SilentAudioDevice();
         ResourcePool.Clear();
         ResourcePool.Logger = PoolLog;
+        ResourcePool.Clock = Host.Loop.TimeProvider;
         Server.Answer = Serve;
     }
 

@@ -70,7 +70,7 @@ public sealed class ResourcePoolTests : PoolState
     [InlineData("picture", "bad/cover.png")]
     [InlineData("audio", "missing/song.mp3")]
     [InlineData("audio", "bad/song.mp3")]
-    public void FailedAddressAnswersNoneToItsAskersAndAtOnceAfterwardsWithoutDownloadingAgain(string kind, string path)
+    public void FailedAddressAnswersNoneAtOnceWithinItsBackOffAndIsDownloadedAgainAfterIt(string kind, string path)
     {
         var url = Server.BaseUrl + path + "?signature=s3cr3t";
         var answers = new List<object?>();
@@ -91,8 +91,16 @@ public sealed class ResourcePoolTests : PoolState
         Assert.Null(started);
         StepFor(TimeSpan.FromMilliseconds(100));
         Assert.Equal(downloads, Server.Requests.Count);
-        Assert.Contains(PoolLog.Entries, e => e.Message.Contains(Server.BaseUrl + path + " could not be loaded", StringComparison.Ordinal));
+        Assert.Contains(PoolLog.Entries, e => e.Message.Contains(Server.BaseUrl + path + " could not be loaded (1 in a row)", StringComparison.Ordinal));
         Assert.DoesNotContain(PoolLog.Entries, e => e.Message.Contains("s3cr3t", StringComparison.Ordinal));
+
+        // Past the back-off the address is fetched again; failing once more doubles the wait.
+        Host.Step((int)Math.Ceiling(ResourcePool.FIRST_RETRY_SECONDS / Host.Loop.Config.HeadlessFrameTime) + 1);
+        pending = true;
+        Ask(kind, url, _ => pending = false);
+        StepUntil(() => !pending);
+        Assert.Equal(downloads + 1, Server.Requests.Count);
+        Assert.Contains(PoolLog.Entries, e => e.Message.Contains("(2 in a row); it is asked for again after 4 s", StringComparison.Ordinal));
     }
 
     [Fact]
