@@ -3,6 +3,7 @@ using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
 using Tunova.Server.Auth.Oidc;
 using Tunova.Server.Http;
+using Tunova.Server.OpenApi;
 using Tunova.Server.Storage;
 using Tunova.Server.Storage.Entities;
 
@@ -20,7 +21,7 @@ public static class AuthApi
 
     public static void MapAuth(this IEndpointRouteBuilder app)
     {
-        app.MapPost("api/user/login", LoginAsync);
+        app.MapPost("api/user/login", LoginAsync).WithForm(FormFields.Text("type"), FormFields.Text("access_token", required: false));
     }
 
     private static async Task<Results<Ok<LoginBody>, BadRequest<LoginBody>, JsonHttpResult<MessageBody>, JsonHttpResult<LoginBody>>> LoginAsync(

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.EntityFrameworkCore;
 using Tunova.Server.Auth;
 using Tunova.Server.Http;
+using Tunova.Server.OpenApi;
 using Tunova.Server.Rankings;
 using Tunova.Server.Storage;
 
@@ -21,7 +22,7 @@ public static class CatalogueApi
         group.MapGet("v2/product/top", GetTopAsync);
         group.MapGet("product/levelpopular", GetLevelPopularAsync);
         group.MapGet("product/challenges", GetChallengesAsync);
-        group.MapPost("product/filter", FilterAsync);
+        group.MapPost("product/filter", FilterAsync).WithForm(FormFields.Whole("difficulty", required: false), FormFields.Whole("only_charge", required: false));
         group.MapGet("v4/product/purchased", (ClaimsPrincipal user, HttpRequest request, TunovaDb db, ProductViews views, CancellationToken ct) =>
             MineAsync(user, request, views, db.Purchases.Where(p => p.UserId == user.UserId()).Select(p => new PageRow { Id = p.ProductId, Key = p.PurchasedAt }), ct));
         group.MapGet("product/like", (ClaimsPrincipal user, HttpRequest request, TunovaDb db, ProductViews views, CancellationToken ct) =>

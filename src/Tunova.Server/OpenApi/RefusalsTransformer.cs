@@ -8,7 +8,8 @@ namespace Tunova.Server.OpenApi;
 
 /// <summary>
 /// Adds the refusals a route can give beside those its result types name: 401 for routes that need a sign-in, 403
-/// for the operators' routes, and the shape every refusal shares ({"message": …}) as the default answer.
+/// for the operators' routes, and the shape every refusal shares ({"message": …}) as the default answer; and the
+/// request of a route that reads its form by hand, from its <see cref="FormFields"/>.
 /// </summary>
 public sealed class RefusalsTransformer : IOpenApiOperationTransformer
 {
@@ -22,6 +23,19 @@ public sealed class RefusalsTransformer : IOpenApiOperationTransformer
         if (authorize.Any(a => a.Policy is OperatorAccess.POLICY or OperatorAccess.METRICS_POLICY))
             Add(operation, "403", "Signed in, but not as an operator.", message);
         Add(operation, "default", "A refusal: a 4xx status with its message.", message);
+        if (metadata.OfType<FormFields>().LastOrDefault() is { } form) operation.RequestBody = FormBody(form);
+    }
+
+    private static OpenApiRequestBody FormBody(FormFields form)
+    {
+        var schema = new OpenApiSchema
+        {
+            Type = JsonSchemaType.Object,
+            Properties = form.Fields.ToDictionary(f => f.Name, f => (IOpenApiSchema)new OpenApiSchema { Type = f.Type, Format = f.Format }),
+            Required = form.Fields.Where(f => f.Required).Select(f => f.Name).ToHashSet(),
+        };
+        var contentType = form.Multipart ? "multipart/form-data" : "application/x-www-form-urlencoded";
+        return new OpenApiRequestBody { Required = true, Content = new Dictionary<string, OpenApiMediaType> { [contentType] = new() { Schema = schema } } };
     }
 
     private static void Add(OpenApiOperation operation, string status, string description, IOpenApiSchema schema)

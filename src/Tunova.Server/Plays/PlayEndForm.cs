@@ -16,6 +16,17 @@ public sealed record PlayEndForm(
 
     public const int MAX_COUNT = 100_000;
 
+    /// <summary>The form as the API description shows it; <see cref="ReadAsync"/> reads exactly these.</summary>
+    public static readonly OpenApi.FormField[] FIELDS =
+    [
+        OpenApi.FormFields.Whole("product_id"), OpenApi.FormFields.Whole("difficulty"), OpenApi.FormFields.Whole("score"),
+        OpenApi.FormFields.Whole("play_type"), OpenApi.FormFields.Whole("is_fullcombo"), OpenApi.FormFields.Number("play_duration"),
+        OpenApi.FormFields.Number("note_speed"), OpenApi.FormFields.Number("sync_time"), OpenApi.FormFields.Text("device"),
+        OpenApi.FormFields.Whole("retry"), OpenApi.FormFields.Whole("hit_perfect"), OpenApi.FormFields.Whole("hit_great"),
+        OpenApi.FormFields.Whole("hit_good"), OpenApi.FormFields.Whole("hit_bad"), OpenApi.FormFields.Whole("miss"),
+        OpenApi.FormFields.File("play_log_binary"),
+    ];
+
     public static async Task<(PlayEndForm? Form, string? Error)> ReadAsync(HttpRequest request, CancellationToken cancellationToken)
     {
         var form = await FormReader.ReadAsync(request, cancellationToken);

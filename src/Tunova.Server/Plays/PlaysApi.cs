@@ -10,6 +10,7 @@ using Tunova.Server.Catalogue;
 using Tunova.Server.Http;
 using Tunova.Server.Metrics;
 using Tunova.Server.Music;
+using Tunova.Server.OpenApi;
 using Tunova.Server.Shop;
 using Tunova.Server.Storage;
 using Tunova.Server.Storage.Entities;
@@ -43,8 +44,8 @@ public static class PlaysApi
     public static void MapPlays(this IEndpointRouteBuilder app)
     {
         var group = app.MapGroup("api/play").RequireAuthorization();
-        group.MapPost("request", StartAsync);
-        group.MapPost("request/{id}", EndAsync)
+        group.MapPost("request", StartAsync).WithForm(FormFields.Whole("product_id"), FormFields.Whole("difficulty"));
+        group.MapPost("request/{id}", EndAsync).WithForm(PlayEndForm.FIELDS)
             .WithMetadata(new RequestSizeLimitAttribute(MAX_PLAY_END_BODY))
             .WithFormOptions(multipartBodyLengthLimit: MAX_PLAY_END_BODY);
         group.MapGet("{id}/log", PlayLogApi.GetAsync);

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http.Json;
 using Microsoft.Extensions.Options;
 using Tunova.Server.Auth;
 using Tunova.Server.Http;
+using Tunova.Server.OpenApi;
 using Tunova.Server.Storage;
 
 namespace Tunova.Server.Shop;
@@ -18,7 +19,7 @@ public static class CouponApi
     /// <summary>A redeemed coupon: what it granted and the balance after it.</summary>
     public sealed record CouponBody(string Message, string Granted, long Dia);
 
-    public static void MapCoupons(this IEndpointRouteBuilder app) => app.MapPost("api/coupon", RedeemAsync).RequireAuthorization();
+    public static void MapCoupons(this IEndpointRouteBuilder app) => app.MapPost("api/coupon", RedeemAsync).WithForm(FormFields.Text("coupon_code")).RequireAuthorization();
 
     /// <summary>
     /// The use is recorded by one insert that does nothing when the account used the code before; only its row

@@ -5,6 +5,7 @@ using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
 using Tunova.Server.Auth;
 using Tunova.Server.Http;
+using Tunova.Server.OpenApi;
 using Tunova.Server.Storage;
 
 namespace Tunova.Server.Shop;
@@ -22,7 +23,7 @@ public static class PaymentApi
 
     public static void MapPayments(this IEndpointRouteBuilder app)
     {
-        app.MapPost("api/v2/payment", BuyAsync).RequireAuthorization();
+        app.MapPost("api/v2/payment", BuyAsync).WithForm(FormFields.Whole("product_id")).RequireAuthorization();
     }
 
     /// <summary>

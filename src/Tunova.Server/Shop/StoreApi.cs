@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http.Json;
 using Microsoft.Extensions.Options;
 using Tunova.Server.Auth;
 using Tunova.Server.Http;
+using Tunova.Server.OpenApi;
 using Tunova.Server.Storage;
 using Tunova.Store;
 
@@ -25,7 +26,7 @@ public static class StoreApi
     /// <summary>The receipt's pack: Vyn credited by this request (0 when the receipt was credited before) and the balance.</summary>
     public sealed record CreditBody(string ReceiptId, long ItemId, long Credited, long Dia);
 
-    public static void MapStore(this IEndpointRouteBuilder app) => app.MapPost("api/payment/store", CreditAsync).RequireAuthorization();
+    public static void MapStore(this IEndpointRouteBuilder app) => app.MapPost("api/payment/store", CreditAsync).WithForm(FormFields.Text("receipt")).RequireAuthorization();
 
     /// <summary>
     /// The receipt's ID is recorded by one insert that does nothing when it was recorded before; only its row credits,

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.EntityFrameworkCore;
 using Tunova.Server.Auth;
 using Tunova.Server.Http;
+using Tunova.Server.OpenApi;
 using Tunova.Server.Storage;
 using Tunova.Server.Storage.Entities;
 
@@ -31,12 +32,14 @@ public static class CosmeticsApi
             TypedResults.Ok((await OwnedAsync(db, principal.UserId(), OwnedItem.KIND_NICKNAME_SKIN, time, ct)).Select(o => new SkinBody(o.Id, o.RemainTime)).ToList()));
         group.MapPost("nickname-skin", (HttpRequest request, ClaimsPrincipal principal, TunovaDb db, Writer writer, TimeProvider time, CancellationToken ct) =>
             ChangeAsync(request, "skin_name", OwnedItem.KIND_NICKNAME_SKIN, principal, db, writer, time,
-                (write, userId, id) => write.ExecuteAsync($"""UPDATE "Users" SET "NicknameSkin" = {(id == DEFAULT ? "" : id)} WHERE "Id" = {userId}"""), ct));
+                (write, userId, id) => write.ExecuteAsync($"""UPDATE "Users" SET "NicknameSkin" = {(id == DEFAULT ? "" : id)} WHERE "Id" = {userId}"""), ct))
+            .WithForm(FormFields.Text("skin_name"));
         group.MapGet("profile-icon", async (ClaimsPrincipal principal, TunovaDb db, TimeProvider time, CancellationToken ct) =>
             TypedResults.Ok((await OwnedAsync(db, principal.UserId(), OwnedItem.KIND_ICON, time, ct)).Select(o => new IconBody(o.Id, o.RemainTime)).ToList()));
         group.MapPost("profile-icon", (HttpRequest request, ClaimsPrincipal principal, TunovaDb db, Writer writer, TimeProvider time, CancellationToken ct) =>
             ChangeAsync(request, "icon_name", OwnedItem.KIND_ICON, principal, db, writer, time,
-                (write, userId, id) => write.ExecuteAsync($"""UPDATE "Users" SET "ProfileIcon" = {id} WHERE "Id" = {userId}"""), ct));
+                (write, userId, id) => write.ExecuteAsync($"""UPDATE "Users" SET "ProfileIcon" = {id} WHERE "Id" = {userId}"""), ct))
+            .WithForm(FormFields.Text("icon_name"));
     }
 
     /// <summary>The default first, then the owned ones not yet run out, by key; "remain_time" in whole seconds.</summary>

@@ -46,6 +46,21 @@ public sealed class OpenApiTests(ServiceFixture fixture) : IClassFixture<Service
         Assert.True(paths.GetProperty("/api/play/request/{id}").GetProperty("post").GetProperty("responses").TryGetProperty("401", out _));
     }
 
+    [Theory]
+    [InlineData("/api/v2/payment", "application/x-www-form-urlencoded", "product_id", "integer")]
+    [InlineData("/api/coupon", "application/x-www-form-urlencoded", "coupon_code", "string")]
+    [InlineData("/api/play/request/{id}", "multipart/form-data", "play_log_binary", "string")]
+    [InlineData("/api/play/request/{id}", "multipart/form-data", "sync_time", "number")]
+    public async Task AFormTheServiceReadsByHandIsDescribedAsTheRequest(string path, string contentType, string field, string type)
+    {
+        using var client = new ApiClient(fixture.Service.BaseAddress);
+        var operation = (await client.GetAsync("openapi/v1.json")).Json.GetProperty("paths").GetProperty(path).GetProperty("post");
+
+        var schema = operation.GetProperty("requestBody").GetProperty("content").GetProperty(contentType).GetProperty("schema");
+        Assert.Equal(type, schema.GetProperty("properties").GetProperty(field).GetProperty("type").GetString());
+        Assert.Contains(field, schema.GetProperty("required").EnumerateArray().Select(name => name.GetString()));
+    }
+
     /// <summary>A route pattern as the document writes it: no leading slash, constraints and optional marks left out of parameters.</summary>
     private static string Normalise(string pattern) => System.Text.RegularExpressions.Regex.Replace(pattern.Trim('/'), @"\{([^}:?=]+)[^}]*\}", m =>
         m.Value.EndsWith("?}", StringComparison.Ordinal) && !m.Value.Contains(':') ? m.Value : "{" + m.Groups[1].Value + "}");

@@ -1,6 +1,7 @@
 using System.Security.Claims;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Tunova.Server.Http;
+using Tunova.Server.OpenApi;
 
 
 namespace Tunova.Server.Auth.Oidc;
@@ -17,7 +18,7 @@ public static class LinkedAccountsApi
     {
         var group = app.MapGroup("api/user").RequireAuthorization();
         group.MapGet("social", GetAsync);
-        group.MapPost("social", LinkAsync);
+        group.MapPost("social", LinkAsync).WithForm(FormFields.Text("type"), FormFields.Text("access_token"));
     }
 
     private static async Task<Ok<SocialBody>> GetAsync(ClaimsPrincipal principal, ProviderAccounts accounts, CancellationToken cancellationToken) =>
