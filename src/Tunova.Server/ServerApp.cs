@@ -127,6 +127,7 @@ public static class ServerApp
         services.AddSingleton<ReceiptKey>();
         services.AddSingleton<MusicJobs>();
         services.AddHostedService<MusicWorker>();
+        services.AddHostedService<Upkeep>();
     }
 
     private static void AddTokenAuthentication(this IServiceCollection services)

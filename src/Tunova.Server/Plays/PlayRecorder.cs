@@ -11,7 +11,9 @@ namespace Tunova.Server.Plays;
 
 /// <summary>
 /// Stores a replayed play and everything that follows from it, in one transaction: the player's statistics and fan
-/// points, level and rewards, best score, league standing, play counts and artist fan points. It is one write of the
+/// points, level and rewards, best score, league standing, the player's play counts and artist fan points. The track's
+/// play count is added later from the stored play (<see cref="Catalogue.PlayCounts"/>), and a chart's number of players
+/// is its ranking's size, so that no row every play touches is locked here. It is one write of the
 /// <see cref="Writer"/>, which on SQLite runs every write in turn, so it runs few statements: the claim of the play,
 /// which also reads what the play builds on, the player's update, and the rest as upserts (INSERT … ON CONFLICT, also
 /// PostgreSQL's) sent as one batch. The rank is read before it.
@@ -75,7 +77,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
             CountTrackPlay(batch, play, now);
             if (completed)
             {
-                RecordBest(batch, play, score, fullCombo, firstBest, now);
+                RecordBest(batch, play, score, fullCombo, now);
                 if (firstBest || score > before.BestScore) RankingFeed.AddBestScore(batch, play.UserId, play.ProductId, play.Difficulty, now);
                 if (inLeague) RecordLeague(batch, play, before, current, score, fullCombo, now);
             }
@@ -94,8 +96,6 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
                     "Duration" = {playSeconds}, "Fanpoint" = {points.Total}, "Answer" = {answer}
                 WHERE "Id" = {play.Id}
                 """);
-            // Every play of a track bumps the same row: last in the last statement, it stays locked only until the commit.
-            batch.Add($"""UPDATE "Products" SET "PlayCount" = "PlayCount" + 1 WHERE "Id" = {play.ProductId}""");
             await write.ExecuteAsync(batch);
             return answer;
         });
@@ -173,9 +173,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         ON CONFLICT ("UserId", "ProductId") DO UPDATE SET "PlayCount" = "UserTracks"."PlayCount" + 1, "LastPlayedAt" = excluded."LastPlayedAt"
         """);
 
-    private static void RecordBest(SqlBatch batch, PlayKey play, int score, bool fullCombo, bool firstBest, long now)
-    {
-        batch.Add($"""
+    private static void RecordBest(SqlBatch batch, PlayKey play, int score, bool fullCombo, long now) => batch.Add($"""
             INSERT INTO "BestScores" ("UserId", "ProductId", "Difficulty", "Score", "IsFullCombo", "AchievedAt", "PlayCount")
             VALUES ({play.UserId}, {play.ProductId}, {play.Difficulty}, {score}, {fullCombo}, {now}, 1)
             ON CONFLICT ("UserId", "ProductId", "Difficulty") DO UPDATE SET
@@ -184,11 +182,6 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
                 "IsFullCombo" = "BestScores"."IsFullCombo" OR excluded."IsFullCombo",
                 "PlayCount" = "BestScores"."PlayCount" + 1
             """);
-        if (firstBest)
-            batch.Add($"""
-                UPDATE "Charts" SET "PlayerCount" = "PlayerCount" + 1 WHERE "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty}
-                """);
-    }
 
     /// <summary>The period's best on the chart, and the league entry when the hard score sum or the full combo count grows.</summary>
     private static void RecordLeague(SqlBatch batch, PlayKey play, Before before, int current, int score, bool fullCombo, long now)

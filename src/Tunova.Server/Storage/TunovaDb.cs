@@ -40,8 +40,9 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     {
         model.Entity<LoginWindow>(e =>
         {
-            e.HasKey(w => w.Address);
+            e.HasKey(w => new { w.Address, w.Window, w.Shard });
             e.Property(w => w.Address).HasMaxLength(64);
+            e.HasIndex(w => w.Window);
         });
         model.Entity<EventRound>(e =>
         {
@@ -99,7 +100,12 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             e.HasKey(s => new { s.UserId, s.ArtistId });
             e.HasIndex(s => s.ArtistId);
         });
-        model.Entity<Play>(e => e.HasIndex(p => p.UserId));
+        model.Entity<Play>(e =>
+        {
+            e.HasIndex(p => p.UserId);
+            // The ended plays not yet in their track's count: few, as they are counted every few seconds.
+            e.HasIndex(p => p.Id).HasFilter("\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"").HasDatabaseName("IX_Plays_Uncounted");
+        });
         model.Entity<PlayLog>(e =>
         {
             e.HasKey(l => l.PlayId);

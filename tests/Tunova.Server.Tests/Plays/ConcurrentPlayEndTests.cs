@@ -20,7 +20,6 @@ public sealed class ConcurrentPlayEndTests(DatabaseServices services) : IClassFi
         using var client = await service.SignInAsync();
         var play = SimulatedPlay.Run(TestCatalogue.EASY, TestCatalogue.LENGTH, 0);
         var score = Util.DoubleScoreToIntScore(play.TotalScore);
-        var playerCount = await ReadAsync(service, db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync());
         var playIds = new List<long>();
         for (var i = 0; i < PLAYS; i++) playIds.Add(await client.StartPlayAsync(TUTORIAL, 0));
 
@@ -36,7 +35,6 @@ public sealed class ConcurrentPlayEndTests(DatabaseServices services) : IClassFi
         Assert.Equal(PLAYS, await ReadAsync(service, db => db.UserTracks.Where(t => t.UserId == userId).Select(t => t.PlayCount).SingleAsync()));
         Assert.Equal(fanPoints, await ReadAsync(service, db => db.ArtistFans.Where(f => f.UserId == userId).Select(f => f.Fanpoint).SingleAsync()));
         Assert.Equal(play.IsFullCombo ? 1 : 0, await ReadAsync(service, db => db.LeagueEntries.Where(l => l.UserId == userId).Select(l => l.FullComboCount).SumAsync()));
-        Assert.Equal(playerCount + 1, await ReadAsync(service, db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync()));
     }
 
     [Theory]

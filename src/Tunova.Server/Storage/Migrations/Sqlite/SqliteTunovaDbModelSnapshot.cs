@@ -234,9 +234,6 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.Property<long>("PatternSize")
                         .HasColumnType("INTEGER");
 
-                    b.Property<int>("PlayerCount")
-                        .HasColumnType("INTEGER");
-
                     b.Property<long>("ProductId")
                         .HasColumnType("INTEGER");
 
@@ -384,13 +381,18 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                         .HasMaxLength(64)
                         .HasColumnType("TEXT");
 
-                    b.Property<int>("Count")
-                        .HasColumnType("INTEGER");
-
                     b.Property<long>("Window")
                         .HasColumnType("INTEGER");
 
-                    b.HasKey("Address");
+                    b.Property<int>("Shard")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Count")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Address", "Window", "Shard");
+
+                    b.HasIndex("Window");
 
                     b.ToTable("LoginWindows");
                 });
@@ -452,6 +454,9 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.Property<bool>("IsCompleted")
                         .HasColumnType("INTEGER");
 
+                    b.Property<bool>("IsCounted")
+                        .HasColumnType("INTEGER");
+
                     b.Property<bool>("IsFlagged")
                         .HasColumnType("INTEGER");
 
@@ -486,6 +491,10 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                         .HasColumnType("INTEGER");
 
                     b.HasKey("Id");
+
+                    b.HasIndex("Id")
+                        .HasDatabaseName("IX_Plays_Uncounted")
+                        .HasFilter("\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
 
                     b.HasIndex("UserId");
 
