@@ -116,6 +116,8 @@ public static class ServerApp
         services.AddSingleton<RankingPeriod>();
         services.AddSingleton<ChartCache>();
         services.AddSingleton<EventResults>();
+        // Tests bring a loader that waits for them.
+        services.TryAddSingleton<RankingLoader>();
         services.AddSingleton<RankingStore>();
         services.AddScoped<TrackRanking>();
         services.AddScoped<PublicUrls>();
