@@ -121,7 +121,7 @@ public sealed class RankingStoreTests
         var loader = new GatedLoader();
         // Room for one of the two charts' rankings at a time.
         await using var service = await TestService.StartAsync(
-            settings: new() { ["Tunova:RankingMaxScores"] = "12" }, configure: b => b.Services.AddSingleton<RankingLoader>(loader.Using), database: database);
+            settings: new() { ["Tunova:RankingMaxScores"] = "12" }, configure: b => b.Services.AddSingleton(loader.Loader), database: database);
         var easy = RankingId.Track(TUTORIAL, 0);
         var hard = RankingId.Track(TUTORIAL, 2);
         var players = new List<ApiClient>();
@@ -152,7 +152,7 @@ public sealed class RankingStoreTests
     public async Task ARankingStillLoadingHoldsUpOnlyItsOwnReads(string database)
     {
         var loader = new GatedLoader();
-        await using var service = await TestService.StartAsync(configure: b => b.Services.AddSingleton<RankingLoader>(loader.Using), database: database);
+        await using var service = await TestService.StartAsync(configure: b => b.Services.AddSingleton(loader.Loader), database: database);
         var slow = RankingId.Track(TUTORIAL, 2);
         loader.Hold(slow);
 
@@ -188,11 +188,11 @@ public sealed class RankingStoreTests
 
         public void Release(RankingId id) => held[id].Go.SetResult();
 
-        public RankingLoader Using(IServiceProvider services) => new Loader(this, services.GetRequiredService<IServiceScopeFactory>());
+        public RankingLoader Loader => new Gated(this);
 
-        private sealed class Loader(GatedLoader gates, IServiceScopeFactory scopes) : RankingLoader(scopes)
+        private sealed class Gated(GatedLoader gates) : RankingLoader
         {
-            public override async Task<List<RankKey>> LoadAsync(RankingId id, CancellationToken cancellationToken)
+            public override async Task<List<RankKey>> LoadAsync(TunovaDb db, RankingId id, CancellationToken cancellationToken)
             {
                 gates.loads.AddOrUpdate(id, 1, (_, n) => n + 1);
                 if (gates.held.TryGetValue(id, out var gate))
@@ -200,7 +200,7 @@ public sealed class RankingStoreTests
                     gate.Started.TrySetResult();
                     await gate.Go.Task;
                 }
-                return await base.LoadAsync(id, cancellationToken);
+                return await base.LoadAsync(db, id, cancellationToken);
             }
         }
     }

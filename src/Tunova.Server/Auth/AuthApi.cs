@@ -82,11 +82,13 @@ public static class AuthApi
 
     /// <summary>
     /// Adds the access token; the game keeps only its latest, so older ones beyond <see cref="TOKENS_KEPT"/> are
-    /// dropped in the same round trip, and an account's tokens stay few.
+    /// dropped in the same round trip, and an account's tokens stay few. The account's row is locked first, so that
+    /// sign-ins of one account at once take turns here and each sees the tokens the others added.
     /// </summary>
     private static Task<int> AddTokenAsync(SqlWrite write, long userId, string token, long now)
     {
         var batch = new SqlBatch();
+        batch.Add($"""UPDATE "Users" SET "Id" = "Id" WHERE "Id" = {userId}""");
         batch.Add($"""INSERT INTO "AccessTokens" ("UserId", "Hash", "CreatedAt") VALUES ({userId}, {Tokens.Hash(token)}, {now})""");
         batch.Add($"""
             DELETE FROM "AccessTokens" WHERE "UserId" = {userId}

@@ -3,16 +3,12 @@ using Tunova.Server.Storage;
 
 namespace Tunova.Server.Rankings;
 
-/// <summary>Reads a whole ranking from the database, in a scope of its own: the request that asked first may leave before it ends.</summary>
-public class RankingLoader(IServiceScopeFactory scopes)
+/// <summary>Reads a whole ranking from the database for the <see cref="RankingStore"/>.</summary>
+public class RankingLoader
 {
-    /// <summary>Every key of the ranking as stored now, in no particular order.</summary>
-    public virtual async Task<List<RankKey>> LoadAsync(RankingId id, CancellationToken cancellationToken)
-    {
-        using var scope = scopes.CreateScope();
-        var db = scope.ServiceProvider.GetRequiredService<TunovaDb>();
-        return await Keys(db, id).ToListAsync(cancellationToken);
-    }
+    /// <summary>Every key of the ranking as stored now, in no particular order, read through <paramref name="db"/>.</summary>
+    public virtual Task<List<RankKey>> LoadAsync(TunovaDb db, RankingId id, CancellationToken cancellationToken) =>
+        Keys(db, id).ToListAsync(cancellationToken);
 
     private static IQueryable<RankKey> Keys(TunovaDb db, RankingId id) => id.Kind switch
     {

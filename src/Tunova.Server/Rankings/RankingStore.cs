@@ -57,6 +57,7 @@ public sealed class RankingStore(TimeProvider time, RankingLoader loader, IOptio
     public async Task<RankList> GetAsync(TunovaDb db, RankingId id, long asked, CancellationToken cancellationToken)
     {
         Task<RankList> loading;
+        var loadsIt = false;
         await gate.WaitAsync(cancellationToken);
         try
         {
@@ -69,7 +70,8 @@ public sealed class RankingStore(TimeProvider time, RankingLoader loader, IOptio
                 // Registered before the load reads the database, so every change the feed brings after it is kept.
                 entry = new Entry();
                 entries[id] = entry;
-                entry.Loading = Task.Run(() => LoadAsync(id, entry), CancellationToken.None);
+                entry.Loading = LoadAsync(db, id, entry);
+                loadsIt = true;
             }
             entry.LastRead = ++reads;
             if (held > options.Value.RankingMaxScores) Evict(id);
@@ -80,16 +82,20 @@ public sealed class RankingStore(TimeProvider time, RankingLoader loader, IOptio
         {
             gate.Release();
         }
-        return await loading.WaitAsync(cancellationToken);
+        // The load runs on this request's connection, so this request waits for it whatever happens: the others
+        // waiting for it hold connections of their own, and a load taking one more could find the pool empty.
+        return loadsIt ? await loading : await loading.WaitAsync(cancellationToken);
     }
 
     /// <summary>Loads the ranking of <paramref name="entry"/>, applies what the feed brought meanwhile and holds it, unless it was dropped since.</summary>
-    private async Task<RankList> LoadAsync(RankingId id, Entry entry)
+    private async Task<RankList> LoadAsync(TunovaDb db, RankingId id, Entry entry)
     {
         RankList list;
         try
         {
-            list = new RankList(await loader.LoadAsync(id, CancellationToken.None));
+            // Off the gate before the first row arrives: the list is sorted here too.
+            await Task.Yield();
+            list = new RankList(await loader.LoadAsync(db, id, CancellationToken.None));
         }
         catch
         {
