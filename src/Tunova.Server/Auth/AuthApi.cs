@@ -69,15 +69,14 @@ public static class AuthApi
         return form.Error == null && Guid.TryParseExact(secret, "D", out var device) ? Tokens.Hash(device.ToString("D")) : null;
     }
 
-    /// <summary>The device's account, created on its first sign-in; the same device signing in twice at once gets one.</summary>
-    private static async Task<long> DeviceAccountAsync(SqlWrite write, TunovaDb db, string deviceHash, long now, ServerOptions options)
+    /// <summary>
+    /// The device's account, created on its first sign-in, in one statement that writes the row either way; the same
+    /// device signing in twice at once gets one account.
+    /// </summary>
+    private static Task<long> DeviceAccountAsync(SqlWrite write, TunovaDb db, string deviceHash, long now, ServerOptions options)
     {
-        FormattableString find = $"""SELECT "Id" FROM "Users" WHERE "DeviceHash" = {deviceHash}""";
-        var known = await write.QueryAsync(find, r => r.GetInt64(0));
-        if (known.Count > 0) return known[0];
         var user = new User { DeviceHash = deviceHash, CreatedAt = now, Vyn = options.StartingVyn };
-        var created = await write.QueryAsync(SqlInsert.Of(db.Model, user, "(\"DeviceHash\") DO NOTHING"), r => r.GetInt64(0));
-        return created.Count > 0 ? created[0] : (await write.QueryAsync(find, r => r.GetInt64(0))).Single();
+        return write.ScalarAsync<long>(SqlInsert.Of(db.Model, user, "(\"DeviceHash\") DO UPDATE SET \"DeviceHash\" = excluded.\"DeviceHash\""));
     }
 
     /// <summary>

@@ -145,14 +145,13 @@ public sealed class RankingStore(TimeProvider time, RankingLoader loader, IOptio
             await StartOverAsync(db, now, cancellationToken);
         lastReadMs = now;
 
-        // Two range reads rather than one with an OR, which the database may answer by scanning the whole feed.
+        // Two range reads rather than one with an OR, which the database may answer by scanning the whole feed, sent
+        // as one query; the ids missing before come first, in order, as they are all below the new ones.
         var feed = db.RankingChanges.AsNoTracking();
-        var changes = await feed.Where(c => c.Id > seen).OrderBy(c => c.Id).ToListAsync(cancellationToken);
-        if (gaps.Count > 0)
-        {
-            var waiting = gaps.Keys.ToList();
-            changes.InsertRange(0, await feed.Where(c => waiting.Contains(c.Id)).OrderBy(c => c.Id).ToListAsync(cancellationToken));
-        }
+        var waiting = gaps.Keys.ToList();
+        var changes = waiting.Count == 0
+            ? await feed.Where(c => c.Id > seen).OrderBy(c => c.Id).ToListAsync(cancellationToken)
+            : (await feed.Where(c => waiting.Contains(c.Id)).Concat(feed.Where(c => c.Id > seen)).ToListAsync(cancellationToken)).OrderBy(c => c.Id).ToList();
         foreach (var change in changes)
         {
             gaps.Remove(change.Id);
