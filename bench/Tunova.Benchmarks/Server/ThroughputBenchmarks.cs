@@ -13,7 +13,7 @@ namespace Tunova.Benchmarks.Server;
 /// request over the baseline's, and its inverse the throughput ratio. With TUNOVA_BENCH_POSTGRES both run on
 /// PostgreSQL databases of their own, the service as TUNOVA_BENCH_INSTANCES instances (default 2) taken in turn, or
 /// behind nginx with TUNOVA_BENCH_PROXY=nginx. Each request's time is written out at the end of each case, and on
-/// PostgreSQL what its backends were waiting on.
+/// PostgreSQL what its backends were waiting on and what each statement took.
 /// </summary>
 [Config(typeof(Config))]
 public class ThroughputBenchmarks
@@ -30,6 +30,7 @@ public class ThroughputBenchmarks
     private HttpClient[] clients = [];
     private Latencies latencies = new();
     private PostgresWaits? waits;
+    private StatementTimings? statements;
 
     private sealed class Config : ManualConfig
     {
@@ -62,7 +63,9 @@ public class ThroughputBenchmarks
         subject = what;
         clients = Enumerable.Range(0, CLIENTS).Select(ClientAddresses.From).ToArray();
         latencies = new Latencies();
-        if (postgres != null) waits = new PostgresWaits(postgres);
+        if (postgres == null) return;
+        waits = new PostgresWaits(postgres);
+        statements = new StatementTimings();
     }
 
     [GlobalCleanup]
@@ -72,6 +75,9 @@ public class ThroughputBenchmarks
         foreach (var line in latencies.Report()) Console.WriteLine("// " + line);
         if (waits != null)
             foreach (var line in waits.StopAsync().GetAwaiter().GetResult()) Console.WriteLine("// " + line);
+        if (statements != null)
+            foreach (var line in statements.Report()) Console.WriteLine("// " + line);
+        statements?.Dispose();
         foreach (var client in clients) client.Dispose();
         proxy?.Dispose();
         baseline?.DisposeAsync().AsTask().GetAwaiter().GetResult();

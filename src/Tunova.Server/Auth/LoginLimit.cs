@@ -14,7 +14,10 @@ public sealed class LoginLimit(TimeProvider time, IOptions<ServerOptions> option
     public const long WINDOW_MS = 60_000;
 
     /// <summary>Rows an address's minute is split over at most.</summary>
-    public const int SHARDS = 8;
+    public const int SHARDS = 32;
+
+    /// <summary>Permits a row holds at least, so that a small limit is not spread so thin that a sign-in walks many full rows.</summary>
+    public const int MIN_SHARE = 4;
 
     public const string MESSAGE_TOO_MANY = "Too many sign-ins; please wait a minute.";
 
@@ -24,7 +27,7 @@ public sealed class LoginLimit(TimeProvider time, IOptions<ServerOptions> option
         var now = time.NowMs();
         var window = now / WINDOW_MS;
         var permits = options.Value.LoginPermitsPerMinute;
-        var shards = Math.Clamp(permits, 1, SHARDS);
+        var shards = Math.Clamp(permits / MIN_SHARE, 1, SHARDS);
         var first = Random.Shared.Next(shards);
         for (var i = 0; i < shards; i++)
         {

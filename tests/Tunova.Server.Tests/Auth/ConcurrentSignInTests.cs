@@ -51,20 +51,30 @@ public sealed class ConcurrentSignInTests
         clients.ForEach(c => c.Dispose());
     }
 
+    /// <summary>Sign-ins beyond the permits, with the permits kept in one row of the minute and in several.</summary>
+    public static TheoryData<string, int> PermitsOnEachDatabase()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var database in TestDatabases.All)
+            foreach (var permits in new[] { PERMITS, 9 * LoginLimit.MIN_SHARE + 3 })
+                data.Add(database, permits);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
-    public async Task TwoInstancesOnOneDatabaseShareTheLimit(string database)
+    [MemberData(nameof(PermitsOnEachDatabase))]
+    public async Task TwoInstancesOnOneDatabaseShareTheLimit(string database, int permits)
     {
         var clock = ManualClock.InMidMinute();
         await using var first = await TestService.StartAsync(
-            settings: new() { ["Tunova:LoginPermitsPerMinute"] = PERMITS.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            settings: new() { ["Tunova:LoginPermitsPerMinute"] = permits.ToString(System.Globalization.CultureInfo.InvariantCulture) },
             configure: b => b.Services.AddSingleton<TimeProvider>(clock), database: database);
         await using var second = await TestService.StartBesideAsync(first, b => b.Services.AddSingleton<TimeProvider>(clock));
-        var clients = Enumerable.Range(0, SIGN_INS).Select(i => new ApiClient((i % 2 == 0 ? first : second).BaseAddress)).ToList();
+        var clients = Enumerable.Range(0, permits + 7).Select(i => new ApiClient((i % 2 == 0 ? first : second).BaseAddress)).ToList();
 
         var answers = await Task.WhenAll(clients.Select(c => c.LoginAsync(Guid.NewGuid())));
 
-        Assert.Equal(PERMITS, answers.Count(a => a.Status == HttpStatusCode.OK));
+        Assert.Equal(permits, answers.Count(a => a.Status == HttpStatusCode.OK));
         Assert.All(answers.Where(a => a.Status != HttpStatusCode.OK), a => Assert.Equal(HttpStatusCode.TooManyRequests, a.Status));
         // The next minute opens again, on either instance.
         clock.Advance(TimeSpan.FromMinutes(1));
