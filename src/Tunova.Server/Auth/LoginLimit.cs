@@ -34,10 +34,24 @@ public sealed class LoginLimit(TimeProvider time, IOptions<ServerOptions> option
             var shard = (first + i) % shards;
             // Shard s holds permits / shards, and one more for each of the first permits % shards.
             var share = permits / shards + (shard < permits % shards ? 1 : 0);
-            if (await TakeAsync(write, address, window, shard, share)) return null;
+            if (i == 0 ? await UpsertAsync(write, address, window, shard, share) : await TakeAsync(write, address, window, shard, share)) return null;
         }
         return (int)Math.Ceiling(((window + 1) * WINDOW_MS - now) / 1000.0);
     }
+
+    /// <summary>
+    /// Counts the sign-in on one row unless it is full, making the row when it is the minute's first on it: one round
+    /// trip. A full row stays locked until the sign-in ends; that holds up no sign-in that could count on it, and the
+    /// rows tried after it are tried by <see cref="TakeAsync(SqlWrite, string, long, int, int)"/>, which locks none that
+    /// is full, so no two sign-ins can wait for each other.
+    /// </summary>
+    private static async Task<bool> UpsertAsync(SqlWrite write, string address, long window, int shard, int share) =>
+        share > 0 && (await write.QueryAsync($"""
+            INSERT INTO "LoginWindows" ("Address", "Window", "Shard", "Count") VALUES ({address}, {window}, {shard}, 1)
+            ON CONFLICT ("Address", "Window", "Shard") DO UPDATE SET "Count" = "LoginWindows"."Count" + 1
+            WHERE "LoginWindows"."Count" < {share}
+            RETURNING "Count"
+            """, r => r.GetInt32(0))).Count > 0;
 
     /// <summary>
     /// Counts the sign-in on one row unless it is full. A row found full is left unlocked (an upsert would lock it even
