@@ -151,6 +151,8 @@ public static class ServerApp
         services.AddSingleton<RankingPeriod>();
         services.AddSingleton<ChartCache>();
         services.AddSingleton<EventResults>();
+        // Tests bring a loader that waits for them.
+        services.TryAddSingleton<RankingLoader>();
         services.AddSingleton<RankingStore>();
         services.AddScoped<TrackRanking>();
         services.AddScoped<PublicUrls>();
@@ -162,6 +164,7 @@ public static class ServerApp
         services.AddSingleton<ReceiptKey>();
         services.AddSingleton<MusicJobs>();
         services.AddHostedService<MusicWorker>();
+        services.AddHostedService<Upkeep>();
     }
 
     private static void AddTokenAuthentication(this IServiceCollection services)

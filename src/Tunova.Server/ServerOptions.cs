@@ -59,6 +59,12 @@ public sealed class ServerOptions
     /// </summary>
     public bool CheckPlayLength { get; set; } = true;
 
+    /// <summary>
+    /// Scores the rankings may hold in memory, all charts and leagues together (about 100 bytes each); past it the least
+    /// recently read rankings are dropped and loaded again when next read.
+    /// </summary>
+    public long RankingMaxScores { get; set; } = 2_000_000;
+
     /// <summary>Vyn a new account starts with.</summary>
     public long StartingVyn { get; set; } = 300;
 

@@ -11,7 +11,7 @@ namespace Tunova.Server.Tests;
 /// <summary>
 /// The rankings read from the in-memory store against ranks counted over the database (1 + the players who stand
 /// higher), on a random table with many ties: after plays, after a restart, after the store reloads, and with two
-/// service instances on one database.
+/// service instances on one database; the store's memory bound, and loads that hold up only their own ranking.
 /// </summary>
 public sealed class RankingStoreTests
 {
@@ -110,6 +110,97 @@ public sealed class RankingStoreTests
             {
                 onFirst.Dispose();
                 onSecond.Dispose();
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
+    public async Task TheLeastRecentlyReadRankingIsDroppedPastTheBoundAndLoadedAgainWhenRead(string database)
+    {
+        var loader = new GatedLoader();
+        // Room for one of the two charts' rankings at a time.
+        await using var service = await TestService.StartAsync(
+            settings: new() { ["Tunova:RankingMaxScores"] = "12" }, configure: b => b.Services.AddSingleton(loader.Loader), database: database);
+        var easy = RankingId.Track(TUTORIAL, 0);
+        var hard = RankingId.Track(TUTORIAL, 2);
+        var players = new List<ApiClient>();
+        for (var i = 0; i < 10; i++)
+        {
+            players.Add(await service.SignInAsync());
+            await players[^1].PlayAsync(TUTORIAL, 0, SimulatedPlay.Run(TestCatalogue.EASY, TestCatalogue.LENGTH, 0, Enumerable.Range(0, i).ToArray()));
+            await players[^1].PlayAsync(TUTORIAL, 2, SimulatedPlay.Run(TestCatalogue.HARD, TestCatalogue.LENGTH, 2, Enumerable.Range(0, i).ToArray()));
+        }
+        var (easyLoads, hardLoads) = (loader.Loads(easy), loader.Loads(hard));
+
+        // Reading the hard chart drops the easy one, which the feed then no longer keeps up to date ...
+        var hardRank = (await players[3].GetAsync($"api/product/{TUTORIAL}/rank?difficulty=2")).Json.GetProperty("rank_no").GetInt32();
+        using (var late = await service.SignInAsync())
+            await late.PlayAsync(TUTORIAL, 0, SimulatedPlay.Run(TestCatalogue.EASY, TestCatalogue.LENGTH, 0));
+        // ... so reading it again loads it, with the play ended while it was away.
+        var easyRank = (await players[3].GetAsync($"api/product/{TUTORIAL}/rank?difficulty=0")).Json.GetProperty("rank_no").GetInt32();
+
+        Assert.Equal(4, hardRank);
+        Assert.Equal(5, easyRank);
+        Assert.Equal(easyLoads + 1, loader.Loads(easy));
+        Assert.Equal(hardLoads, loader.Loads(hard));
+        players.ForEach(p => p.Dispose());
+    }
+
+    [Theory]
+    [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
+    public async Task ARankingStillLoadingHoldsUpOnlyItsOwnReads(string database)
+    {
+        var loader = new GatedLoader();
+        await using var service = await TestService.StartAsync(configure: b => b.Services.AddSingleton(loader.Loader), database: database);
+        var slow = RankingId.Track(TUTORIAL, 2);
+        loader.Hold(slow);
+
+        var slowReads = new[] { ReadAsync(service, slow), ReadAsync(service, slow) };
+        await loader.Started(slow).WaitAsync(TimeSpan.FromSeconds(30));
+        var other = await ReadAsync(service, RankingId.Track(TUTORIAL, 0)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.All(slowReads, r => Assert.False(r.IsCompleted));
+        loader.Release(slow);
+        await Task.WhenAll(slowReads).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(1, loader.Loads(slow));
+        Assert.NotNull(other);
+    }
+
+    private static async Task<RankList> ReadAsync(TestService service, RankingId id)
+    {
+        using var scope = service.Server.Services.CreateScope();
+        var store = scope.ServiceProvider.GetRequiredService<RankingStore>();
+        return await store.GetAsync(scope.ServiceProvider.GetRequiredService<TunovaDb>(), id, store.Now(), CancellationToken.None);
+    }
+
+    /// <summary>The service's loader, counting its loads, with rankings that the test holds back until it lets them go.</summary>
+    private sealed class GatedLoader
+    {
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<RankingId, int> loads = new();
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<RankingId, (TaskCompletionSource Started, TaskCompletionSource Go)> held = new();
+
+        public int Loads(RankingId id) => loads.GetValueOrDefault(id);
+
+        public void Hold(RankingId id) => held[id] = (new(TaskCreationOptions.RunContinuationsAsynchronously), new(TaskCreationOptions.RunContinuationsAsynchronously));
+
+        public Task Started(RankingId id) => held[id].Started.Task;
+
+        public void Release(RankingId id) => held[id].Go.SetResult();
+
+        public RankingLoader Loader => new Gated(this);
+
+        private sealed class Gated(GatedLoader gates) : RankingLoader
+        {
+            public override async Task<List<RankKey>> LoadAsync(TunovaDb db, RankingId id, CancellationToken cancellationToken)
+            {
+                gates.loads.AddOrUpdate(id, 1, (_, n) => n + 1);
+                if (gates.held.TryGetValue(id, out var gate))
+                {
+                    gate.Started.TrySetResult();
+                    await gate.Go.Task;
+                }
+                return await base.LoadAsync(db, id, cancellationToken);
             }
         }
     }

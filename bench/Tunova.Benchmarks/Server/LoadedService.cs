@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Tunova.Benchmarks.Server.Load;
 using Tunova.Ingame;
 using Tunova.Ingame.NoteSystem;
 using Tunova.Server;
@@ -12,23 +14,29 @@ namespace Tunova.Benchmarks.Server;
 
 /// <summary>
 /// A service on 127.0.0.1 with a small generated catalogue, signed-in clients, and a recorded play of the tutorial's
-/// hard chart (played by the engine's own test mode) whose end can be submitted again and again.
+/// hard chart (played by the engine's own test mode) whose end can be submitted again and again. On PostgreSQL it can
+/// be several instances on one database.
 /// </summary>
 public sealed class LoadedService : IAsyncDisposable
 {
     private readonly string dataDir;
+    private readonly string? postgres;
 
-    private LoadedService(EmbeddedServer server, string dataDir, long tutorialId, byte[] log, int score, int[] hits)
+    private LoadedService(IReadOnlyList<EmbeddedServer> servers, string dataDir, string? postgres, long tutorialId, byte[] log, int score, int[] hits)
     {
-        Server = server;
+        Servers = servers;
         this.dataDir = dataDir;
+        this.postgres = postgres;
         TutorialId = tutorialId;
         Log = log;
         Score = score;
         Hits = hits;
     }
 
-    public EmbeddedServer Server { get; }
+    /// <summary>The first instance.</summary>
+    public EmbeddedServer Server => Servers[0];
+
+    public IReadOnlyList<EmbeddedServer> Servers { get; }
 
     public long TutorialId { get; }
 
@@ -38,14 +46,22 @@ public sealed class LoadedService : IAsyncDisposable
 
     public int[] Hits { get; }
 
-    public static async Task<LoadedService> StartAsync()
+    /// <summary>
+    /// Starts the service on SQLite, or with TUNOVA_BENCH_POSTGRES set on a PostgreSQL database of its own with
+    /// <paramref name="instances"/> instances side by side.
+    /// </summary>
+    public static async Task<LoadedService> StartAsync(int instances = 1)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tunova-bench", Guid.NewGuid().ToString("N"));
+        var postgres = BenchDatabases.Server == null ? null : await BenchDatabases.CreateAsync("service");
         var options = new DemoCatalogueOptions(TrackLimit: 2, MaxSeconds: 60);
-        var server = await EmbeddedServer.StartAsync(dataDir,
-            folder => new DemoCatalogueGenerator(options, NullLogger.Instance).LoadOrGenerate(folder),
-            Settings(),
-            builder => builder.Logging.SetMinimumLevel(LogLevel.Warning));
+        var servers = new List<EmbeddedServer>();
+        for (var i = 0; i < (postgres == null ? 1 : instances); i++)
+            servers.Add(await EmbeddedServer.StartAsync(dataDir,
+                folder => new DemoCatalogueGenerator(options, NullLogger.Instance).LoadOrGenerate(folder),
+                Settings(postgres),
+                builder => builder.Logging.SetMinimumLevel(LogLevel.Warning)));
+        var server = servers[0];
 
         using var client = await SignInAsync(server);
         var config = await GetJsonAsync(client, "api/v2/config");
@@ -59,27 +75,27 @@ public sealed class LoadedService : IAsyncDisposable
         var logic = new IngameLogic2(notes.Notes, length + 2, 2, false, true);
         for (var frame = 0; frame * (1f / 60) <= length + 2; frame++) logic.Seek(frame * (1f / 60), 0);
         var result = logic.IngameResult;
-        return new LoadedService(server, dataDir, tutorial, InputLog.ToBytes(result.InputInfos), Util.DoubleScoreToIntScore(result.TotalScore),
+        return new LoadedService(servers, dataDir, postgres, tutorial, InputLog.ToBytes(result.InputInfos), Util.DoubleScoreToIntScore(result.TotalScore),
             [result.HitCountPerfect, result.HitCountGreat, result.HitCountGood, result.HitCountBad, result.MissCount]);
     }
 
     /// <summary>
     /// Sign-ins unlimited and play ends accepted at once (the recorded play is sent again without waiting for its
-    /// length); with TUNOVA_BENCH_POSTGRES set to a connection string, the service runs on that
-    /// PostgreSQL database instead of SQLite. The database must be empty, so run one benchmark per fresh database.
+    /// length), on <paramref name="postgres"/> when given.
     /// </summary>
-    private static Dictionary<string, string?> Settings()
+    private static Dictionary<string, string?> Settings(string? postgres)
     {
         var settings = new Dictionary<string, string?> { ["Tunova:LoginPermitsPerMinute"] = "1000000", ["Tunova:CheckPlayLength"] = "false" };
-        if (Environment.GetEnvironmentVariable(POSTGRES_VARIABLE) is { Length: > 0 } connection)
+        if (postgres != null)
         {
             settings["Tunova:DatabaseProvider"] = "postgres";
-            settings["Tunova:ConnectionString"] = connection;
+            settings["Tunova:ConnectionString"] = postgres;
         }
         return settings;
     }
 
-    public const string POSTGRES_VARIABLE = "TUNOVA_BENCH_POSTGRES";
+    /// <summary>The service's PostgreSQL database; null on SQLite.</summary>
+    public string? Postgres => postgres;
 
     public static async Task<HttpClient> SignInAsync(EmbeddedServer server)
     {
@@ -108,8 +124,9 @@ public sealed class LoadedService : IAsyncDisposable
     /// A new player's first minute: sign-in, play start, play end, three round trips to <paramref name="address"/> on a
     /// client shared by many players, so each request carries its own token.
     /// </summary>
-    public async Task JourneyAsync(HttpClient http, Uri address)
+    public async Task JourneyAsync(HttpClient http, Uri address, Latencies? latencies = null)
     {
+        var watch = Stopwatch.StartNew();
         using var login = await http.PostAsync(new Uri(address, "api/user/login"), new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["type"] = "anony",
@@ -117,11 +134,13 @@ public sealed class LoadedService : IAsyncDisposable
         }));
         login.EnsureSuccessStatusCode();
         var token = JsonDocument.Parse(await login.Content.ReadAsStringAsync()).RootElement.GetProperty("token").GetString()!;
-        await PlayAsync(http, address, token);
+        latencies?.Add("sign-in", watch.Elapsed);
+        await PlayAsync(http, address, token, latencies);
     }
 
-    private async Task PlayAsync(HttpClient http, Uri address, string? token)
+    private async Task PlayAsync(HttpClient http, Uri address, string? token, Latencies? latencies = null)
     {
+        var watch = Stopwatch.StartNew();
         using var startRequest = new HttpRequestMessage(HttpMethod.Post, new Uri(address, "api/play/request"))
         {
             Content = new FormUrlEncodedContent(new Dictionary<string, string>
@@ -134,11 +153,15 @@ public sealed class LoadedService : IAsyncDisposable
         using var start = await http.SendAsync(startRequest);
         start.EnsureSuccessStatusCode();
         var playId = JsonDocument.Parse(await start.Content.ReadAsStringAsync()).RootElement.GetProperty("request_id").GetInt64();
+        latencies?.Add("play start", watch.Elapsed);
+        watch.Restart();
 
         using var endRequest = new HttpRequestMessage(HttpMethod.Post, new Uri(address, $"api/play/request/{playId}")) { Content = EndForm() };
         if (token != null) endRequest.Headers.Add("X-Authorization", token);
         using var end = await http.SendAsync(endRequest);
         end.EnsureSuccessStatusCode();
+        await end.Content.LoadIntoBufferAsync();
+        latencies?.Add("play end", watch.Elapsed);
     }
 
     private MultipartFormDataContent EndForm()
@@ -166,8 +189,9 @@ public sealed class LoadedService : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await Server.DisposeAsync();
+        foreach (var server in Servers) await server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (postgres != null) await BenchDatabases.DropAsync(postgres);
         Directory.Delete(dataDir, true);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
@@ -34,11 +35,11 @@ public static class AuthApi
         var device = type == "anony" ? DeviceHash(form) : null;
         var token = Tokens.NewToken();
         var now = time.NowMs();
-        // Every sign-in counts, whatever its form. A device's sign-in is one write: the count, the account and the token.
+        // Every sign-in counts, whatever its form. A device's sign-in is one write: the count, then the account and the token.
         var wait = await writer.RunAsync(db, async write =>
         {
             if (await limit.TakeAsync(write, address) is { } seconds) return (int?)seconds;
-            if (device != null) await AddTokenAsync(write, await DeviceAccountAsync(write, db, device, now, options.Value), token, now);
+            if (device != null) await write.ExecuteAsync(DeviceToken(db, device, token, now, options.Value));
             return null;
         });
         if (wait is { } retryAfter)
@@ -60,7 +61,7 @@ public static class AuthApi
         if (verified.Unreachable) return TypedResults.Json(new LoginBody(null, verified.Refusal), statusCode: StatusCodes.Status503ServiceUnavailable);
         if (verified.Subject is not { } subject) return TypedResults.BadRequest(new LoginBody(null, verified.Refusal));
         var user = await accounts.SignInAsync(type, subject, cancellationToken);
-        await writer.RunAsync(db, write => AddTokenAsync(write, user.Id, token, time.NowMs()));
+        await writer.RunAsync(db, write => write.ExecuteAsync(AccountToken(user.Id, token, time.NowMs())));
         metrics.SignIns.Add(1, Metrics.TunovaMetrics.Method(ProviderAccounts.GOOGLE));
         return TypedResults.Ok(new LoginBody(token));
     }
@@ -72,29 +73,41 @@ public static class AuthApi
         return form.Error == null && Guid.TryParseExact(secret, "D", out var device) ? Tokens.Hash(device.ToString("D")) : null;
     }
 
-    /// <summary>The device's account, created on its first sign-in; the same device signing in twice at once gets one.</summary>
-    private static async Task<long> DeviceAccountAsync(SqlWrite write, TunovaDb db, string deviceHash, long now, ServerOptions options)
+    /// <summary>
+    /// The device's account, created on its first sign-in, and its new access token, in one round trip. The upsert
+    /// writes the account's row either way, which locks it for the token's trimming; the same device signing in twice
+    /// at once gets one account.
+    /// </summary>
+    private static SqlBatch DeviceToken(TunovaDb db, string deviceHash, string token, long now, ServerOptions options)
     {
-        FormattableString find = $"""SELECT "Id" FROM "Users" WHERE "DeviceHash" = {deviceHash}""";
-        var known = await write.QueryAsync(find, r => r.GetInt64(0));
-        if (known.Count > 0) return known[0];
         var user = new User { DeviceHash = deviceHash, CreatedAt = now, Vyn = options.StartingVyn };
-        var created = await write.QueryAsync(SqlInsert.Of(db.Model, user, "(\"DeviceHash\") DO NOTHING"), r => r.GetInt64(0));
-        return created.Count > 0 ? created[0] : (await write.QueryAsync(find, r => r.GetInt64(0))).Single();
+        var batch = SqlInsert.Of(db.Model, user, "(\"DeviceHash\") DO UPDATE SET \"DeviceHash\" = excluded.\"DeviceHash\"");
+        AddToken(batch, "DeviceHash", deviceHash, token, now);
+        return batch;
+    }
+
+    /// <summary>The account's new access token, the account's row locked first as <see cref="DeviceToken"/> does.</summary>
+    private static SqlBatch AccountToken(long userId, string token, long now)
+    {
+        var batch = SqlBatch.Of($"""UPDATE "Users" SET "Id" = "Id" WHERE "Id" = {userId}""");
+        AddToken(batch, "Id", userId, token, now);
+        return batch;
     }
 
     /// <summary>
-    /// Adds the access token; the game keeps only its latest, so older ones beyond <see cref="TOKENS_KEPT"/> are
-    /// dropped in the same round trip, and an account's tokens stay few.
+    /// Adds the access token of the account whose <paramref name="column"/> holds <paramref name="key"/>; the game keeps
+    /// only its latest, so older ones beyond <see cref="TOKENS_KEPT"/> are dropped in the same round trip, and an
+    /// account's tokens stay few. With the account's row locked, sign-ins of one account take turns here and each sees
+    /// the tokens the others added.
     /// </summary>
-    private static Task<int> AddTokenAsync(SqlWrite write, long userId, string token, long now)
+    private static void AddToken(SqlBatch batch, string column, object key, string token, long now)
     {
-        var batch = new SqlBatch();
-        batch.Add($"""INSERT INTO "AccessTokens" ("UserId", "Hash", "CreatedAt") VALUES ({userId}, {Tokens.Hash(token)}, {now})""");
-        batch.Add($"""
-            DELETE FROM "AccessTokens" WHERE "UserId" = {userId}
-                AND "Id" NOT IN (SELECT "Id" FROM "AccessTokens" WHERE "UserId" = {userId} ORDER BY "Id" DESC LIMIT {TOKENS_KEPT})
-            """);
-        return write.ExecuteAsync(batch);
+        var account = $$"""(SELECT "Id" FROM "Users" WHERE "{{column}}" = {0})""";
+        batch.Add(FormattableStringFactory.Create(
+            $$"""INSERT INTO "AccessTokens" ("UserId", "Hash", "CreatedAt") VALUES ({{account}}, {1}, {2})""", key, Tokens.Hash(token), now));
+        batch.Add(FormattableStringFactory.Create($$"""
+            DELETE FROM "AccessTokens" WHERE "UserId" = {{account}}
+                AND "Id" NOT IN (SELECT "Id" FROM "AccessTokens" WHERE "UserId" = {{account}} ORDER BY "Id" DESC LIMIT {1})
+            """, key, TOKENS_KEPT));
     }
 }

@@ -29,12 +29,9 @@ public sealed class ReviewActions(TunovaDb db, Writer writer, TimeProvider time)
         var batch = new SqlBatch();
         if (play.IsCompleted)
         {
-            var held = await write.QueryAsync($"""
-                SELECT 1 FROM "BestScores" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty}
-                """, r => r.GetInt32(0));
             // Achieved when the play ended, as if it had ranked then: its kept log is found by that moment.
             PlayRecorder.RecordBest(batch, new PlayRecorder.PlayKey(playId, play.UserId, play.ProductId, play.Difficulty), play.Score, play.IsFullCombo,
-                held.Count == 0, play.EndedAt);
+                play.EndedAt);
             RankingFeed.AddBestScore(batch, play.UserId, play.ProductId, play.Difficulty, now);
         }
         Log(batch, operatorId, UNFLAG, playId, play.UserId, now);

@@ -11,10 +11,12 @@ namespace Tunova.Server.Plays;
 
 /// <summary>
 /// Stores a replayed play and everything that follows from it, in one transaction: the player's statistics and fan
-/// points, level and rewards, best score, league standing, play counts and artist fan points. It is one write of the
+/// points, level and rewards, best score, league standing, the player's play counts and artist fan points. The track's
+/// play count is added later from the stored play (<see cref="Catalogue.PlayCounts"/>), and a chart's number of players
+/// is its ranking's size, so that no row every play touches is locked here. It is one write of the
 /// <see cref="Writer"/>, which on SQLite runs every write in turn, so it runs few statements: the claim of the play,
-/// which also reads what the play builds on, the player's update, and the rest as upserts (INSERT … ON CONFLICT, also
-/// PostgreSQL's) sent as one batch. The rank is read before it.
+/// which also reads what the play builds on, and the rest, the player's update among them, as updates and upserts
+/// (INSERT … ON CONFLICT, also PostgreSQL's) sent as one batch. The rank is read before it.
 /// </summary>
 public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression progression, RankingPeriod period, TrackRanking rankings, Writer writer,
     IOptions<JsonOptions> json)
@@ -51,22 +53,18 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
 
         return await writer.RunAsync(db, async write =>
         {
-            // SQLite's writes run one at a time. Under PostgreSQL's read committed, the player's row is locked first,
-            // so that a second play end of the same player waits, and then reads what the first one wrote.
-            if (db is not SqliteTunovaDb)
-                await write.ExecuteAsync($"""UPDATE "Users" SET "LastPlayedAt" = {now} WHERE "Id" = {play.UserId}""");
             // The play is claimed before anything counts, so two submissions racing each other cannot both count; the
             // same statement reads what the play builds on.
-            var before = await ClaimAsync(write, play, hash, current, now);
+            var before = await ClaimAsync(write, play, hash, current, now, db is not SqliteTunovaDb);
             if (before == null) return null;
             if (before.BestScore != seen?.Value || before.BestAt != seen?.At)
                 topPercent = TopPercent(ranking, play, before.BestScore, before.BestAt, completed, score, now);
 
             var firstBest = completed && before.BestScore == null;
             var points = isOwnMusic ? FanPoints.NONE : FanPoints.For(completed, score, chartLevel, firstBest, fullCombo, before.PremiumUntil > now);
-            var exp = await AddToUserAsync(write, play.UserId, form, completed, points.Total, (long)playSeconds, now);
-
             var batch = new SqlBatch();
+            AddToUser(batch, play.UserId, form, completed, points.Total, (long)playSeconds, now);
+            var exp = before.Exp + points.Total;
             var levelBefore = progression.LevelOf(exp - points.Total);
             var levelAfter = progression.LevelOf(exp);
             LevelRewards.RewardBody? reward = null;
@@ -81,7 +79,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
             // A flagged play waits for an operator's review before it can rank.
             if (completed && !flagged)
             {
-                RecordBest(batch, play, score, fullCombo, firstBest, now);
+                RecordBest(batch, play, score, fullCombo, now);
                 if (firstBest || score > before.BestScore) RankingFeed.AddBestScore(batch, play.UserId, play.ProductId, play.Difficulty, now);
                 if (!isOwnMusic) RecordLeague(batch, play, before, current, score, fullCombo, now);
             }
@@ -100,8 +98,6 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
                     "Duration" = {playSeconds}, "Fanpoint" = {points.Total}, "Answer" = {answer}
                 WHERE "Id" = {play.Id}
                 """);
-            // Every play of a track bumps the same row: last in the last statement, it stays locked only until the commit.
-            batch.Add($"""UPDATE "Products" SET "PlayCount" = "PlayCount" + 1 WHERE "Id" = {play.ProductId}""");
             await write.ExecuteAsync(batch);
             return answer;
         });
@@ -123,40 +119,49 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
     }
 
     /// <summary>The rows the play builds on, as they stand before it.</summary>
-    private sealed record Before(long? PremiumUntil, int? BestScore, long? BestAt, int? LeagueScore, bool? LeagueFullCombo);
+    private sealed record Before(long Exp, long? PremiumUntil, int? BestScore, long? BestAt, int? LeagueScore, bool? LeagueFullCombo);
 
-    /// <summary>Marks the play ended unless it already is, and returns the rows it builds on; null when it was ended already.</summary>
-    private static async Task<Before?> ClaimAsync(SqlWrite write, PlayKey play, string hash, int current, long now)
+    /// <summary>
+    /// Marks the play ended unless it already is, and returns the rows it builds on; null when it was ended already.
+    /// With <paramref name="lockPlayer"/> (PostgreSQL's read committed; SQLite's writes run one at a time) the player's
+    /// row is locked first, in the same round trip, so that a second play end of the same player waits, and then
+    /// reads what the first one wrote.
+    /// </summary>
+    private static async Task<Before?> ClaimAsync(SqlWrite write, PlayKey play, string hash, int current, long now, bool lockPlayer)
     {
-        var rows = await write.QueryAsync($"""
+        var batch = new SqlBatch();
+        if (lockPlayer) batch.Add($"""UPDATE "Users" SET "LastPlayedAt" = {now} WHERE "Id" = {play.UserId}""");
+        batch.Add($"""
             UPDATE "Plays" SET "EndedAt" = {now}, "SubmissionHash" = {hash}
             WHERE "Id" = {play.Id} AND "EndedAt" IS NULL
             RETURNING
+                (SELECT "Exp" FROM "Users" WHERE "Id" = {play.UserId}) AS "Exp",
                 (SELECT "PremiumUntil" FROM "Users" WHERE "Id" = {play.UserId}) AS "PremiumUntil",
                 (SELECT "Score" FROM "BestScores" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty}) AS "BestScore",
                 (SELECT "AchievedAt" FROM "BestScores" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty}) AS "BestAt",
                 (SELECT "Score" FROM "LeagueBests" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty} AND "Period" = {current}) AS "LeagueScore",
                 (SELECT "IsFullCombo" FROM "LeagueBests" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty} AND "Period" = {current}) AS "LeagueFullCombo"
-            """, r => new Before(
-                r.IsDBNull(0) ? null : r.GetInt64(0), r.IsDBNull(1) ? null : r.GetInt32(1), r.IsDBNull(2) ? null : r.GetInt64(2),
-                r.IsDBNull(3) ? null : r.GetInt32(3), r.IsDBNull(4) ? null : r.GetBoolean(4)));
+            """);
+        // The lock's statement returns no rows: the first result is the claim's.
+        var rows = await write.QueryAsync(batch, r => new Before(r.GetInt64(0),
+            r.IsDBNull(1) ? null : r.GetInt64(1), r.IsDBNull(2) ? null : r.GetInt32(2), r.IsDBNull(3) ? null : r.GetInt64(3),
+            r.IsDBNull(4) ? null : r.GetInt32(4), r.IsDBNull(5) ? null : r.GetBoolean(5)));
         return rows.SingleOrDefault();
     }
 
-    /// <summary>Adds the play to the player's statistics and fan points; returns the fan points after it, read in the same statement.</summary>
-    private static Task<long> AddToUserAsync(SqlWrite write, long userId, PlayEndForm form, bool completed, long points, long seconds, long now)
+    /// <summary>Adds the play to the player's statistics and fan points.</summary>
+    private static void AddToUser(SqlBatch batch, long userId, PlayEndForm form, bool completed, long points, long seconds, long now)
     {
         var abandoned = form.PlayType == PlayEndForm.PLAY_TYPE_ABANDON;
         var success = completed ? 1 : 0;
         var fail = !abandoned && !completed ? 1 : 0;
         var giveUp = abandoned && !form.Retry ? 1 : 0;
         var retry = abandoned && form.Retry ? 1 : 0;
-        return write.ScalarAsync<long>($"""
+        batch.Add($"""
             UPDATE "Users" SET "Exp" = "Exp" + {points}, "PlayCount" = "PlayCount" + 1, "SuccessCount" = "SuccessCount" + {success},
                 "FailCount" = "FailCount" + {fail}, "GiveUpCount" = "GiveUpCount" + {giveUp}, "RetryCount" = "RetryCount" + {retry},
                 "PlaySeconds" = "PlaySeconds" + {seconds}, "LastPlayedAt" = {now}
             WHERE "Id" = {userId}
-            RETURNING "Exp"
             """);
     }
 
@@ -183,9 +188,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         """);
 
     /// <summary>The play's score as the player's best on its chart, achieved at <paramref name="now"/>, when it beats the one held.</summary>
-    internal static void RecordBest(SqlBatch batch, PlayKey play, int score, bool fullCombo, bool firstBest, long now)
-    {
-        batch.Add($"""
+    internal static void RecordBest(SqlBatch batch, PlayKey play, int score, bool fullCombo, long now) => batch.Add($"""
             INSERT INTO "BestScores" ("UserId", "ProductId", "Difficulty", "Score", "IsFullCombo", "AchievedAt", "PlayCount")
             VALUES ({play.UserId}, {play.ProductId}, {play.Difficulty}, {score}, {fullCombo}, {now}, 1)
             ON CONFLICT ("UserId", "ProductId", "Difficulty") DO UPDATE SET
@@ -194,11 +197,6 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
                 "IsFullCombo" = "BestScores"."IsFullCombo" OR excluded."IsFullCombo",
                 "PlayCount" = "BestScores"."PlayCount" + 1
             """);
-        if (firstBest)
-            batch.Add($"""
-                UPDATE "Charts" SET "PlayerCount" = "PlayerCount" + 1 WHERE "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty}
-                """);
-    }
 
     /// <summary>The period's best on the chart, and the league entry when the hard score sum or the full combo count grows.</summary>
     private static void RecordLeague(SqlBatch batch, PlayKey play, Before before, int current, int score, bool fullCombo, long now)

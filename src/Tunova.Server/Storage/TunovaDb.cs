@@ -49,8 +49,9 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     {
         model.Entity<LoginWindow>(e =>
         {
-            e.HasKey(w => w.Address);
+            e.HasKey(w => new { w.Address, w.Window, w.Shard });
             e.Property(w => w.Address).HasMaxLength(64);
+            e.HasIndex(w => w.Window);
         });
         model.Entity<EventRound>(e =>
         {
@@ -116,6 +117,8 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             // The console's figures count plays by when they ended, and list the flagged ones.
             e.HasIndex(p => p.EndedAt);
             e.HasIndex(p => new { p.IsFlagged, p.EndedAt });
+            // The ended plays not yet in their track's count: few, as they are counted every few seconds.
+            e.HasIndex(p => p.Id).HasFilter("\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"").HasDatabaseName("IX_Plays_Uncounted");
         });
         model.Entity<PlayLog>(e =>
         {

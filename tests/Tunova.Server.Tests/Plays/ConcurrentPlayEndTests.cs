@@ -17,7 +17,7 @@ public sealed class ConcurrentPlayEndTests(DatabaseServices services) : IClassFi
         var service = await services.ForAsync(database);
         var play = SimulatedPlay.Run(TestCatalogue.EASY, TestCatalogue.LENGTH, 0);
         var score = Util.DoubleScoreToIntScore(play.TotalScore);
-        var playerCount = await service.WithDbAsync(db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync());
+        var playerCount = await service.WithDbAsync(db => db.BestScores.CountAsync(b => b.ProductId == TUTORIAL && b.Difficulty == 0));
         // A player has one play open at a time, so plays ending at once are different players'.
         var players = new List<(ApiClient Client, long PlayId)>();
         for (var i = 0; i < PLAYS; i++)
@@ -38,7 +38,7 @@ public sealed class ConcurrentPlayEndTests(DatabaseServices services) : IClassFi
             Assert.Equal(user.Exp, await service.WithDbAsync(db => db.ArtistFans.Where(f => f.UserId == userId).Select(f => f.Fanpoint).SingleAsync()));
             client.Dispose();
         }
-        Assert.Equal(playerCount + PLAYS, await service.WithDbAsync(db => db.Charts.Where(c => c.ProductId == TUTORIAL && c.Difficulty == 0).Select(c => c.PlayerCount).FirstAsync()));
+        Assert.Equal(playerCount + PLAYS, await service.WithDbAsync(db => db.BestScores.CountAsync(b => b.ProductId == TUTORIAL && b.Difficulty == 0)));
     }
 
     [Theory]

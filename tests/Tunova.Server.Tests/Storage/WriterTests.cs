@@ -29,7 +29,7 @@ public sealed class WriterTests(DatabaseServices services) : IClassFixture<Datab
             using var scope = service.Server.Services.CreateScope();
             return await writer.RunAsync(scope.ServiceProvider.GetRequiredService<TunovaDb>(), async write =>
             {
-                await write.ExecuteAsync($"""INSERT INTO "LoginWindows" ("Address", "Window", "Count") VALUES ({prefix + name}, 0, 1)""");
+                await write.ExecuteAsync($"""INSERT INTO "LoginWindows" ("Address", "Window", "Shard", "Count") VALUES ({prefix + name}, {long.MaxValue}, 0, 1)""");
                 if (name == "b") throw new InvalidOperationException("b failed after its insert");
                 return name;
             });

@@ -15,9 +15,6 @@ public sealed class Chart
     /// <summary>Judgeable units: taps + 2 × long notes.</summary>
     public int NoteCount { get; set; }
 
-    /// <summary>Players with a best score on this chart: the size of its ranking.</summary>
-    public int PlayerCount { get; set; }
-
     public string PatternFile { get; set; } = "";
 
     public long PatternSize { get; set; }

@@ -60,7 +60,7 @@ public sealed class Product
 
     public long ReleasedAt { get; set; }
 
-    /// <summary>Submitted plays of any difficulty; orders the top chart.</summary>
+    /// <summary>Submitted plays of any difficulty, added in batches a few seconds after they end; orders the top chart.</summary>
     public long PlayCount { get; set; }
 
     /// <summary>The player who uploaded this track as their own music; null for the catalogue's tracks.</summary>

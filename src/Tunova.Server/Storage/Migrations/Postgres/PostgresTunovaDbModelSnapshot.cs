@@ -284,9 +284,6 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.Property<long>("PatternSize")
                         .HasColumnType("bigint");
 
-                    b.Property<int>("PlayerCount")
-                        .HasColumnType("integer");
-
                     b.Property<long>("ProductId")
                         .HasColumnType("bigint");
 
@@ -465,13 +462,18 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                         .HasMaxLength(64)
                         .HasColumnType("character varying(64)");
 
-                    b.Property<int>("Count")
-                        .HasColumnType("integer");
-
                     b.Property<long>("Window")
                         .HasColumnType("bigint");
 
-                    b.HasKey("Address");
+                    b.Property<int>("Shard")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Count")
+                        .HasColumnType("integer");
+
+                    b.HasKey("Address", "Window", "Shard");
+
+                    b.HasIndex("Window");
 
                     b.ToTable("LoginWindows");
                 });
@@ -644,6 +646,9 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.Property<bool>("IsCompleted")
                         .HasColumnType("boolean");
 
+                    b.Property<bool>("IsCounted")
+                        .HasColumnType("boolean");
+
                     b.Property<bool>("IsFlagged")
                         .HasColumnType("boolean");
 
@@ -680,6 +685,10 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.HasKey("Id");
 
                     b.HasIndex("EndedAt");
+
+                    b.HasIndex("Id")
+                        .HasDatabaseName("IX_Plays_Uncounted")
+                        .HasFilter("\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
 
                     b.HasIndex("UserId");
 

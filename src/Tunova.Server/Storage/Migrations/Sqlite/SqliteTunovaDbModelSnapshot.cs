@@ -269,9 +269,6 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.Property<long>("PatternSize")
                         .HasColumnType("INTEGER");
 
-                    b.Property<int>("PlayerCount")
-                        .HasColumnType("INTEGER");
-
                     b.Property<long>("ProductId")
                         .HasColumnType("INTEGER");
 
@@ -448,13 +445,18 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                         .HasMaxLength(64)
                         .HasColumnType("TEXT");
 
-                    b.Property<int>("Count")
-                        .HasColumnType("INTEGER");
-
                     b.Property<long>("Window")
                         .HasColumnType("INTEGER");
 
-                    b.HasKey("Address");
+                    b.Property<int>("Shard")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Count")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Address", "Window", "Shard");
+
+                    b.HasIndex("Window");
 
                     b.ToTable("LoginWindows");
                 });
@@ -623,6 +625,9 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.Property<bool>("IsCompleted")
                         .HasColumnType("INTEGER");
 
+                    b.Property<bool>("IsCounted")
+                        .HasColumnType("INTEGER");
+
                     b.Property<bool>("IsFlagged")
                         .HasColumnType("INTEGER");
 
@@ -659,6 +664,10 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.HasKey("Id");
 
                     b.HasIndex("EndedAt");
+
+                    b.HasIndex("Id")
+                        .HasDatabaseName("IX_Plays_Uncounted")
+                        .HasFilter("\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
 
                     b.HasIndex("UserId");
 

@@ -10,7 +10,7 @@ using Tunova.Server.Storage;
 namespace Tunova.Server.Storage.Migrations.Sqlite
 {
     [DbContext(typeof(SqliteTunovaDb))]
-    [Migration("20270103224635_Initial")]
+    [Migration("20270103225409_Initial")]
     partial class Initial
     {
         /// <inheritdoc />
@@ -272,9 +272,6 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.Property<long>("PatternSize")
                         .HasColumnType("INTEGER");
 
-                    b.Property<int>("PlayerCount")
-                        .HasColumnType("INTEGER");
-
                     b.Property<long>("ProductId")
                         .HasColumnType("INTEGER");
 
@@ -451,13 +448,18 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                         .HasMaxLength(64)
                         .HasColumnType("TEXT");
 
-                    b.Property<int>("Count")
-                        .HasColumnType("INTEGER");
-
                     b.Property<long>("Window")
                         .HasColumnType("INTEGER");
 
-                    b.HasKey("Address");
+                    b.Property<int>("Shard")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Count")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Address", "Window", "Shard");
+
+                    b.HasIndex("Window");
 
                     b.ToTable("LoginWindows");
                 });
@@ -626,6 +628,9 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.Property<bool>("IsCompleted")
                         .HasColumnType("INTEGER");
 
+                    b.Property<bool>("IsCounted")
+                        .HasColumnType("INTEGER");
+
                     b.Property<bool>("IsFlagged")
                         .HasColumnType("INTEGER");
 
@@ -662,6 +667,10 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.HasKey("Id");
 
                     b.HasIndex("EndedAt");
+
+                    b.HasIndex("Id")
+                        .HasDatabaseName("IX_Plays_Uncounted")
+                        .HasFilter("\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
 
                     b.HasIndex("UserId");
 

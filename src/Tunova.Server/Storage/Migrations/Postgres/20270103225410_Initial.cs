@@ -211,11 +211,12 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 {
                     Address = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
                     Window = table.Column<long>(type: "bigint", nullable: false),
+                    Shard = table.Column<int>(type: "integer", nullable: false),
                     Count = table.Column<int>(type: "integer", nullable: false)
                 },
                 constraints: table =>
                 {
-                    table.PrimaryKey("PK_LoginWindows", x => x.Address);
+                    table.PrimaryKey("PK_LoginWindows", x => new { x.Address, x.Window, x.Shard });
                 });
 
             migrationBuilder.CreateTable(
@@ -345,6 +346,7 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     Difficulty = table.Column<int>(type: "integer", nullable: false),
                     StartedAt = table.Column<long>(type: "bigint", nullable: false),
                     EndedAt = table.Column<long>(type: "bigint", nullable: true),
+                    IsCounted = table.Column<bool>(type: "boolean", nullable: false),
                     ClaimedScore = table.Column<int>(type: "integer", nullable: false),
                     Score = table.Column<int>(type: "integer", nullable: false),
                     IsFlagged = table.Column<bool>(type: "boolean", nullable: false),
@@ -579,7 +581,6 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     Difficulty = table.Column<int>(type: "integer", nullable: false),
                     Level = table.Column<int>(type: "integer", nullable: false),
                     NoteCount = table.Column<int>(type: "integer", nullable: false),
-                    PlayerCount = table.Column<int>(type: "integer", nullable: false),
                     PatternFile = table.Column<string>(type: "text", nullable: false),
                     PatternSize = table.Column<long>(type: "bigint", nullable: false),
                     Pattern = table.Column<string>(type: "text", nullable: false)
@@ -703,6 +704,11 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 unique: true);
 
             migrationBuilder.CreateIndex(
+                name: "IX_LoginWindows_Window",
+                table: "LoginWindows",
+                column: "Window");
+
+            migrationBuilder.CreateIndex(
                 name: "IX_OperatorSessions_ExpiresAt",
                 table: "OperatorSessions",
                 column: "ExpiresAt");
@@ -743,6 +749,12 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 column: "UserId",
                 unique: true,
                 filter: "\"EndedAt\" IS NULL");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Plays_Uncounted",
+                table: "Plays",
+                column: "Id",
+                filter: "\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
 
             migrationBuilder.CreateIndex(
                 name: "IX_Plays_UserId",

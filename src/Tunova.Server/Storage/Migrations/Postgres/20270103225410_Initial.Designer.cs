@@ -11,7 +11,7 @@ using Tunova.Server.Storage;
 namespace Tunova.Server.Storage.Migrations.Postgres
 {
     [DbContext(typeof(PostgresTunovaDb))]
-    [Migration("20270103224637_Initial")]
+    [Migration("20270103225410_Initial")]
     partial class Initial
     {
         /// <inheritdoc />
@@ -287,9 +287,6 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.Property<long>("PatternSize")
                         .HasColumnType("bigint");
 
-                    b.Property<int>("PlayerCount")
-                        .HasColumnType("integer");
-
                     b.Property<long>("ProductId")
                         .HasColumnType("bigint");
 
@@ -468,13 +465,18 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                         .HasMaxLength(64)
                         .HasColumnType("character varying(64)");
 
-                    b.Property<int>("Count")
-                        .HasColumnType("integer");
-
                     b.Property<long>("Window")
                         .HasColumnType("bigint");
 
-                    b.HasKey("Address");
+                    b.Property<int>("Shard")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Count")
+                        .HasColumnType("integer");
+
+                    b.HasKey("Address", "Window", "Shard");
+
+                    b.HasIndex("Window");
 
                     b.ToTable("LoginWindows");
                 });
@@ -647,6 +649,9 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.Property<bool>("IsCompleted")
                         .HasColumnType("boolean");
 
+                    b.Property<bool>("IsCounted")
+                        .HasColumnType("boolean");
+
                     b.Property<bool>("IsFlagged")
                         .HasColumnType("boolean");
 
@@ -683,6 +688,10 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.HasKey("Id");
 
                     b.HasIndex("EndedAt");
+
+                    b.HasIndex("Id")
+                        .HasDatabaseName("IX_Plays_Uncounted")
+                        .HasFilter("\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
 
                     b.HasIndex("UserId");
 

@@ -210,11 +210,12 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 {
                     Address = table.Column<string>(type: "TEXT", maxLength: 64, nullable: false),
                     Window = table.Column<long>(type: "INTEGER", nullable: false),
+                    Shard = table.Column<int>(type: "INTEGER", nullable: false),
                     Count = table.Column<int>(type: "INTEGER", nullable: false)
                 },
                 constraints: table =>
                 {
-                    table.PrimaryKey("PK_LoginWindows", x => x.Address);
+                    table.PrimaryKey("PK_LoginWindows", x => new { x.Address, x.Window, x.Shard });
                 });
 
             migrationBuilder.CreateTable(
@@ -344,6 +345,7 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     Difficulty = table.Column<int>(type: "INTEGER", nullable: false),
                     StartedAt = table.Column<long>(type: "INTEGER", nullable: false),
                     EndedAt = table.Column<long>(type: "INTEGER", nullable: true),
+                    IsCounted = table.Column<bool>(type: "INTEGER", nullable: false),
                     ClaimedScore = table.Column<int>(type: "INTEGER", nullable: false),
                     Score = table.Column<int>(type: "INTEGER", nullable: false),
                     IsFlagged = table.Column<bool>(type: "INTEGER", nullable: false),
@@ -578,7 +580,6 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     Difficulty = table.Column<int>(type: "INTEGER", nullable: false),
                     Level = table.Column<int>(type: "INTEGER", nullable: false),
                     NoteCount = table.Column<int>(type: "INTEGER", nullable: false),
-                    PlayerCount = table.Column<int>(type: "INTEGER", nullable: false),
                     PatternFile = table.Column<string>(type: "TEXT", nullable: false),
                     PatternSize = table.Column<long>(type: "INTEGER", nullable: false),
                     Pattern = table.Column<string>(type: "TEXT", nullable: false)
@@ -702,6 +703,11 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 unique: true);
 
             migrationBuilder.CreateIndex(
+                name: "IX_LoginWindows_Window",
+                table: "LoginWindows",
+                column: "Window");
+
+            migrationBuilder.CreateIndex(
                 name: "IX_OperatorSessions_ExpiresAt",
                 table: "OperatorSessions",
                 column: "ExpiresAt");
@@ -742,6 +748,12 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 column: "UserId",
                 unique: true,
                 filter: "\"EndedAt\" IS NULL");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_Plays_Uncounted",
+                table: "Plays",
+                column: "Id",
+                filter: "\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
 
             migrationBuilder.CreateIndex(
                 name: "IX_Plays_UserId",
