@@ -14,7 +14,7 @@ public sealed class MetricsTests
         await OperatorSetup.GrantAsync(service, op);
         await OperatorSetup.FlaggedPlayAsync(op);
         await op.GetAsync("api/product/1/rank?difficulty=0");
-        await op.PostFormAsync("api/v2/payment", ("product_id", "2"));
+        Assert.Equal(HttpStatusCode.OK, (await op.PayAsync("api/v2/payment", ("product_id", "2"))).Status);
 
         var answer = await op.GetAsync("metrics");
 
