@@ -53,6 +53,9 @@ public sealed class ServerOptions
     /// <summary>The OpenID Connect provider of "google" sign-in ("Tunova:Google:Authority", "Tunova:Google:ClientId").</summary>
     public Auth.Oidc.OidcOptions Google { get; set; } = new();
 
+    /// <summary>Own-music uploads: workers, the queue's bounds and the players' quotas ("Tunova:Music:…").</summary>
+    public Music.MusicOptions Music { get; set; } = new();
+
     public string FilesPath => FilesDir ?? Path.Combine(DataDir, "files");
 
     public string DatabasePath => Path.Combine(DataDir, "tunova.db");

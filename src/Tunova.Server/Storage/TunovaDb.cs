@@ -35,6 +35,7 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     public DbSet<StoreReceiptUse> StoreReceiptUses => Set<StoreReceiptUse>();
     public DbSet<LinkedProvider> LinkedProviders => Set<LinkedProvider>();
     public DbSet<UsedSignInNonce> UsedSignInNonces => Set<UsedSignInNonce>();
+    public DbSet<MusicJob> MusicJobs => Set<MusicJob>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -167,6 +168,18 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             e.HasKey(n => n.Hash);
             e.Property(n => n.Hash).HasMaxLength(64);
             e.HasIndex(n => n.ExpiresAt);
+        });
+        model.Entity<MusicJob>(e =>
+        {
+            e.Property(j => j.Id).HasMaxLength(32);
+            e.Property(j => j.UploadName).HasMaxLength(64);
+            e.Property(j => j.FileName).HasMaxLength(255);
+            e.Property(j => j.Title).HasMaxLength(200);
+            e.Property(j => j.State).HasMaxLength(16);
+            e.Property(j => j.Message).HasMaxLength(300);
+            e.Property(j => j.Worker).HasMaxLength(32);
+            e.HasIndex(j => new { j.State, j.CreatedAt });
+            e.HasIndex(j => new { j.OwnerId, j.CreatedAt });
         });
     }
 }

@@ -166,7 +166,7 @@ public sealed class OwnMusicTests
         Assert.Equal(0, (await owner.GetAsync("api/music")).Json.GetProperty("count").GetInt32());
         var music = Path.Combine(service.DataDir, "files", "music");
         Assert.True(!Directory.Exists(music) || !Directory.EnumerateFileSystemEntries(music).Any(), why);
-        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(service.DataDir, "music-uploads")));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(service.DataDir, "files", MusicJobs.UPLOADS_FOLDER)));
     }
 
     [Fact]
