@@ -17,13 +17,19 @@ public static class AudioLimits
     /// <summary>Why a header's shape cannot be taken, in words a player can read; null when it can.</summary>
     public static string? Refusal(AudioFormat format, long channels, long sampleRate)
     {
+        var name = format switch
+        {
+            AudioFormat.Wav => "WAV",
+            AudioFormat.Mp3 => "MP3",
+            _ => format.ToString(),
+        };
         if (channels is < 1 or > MAX_CHANNELS)
         {
-            return $"The {format} file says it has {channels} channels; 1 to {MAX_CHANNELS} can be played.";
+            return $"The {name} file says it has {channels} channels; 1 to {MAX_CHANNELS} can be played.";
         }
         if (sampleRate is < MIN_SAMPLE_RATE or > MAX_SAMPLE_RATE)
         {
-            return $"The {format} file says its sample rate is {sampleRate} Hz; {MIN_SAMPLE_RATE} to {MAX_SAMPLE_RATE} Hz can be played.";
+            return $"The {name} file says its sample rate is {sampleRate} Hz; {MIN_SAMPLE_RATE} to {MAX_SAMPLE_RATE} Hz can be played.";
         }
         return null;
     }
