@@ -23,8 +23,8 @@ public sealed class MusicWorker(MusicJobs jobs, IServiceScopeFactory scopes, IOp
 
     private static readonly TimeSpan CLEAN_UP_EVERY = TimeSpan.FromHours(1);
 
-    /// <summary>Progress is written (and the lease renewed) at most this often.</summary>
-    private const long REPORT_EVERY_MS = 500;
+    /// <summary>Progress is written (and the lease renewed) at most this often: each is a write beside the request path's.</summary>
+    private const long REPORT_EVERY_MS = 2000;
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
