@@ -30,12 +30,28 @@ public sealed class MusicWorker(MusicJobs jobs, IServiceScopeFactory scopes, IOp
     {
         options.Value.Music.Validate();
         await CleanUpAsync(stoppingToken);
-        var threads = Enumerable.Range(0, options.Value.Music.Workers).Select(i => new Thread(() => Run(i, stoppingToken))
+        // The service waits for its workers as it stops, so that each puts its job back while the database is there.
+        var ended = Enumerable.Range(0, options.Value.Music.Workers).Select(i =>
         {
-            Name = "music-" + i,
-            IsBackground = true,
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            new Thread(() =>
+            {
+                try
+                {
+                    Run(i, stoppingToken);
+                }
+                finally
+                {
+                    done.SetResult();
+                }
+            })
+            {
+                Name = "music-" + i,
+                IsBackground = true,
+            }.Start();
+            return done.Task;
         }).ToList();
-        threads.ForEach(t => t.Start());
+        await Task.WhenAll(ended);
     }
 
     private async Task CleanUpAsync(CancellationToken cancellationToken)
@@ -124,10 +140,10 @@ public sealed class MusicWorker(MusicJobs jobs, IServiceScopeFactory scopes, IOp
             var reported = 0L;
             analysis = MusicAnalyser.Run(bytes, allowance, (state, progress) =>
             {
+                cancellationToken.ThrowIfCancellationRequested();
                 var now = time.NowMs();
                 if (now - reported < REPORT_EVERY_MS && progress > 0) return;
                 reported = now;
-                cancellationToken.ThrowIfCancellationRequested();
                 if (!jobs.ReportAsync(db, job.Id, state, progress, cancellationToken).GetAwaiter().GetResult()) throw new LeaseLostException();
             }, logger, job.Id);
         }
