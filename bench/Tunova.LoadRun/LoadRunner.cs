@@ -28,6 +28,9 @@ public sealed class LoadRunner(HttpClient http, IReadOnlyList<ServiceProcess> se
 
     public IReadOnlyDictionary<string, ConcurrentBag<double>> Latencies => latencies;
 
+    /// <summary>Appended to the kind of each request measured, so that two parts of one run are told apart; none: "".</summary>
+    public string Phase { get; set; } = "";
+
     public async Task RunAsync(int players, TimeSpan length, CancellationToken stop)
     {
         var setup = await SignInAsync(stop);
@@ -59,7 +62,7 @@ public sealed class LoadRunner(HttpClient http, IReadOnlyList<ServiceProcess> se
         }
     }
 
-    private async Task<string> SignInAsync(CancellationToken stop)
+    public async Task<string> SignInAsync(CancellationToken stop)
     {
         var device = Guid.NewGuid().ToString("D");
         var login = await SendAsync("login", () => Post("api/user/login", null, Form(("type", "anony"), ("access_token", device))), stop);
@@ -79,7 +82,7 @@ public sealed class LoadRunner(HttpClient http, IReadOnlyList<ServiceProcess> se
             {
                 using var answer = await http.SendAsync(request, stop);
                 var body = await answer.Content.ReadAsStringAsync(stop);
-                latencies.GetOrAdd(kind, _ => []).Add(watch.Elapsed.TotalMilliseconds);
+                latencies.GetOrAdd(kind + Phase, _ => []).Add(watch.Elapsed.TotalMilliseconds);
                 if (answer.StatusCode == HttpStatusCode.OK) return JsonDocument.Parse(body);
                 Interlocked.Increment(ref refused);
                 Console.Error.WriteLine($"{kind}: {(int)answer.StatusCode} {body}");

@@ -11,9 +11,12 @@ var seconds = int.Parse(Option("seconds", "60"), CultureInfo.InvariantCulture);
 var instances = int.Parse(Option("instances", "1"), CultureInfo.InvariantCulture);
 var kills = int.Parse(Option("kills", "0"), CultureInfo.InvariantCulture);
 var postgres = options.GetValueOrDefault("postgres");
+// With uploaders, the run's first half warms up (every player's first play), its third quarter is played with the
+// music workers idle and its last quarter with them busy.
+var uploaders = int.Parse(Option("uploaders", "0"), CultureInfo.InvariantCulture);
 
 var dataDir = Path.Combine(Path.GetTempPath(), "tunova-load-run", Guid.NewGuid().ToString("N"));
-List<string> settings = ["--Tunova:LoginPermitsPerMinute=1000000"];
+List<string> settings = ["--Tunova:LoginPermitsPerMinute=1000000", "--Tunova:Music:MinutesPerPlayerPerDay=1440"];
 if (postgres != null) settings.AddRange(["--Tunova:DatabaseProvider=postgres", $"--Tunova:ConnectionString={postgres}"]);
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000, PooledConnectionLifetime = TimeSpan.FromSeconds(10) })
 {
@@ -29,6 +32,25 @@ var run = runner.RunAsync(players, TimeSpan.FromSeconds(seconds), stop.Token);
 var killed = 0;
 var random = new Random();
 var clock = Stopwatch.StartNew();
+var music = new MusicUploaders(http, services);
+var uploads = Task.CompletedTask;
+if (uploaders > 0)
+{
+    runner.Phase = " (warm-up)";
+    uploads = Task.Run(async () =>
+    {
+        await Task.Delay(TimeSpan.FromSeconds(seconds / 2.0), stop.Token);
+        runner.Phase = " (idle)";
+        await Task.Delay(TimeSpan.FromSeconds(seconds / 4.0), stop.Token);
+        runner.Phase = " (busy)";
+        Console.WriteLine($"Uploads start at {clock.Elapsed.TotalSeconds:0.0} s");
+        var busy = music.RunAsync(uploaders, () => runner.SignInAsync(stop.Token), TimeSpan.FromSeconds(seconds), clock, stop.Token);
+        // The players' last plays end after the uploads stopped: they are counted apart.
+        await Task.Delay(TimeSpan.FromSeconds(seconds / 4.0), stop.Token);
+        runner.Phase = " (after)";
+        await busy;
+    });
+}
 while (killed < kills && !run.IsCompleted)
 {
     // Random moments spread over the run, leaving time to come back before the next one.
@@ -40,6 +62,8 @@ while (killed < kills && !run.IsCompleted)
     await victim.StartAsync(http);
 }
 await run;
+// Each uploader ends with the job it is following.
+await uploads;
 foreach (var service in services) service.Dispose();
 
 var (missing, integrity) = await StoredPlays.CheckAsync(dataDir, postgres, runner.AnsweredPlays);
@@ -47,6 +71,11 @@ foreach (var (kind, values) in runner.Latencies.OrderBy(l => l.Key))
 {
     var sorted = values.OrderBy(v => v).ToArray();
     Console.WriteLine($"{kind,-10} n={sorted.Length,6} p50={sorted[sorted.Length / 2],8:0.0} ms p99={sorted[Math.Min(sorted.Length - 1, sorted.Length * 99 / 100)],8:0.0} ms");
+}
+if (uploaders > 0)
+{
+    var jobs = music.JobSeconds.Order().ToArray();
+    Console.WriteLine($"Uploads ended: {jobs.Length} ({music.Failed} failed), upload to track p50 {(jobs.Length > 0 ? jobs[jobs.Length / 2] : 0):0.0} s");
 }
 Console.WriteLine($"Answered play ends: {runner.AnsweredPlays.Count}; not stored: {missing}; refusals: {runner.Refused}; unanswered sends retried: {runner.Unanswered}; kills: {killed}; integrity: {integrity}");
 return missing == 0 && runner.Refused == 0 && integrity == "ok" ? 0 : 1;

@@ -25,7 +25,10 @@ public sealed class AudioStreamReader : IDisposable
     /// <summary>Frames the headers announce; 0 when they do not say.</summary>
     public long DeclaredFrameCount => decoder.DeclaredFrameCount;
 
-    /// <summary>Opens the clip and reads its headers; bad bytes give a failed result, never an exception.</summary>
+    /// <summary>
+    /// Opens the clip and reads its headers; bad bytes give a failed result, never an exception. Headers outside
+    /// <see cref="AudioLimits"/> are refused before any buffer is sized from them.
+    /// </summary>
     public static AudioResult<AudioStreamReader> Open(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
@@ -47,12 +50,14 @@ public sealed class AudioStreamReader : IDisposable
                 AudioFormat.Ogg => new VorbisDecoder(bytes),
                 _ => new Mp3Decoder(bytes),
             };
-            if (decoder.Channels < 1 || decoder.SampleRate < 1)
-            {
-                decoder.Dispose();
-                return AudioResult<AudioStreamReader>.Failure($"The {format} clip has {decoder.Channels} channels at {decoder.SampleRate} Hz.");
-            }
+            // The codecs read their headers whole; nothing is sized from them before this.
+            AudioHeaderException.ThrowIfOutOfRange(format, decoder.Channels, decoder.SampleRate);
             return AudioResult<AudioStreamReader>.Success(new AudioStreamReader(decoder, format));
+        }
+        catch (AudioHeaderException e)
+        {
+            decoder?.Dispose();
+            return AudioResult<AudioStreamReader>.Failure(e.Message, isHeaderRefused: true);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -62,8 +62,10 @@ internal sealed class WavDecoder : IPcmDecoder
 
         var header = bytes.AsSpan(f);
         formatTag = BinaryPrimitives.ReadUInt16LittleEndian(header);
+        // Checked before anything is sized from them.
+        AudioHeaderException.ThrowIfOutOfRange(AudioFormat.Wav, BinaryPrimitives.ReadUInt16LittleEndian(header[2..]), BinaryPrimitives.ReadUInt32LittleEndian(header[4..]));
         Channels = BinaryPrimitives.ReadUInt16LittleEndian(header[2..]);
-        SampleRate = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(header[4..]), int.MaxValue);
+        SampleRate = (int)BinaryPrimitives.ReadUInt32LittleEndian(header[4..]);
         int bits = BinaryPrimitives.ReadUInt16LittleEndian(header[14..]);
         if (formatTag == FORMAT_EXTENSIBLE && f + 26 <= bytes.Length)
         {
@@ -78,11 +80,7 @@ internal sealed class WavDecoder : IPcmDecoder
         };
         if (!supported)
         {
-            throw new NotSupportedException($"WAV encoding {formatTag} with {bits}-bit samples is not supported.");
-        }
-        if (Channels < 1 || SampleRate < 1)
-        {
-            throw new InvalidDataException($"The WAV header is damaged ({Channels} channels at {SampleRate} Hz).");
+            throw new AudioHeaderException($"The WAV file's encoding {formatTag} with {bits}-bit samples is not supported; PCM of 8, 16, 24 or 32 bits or floats of 32 or 64 bits are.");
         }
         bytesPerSample = bits / 8;
         int frameSize = bytesPerSample * Channels;

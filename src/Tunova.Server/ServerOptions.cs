@@ -90,6 +90,8 @@ public sealed class ServerOptions
     public int PostgresWriteConnections { get; set; } = Storage.PostgresWriter.DEFAULT_CONNECTIONS;
     /// <summary>Metrics, the console and the game's analytics ("Tunova:Operators:…").</summary>
     public Operators.OperatorOptions Operators { get; set; } = new();
+    /// <summary>Own-music uploads: workers, the queue's bounds and the players' quotas ("Tunova:Music:…").</summary>
+    public Music.MusicOptions Music { get; set; } = new();
 
     public string FilesPath => FilesDir ?? Path.Combine(DataDir, "files");
 

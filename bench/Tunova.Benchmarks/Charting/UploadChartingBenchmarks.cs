@@ -30,8 +30,7 @@ public class UploadChartingBenchmarks
     [Benchmark]
     public int DecodeAndChart()
     {
-        var job = new MusicJob("bench", 1, "", "bench." + Format, null, 0);
-        var result = MusicAnalyser.Run(file, job, NullLogger.Instance);
+        var result = MusicAnalyser.Run(file, MusicAnalyser.Allowance.Whole, (_, _) => { }, NullLogger.Instance, "bench");
         return result.Track?.Charts.Sum(c => c.NoteCount) ?? throw new InvalidOperationException(result.Message);
     }
 

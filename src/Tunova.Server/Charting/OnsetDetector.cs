@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tunova.Audio;
 
 namespace Tunova.Server.Charting;
 
@@ -38,9 +39,10 @@ public sealed class OnsetDetector
 
     public OnsetDetector(int sampleRate)
     {
-        if (sampleRate < 8000)
+        // The window grows with the rate: a rate outside the decoders' limits must never size one.
+        if (sampleRate is < AudioLimits.MIN_SAMPLE_RATE or > AudioLimits.MAX_SAMPLE_RATE)
         {
-            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Too low a sample rate to find onsets.");
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "A sample rate outside the decoders' limits.");
         }
 
         this.sampleRate = sampleRate;
@@ -117,6 +119,12 @@ public sealed class OnsetDetector
             }
 
             found.Add((i, value));
+        }
+
+        // A lone rise at the very start, or a flat envelope, peaks nowhere.
+        if (found.Count == 0)
+        {
+            return [];
         }
 
         var strongest = found.Max(f => f.Value);

@@ -14,6 +14,9 @@ public static class TempoEstimator
     public const double MAX_BPM = 200;
 
     private const double WINDOW_SECONDS = 12;
+
+    /// <summary>The shortest recording with a tempo window in it: half a window.</summary>
+    public const double MIN_SECONDS = WINDOW_SECONDS / 2;
     private const double WINDOW_STEP_SECONDS = 4;
     private const double SAME_TEMPO = 0.025;
     private const double FINE_STEP = 0.0002;
@@ -24,7 +27,7 @@ public static class TempoEstimator
     /// <summary>The tempo changes of the song, each placed on a beat; the first covers the song from its start.</summary>
     public static IReadOnlyList<TempoChange> Estimate(IReadOnlyList<Onset> onsets, double lengthSeconds)
     {
-        if (onsets.Count < 8)
+        if (onsets.Count < 8 || lengthSeconds <= MIN_SECONDS)
         {
             return [];
         }

@@ -10,6 +10,12 @@ namespace Tunova.Server.Charting;
 /// </summary>
 public sealed class TrackCharter
 {
+    /// <summary>
+    /// The shortest recording charted: the tempo needs half its 12-second window, and notes start 2 s in and end
+    /// 1 s before the audio does; rounded up so a few bars of notes remain.
+    /// </summary>
+    public const int MIN_SECONDS = 10;
+
     private readonly int channels;
     private readonly OnsetDetector detector;
     private float[] mono = new float[4096];
@@ -52,7 +58,7 @@ public sealed class TrackCharter
     {
         var onsets = detector.Onsets();
         var tempo = TempoEstimator.Estimate(onsets, Seconds);
-        var charts = tempo.Count == 0 ? [] : ChartMaker.MakeAll(onsets, tempo, Seconds);
+        var charts = tempo.Count == 0 || Seconds < MIN_SECONDS ? [] : ChartMaker.MakeAll(onsets, tempo, Seconds);
         return new ChartedTrack(Seconds, onsets, tempo, charts);
     }
 }

@@ -4,9 +4,10 @@ using Tunova.Server.Charting;
 namespace Tunova.Server.Music;
 
 /// <summary>
-/// Decodes an uploaded file block by block and charts it as it goes, so memory beyond the file's bytes is one
-/// block of audio and the analysis' own values. Reports progress through the job; a file that cannot be played
-/// gives a message for the player instead of charts.
+/// Decodes an uploaded file block by block and charts it as it goes. The decoded audio held at once is one block of
+/// <see cref="BLOCK_SAMPLES"/> samples whatever the headers say, and the analysis' windows are sized from a sample
+/// rate the decoders have bounded, so the service's analysis memory is that block and window per worker. Reports
+/// its state and progress as it goes; a file that cannot be played gives a message for the player instead of charts.
 /// </summary>
 public static class MusicAnalyser
 {
@@ -16,52 +17,68 @@ public static class MusicAnalyser
     public const string MESSAGE_BROKEN = "This file could not be decoded; it may be damaged.";
     public const string MESSAGE_NO_BEAT = "This file is silent or has no beat to make notes from.";
     public const string MESSAGE_TOO_LONG = "This file is longer than 20 minutes.";
+    /// <summary>The seconds are <see cref="TrackCharter.MIN_SECONDS"/>.</summary>
+    public const string MESSAGE_TOO_SHORT = "This file is too short to make a track from (at least 10 seconds).";
 
     /// <summary>Share of the job's progress that decoding and analysing take; writing the files takes the rest.</summary>
     public const float ANALYSIS_SHARE = 0.9f;
 
-    private const int BLOCK_SAMPLES = 32768;
+    /// <summary>Interleaved samples decoded at once: 0.19 s of 44.1 kHz stereo, 21 ms at the highest rate and channels.</summary>
+    public const int BLOCK_SAMPLES = 32768;
 
-    public sealed record Result(ChartedTrack? Track, AudioFormat Format, string? Message);
-
-    public static Result Run(byte[] bytes, MusicJob job, ILogger logger)
+    /// <summary>How much audio the file may hold, and what the player is told past it.</summary>
+    public sealed record Allowance(double Seconds, string Message)
     {
-        job.State = MusicJobState.DECODING;
+        public static readonly Allowance Whole = new(MAX_SECONDS, MESSAGE_TOO_LONG);
+    }
+
+    /// <param name="Seconds">Seconds of audio decoded: what the file cost the service.</param>
+    public sealed record Result(ChartedTrack? Track, AudioFormat Format, string? Message, double Seconds);
+
+    /// <summary>Runs on the caller's thread; <paramref name="report"/> gets each state and the progress (0 to <see cref="ANALYSIS_SHARE"/>).</summary>
+    public static Result Run(byte[] bytes, Allowance allowance, Action<string, float> report, ILogger logger, string jobId)
+    {
+        report(MusicJobState.DECODING, 0);
         var format = AudioFormatSniffer.Sniff(bytes);
-        if (format == AudioFormat.Unknown) return new Result(null, format, MESSAGE_NOT_AUDIO);
+        if (format == AudioFormat.Unknown) return new Result(null, format, MESSAGE_NOT_AUDIO, 0);
         var opened = AudioStreamReader.Open(bytes);
         if (!opened.Succeeded)
         {
-            logger.LogInformation("Upload {Job} does not open: {Error}", job.Id, opened.Error);
-            return new Result(null, format, MESSAGE_BROKEN);
+            logger.LogInformation("Upload {Job} does not open: {Error}", jobId, opened.Error);
+            return new Result(null, format, opened.IsHeaderRefused ? opened.Error : MESSAGE_BROKEN, 0);
         }
         using var reader = opened.Value;
-        var maxFrames = (long)(MAX_SECONDS * reader.SampleRate);
-        if (reader.DeclaredFrameCount > maxFrames) return new Result(null, format, MESSAGE_TOO_LONG);
+        var maxSeconds = Math.Min(MAX_SECONDS, allowance.Seconds);
+        var maxFrames = (long)(maxSeconds * reader.SampleRate);
+        if (reader.DeclaredFrameCount > maxFrames) return new Result(null, format, allowance.Seconds < MAX_SECONDS ? allowance.Message : MESSAGE_TOO_LONG, 0);
+        if (reader.DeclaredFrameCount > 0 && reader.DeclaredFrameCount < TrackCharter.MIN_SECONDS * (long)reader.SampleRate)
+            return new Result(null, format, MESSAGE_TOO_SHORT, 0);
 
-        job.State = MusicJobState.ANALYSING;
+        report(MusicJobState.ANALYSING, 0);
         var charter = new TrackCharter(reader.SampleRate, reader.Channels);
         var block = new float[BLOCK_SAMPLES - BLOCK_SAMPLES % reader.Channels];
         long frames = 0;
+        double Seconds() => frames / (double)reader.SampleRate;
         try
         {
             int read;
             while ((read = reader.Read(block, 0, block.Length)) > 0)
             {
                 frames += read / reader.Channels;
-                if (frames > maxFrames) return new Result(null, format, MESSAGE_TOO_LONG);
+                if (frames > maxFrames) return new Result(null, format, allowance.Seconds < MAX_SECONDS ? allowance.Message : MESSAGE_TOO_LONG, Seconds());
                 charter.Push(block.AsSpan(0, read));
                 if (reader.DeclaredFrameCount > 0)
-                    job.Progress = ANALYSIS_SHARE * (float)Math.Min(1.0, (double)frames / reader.DeclaredFrameCount);
+                    report(MusicJobState.ANALYSING, ANALYSIS_SHARE * (float)Math.Min(1.0, (double)frames / reader.DeclaredFrameCount));
             }
         }
         catch (InvalidDataException e)
         {
-            logger.LogInformation("Upload {Job} breaks off: {Error}", job.Id, e.Message);
-            return new Result(null, format, MESSAGE_BROKEN);
+            logger.LogInformation("Upload {Job} breaks off: {Error}", jobId, e.Message);
+            return new Result(null, format, MESSAGE_BROKEN, Seconds());
         }
-        if (frames == 0) return new Result(null, format, MESSAGE_BROKEN);
+        if (frames == 0) return new Result(null, format, MESSAGE_BROKEN, 0);
+        if (Seconds() < TrackCharter.MIN_SECONDS) return new Result(null, format, MESSAGE_TOO_SHORT, Seconds());
         var track = charter.Finish();
-        return track.Charts.Count < 3 ? new Result(null, format, MESSAGE_NO_BEAT) : new Result(track, format, null);
+        return track.Charts.Count < 3 ? new Result(null, format, MESSAGE_NO_BEAT, Seconds()) : new Result(track, format, null, Seconds());
     }
 }

@@ -21,7 +21,7 @@ public static class MusicApi
 
     public const string MESSAGE_NO_FILE = "Send the audio file in the form field \"file\".";
     public const string MESSAGE_TOO_BIG = "The file is larger than 200 MB.";
-    public const string MESSAGE_BUSY = "Your other files are still being made into tracks; add this one when they are done.";
+    public const string MESSAGE_NO_JOB = "There is no such upload.";
 
     public static void MapMusic(this IEndpointRouteBuilder app)
     {
@@ -31,40 +31,49 @@ public static class MusicApi
             // Above the request's own limit, so that a file too large meets the 413 of the body limit first.
             .WithFormOptions(multipartBodyLengthLimit: MAX_FILE_BYTES + 2 * FORM_OVERHEAD)
             .DisableAntiforgery();
-        group.MapGet("job/{jobId}", GetJob);
+        group.MapGet("job/{jobId}", GetJobAsync);
         group.MapGet("", ListAsync);
         group.MapDelete("{id}", DeleteAsync);
     }
 
     private static async Task<Results<Accepted<MusicJobCreatedBody>, BadRequest<MessageBody>, JsonHttpResult<MessageBody>>> UploadAsync(
-        HttpRequest request, ClaimsPrincipal user, MusicJobs jobs, IOptions<ServerOptions> options, CancellationToken cancellationToken)
+        HttpRequest request, ClaimsPrincipal user, MusicJobs jobs, TunovaDb db, CancellationToken cancellationToken)
     {
         if (!request.HasFormContentType) return ApiResults.Bad(MESSAGE_NO_FILE);
-        if (!jobs.HasRoomFor(user.UserId())) return ApiResults.Status(StatusCodes.Status429TooManyRequests, MESSAGE_BUSY);
+        // Refused before a byte of the file is read: the bounds count the request's announced length.
+        if (await jobs.RefusalAsync(db, user.UserId(), request.ContentLength ?? 0, cancellationToken) is { } refusal)
+            return ApiResults.Status(StatusCodes.Status429TooManyRequests, refusal);
         var form = await request.ReadFormAsync(cancellationToken);
         var file = form.Files.GetFile("file");
         if (file == null || file.Length == 0) return ApiResults.Bad(MESSAGE_NO_FILE);
         if (file.Length > MAX_FILE_BYTES) return ApiResults.Status(StatusCodes.Status413PayloadTooLarge, MESSAGE_TOO_BIG);
 
-        var folder = Path.Combine(options.Value.DataDir, "music-uploads");
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, OwnMusic.NewName());
-        await using (var stream = File.Create(path))
+        Directory.CreateDirectory(jobs.UploadsPath);
+        var name = OwnMusic.NewName() + MusicJobs.UPLOAD_EXTENSION;
+        var path = Path.Combine(jobs.UploadsPath, name);
+        try
         {
-            await file.CopyToAsync(stream, cancellationToken);
+            await using (var stream = File.Create(path))
+            {
+                await file.CopyToAsync(stream, cancellationToken);
+            }
+            var title = form["title"].ToString();
+            var job = await jobs.EnqueueAsync(db, user.UserId(), name, file.Length, Path.GetFileName(file.FileName), title.Length > 0 ? title : null, cancellationToken);
+            return TypedResults.Accepted((string?)null, new MusicJobCreatedBody(job.Id));
         }
-        var title = form["title"].ToString();
-        var job = jobs.Enqueue(user.UserId(), path, Path.GetFileName(file.FileName), title.Length > 0 ? title : null);
-        return TypedResults.Accepted((string?)null, new MusicJobCreatedBody(job.Id));
+        catch
+        {
+            jobs.Delete(path);
+            throw;
+        }
     }
 
-    private static Results<Ok<MusicJobBody>, NotFound<MessageBody>> GetJob(string jobId, ClaimsPrincipal user, MusicJobs jobs)
+    private static async Task<Results<Ok<MusicJobBody>, NotFound<MessageBody>>> GetJobAsync(
+        string jobId, ClaimsPrincipal user, MusicJobs jobs, TunovaDb db, CancellationToken cancellationToken)
     {
-        var job = jobs.Find(jobId, user.UserId());
-        if (job == null) return ApiResults.NotFound("There is no such upload.");
-        // Read the state first: a job that says "done" has its product set already.
-        var state = job.State;
-        return TypedResults.Ok(new MusicJobBody(state, job.Progress, job.ProductId, state == MusicJobState.FAILED ? job.Message : null));
+        var job = await jobs.FindAsync(db, jobId, user.UserId(), cancellationToken);
+        if (job == null) return ApiResults.NotFound(MESSAGE_NO_JOB);
+        return TypedResults.Ok(new MusicJobBody(job.State, job.Progress, job.ProductId, job.State == MusicJobState.FAILED ? job.Message : null));
     }
 
     private static Task<Results<Ok<PageBody<object>>, BadRequest<MessageBody>>> ListAsync(

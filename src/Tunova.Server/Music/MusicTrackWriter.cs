@@ -20,8 +20,13 @@ public sealed class MusicTrackWriter(TunovaDb db, string filesDir, TimeProvider 
     private const int SMALL_THUMBNAIL_SIZE = 128;
     private const int MAX_TITLE = 80;
 
-    /// <summary>Writes the track; on any failure removes what it wrote and rethrows.</summary>
-    public async Task<long> WriteAsync(MusicJob job, byte[] audio, AudioFormat format, ChartedTrack track, CancellationToken cancellationToken)
+    /// <summary>
+    /// Writes the track, and in the same transaction ends the job through <paramref name="finish"/> (false: the job is
+    /// no longer this instance's, and nothing is kept). Answers the product, or null; on any failure removes what it
+    /// wrote and rethrows.
+    /// </summary>
+    public async Task<long?> WriteAsync(
+        MusicJob job, byte[] audio, AudioFormat format, ChartedTrack track, Func<long, Task<bool>> finish, CancellationToken cancellationToken)
     {
         var token = OwnMusic.NewName();
         var folder = OwnMusic.FOLDER_PREFIX + token;
@@ -47,7 +52,15 @@ public sealed class MusicTrackWriter(TunovaDb db, string filesDir, TimeProvider 
                 "music-" + token, title, "", "", (float)track.Tempo[0].Bpm, (float)track.LengthSeconds,
                 track.Charts.Select(c => c.Level).ToArray(), audioFile, audioFile, $"{folder}/cover.png", $"{folder}/blurred.png",
                 $"{folder}/thumbnail.png", $"{folder}/thumbnail_small.png", patterns, 0, null, false, false, time.NowMs(), job.OwnerId);
+            await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
             var product = await new CatalogueWriter(db, filesDir, time).AddTrackAsync(artist, source, cancellationToken);
+            if (!await finish(product.Id))
+            {
+                await transaction.RollbackAsync(cancellationToken);
+                DeleteFolder(filesDir, folder);
+                return null;
+            }
+            await transaction.CommitAsync(cancellationToken);
             return product.Id;
         }
         catch

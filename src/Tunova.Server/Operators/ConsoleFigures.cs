@@ -59,12 +59,13 @@ public sealed class ConsoleFigures(TunovaDb db, TimeProvider time)
             .Select(g => new RouteErrors(g.Key, g.Sum(s => s.Requests), g.Sum(s => s.ClientErrors), g.Sum(s => s.ServerErrors)))
             .Where(r => r.ClientErrors + r.ServerErrors > 0)
             .OrderByDescending(r => r.ServerErrors).ThenByDescending(r => r.ClientErrors).ToList();
-        // Each instance's latest word on its queue, from the instances heard from lately; a quiet one writes once a minute.
+        // Each instance's latest word on the queue, which it reads from the jobs' rows, from the instances heard from
+        // lately; a quiet one writes once a minute.
         var recent = now - Math.Max(3L * sampleSeconds * 1000, ServiceSampler.QUIET_WRITE_MS + 15_000);
         var queues = samples.Where(s => s.Route.Length == 0 && s.At >= recent).GroupBy(s => s.Instance)
             .Select(g => g.MaxBy(s => s.At)!.UploadQueue).ToList();
         return new LiveBody(now, players, plays, Ms(LatencyBounds.Quantile(playEnd, 0.5)), Ms(LatencyBounds.Quantile(playEnd, 0.99)), errors,
-            queues.Sum(), queues.Count);
+            queues.DefaultIfEmpty(0).Max(), queues.Count);
     }
 
     public async Task<HistoryBody> HistoryAsync(CancellationToken cancellationToken)

@@ -44,6 +44,7 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     public DbSet<OperatorAction> OperatorActions => Set<OperatorAction>();
     public DbSet<PlayerBan> PlayerBans => Set<PlayerBan>();
     public DbSet<ServiceSample> ServiceSamples => Set<ServiceSample>();
+    public DbSet<MusicJob> MusicJobs => Set<MusicJob>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -237,6 +238,18 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             e.HasIndex(s => new { s.At, s.Route });
             e.Property(s => s.Instance).HasMaxLength(32);
             e.Property(s => s.Route).HasMaxLength(128);
+        });
+        model.Entity<MusicJob>(e =>
+        {
+            e.Property(j => j.Id).HasMaxLength(32);
+            e.Property(j => j.UploadName).HasMaxLength(64);
+            e.Property(j => j.FileName).HasMaxLength(255);
+            e.Property(j => j.Title).HasMaxLength(200);
+            e.Property(j => j.State).HasMaxLength(16);
+            e.Property(j => j.Message).HasMaxLength(300);
+            e.Property(j => j.Worker).HasMaxLength(32);
+            e.HasIndex(j => new { j.State, j.CreatedAt });
+            e.HasIndex(j => new { j.OwnerId, j.CreatedAt });
         });
     }
 }

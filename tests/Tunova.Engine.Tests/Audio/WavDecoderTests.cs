@@ -36,7 +36,7 @@ public class WavDecoderTests
         // Four stereo frames of 16-bit samples: left rises, right falls.
         short[] samples = [0, 0, 8192, -8192, 16384, -16384, 24576, -24576];
         var data = samples.SelectMany(s => BitConverter.GetBytes(s)).ToArray();
-        var bytes = WavFixture.Build(1, 2, 4, 16, data);
+        var bytes = WavFixture.Build(1, 2, 8000, 16, data);
 
         var decoded = AudioDecoder.Decode(bytes);
         var info = AudioDecoder.ReadInfo(bytes);
@@ -46,8 +46,8 @@ public class WavDecoderTests
         Assert.Equal(4, decoded.Value.FrameCount);
         Assert.Equal([0f, 0f, 0.25f, -0.25f, 0.5f, -0.5f, 0.75f, -0.75f], decoded.Value.Samples);
         Assert.True(info.Succeeded, info.Error);
-        Assert.Equal(new AudioClipInfo(AudioFormat.Wav, 2, 4, 4), info.Value);
-        Assert.Equal(1f, info.Value.Length);
+        Assert.Equal(new AudioClipInfo(AudioFormat.Wav, 2, 8000, 4), info.Value);
+        Assert.Equal(0.0005f, info.Value.Length);
     }
 
     [Fact]
@@ -78,7 +78,9 @@ public class WavDecoderTests
     {
         { "ADPCM", WavFixture.Build(2, 1, 8000, 4, [1, 2, 3, 4]), "not supported" },
         { "12-bit PCM", WavFixture.Build(1, 1, 8000, 12, [1, 2, 3]), "not supported" },
-        { "no channels", WavFixture.Build(1, 0, 8000, 16, [1, 2]), "damaged" },
+        { "no channels", WavFixture.Build(1, 0, 8000, 16, [1, 2]), "0 channels" },
+        { "a forged sample rate", WavFixture.Build(1, 1, int.MaxValue, 16, [1, 2]), "2147483647 Hz" },
+        { "a rate too low to hold music", WavFixture.Build(1, 1, 4, 16, [1, 2]), "4 Hz" },
         { "no samples", WavFixture.Build(1, 1, 8000, 16, []), "no audio samples" },
         { "no data chunk", WavFixture.Build(1, 1, 8000, 16, [1, 2])[..36], "no data chunk" },
         { "no format chunk", [.. "RIFF"u8, 4, 0, 0, 0, .. "WAVE"u8], "no format chunk" },

@@ -62,4 +62,26 @@ public sealed class TrackCharterTests
         Assert.Empty(track.Tempo);
         Assert.Empty(track.Charts);
     }
+
+    // Each has the eight onsets a tempo is looked for in, but not the half window it is found over.
+    public static TheoryData<string, float[]> TooShort => new()
+    {
+        { "a one-second clip of nine clicks", Metronome(44100, 1, 540, 1) },
+        { "a 2.3-second clip", Metronome(44100, 1, 240, 2.3) },
+        { "just under the tempo's half window", Metronome(44100, 1, 240, 5.9) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooShort))]
+    public void ClipsTooShortForATempoGiveNoChartsRatherThanFailing(string why, float[] samples)
+    {
+        var charter = new TrackCharter(44100, 1);
+        charter.Push(samples);
+
+        var track = charter.Finish();
+
+        Assert.True(track.Onsets.Count >= 8, why);
+        Assert.Empty(track.Tempo);
+        Assert.Empty(track.Charts);
+    }
 }

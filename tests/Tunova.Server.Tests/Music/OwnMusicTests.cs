@@ -2,66 +2,15 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
-using Tunova.Server.Demo.Music;
+using Tunova.Audio;
 using Tunova.Server.Music;
 using Tunova.Server.Tests.Support;
+using static Tunova.Server.Tests.Music.Uploads;
 
 namespace Tunova.Server.Tests.Music;
 
 public sealed class OwnMusicTests
 {
-    private const int RATE = 44100;
-
-    /// <summary>A 40-second click track at 120 beats a minute, louder on each bar's first beat, as a mono WAV file.</summary>
-    private static byte[] ClickTrack(double seconds = 40)
-    {
-        var samples = new float[(int)(seconds * RATE)];
-        const double period = 0.5;
-        for (var beat = 0; beat * period < seconds - 0.1; beat++)
-        {
-            var start = (int)(beat * period * RATE);
-            var loudness = beat % 4 == 0 ? 0.9f : 0.5f;
-            for (var i = 0; i < RATE / 20 && start + i < samples.Length; i++)
-                samples[start + i] = loudness * MathF.Sin(2 * MathF.PI * 1000 * i / RATE) * MathF.Exp(-i / (RATE * 0.01f));
-        }
-        return Wav(samples);
-    }
-
-    private static byte[] Wav(float[] samples)
-    {
-        using var stream = new MemoryStream();
-        WavWriter.Write(stream, samples, RATE);
-        return stream.ToArray();
-    }
-
-    private static HttpRequestMessage Upload(byte[] bytes, string fileName, string? title = null)
-    {
-        var form = new MultipartFormDataContent();
-        var file = new ByteArrayContent(bytes);
-        file.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
-        form.Add(file, "file", fileName);
-        if (title != null) form.Add(new StringContent(title), "title");
-        return new HttpRequestMessage(HttpMethod.Post, "api/music") { Content = form };
-    }
-
-    /// <summary>Uploads and waits (a bounded while) for the job to end; answers its last status.</summary>
-    private static async Task<JsonElement> UploadAndWaitAsync(ApiClient client, byte[] bytes, string fileName)
-    {
-        var created = await client.SendAsync(Upload(bytes, fileName));
-        Assert.Equal(HttpStatusCode.Accepted, created.Status);
-        var jobId = created.Json.GetProperty("job_id").GetString()!;
-        for (var attempt = 0; attempt < 600; attempt++)
-        {
-            var status = await client.GetAsync($"api/music/job/{jobId}");
-            Assert.Equal(HttpStatusCode.OK, status.Status);
-            var state = status.Json.GetProperty("state").GetString();
-            Assert.Contains(state, new[] { "queued", "decoding", "analysing", "writing", "done", "failed" });
-            if (state is "done" or "failed") return status.Json;
-            await Task.Delay(100);
-        }
-        throw new TimeoutException("The upload's job did not end within a minute.");
-    }
-
     private static IEnumerable<long> Ids(JsonElement list) => list.EnumerateArray().Select(e => e.GetProperty("product_id").GetInt64());
 
     [Theory]
@@ -134,6 +83,8 @@ public sealed class OwnMusicTests
         { "ten seconds of silence", Wav(new float[10 * RATE]), "quiet.wav", MusicAnalyser.MESSAGE_NO_BEAT },
         { "an MP3 cut off after its tag", TruncatedMp3(), "cut.mp3", MusicAnalyser.MESSAGE_BROKEN },
         { "a WAV header without samples", ClickTrack()[..44], "empty.wav", MusicAnalyser.MESSAGE_BROKEN },
+        { "a 2.3-second clip", ClickTrack(2.3), "short.wav", MusicAnalyser.MESSAGE_TOO_SHORT },
+        { "a WAV whose header says 4 294 967 295 Hz", WavWithRate(ClickTrack(12), uint.MaxValue), "forged.wav", AudioLimits.Refusal(AudioFormat.Wav, 1, uint.MaxValue)! },
     };
 
     /// <summary>An ID3 tag announcing a title, then the first bytes of an MPEG frame and nothing more.</summary>
@@ -166,7 +117,7 @@ public sealed class OwnMusicTests
         Assert.Equal(0, (await owner.GetAsync("api/music")).Json.GetProperty("count").GetInt32());
         var music = Path.Combine(service.DataDir, "files", "music");
         Assert.True(!Directory.Exists(music) || !Directory.EnumerateFileSystemEntries(music).Any(), why);
-        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(service.DataDir, "music-uploads")));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(service.DataDir, "files", MusicJobs.UPLOADS_FOLDER)));
     }
 
     [Fact]

@@ -33,7 +33,15 @@ internal sealed class FakeMusicService : IStartupFilter
     /// <summary>When set, uploads are refused with 413 and this message.</summary>
     public string? UploadRefusal { get; set; }
 
+    /// <summary>Polls still to be answered 503, as by an instance that is restarting.</summary>
+    public int Outage
+    {
+        get => Volatile.Read(ref outage);
+        set => Volatile.Write(ref outage, value);
+    }
+
     private int polls;
+    private int outage;
 
     public void AddTo(WebApplicationBuilder builder) => builder.Services.AddSingleton<IStartupFilter>(this);
 
@@ -66,6 +74,11 @@ internal sealed class FakeMusicService : IStartupFilter
             else if (path == "/api/music/job/" + JOB_ID && method == "GET")
             {
                 Interlocked.Increment(ref polls);
+                if (Interlocked.Decrement(ref outage) >= 0)
+                {
+                    await Answer(context, 503, new JsonObject { ["message"] = "The service is restarting." });
+                    return;
+                }
                 if (states.TryDequeue(out var state))
                 {
                     lastState = state;

@@ -151,6 +151,23 @@ public sealed class OwnMusicTests : IAsyncLifetime
     }
 
     [Fact]
+    public void PollsTheServiceDoesNotAnswerForAWhileAreWaitedThrough()
+    {
+        var track = app.Tracks["Neon Harbour"];
+        music.Script(State("analysing", 0.5), State("done", 1, track));
+        // Six polls of three attempts each go unanswered: a service restarting for some seconds.
+        music.Outage = 18;
+        Write("x.wav", 1000);
+        var popup = OpenPicker();
+        popup.Send("x.wav");
+
+        app.StepUntil(() => app.Popup<PopupTrack2>() is { GroupBase.ActiveSelf: true });
+
+        Assert.Equal(track, app.Popup<PopupTrack2>()!.ProductInfo!.ID);
+        Assert.True(music.Polls >= 20);
+    }
+
+    [Fact]
     public void ClosingThePopupStopsThePolling()
     {
         music.Script(State("analysing", 0.5));

@@ -22,8 +22,14 @@ public sealed partial class PopupAddMusic : Popup
     /// <summary>Seconds between two polls of the job.</summary>
     public const float POLL_INTERVAL = 0.5f;
 
-    /// <summary>Polls in a row without an answer after which the popup stops waiting.</summary>
-    public const int POLL_MISSES = 3;
+    /// <summary>
+    /// Seconds the popup keeps asking through polls the service did not answer (time-outs, 5xx, an instance
+    /// restarting behind the proxy) before it stops waiting; a refusal (4xx) ends it at once.
+    /// </summary>
+    public const float POLL_PATIENCE = 120;
+
+    /// <summary>Longest wait between two polls while they go unanswered: the wait doubles from <see cref="POLL_INTERVAL"/> up to this.</summary>
+    public const float POLL_BACKOFF_MAX = 8;
 
     private readonly List<MusicFile> files = [];
     private bool working;
@@ -134,10 +140,11 @@ public sealed partial class PopupAddMusic : Popup
         JobID = taken.JobID;
         ShowState(SceneManager.L["popup.addmusic.state.queued"], 0);
 
-        var misses = 0;
+        var wait = POLL_INTERVAL;
+        var unanswered = 0f;
         while (!IsClosed)
         {
-            yield return new WaitForSeconds(POLL_INTERVAL);
+            yield return new WaitForSeconds(wait);
             WebApiMusicJob.Response? job = null;
             answered = false;
             var poll = new WebApiMusicJob(runner, answer =>
@@ -154,14 +161,17 @@ public sealed partial class PopupAddMusic : Popup
                     Fail(refusal);
                     yield break;
                 }
-                if (++misses >= POLL_MISSES)
+                unanswered += wait;
+                if (unanswered >= POLL_PATIENCE)
                 {
                     Fail(SceneManager.L["popup.addmusic.error.lost"]);
                     yield break;
                 }
+                wait = Math.Min(POLL_BACKOFF_MAX, wait * 2);
                 continue;
             }
-            misses = 0;
+            wait = POLL_INTERVAL;
+            unanswered = 0;
             switch (job.State)
             {
                 case "done" when job.ProductID is { } productID:
