@@ -67,6 +67,20 @@ public sealed class ProxyTests
             Assert.Equal(HttpStatusCode.NotFound, (await players[0].GetAsync("oidc/jwks")).Status);
             Assert.Contains(a.Output, line => line.Contains("not a development provider"));
 
+            // An upload taken by one instance is followed through the other to its track: the job is a row, the file shared.
+            using (var throughA = new ApiClient(a.BaseAddress))
+            using (var throughB = new ApiClient(b.BaseAddress))
+            {
+                Assert.Equal(HttpStatusCode.OK, (await throughA.LoginAsync(Guid.NewGuid())).Status);
+                throughB.UseToken(throughA.Token);
+                var created = await throughA.SendAsync(Music.Uploads.Upload(Music.Uploads.ClickTrack(), "clicks.wav"));
+                Assert.Equal(HttpStatusCode.Accepted, created.Status);
+                var done = await Music.Uploads.WaitAsync(throughB, created.Json.GetProperty("job_id").GetString()!);
+                Assert.Equal("done", done.GetProperty("state").GetString());
+                var track = done.GetProperty("product_id").GetInt64();
+                Assert.Equal(HttpStatusCode.OK, (await throughB.GetAsync($"api/product/{track}")).Status);
+            }
+
             // Every player plays on while one instance is killed; what went unanswered is sent again, as the game does.
             var play = SimulatedPlay.Run(TestCatalogue.EASY, TestCatalogue.LENGTH, 0);
             var score = Util.DoubleScoreToIntScore(play.TotalScore);
