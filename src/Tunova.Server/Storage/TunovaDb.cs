@@ -28,6 +28,7 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     public DbSet<UserSkin> UserSkins => Set<UserSkin>();
     public DbSet<Banner> Banners => Set<Banner>();
     public DbSet<LoginWindow> LoginWindows => Set<LoginWindow>();
+    public DbSet<UncountedPlay> UncountedPlays => Set<UncountedPlay>();
     public DbSet<EventRound> EventRounds => Set<EventRound>();
     public DbSet<OwnedItem> OwnedItems => Set<OwnedItem>();
     public DbSet<RenameTicket> RenameTickets => Set<RenameTicket>();
@@ -100,12 +101,7 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             e.HasKey(s => new { s.UserId, s.ArtistId });
             e.HasIndex(s => s.ArtistId);
         });
-        model.Entity<Play>(e =>
-        {
-            e.HasIndex(p => p.UserId);
-            // The ended plays not yet in their track's count: few, as they are counted every few seconds.
-            e.HasIndex(p => p.Id).HasFilter("\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"").HasDatabaseName("IX_Plays_Uncounted");
-        });
+        model.Entity<Play>(e => e.HasIndex(p => p.UserId));
         model.Entity<PlayLog>(e =>
         {
             e.HasKey(l => l.PlayId);

@@ -454,9 +454,6 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.Property<bool>("IsCompleted")
                         .HasColumnType("INTEGER");
 
-                    b.Property<bool>("IsCounted")
-                        .HasColumnType("INTEGER");
-
                     b.Property<bool>("IsFlagged")
                         .HasColumnType("INTEGER");
 
@@ -491,10 +488,6 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                         .HasColumnType("INTEGER");
 
                     b.HasKey("Id");
-
-                    b.HasIndex("Id")
-                        .HasDatabaseName("IX_Plays_Uncounted")
-                        .HasFilter("\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
 
                     b.HasIndex("UserId");
 
@@ -764,6 +757,20 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.HasIndex("UserId");
 
                     b.ToTable("StoreReceiptUses");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.UncountedPlay", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("ProductId")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Id");
+
+                    b.ToTable("UncountedPlays");
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.UsedSignInNonce", b =>

@@ -10,7 +10,7 @@ using Tunova.Server.Storage;
 namespace Tunova.Server.Storage.Migrations.Sqlite
 {
     [DbContext(typeof(SqliteTunovaDb))]
-    [Migration("20270103215853_CountersWithoutHotRows")]
+    [Migration("20270103225146_CountersWithoutHotRows")]
     partial class CountersWithoutHotRows
     {
         /// <inheritdoc />
@@ -457,9 +457,6 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.Property<bool>("IsCompleted")
                         .HasColumnType("INTEGER");
 
-                    b.Property<bool>("IsCounted")
-                        .HasColumnType("INTEGER");
-
                     b.Property<bool>("IsFlagged")
                         .HasColumnType("INTEGER");
 
@@ -494,10 +491,6 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                         .HasColumnType("INTEGER");
 
                     b.HasKey("Id");
-
-                    b.HasIndex("Id")
-                        .HasDatabaseName("IX_Plays_Uncounted")
-                        .HasFilter("\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
 
                     b.HasIndex("UserId");
 
@@ -767,6 +760,20 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.HasIndex("UserId");
 
                     b.ToTable("StoreReceiptUses");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.UncountedPlay", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("ProductId")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Id");
+
+                    b.ToTable("UncountedPlays");
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.UsedSignInNonce", b =>

@@ -2,7 +2,7 @@
 
 #nullable disable
 
-namespace Tunova.Server.Storage.Migrations.Postgres
+namespace Tunova.Server.Storage.Migrations.Sqlite
 {
     /// <inheritdoc />
     public partial class CountersWithoutHotRows : Migration
@@ -18,17 +18,10 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 name: "PlayerCount",
                 table: "Charts");
 
-            migrationBuilder.AddColumn<bool>(
-                name: "IsCounted",
-                table: "Plays",
-                type: "boolean",
-                nullable: false,
-                defaultValue: false);
-
             migrationBuilder.AddColumn<int>(
                 name: "Shard",
                 table: "LoginWindows",
-                type: "integer",
+                type: "INTEGER",
                 nullable: false,
                 defaultValue: 0);
 
@@ -37,11 +30,18 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 table: "LoginWindows",
                 columns: new[] { "Address", "Window", "Shard" });
 
-            migrationBuilder.CreateIndex(
-                name: "IX_Plays_Uncounted",
-                table: "Plays",
-                column: "Id",
-                filter: "\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
+            migrationBuilder.CreateTable(
+                name: "UncountedPlays",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "INTEGER", nullable: false)
+                        .Annotation("Sqlite:Autoincrement", true),
+                    ProductId = table.Column<long>(type: "INTEGER", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_UncountedPlays", x => x.Id);
+                });
 
             migrationBuilder.CreateIndex(
                 name: "IX_LoginWindows_Window",
@@ -52,9 +52,8 @@ namespace Tunova.Server.Storage.Migrations.Postgres
         /// <inheritdoc />
         protected override void Down(MigrationBuilder migrationBuilder)
         {
-            migrationBuilder.DropIndex(
-                name: "IX_Plays_Uncounted",
-                table: "Plays");
+            migrationBuilder.DropTable(
+                name: "UncountedPlays");
 
             migrationBuilder.DropPrimaryKey(
                 name: "PK_LoginWindows",
@@ -65,17 +64,13 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 table: "LoginWindows");
 
             migrationBuilder.DropColumn(
-                name: "IsCounted",
-                table: "Plays");
-
-            migrationBuilder.DropColumn(
                 name: "Shard",
                 table: "LoginWindows");
 
             migrationBuilder.AddColumn<int>(
                 name: "PlayerCount",
                 table: "Charts",
-                type: "integer",
+                type: "INTEGER",
                 nullable: false,
                 defaultValue: 0);
 

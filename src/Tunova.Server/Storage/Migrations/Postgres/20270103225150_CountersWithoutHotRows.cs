@@ -1,8 +1,9 @@
 ﻿using Microsoft.EntityFrameworkCore.Migrations;
+using Npgsql.EntityFrameworkCore.PostgreSQL.Metadata;
 
 #nullable disable
 
-namespace Tunova.Server.Storage.Migrations.Sqlite
+namespace Tunova.Server.Storage.Migrations.Postgres
 {
     /// <inheritdoc />
     public partial class CountersWithoutHotRows : Migration
@@ -18,17 +19,10 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 name: "PlayerCount",
                 table: "Charts");
 
-            migrationBuilder.AddColumn<bool>(
-                name: "IsCounted",
-                table: "Plays",
-                type: "INTEGER",
-                nullable: false,
-                defaultValue: false);
-
             migrationBuilder.AddColumn<int>(
                 name: "Shard",
                 table: "LoginWindows",
-                type: "INTEGER",
+                type: "integer",
                 nullable: false,
                 defaultValue: 0);
 
@@ -37,11 +31,18 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 table: "LoginWindows",
                 columns: new[] { "Address", "Window", "Shard" });
 
-            migrationBuilder.CreateIndex(
-                name: "IX_Plays_Uncounted",
-                table: "Plays",
-                column: "Id",
-                filter: "\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
+            migrationBuilder.CreateTable(
+                name: "UncountedPlays",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    ProductId = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_UncountedPlays", x => x.Id);
+                });
 
             migrationBuilder.CreateIndex(
                 name: "IX_LoginWindows_Window",
@@ -52,9 +53,8 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
         /// <inheritdoc />
         protected override void Down(MigrationBuilder migrationBuilder)
         {
-            migrationBuilder.DropIndex(
-                name: "IX_Plays_Uncounted",
-                table: "Plays");
+            migrationBuilder.DropTable(
+                name: "UncountedPlays");
 
             migrationBuilder.DropPrimaryKey(
                 name: "PK_LoginWindows",
@@ -65,17 +65,13 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 table: "LoginWindows");
 
             migrationBuilder.DropColumn(
-                name: "IsCounted",
-                table: "Plays");
-
-            migrationBuilder.DropColumn(
                 name: "Shard",
                 table: "LoginWindows");
 
             migrationBuilder.AddColumn<int>(
                 name: "PlayerCount",
                 table: "Charts",
-                type: "INTEGER",
+                type: "integer",
                 nullable: false,
                 defaultValue: 0);
 

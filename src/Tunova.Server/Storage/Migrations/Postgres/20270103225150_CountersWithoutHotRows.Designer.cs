@@ -11,7 +11,7 @@ using Tunova.Server.Storage;
 namespace Tunova.Server.Storage.Migrations.Postgres
 {
     [DbContext(typeof(PostgresTunovaDb))]
-    [Migration("20270103215857_CountersWithoutHotRows")]
+    [Migration("20270103225150_CountersWithoutHotRows")]
     partial class CountersWithoutHotRows
     {
         /// <inheritdoc />
@@ -474,9 +474,6 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.Property<bool>("IsCompleted")
                         .HasColumnType("boolean");
 
-                    b.Property<bool>("IsCounted")
-                        .HasColumnType("boolean");
-
                     b.Property<bool>("IsFlagged")
                         .HasColumnType("boolean");
 
@@ -511,10 +508,6 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                         .HasColumnType("bigint");
 
                     b.HasKey("Id");
-
-                    b.HasIndex("Id")
-                        .HasDatabaseName("IX_Plays_Uncounted")
-                        .HasFilter("\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
 
                     b.HasIndex("UserId");
 
@@ -790,6 +783,22 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.HasIndex("UserId");
 
                     b.ToTable("StoreReceiptUses");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.UncountedPlay", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("bigint");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<long>("Id"));
+
+                    b.Property<long>("ProductId")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("Id");
+
+                    b.ToTable("UncountedPlays");
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.UsedSignInNonce", b =>
