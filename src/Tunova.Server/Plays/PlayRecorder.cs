@@ -2,6 +2,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Http.Json;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
+using Tunova.Server.Catalogue;
 using Tunova.Server.Rankings;
 using Tunova.Server.Storage;
 using Tunova.Server.Storage.Entities;
@@ -12,7 +13,7 @@ namespace Tunova.Server.Plays;
 /// <summary>
 /// Stores a replayed play and everything that follows from it, in one transaction: the player's statistics and fan
 /// points, level and rewards, best score, league standing, the player's play counts and artist fan points. The track's
-/// play count is added later from the stored play (<see cref="Catalogue.PlayCounts"/>), and a chart's number of players
+/// play count is added a few seconds later (<see cref="PlayCounts"/>), and a chart's number of players
 /// is its ranking's size, so that no row every play touches is locked here. It is one write of the
 /// <see cref="Writer"/>, which on SQLite runs every write in turn, so it runs few statements: the claim of the play,
 /// which also reads what the play builds on, and the rest, the player's update among them, as updates and upserts
@@ -76,6 +77,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
                 }
 
             CountTrackPlay(batch, play, now);
+            PlayCounts.Add(batch, play.ProductId);
             // A flagged play waits for an operator's review before it can rank.
             if (completed && !flagged)
             {

@@ -28,6 +28,7 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
     public DbSet<UserSkin> UserSkins => Set<UserSkin>();
     public DbSet<Banner> Banners => Set<Banner>();
     public DbSet<LoginWindow> LoginWindows => Set<LoginWindow>();
+    public DbSet<UncountedPlay> UncountedPlays => Set<UncountedPlay>();
     public DbSet<EventRound> EventRounds => Set<EventRound>();
     public DbSet<OwnedItem> OwnedItems => Set<OwnedItem>();
     public DbSet<RenameTicket> RenameTickets => Set<RenameTicket>();
@@ -118,8 +119,6 @@ public abstract class TunovaDb(DbContextOptions options) : DbContext(options)
             // The console's figures count plays by when they ended, and list the flagged ones.
             e.HasIndex(p => p.EndedAt);
             e.HasIndex(p => new { p.IsFlagged, p.EndedAt });
-            // The ended plays not yet in their track's count: few, as they are counted every few seconds.
-            e.HasIndex(p => p.Id).HasFilter("\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"").HasDatabaseName("IX_Plays_Uncounted");
         });
         model.Entity<PlayLog>(e =>
         {

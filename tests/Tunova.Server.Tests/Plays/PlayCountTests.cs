@@ -81,7 +81,7 @@ public sealed class PlayCountTests
         {
             await FoldAsync(service);
             using var scope = service.Server.Services.CreateScope();
-            if (!await scope.ServiceProvider.GetRequiredService<TunovaDb>().Plays.AnyAsync(p => p.EndedAt != null && !p.IsCounted)) return;
+            if (!await scope.ServiceProvider.GetRequiredService<TunovaDb>().UncountedPlays.AnyAsync()) return;
             await Task.Delay(50);
         }
     }

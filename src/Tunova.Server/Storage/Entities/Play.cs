@@ -15,9 +15,6 @@ public sealed class Play
 
     public long? EndedAt { get; set; }
 
-    /// <summary>The ended play has been added to its track's play count (see <see cref="Catalogue.PlayCounts"/>).</summary>
-    public bool IsCounted { get; set; }
-
     /// <summary>The score the client claimed.</summary>
     public int ClaimedScore { get; set; }
 

@@ -715,9 +715,6 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.Property<bool>("IsCompleted")
                         .HasColumnType("boolean");
 
-                    b.Property<bool>("IsCounted")
-                        .HasColumnType("boolean");
-
                     b.Property<bool>("IsFlagged")
                         .HasColumnType("boolean");
 
@@ -754,10 +751,6 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.HasKey("Id");
 
                     b.HasIndex("EndedAt");
-
-                    b.HasIndex("Id")
-                        .HasDatabaseName("IX_Plays_Uncounted")
-                        .HasFilter("\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
 
                     b.HasIndex("UserId");
 
@@ -1099,6 +1092,22 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     b.HasIndex("UserId");
 
                     b.ToTable("StoreReceiptUses");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.UncountedPlay", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("bigint");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<long>("Id"));
+
+                    b.Property<long>("ProductId")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("Id");
+
+                    b.ToTable("UncountedPlays");
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.UsedSignInNonce", b =>

@@ -694,9 +694,6 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.Property<bool>("IsCompleted")
                         .HasColumnType("INTEGER");
 
-                    b.Property<bool>("IsCounted")
-                        .HasColumnType("INTEGER");
-
                     b.Property<bool>("IsFlagged")
                         .HasColumnType("INTEGER");
 
@@ -733,10 +730,6 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.HasKey("Id");
 
                     b.HasIndex("EndedAt");
-
-                    b.HasIndex("Id")
-                        .HasDatabaseName("IX_Plays_Uncounted")
-                        .HasFilter("\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
 
                     b.HasIndex("UserId");
 
@@ -1070,6 +1063,20 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     b.HasIndex("UserId");
 
                     b.ToTable("StoreReceiptUses");
+                });
+
+            modelBuilder.Entity("Tunova.Server.Storage.Entities.UncountedPlay", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("ProductId")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Id");
+
+                    b.ToTable("UncountedPlays");
                 });
 
             modelBuilder.Entity("Tunova.Server.Storage.Entities.UsedSignInNonce", b =>

@@ -371,7 +371,6 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                     Difficulty = table.Column<int>(type: "INTEGER", nullable: false),
                     StartedAt = table.Column<long>(type: "INTEGER", nullable: false),
                     EndedAt = table.Column<long>(type: "INTEGER", nullable: true),
-                    IsCounted = table.Column<bool>(type: "INTEGER", nullable: false),
                     ClaimedScore = table.Column<int>(type: "INTEGER", nullable: false),
                     Score = table.Column<int>(type: "INTEGER", nullable: false),
                     IsFlagged = table.Column<bool>(type: "INTEGER", nullable: false),
@@ -525,6 +524,19 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 constraints: table =>
                 {
                     table.PrimaryKey("PK_StoreReceiptUses", x => x.ReceiptId);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "UncountedPlays",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "INTEGER", nullable: false)
+                        .Annotation("Sqlite:Autoincrement", true),
+                    ProductId = table.Column<long>(type: "INTEGER", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_UncountedPlays", x => x.Id);
                 });
 
             migrationBuilder.CreateTable(
@@ -786,12 +798,6 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
                 filter: "\"EndedAt\" IS NULL");
 
             migrationBuilder.CreateIndex(
-                name: "IX_Plays_Uncounted",
-                table: "Plays",
-                column: "Id",
-                filter: "\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
-
-            migrationBuilder.CreateIndex(
                 name: "IX_Plays_UserId",
                 table: "Plays",
                 column: "UserId");
@@ -970,6 +976,9 @@ namespace Tunova.Server.Storage.Migrations.Sqlite
 
             migrationBuilder.DropTable(
                 name: "StoreReceiptUses");
+
+            migrationBuilder.DropTable(
+                name: "UncountedPlays");
 
             migrationBuilder.DropTable(
                 name: "UsedSignInNonces");

@@ -372,7 +372,6 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                     Difficulty = table.Column<int>(type: "integer", nullable: false),
                     StartedAt = table.Column<long>(type: "bigint", nullable: false),
                     EndedAt = table.Column<long>(type: "bigint", nullable: true),
-                    IsCounted = table.Column<bool>(type: "boolean", nullable: false),
                     ClaimedScore = table.Column<int>(type: "integer", nullable: false),
                     Score = table.Column<int>(type: "integer", nullable: false),
                     IsFlagged = table.Column<bool>(type: "boolean", nullable: false),
@@ -526,6 +525,19 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 constraints: table =>
                 {
                     table.PrimaryKey("PK_StoreReceiptUses", x => x.ReceiptId);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "UncountedPlays",
+                columns: table => new
+                {
+                    Id = table.Column<long>(type: "bigint", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    ProductId = table.Column<long>(type: "bigint", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_UncountedPlays", x => x.Id);
                 });
 
             migrationBuilder.CreateTable(
@@ -787,12 +799,6 @@ namespace Tunova.Server.Storage.Migrations.Postgres
                 filter: "\"EndedAt\" IS NULL");
 
             migrationBuilder.CreateIndex(
-                name: "IX_Plays_Uncounted",
-                table: "Plays",
-                column: "Id",
-                filter: "\"EndedAt\" IS NOT NULL AND NOT \"IsCounted\"");
-
-            migrationBuilder.CreateIndex(
                 name: "IX_Plays_UserId",
                 table: "Plays",
                 column: "UserId");
@@ -971,6 +977,9 @@ namespace Tunova.Server.Storage.Migrations.Postgres
 
             migrationBuilder.DropTable(
                 name: "StoreReceiptUses");
+
+            migrationBuilder.DropTable(
+                name: "UncountedPlays");
 
             migrationBuilder.DropTable(
                 name: "UsedSignInNonces");
