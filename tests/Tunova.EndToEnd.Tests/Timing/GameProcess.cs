@@ -18,6 +18,12 @@ internal sealed class GameProcess : IDisposable
     private readonly List<string> lines = [];
 
     public GameProcess(string displayName, params string[] args)
+        : this(displayName, null, args)
+    {
+    }
+
+    /// <param name="sink">The PulseAudio sink the game plays to, or null for the server's default.</param>
+    public GameProcess(string displayName, string? sink, params string[] args)
     {
         DataDir = Directory.CreateTempSubdirectory("tunova-timing-").FullName;
         var start = new ProcessStartInfo("dotnet")
@@ -32,6 +38,10 @@ internal sealed class GameProcess : IDisposable
         }
         start.Environment["DISPLAY"] = displayName;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (sink != null)
+        {
+            start.Environment["PULSE_SINK"] = sink;
+        }
         process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) => Add(e.Data);
         process.ErrorDataReceived += (_, e) => Add(e.Data);

@@ -20,7 +20,7 @@ public sealed class ListeningTheoryAttribute : TheoryAttribute
 }
 
 /// <summary>
-/// Plays a chart in the real window with the offsets at zero while the sink's monitor is recorded, presses each note
+/// Plays a chart in the real window with the offsets at zero while the monitor of a sink of its own is recorded, presses each note
 /// where it is heard, and compares the times the game judged (from the input log the service kept) with the track's
 /// position heard at each press. The heard position comes from the recording itself: the track's own audio around
 /// the note is found in it by cross-correlation, on the monotonic clock the presses are dated on.
@@ -42,7 +42,7 @@ public sealed class HeardTimingTests(ListeningService service, ITestOutputHelper
         using var recording = MonitorRecording.Start();
         using var display = VirtualDisplay.Start();
         var before = service.LastPlayLog();
-        using var game = new GameProcess(display.Name, "--server", service.BaseAddress, "--play", track.Id.ToString(CultureInfo.InvariantCulture),
+        using var game = new GameProcess(display.Name, recording.Sink, "--server", service.BaseAddress, "--play", track.Id.ToString(CultureInfo.InvariantCulture),
             "--difficulty", "0", "--window", "540x960", "--fps", fps.ToString(CultureInfo.InvariantCulture));
         using var keys = new XTest(display.Name);
 
