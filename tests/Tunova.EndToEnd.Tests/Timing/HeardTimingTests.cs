@@ -25,12 +25,15 @@ public sealed class ListeningTheoryAttribute : TheoryAttribute
 /// position heard at each press. The heard position comes from the recording itself: the track's own audio around
 /// the note is found in it by cross-correlation, on the monotonic clock the presses are dated on.
 /// The method's own error: a press's instant is known to half its XTest round trip (kept under 1 ms), the recording's
-/// dating to the server's shortest delivery (under 1 ms), the correlation to a sample.
+/// dating to the server's shortest delivery (under 1 ms), the correlation to a sample. Presses just after a gap in the
+/// sink's own playback (the heard track jumping against the press schedule) are left out and counted.
 /// </summary>
+[Trait("Category", "RealTime")]
 public sealed class HeardTimingTests(ListeningService service, ITestOutputHelper output) : IClassFixture<ListeningService>
 {
     private const double MAX_SEND_UNCERTAINTY = 0.001;
     private const double STALL_SECONDS = 0.5;
+    private const double MAX_PLAYBACK_JUMP = 0.002;
 
     [ListeningTheory]
     [InlineData(60, false)]
@@ -85,6 +88,8 @@ public sealed class HeardTimingTests(ListeningService service, ITestOutputHelper
         var samples = recording.Samples();
         var judged = log.Where(r => r.IsDown).GroupBy(r => r.Lane).ToDictionary(g => g.Key, g => new Queue<IngameInputInfo>(g));
         var errors = new List<(int Index, double Error)>();
+        var gaps = 0;
+        var lastLag = double.NaN;
         for (var k = 0; k < sent.Count; k++)
         {
             var press = sent[k];
@@ -94,6 +99,16 @@ public sealed class HeardTimingTests(ListeningService service, ITestOutputHelper
             {
                 continue;
             }
+            // A gap in the sink's playback (an under-run on a loaded machine) moves what is heard against the clock;
+            // the game follows it within half a second, so a press just after one measures the machine, not the game.
+            var lag = press.At - press.HeardStart - heard;
+            var gap = !double.IsNaN(lastLag) && Math.Abs(lag - lastLag) > MAX_PLAYBACK_JUMP;
+            lastLag = lag;
+            if (gap && k != firstAfterStall)
+            {
+                gaps++;
+                continue;
+            }
             errors.Add((k, judgedTime - heard));
         }
         Assert.True(errors.Count > 0, "no press could be measured");
@@ -101,7 +116,7 @@ public sealed class HeardTimingTests(ListeningService service, ITestOutputHelper
         var mean = values.Average();
         var sd = Math.Sqrt(values.Average(e => (e - mean) * (e - mean)));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{fps} fps{(stall ? ", stalled" : "")}: {errors.Count} of {sent.Count} presses, judged − heard mean {mean * 1000:+0.0;-0.0} ms, sd {sd * 1000:0.0} ms, worst {values.Max(Math.Abs) * 1000:0.0} ms, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+            $"{fps} fps{(stall ? ", stalled" : "")}: {errors.Count} of {sent.Count} presses ({gaps} left out after a gap in the sink's playback), judged − heard mean {mean * 1000:+0.0;-0.0} ms, sd {sd * 1000:0.0} ms, worst {values.Max(Math.Abs) * 1000:0.0} ms, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
         foreach (var (index, error) in errors)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  press {index}: {error * 1000:+0.0;-0.0} ms"));

@@ -9,6 +9,7 @@ namespace Tunova.EndToEnd.Tests.Timing;
 /// at: the time a press is judged at. Presses come at random instants, some shorter than a frame; both times are
 /// on the machine's monotonic clock.
 /// </summary>
+[Trait("Category", "RealTime")]
 public sealed class InputTimingTests(ITestOutputHelper output)
 {
     private const int PRESSES = 60;

@@ -21,6 +21,7 @@ public sealed class PulseAudioFactAttribute : FactAttribute
 /// stalled for half a second mid-play, the music's position read from raylib's own count about every half
 /// millisecond between frames (at each step of that count it is exact), less the output latency the device reports.
 /// </summary>
+[Trait("Category", "RealTime")]
 [Collection(RaylibAudioCollection.NAME)]
 public sealed class MusicClockStallTests(Xunit.Abstractions.ITestOutputHelper output)
 {
