@@ -7,7 +7,7 @@ public sealed record DesktopOptions
 {
     public const string USAGE =
         "usage: Tunova.Desktop [--server URL] [--data-dir DIR] [--window WxH] [--screenshot FILE] [--screenshot-after SECONDS]"
-        + " [--exit-after SECONDS] [--autoplay TRACK_ID [--difficulty N]] [--gallery] [--fps N] [--input-trace] [--Section:Key=value ...]";
+        + " [--exit-after SECONDS] [--autoplay TRACK_ID | --play TRACK_ID [--difficulty N]] [--gallery] [--fps N] [--input-trace] [--Section:Key=value ...]";
 
     /// <summary>A running service to use instead of the embedded one; null starts the embedded service.</summary>
     public string? ServerUrl { get; init; }
@@ -30,8 +30,11 @@ public sealed record DesktopOptions
     /// <summary>Opens the engine's gallery of view kinds instead of the game.</summary>
     public bool Gallery { get; init; }
 
-    /// <summary>The track to play by itself straight after start-up, or null for a normal start.</summary>
+    /// <summary>The track played straight after start-up, or null for a normal start.</summary>
     public long? AutoplayTrackId { get; init; }
+
+    /// <summary>The track of <see cref="AutoplayTrackId"/> plays by itself and sends nothing; false when the player plays it (--play).</summary>
+    public bool PlaysItself { get; init; }
 
     /// <summary>The difficulty of the autoplay: 0 easy, 1 normal, 2 hard.</summary>
     public int Difficulty { get; init; } = 1;
@@ -70,7 +73,8 @@ public sealed record DesktopOptions
                 "--gallery" => options with { Gallery = true },
                 "--fps" => options with { FrameRateCap = ParseFrameRate(Value()) },
                 "--input-trace" => options with { InputTrace = true },
-                "--autoplay" => options with { AutoplayTrackId = ParseTrack(Value()) },
+                "--autoplay" => options with { AutoplayTrackId = ParseTrack(name, Value()), PlaysItself = true },
+                "--play" => options with { AutoplayTrackId = ParseTrack(name, Value()), PlaysItself = false },
                 "--difficulty" => options with { Difficulty = ParseDifficulty(Value()) },
                 _ => throw new ArgumentException($"unknown option \"{name}\""),
             };
@@ -104,10 +108,10 @@ public sealed record DesktopOptions
             ? s
             : throw new ArgumentException($"{name} takes a number of seconds, not \"{text}\"");
 
-    private static long ParseTrack(string text) =>
+    private static long ParseTrack(string name, string text) =>
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0
             ? id
-            : throw new ArgumentException($"--autoplay takes a track ID, not \"{text}\"");
+            : throw new ArgumentException($"{name} takes a track ID, not \"{text}\"");
 
     private static int ParseFrameRate(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) && fps is >= 1 and <= 1000

@@ -13,8 +13,8 @@ namespace Tunova.Engine.Raylib;
 /// input, the system clipboard, and drawing of the frame's list with textures, scissor clips, shaders and blend
 /// modes. Create it on the process's main thread and use it only there.
 /// Keys and the mouse button are dated by the read that saw them change, so a press is judged at its own time and a
-/// tap shorter than a frame is not lost: on an X display a reader thread reads them about every millisecond
-/// (<see cref="X11KeyReader"/>), whatever the frame is doing; elsewhere the backend paces the frames itself and
+/// tap shorter than a frame is not lost: on an X display a reader thread sleeps on the display's connection and takes
+/// each key with the server's own time (<see cref="X11KeyReader"/>), whatever the frame is doing; elsewhere the backend paces the frames itself and
 /// reads the devices about every millisecond between them instead of sleeping in raylib. Times are on the monotonic
 /// clock of <see cref="Stopwatch"/>, the one other processes of the machine read too.
 /// </summary>

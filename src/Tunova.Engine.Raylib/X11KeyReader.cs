@@ -6,9 +6,9 @@ namespace Tunova.Engine.Raylib;
 
 /// <summary>
 /// Reads the keyboard and the left mouse button of an X display as raw input events, each with the time the display
-/// server gave it, on a thread and a display connection of its own: the window's own reads wait while a frame is
-/// drawn (with software drawing that may be longer than a frame), and a busy machine may wake a polling thread late,
-/// but the server's time is the key's. The frame thread takes the changes from a lock-free queue.
+/// server gave it, on a thread and a display connection of its own that sleeps on the connection until the server
+/// sends: the window's own reads wait while a frame is drawn (with software drawing that may be longer than a frame),
+/// and a busy machine may wake the thread late, but the server's time is the key's. The frame thread takes the changes from a lock-free queue.
 /// </summary>
 internal sealed unsafe class X11KeyReader : IDisposable
 {
@@ -19,6 +19,8 @@ internal sealed unsafe class X11KeyReader : IDisposable
     private const int XI_RAW_BUTTON_PRESS = 15;
     private const int XI_RAW_BUTTON_RELEASE = 16;
     private const int LEFT_BUTTON = 1;
+    private const short POLL_IN = 1;
+    private const int POLL_TIMEOUT_MS = 100;
 
     // A server time further than this from the local clock comes from another machine's clock (a remote display).
     private const double LOCAL_CLOCK_SECONDS = 1.0;
@@ -37,7 +39,8 @@ internal sealed unsafe class X11KeyReader : IDisposable
         this.opcode = opcode;
         this.keys = keys;
         this.now = now;
-        thread = new Thread(Run) { IsBackground = true, Name = "key reader" };
+        // Above the frame and the audio threads, where the system allows it, so a busy machine wakes it first.
+        thread = new Thread(Run) { IsBackground = true, Name = "key reader", Priority = ThreadPriority.Highest };
         thread.Start();
     }
 
@@ -102,6 +105,7 @@ internal sealed unsafe class X11KeyReader : IDisposable
     private void Run()
     {
         var xevent = stackalloc byte[192];
+        var wait = new PollFd { Fd = XConnectionNumber(display), Events = POLL_IN };
         while (!stopping)
         {
             while (XPending(display) > 0)
@@ -121,8 +125,9 @@ internal sealed unsafe class X11KeyReader : IDisposable
                     XFreeEventData(display, cookie);
                 }
             }
-            // The events keep their server times, so how late this wakes only delays them, never misdates them.
-            Thread.Sleep(1);
+            // Sleeps until the server sends something (or a while passes, to see a stop): no polling, and the events
+            // keep their server times, so how late this wakes only delays them, never misdates them.
+            poll(&wait, 1, POLL_TIMEOUT_MS);
         }
     }
 
@@ -188,6 +193,14 @@ internal sealed unsafe class X11KeyReader : IDisposable
     }
 
     [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Revents;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
     private struct XIEventMask
     {
         public int DeviceId;
@@ -241,6 +254,12 @@ internal sealed unsafe class X11KeyReader : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XPending(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XConnectionNumber(IntPtr display);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int poll(PollFd* fds, nuint count, int timeout);
 
     [DllImport("libX11.so.6")]
     private static extern int XNextEvent(IntPtr display, byte* xevent);

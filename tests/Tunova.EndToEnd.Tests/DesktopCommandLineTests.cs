@@ -28,6 +28,8 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(["--BuildSettings:PolicyUrl=policy"], options.Settings);
         Assert.False(options.Gallery);
         Assert.True(DesktopOptions.Parse(["--gallery"]).Gallery);
+        Assert.True(options.PlaysItself);
+        Assert.Equal((12L, false), (DesktopOptions.Parse(["--play", "12"]).AutoplayTrackId, DesktopOptions.Parse(["--play", "12"]).PlaysItself));
     }
 
     [Theory]
@@ -38,6 +40,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--exit-after", "-1", "number of seconds")]
     [InlineData("--autoplay", "0", "track ID")]
     [InlineData("--autoplay", "x", "track ID")]
+    [InlineData("--play", "-4", "--play takes a track ID")]
     [InlineData("--difficulty", "3", "0 (easy), 1 (normal) or 2 (hard)")]
     [InlineData("--data-dir", "", "needs a folder")]
     [InlineData("--colour", "red", "unknown option")]

@@ -14,11 +14,15 @@ public sealed class RaylibAudioDevice : IAudioDevice
 {
     private readonly List<RaylibAudioPlayer> players = [];
     private readonly List<RaylibAudioClip> clips = [];
+    private readonly PulseStreamLatency? pulse;
+    private readonly float bufferSeconds;
     private bool disposed;
 
-    private RaylibAudioDevice(string description)
+    private RaylibAudioDevice(string description, PulseStreamLatency? pulse, float bufferSeconds)
     {
         Description = description;
+        this.pulse = pulse;
+        this.bufferSeconds = bufferSeconds;
     }
 
     public string Name => "raylib";
@@ -26,6 +30,14 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public string Description { get; }
 
     public bool IsReal => true;
+
+    /// <summary>
+    /// PulseAudio's latency of this process's stream where PulseAudio plays, read again a few times a second; elsewhere
+    /// (ALSA) the device's whole buffer, which raylib's mixer fills ahead of what is heard.
+    /// </summary>
+    public float OutputLatency => (float)(pulse?.Seconds ?? bufferSeconds);
+
+    public string OutputLatencySource => pulse?.Seconds != null ? "PulseAudio stream" : "device buffer";
 
     public AudioMixer Mixer { get; } = new();
 
@@ -49,15 +61,18 @@ public sealed class RaylibAudioDevice : IAudioDevice
             logger.LogWarning("Audio: no sound device could be opened; using the {Device} device ({Description}).", silent.Name, silent.Description);
             return silent;
         }
-        var device = new RaylibAudioDevice(Describe(lines.Select(l => l.Text)));
-        logger.LogInformation("Audio: using the {Device} device ({Description}).", device.Name, device.Description);
+        var description = Describe(lines.Select(l => l.Text));
+        var pulse = description.Contains("PulseAudio", StringComparison.Ordinal) ? PulseStreamLatency.TryStart() : null;
+        var device = new RaylibAudioDevice(description, pulse, BufferSeconds(lines.Select(l => l.Text)));
+        logger.LogInformation("Audio: using the {Device} device ({Description}); output latency from the {Source}.", device.Name, device.Description,
+            pulse != null ? "PulseAudio stream" : $"device buffer, {device.bufferSeconds * 1000:0.0} ms");
         return device;
     }
 
     public IAudioPlayer CreatePlayer(AudioGroup group, string name)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        var player = new RaylibAudioPlayer(Mixer, group, name, p => players.Remove(p));
+        var player = new RaylibAudioPlayer(Mixer, group, name, p => players.Remove(p), () => OutputLatency);
         players.Add(player);
         return player;
     }
@@ -107,7 +122,27 @@ public sealed class RaylibAudioDevice : IAudioDevice
             clip.Dispose();
         }
         disposed = true;
+        pulse?.Dispose();
         CloseAudioDevice();
+    }
+
+    // raylib logs the device's buffer ("> Periods size: 3304", frames) and its rate ("> Sample rate: 44100 -> 48000").
+    private static float BufferSeconds(IEnumerable<string> lines)
+    {
+        int frames = 0, rate = 0;
+        foreach (var line in lines.Select(l => l.Trim().TrimStart('>').Trim()))
+        {
+            var value = line[(line.IndexOf(':') + 1)..].Split("->").Last().Trim();
+            if (line.StartsWith("Periods size:", StringComparison.Ordinal))
+            {
+                int.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out frames);
+            }
+            else if (line.StartsWith("Sample rate:", StringComparison.Ordinal))
+            {
+                int.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out rate);
+            }
+        }
+        return frames > 0 && rate > 0 ? frames / (float)rate : 0f;
     }
 
     // "    > Backend:       miniaudio | ALSA" becomes "Backend: miniaudio | ALSA".

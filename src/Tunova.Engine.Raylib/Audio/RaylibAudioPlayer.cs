@@ -12,6 +12,7 @@ namespace Tunova.Engine.Raylib.Audio;
 public sealed class RaylibAudioPlayer : AudioPlayer
 {
     private readonly Action<RaylibAudioPlayer> disposed;
+    private readonly Func<float> outputLatency;
     private readonly MusicPositionGuard guard = new();
     private readonly MusicPositionEnvelope envelope = new();
     private Music? stream;
@@ -21,10 +22,11 @@ public sealed class RaylibAudioPlayer : AudioPlayer
     private bool soundIsAlias;
     private float appliedVolume = -1f;
 
-    internal RaylibAudioPlayer(AudioMixer mixer, AudioGroup group, string name, Action<RaylibAudioPlayer> disposed)
+    internal RaylibAudioPlayer(AudioMixer mixer, AudioGroup group, string name, Action<RaylibAudioPlayer> disposed, Func<float> outputLatency)
         : base(mixer, group, name)
     {
         this.disposed = disposed;
+        this.outputLatency = outputLatency;
     }
 
     private bool UsesStream => Loop || Group == AudioGroup.Music;
@@ -51,12 +53,16 @@ public sealed class RaylibAudioPlayer : AudioPlayer
                 EndPlayback();
                 return;
             }
+            // raylib counts what its mixer handed to the device; what is heard lags that by the output latency.
+            var latency = outputLatency();
             var measured = GetMusicTimePlayed(playing);
-            var corrected = guard.Correct(Position, measured, Length, Loop, elapsedTime);
+            var heard = measured - latency;
+            heard = Loop && heard < 0f ? heard + Length : Math.Max(0f, heard);
+            var corrected = guard.Correct(Position, heard, Length, Loop, elapsedTime);
             // Once settled, a stream that does not loop is where raylib's count says, between its steps too.
-            CorrectPosition(Loop || guard.IsSettling || Math.Abs(measured - Position) > Length / 2f
+            CorrectPosition(Loop || guard.IsSettling || Math.Abs(heard - Position) > Length / 2f
                 ? corrected
-                : envelope.Position(measured, RaylibBackend.Now()));
+                : envelope.Position(measured, RaylibBackend.Now()) - latency);
         }
         else if (sound is Sound effect)
         {

@@ -19,6 +19,16 @@ public interface IAudioDevice : IDisposable, IFrameTicker
     /// <summary>False for the silent device, which keeps positions by the clock only.</summary>
     bool IsReal { get; }
 
+    /// <summary>
+    /// Seconds between a sample leaving a player and its being heard, as the sound system reports it now (the
+    /// server's stream latency, or the device's buffer); players' positions already have it taken off, so they say
+    /// what is heard. 0 for the silent device. What no device reports (speakers, wireless links) is not in it.
+    /// </summary>
+    float OutputLatency { get; }
+
+    /// <summary>Where <see cref="OutputLatency"/> comes from, for the player ("PulseAudio stream", "device buffer", "none").</summary>
+    string OutputLatencySource { get; }
+
     AudioMixer Mixer { get; }
 
     /// <summary>A new player routed to <paramref name="group"/>; dispose it when done.</summary>

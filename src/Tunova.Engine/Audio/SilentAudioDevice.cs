@@ -16,6 +16,10 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public bool IsReal => false;
 
+    public float OutputLatency => 0f;
+
+    public string OutputLatencySource => "none";
+
     public AudioMixer Mixer { get; } = new();
 
     public IAudioPlayer CreatePlayer(AudioGroup group, string name)

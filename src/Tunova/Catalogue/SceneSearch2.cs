@@ -194,7 +194,7 @@ public sealed partial class SceneSearch2 : Scene
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
         {
-            Engine.Log.Warning($"search answer without readable artists: {e.Message}");
+            Engine.Log.Warning("search answer without readable artists: {Reason}", e.Message);
             artists = [];
         }
         var found = FillArtists(artists);

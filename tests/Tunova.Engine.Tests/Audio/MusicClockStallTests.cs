@@ -19,8 +19,9 @@ public sealed class PulseAudioFactAttribute : FactAttribute
 /// <summary>
 /// The play clock against music on a sound server that plays in real time: frames of 1/60 s, the frame thread
 /// stalled for half a second mid-play, the music's position read from raylib's own count about every half
-/// millisecond between frames (at each step of that count it is exact).
+/// millisecond between frames (at each step of that count it is exact), less the output latency the device reports.
 /// </summary>
+[Trait("Category", "RealTime")]
 [Collection(RaylibAudioCollection.NAME)]
 public sealed class MusicClockStallTests(Xunit.Abstractions.ITestOutputHelper output)
 {
@@ -77,7 +78,8 @@ public sealed class MusicClockStallTests(Xunit.Abstractions.ITestOutputHelper ou
             {
                 continue;
             }
-            var error = time - music;
+            // Positions are what is heard: the count less the latency the sound server reports.
+            var error = time - (music - device.OutputLatency);
             if (frame >= 60 && frame < 3 * 60)
             {
                 if (now - lastHiccup > 0.25)
@@ -104,12 +106,14 @@ public sealed class MusicClockStallTests(Xunit.Abstractions.ITestOutputHelper ou
 
     private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
-    // raylib's count of the stream steps once per device period and never runs ahead of the music, so every reading
-    // bounds the moment the music began; the tightest bound, read about every half millisecond, is exact at the
-    // steps. A reading that no bound fits any more (the stream ran dry) starts the bound again.
+    // raylib's count of the stream steps once per device period, so every reading bounds the moment the music began;
+    // the tightest bound of its first half second, read about every half millisecond, is exact at the steps. From then on
+    // the music plays with the system's clock (the sink's recording shows it; the count gains a little on it), so
+    // only a reading that no bound fits any more (the stream ran dry) starts the bound again.
     private sealed class MusicReference
     {
         private double start = double.NaN;
+        private double first = double.NaN;
 
         public void WaitWhileReading(RaylibAudioPlayer player, double until)
         {
@@ -118,8 +122,16 @@ public sealed class MusicClockStallTests(Xunit.Abstractions.ITestOutputHelper ou
                 var count = player.MeasuredPosition;
                 if (!float.IsNaN(count))
                 {
-                    var bound = Now() - count;
-                    start = double.IsNaN(start) || bound - start > 0.06 ? bound : Math.Min(start, bound);
+                    var now = Now();
+                    var bound = now - count;
+                    if (double.IsNaN(start) || bound - start > 0.06)
+                    {
+                        (start, first) = (bound, now);
+                    }
+                    else if (now - first < 0.5)
+                    {
+                        start = Math.Min(start, bound);
+                    }
                 }
                 Thread.Sleep(TimeSpan.FromMilliseconds(0.5));
             }

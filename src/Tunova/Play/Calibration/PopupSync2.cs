@@ -43,6 +43,7 @@ public sealed class PopupSync2 : Popup
     private readonly ReactiveProperty<int> step = new(0);
     private readonly ReactiveProperty<float> sync = new(0);
     private float prevTime;
+    private int shownLatency = int.MinValue;
 
     public PopupSync2(ResourceRegistry resources, IAudioDevice audio)
         : base("sync2")
@@ -67,6 +68,9 @@ public sealed class PopupSync2 : Popup
 
         TextTab = card.Add(new Text("TextTab") { FontSize = 34, Color = ShellTheme.TEXT, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false });
         TextTab.Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(-40, 80));
+
+        TextDevice = card.Add(new Text("TextDevice") { FontSize = 22, Color = ShellTheme.TEXT_DIM, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false });
+        TextDevice.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(-60, 90));
 
         var hits = new Image[TAPS];
         for (var i = 0; i < TAPS; i++)
@@ -116,6 +120,9 @@ public sealed class PopupSync2 : Popup
 
     public Text TextTab { get; }
 
+    /// <summary>What the sound system reports of its own delay, which every player's position already has taken off.</summary>
+    public Text TextDevice { get; }
+
     /// <summary>One beat at 1 s of a 2 s loop.</summary>
     public static PcmAudio MetronomeSound() => new ToneClipBuilder(PERIOD).AddTone(PERIOD / 2, 0.06f, 1000, 0.6f).Build();
 
@@ -149,6 +156,7 @@ public sealed class PopupSync2 : Popup
 
     public override void EnterFrame(float elapsedTime)
     {
+        ShowDeviceLatency();
         var input = Root?.Loop.Input;
         if (input != null && (input.Frame.WasKeyPressed(Key.Space) || input.LaneKeys.Any(input.Frame.WasKeyPressed)))
         {
@@ -173,6 +181,20 @@ public sealed class PopupSync2 : Popup
         ButtonTap.OnTap -= Tap;
         Metronome?.Dispose();
         SceneManager.SetBgmMuteStatus(false);
+    }
+
+    // Rewritten only when the whole milliseconds change: the server's latency moves a little all the time.
+    private void ShowDeviceLatency()
+    {
+        var ms = (int)MathF.Round(audio.OutputLatency * 1000);
+        if (ms == shownLatency)
+        {
+            return;
+        }
+        shownLatency = ms;
+        TextDevice.Value = audio.IsReal
+            ? string.Format(CultureInfo.InvariantCulture, SceneManager.L["ui.popup.sync.device"], audio.OutputLatencySource, ms)
+            : SceneManager.L["ui.popup.sync.device.none"];
     }
 
     /// <summary>The offset after one more tap: how far the tap <paramref name="r"/> came before the beat, weighted by the taps before it.</summary>

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+
+namespace Tunova.EndToEnd.Tests.Timing;
+
+/// <summary>
+/// A null sink of its own on the PulseAudio server, so that no other test's sound reaches it, and a recording of what
+/// it plays, from its monitor, as mono 16-bit samples at 44.1 kHz,
+/// each dated on the machine's monotonic clock: a block of samples cannot have left the server later than it arrived
+/// here, so the earliest of (arrival − samples so far) over the whole recording dates sample 0. Its own error is the
+/// server's shortest delivery, well under a millisecond with the small fragments asked for.
+/// </summary>
+internal sealed class MonitorRecording : IDisposable
+{
+    public const int RATE = 44100;
+
+    private readonly Process parec;
+    private readonly string module;
+    private readonly Thread reader;
+    private readonly List<short> samples = new(RATE * 120);
+    private double start = double.PositiveInfinity;
+
+    private MonitorRecording(Process parec, string sink, string module)
+    {
+        this.parec = parec;
+        this.module = module;
+        Sink = sink;
+        reader = new Thread(Read) { IsBackground = true, Name = "monitor reader" };
+        reader.Start();
+    }
+
+    /// <summary>Why the sink cannot be recorded here, or null when it can.</summary>
+    public static string? MissingReason =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))
+            ? "no PulseAudio server is named (PULSE_SERVER; .ci/run starts one with a null sink)"
+            : !(Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "parec")))
+                ? "parec and pactl are not installed (Debian package pulseaudio-utils; .ci/run installs it)"
+                : null;
+
+    /// <summary>The sink's name: a player plays to it with "PULSE_SINK" set to this.</summary>
+    public string Sink { get; }
+
+    public static MonitorRecording Start()
+    {
+        var sink = $"tunova_listen_{Guid.NewGuid():N}";
+        var module = Run("pactl", "load-module", "module-null-sink", $"sink_name={sink}", $"rate={RATE}").Trim();
+        var start = new ProcessStartInfo("parec") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--raw", "--format=s16le", $"--rate={RATE}", "--channels=1", "--latency-msec=2", "-d", sink + ".monitor" })
+        {
+            start.ArgumentList.Add(a);
+        }
+        var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        return new MonitorRecording(process, sink, module);
+    }
+
+    /// <summary>The monotonic instant of sample <paramref name="index"/>, seconds.</summary>
+    public double TimeOf(double index)
+    {
+        lock (samples) return start + index / RATE;
+    }
+
+    /// <summary>The sample index recorded at a monotonic instant.</summary>
+    public double IndexAt(double time)
+    {
+        lock (samples) return (time - start) * RATE;
+    }
+
+    /// <summary>The samples so far, in [-1, 1].</summary>
+    public float[] Samples()
+    {
+        lock (samples) return samples.Select(s => s / 32768f).ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (!parec.HasExited) parec.Kill();
+        parec.WaitForExit();
+        reader.Join();
+        parec.Dispose();
+        Run("pactl", "unload-module", module);
+    }
+
+    private static string Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        var error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)} failed: {error}");
+        return output;
+    }
+
+    private void Read()
+    {
+        var stream = parec.StandardOutput.BaseStream;
+        var buffer = new byte[2048];
+        var odd = -1;
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            var now = XTest.Now();
+            lock (samples)
+            {
+                var i = 0;
+                if (odd >= 0)
+                {
+                    samples.Add((short)(odd | buffer[0] << 8));
+                    odd = -1;
+                    i = 1;
+                }
+                for (; i + 1 < n; i += 2)
+                {
+                    samples.Add((short)(buffer[i] | buffer[i + 1] << 8));
+                }
+                if (i < n) odd = buffer[i];
+                start = Math.Min(start, now - samples.Count / (double)RATE);
+            }
+        }
+    }
+}
