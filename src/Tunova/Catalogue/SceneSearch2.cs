@@ -28,6 +28,7 @@ public sealed partial class SceneSearch2 : Scene
 
     private readonly List<ControlArtist> childs = [];
     private ViewRoutineRunner runner = null!;
+    private bool searched;
 
     public SceneSearch2()
         : base("search2") => Build();
@@ -121,6 +122,7 @@ public sealed partial class SceneSearch2 : Scene
         {
             return;
         }
+        searched = true;
         AmplitudeManager.Path = "search.type.result";
         PlayAnalytics.Send(new AmplitudeEventClickOthers(AmplitudeManager.Path));
         ListMusic.Refresh(WebApi.API_PREFIX + string.Format(API_SEARCH, Uri.EscapeDataString(keyword)));
@@ -170,7 +172,8 @@ public sealed partial class SceneSearch2 : Scene
 
     private void OnNewArtists(WebApiNewArtists.Response? answer)
     {
-        if (answer == null)
+        // A late answer must not put the new artists over a search's results.
+        if (answer == null || searched)
         {
             return;
         }
