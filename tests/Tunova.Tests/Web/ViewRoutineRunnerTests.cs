@@ -26,11 +26,12 @@ public sealed class ViewRoutineRunnerTests : WebState
         var host = new HeadlessHost();
         var screen = host.Root.Add(new View("screen"));
         var calls = 0;
-        Server.Answer = _ => new TestServer.Reply(200, "{\"list\": []}") { Delay = TimeSpan.FromMilliseconds(200) };
+        Server.Answer = _ => new TestServer.Reply(200, "{\"list\": []}") { Delay = TimeSpan.FromMilliseconds(500) };
         new WebApiNewTracks(new ViewRoutineRunner(screen), _ => calls++, all: false).Start();
-        host.Step();
+        // The view goes while the service is answering: the request has arrived, its answer not yet.
+        StepUntil(host, () => Server.Requests.Count == 1);
         screen.Destroy();
-        var limit = DateTime.UtcNow.AddSeconds(1);
+        var limit = DateTime.UtcNow.AddSeconds(1.5);
         StepUntil(host, () => DateTime.UtcNow > limit);
 
         Assert.Equal(0, calls);
