@@ -62,8 +62,10 @@ public sealed partial class PopupOption : Popup
         Bind(ToggleBgm, UserConfigs.PlayBgm);
         Bind(ToggleTestMode, UserConfigs.TestMode);
         Bind(ToggleTestServer, UserConfigs.TestServer);
-        // Simple effects leave no room for the heavy ones.
+        // The two effect settings exclude each other: turning one on turns the other off.
         UserConfigs.SimpleEffect.OnDataChangedAsObservable().Where(on => on != 0).Subscribe(_ => UserConfigs.HyperEffect.Value = false).AddTo(this);
+        UserConfigs.HyperEffect.OnDataChangedAsObservable().Where(on => on != 0).Subscribe(_ => UserConfigs.SimpleEffect.Value = false).AddTo(this);
+        UserConfigs.DropSpeed.OnDataChangedAsObservable().Subscribe(_ => ShowDropSpeed()).AddTo(this);
 
         ButtonClose.Clicked += Close;
         ButtonSync.Clicked += () => PopupManager.Show<Popup>(Constants.PATH_POPUP_SYNC);
@@ -213,7 +215,7 @@ public sealed partial class PopupOption : Popup
         RowLabel(ButtonLogout).Value = l["ui.popup.setting.account.logout"];
         RowLabel(ButtonSync).Value = l["ui.popup.setting.sync"];
         RowLabel(ButtonDropSpeed).Value = l["ui.popup.setting.dropSpeed"];
-        RowValue(ButtonDropSpeed).Value = string.Format(CultureInfo.InvariantCulture, "X {0:0.0}", UserConfigs.DropSpeed.Value * 0.001f);
+        ShowDropSpeed();
         RowLabel(ToggleGradeLine).Value = l["ui.popup.setting.gradeLine"];
         RowLabel(TogglePauseViaEscape).Value = l["ui.popup.setting.pauseViaEscape"];
         RowLabel(ToggleEdgeSpace).Value = l["ui.popup.setting.edgeSpace"];
@@ -239,6 +241,9 @@ public sealed partial class PopupOption : Popup
         ApplySocialTexts();
         Relayout();
     }
+
+    private void ShowDropSpeed() =>
+        RowValue(ButtonDropSpeed).Value = string.Format(CultureInfo.InvariantCulture, "X {0:0.0}", UserConfigs.DropSpeed.Value * 0.001f);
 
     private void ApplySocialTexts()
     {

@@ -76,19 +76,33 @@ public sealed class SettingsPopupTests : IAsyncLifetime
         Assert.True(UserConfigs.PlayBgm.Value);
     }
 
-    [Fact]
-    public void SimpleEffectsSwitchHyperEffectsOffButNotBackOn()
+    [Theory]
+    [InlineData("ToggleSimpleEffect", "ToggleHyperEffect")]
+    [InlineData("ToggleHyperEffect", "ToggleSimpleEffect")]
+    public void TheEffectSwitchesExcludeEachOtherAndTurningOneOffLeavesTheOther(string turnedOn, string other)
     {
         var options = Open();
-        options.ToggleHyperEffect.Click();
-        Assert.True(UserConfigs.HyperEffect.Value);
+        var on = (ControlToggle)options.Find("Card/ScrollList/Content/" + turnedOn + "Row/" + turnedOn)!;
+        var off = (ControlToggle)options.Find("Card/ScrollList/Content/" + other + "Row/" + other)!;
+        off.Click();
+        Assert.True(off.Value.Value);
 
-        options.ToggleSimpleEffect.Click();
-        Assert.False(UserConfigs.HyperEffect.Value);
-        Assert.False(options.ToggleHyperEffect.Value.Value);
+        on.Click();
+        Assert.True(on.Value.Value);
+        Assert.False(off.Value.Value);
+        Assert.False(UserConfigs.SimpleEffect.Value && UserConfigs.HyperEffect.Value);
 
-        options.ToggleSimpleEffect.Click();
-        Assert.False(UserConfigs.HyperEffect.Value);
+        on.Click();
+        Assert.False(off.Value.Value);
+    }
+
+    [Fact]
+    public void TheDropSpeedShownFollowsTheSettingWhileTheSettingsAreOpen()
+    {
+        var options = Open();
+        UserConfigs.DropSpeed.Value = 1600;
+        app.Host.Step(1);
+        Assert.Equal("X 1.6", SettingsViews.RowValue(options.ButtonDropSpeed).Value);
     }
 
     [Fact]
