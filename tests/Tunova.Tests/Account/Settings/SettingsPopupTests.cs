@@ -97,6 +97,23 @@ public sealed class SettingsPopupTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ASwitchsKnobSitsInsideItAtTheEndOfItsState()
+    {
+        var options = Open();
+        var path = options.ToggleBgm.Path;
+        foreach (var on in new[] { true, false, true })
+        {
+            Assert.Equal(on, options.ToggleBgm.Value.Value);
+            var track = app.Host.RectOf(path);
+            var knob = app.Host.RectOf(path + "/Knob");
+            Assert.True(app.Host.IsVisible(path + "/Knob"));
+            Assert.True(knob.X >= track.X && knob.XMax <= track.XMax && knob.Y >= track.Y && knob.YMax <= track.YMax, $"the knob inside, on={on}");
+            Assert.Equal(on, knob.Center.X > track.Center.X);
+            options.ToggleBgm.Click();
+        }
+    }
+
+    [Fact]
     public void TheDropSpeedShownFollowsTheSettingWhileTheSettingsAreOpen()
     {
         var options = Open();
