@@ -159,10 +159,13 @@ public sealed partial class PopupOption : Popup
             return;
         }
         linking = true;
-        RowValue(ButtonFor(platform)).Value = SceneManager.L["ui.win.login.browser"];
+        // The message is longer than a row's label and value together: while it shows, the label gives way.
+        var row = ButtonFor(platform);
+        RowLabel(row).Value = "";
+        RowValue(row).Value = SceneManager.L["ui.win.login.browser"];
         LoginHelper.GetSecret((succeed, reported, secret) =>
         {
-            ApplySocialTexts();
+            ApplyTexts();
             SocialLogin_LoggedIn(reported, succeed, secret);
         }, platform);
     }

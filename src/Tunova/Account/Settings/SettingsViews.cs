@@ -33,7 +33,9 @@ public static class SettingsViews
     {
         var row = parent.Add(new SoundButton(name) { Sprite = ShellTheme.Card, Type = ImageType.Sliced, Color = ShellTheme.BAR }).Top(0, y, ROW_WIDTH, ROW_HEIGHT - 8);
         Label(row, "Text", 28, ShellTheme.TEXT, TextAnchor.MiddleLeft).Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-48, 0));
-        Label(row, "Value", 24, ShellTheme.TEXT_DIM, TextAnchor.MiddleRight).Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-48, 0));
+        var value = Label(row, "Value", 24, ShellTheme.TEXT_DIM, TextAnchor.MiddleRight);
+        value.Wrap = true;
+        value.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-48, 0));
         return row;
     }
 

@@ -184,6 +184,21 @@ public sealed class SettingsPopupTests : IAsyncLifetime
     }
 
     [Fact]
+    public void TheWaitForTheBrowserIsShownWhereItOverlapsNoLabel()
+    {
+        var options = Open();
+        app.StepUntil(() => SettingsViews.RowValue(options.ButtonGoogle).Value == SceneManager.L["ui.popup.setting.account.withSocial.disconnected"]);
+        options.ButtonGoogle.Click();
+
+        var label = SettingsViews.RowLabel(options.ButtonGoogle);
+        var value = SettingsViews.RowValue(options.ButtonGoogle);
+        var width = value.Rect.Width;
+        Assert.Equal(SceneManager.L["ui.win.login.browser"], value.Value);
+        Assert.True(label.PreferredWidth + Math.Min(value.PreferredWidth, width) <= width, $"\"{label.Value}\" beside \"{value.Value}\"");
+        Assert.True(value.PreferredHeight <= value.Rect.Height, "the message fits the row's height");
+    }
+
+    [Fact]
     public void AGoogleAccountOfAnotherPlayerIsRefusedWithTheServicesMessage()
     {
         browser.Account = "dev-player-2";
