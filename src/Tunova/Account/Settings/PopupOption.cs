@@ -239,7 +239,7 @@ public sealed partial class PopupOption : Popup
         RowLabel(ButtonDevelopers).Value = l["ui.popup.setting.developers"];
 
         var english = UserConfigs.Language.Value == "en";
-        ShowRow(ButtonForum, !english);
+        ShowRow(ButtonForum, !english && BuildSettings.Current.ForumUrl.Length > 0);
         ShowRow(ButtonHelp, !english);
         ApplySocialTexts();
         Relayout();

@@ -222,6 +222,23 @@ public sealed class SettingsPopupTests : IAsyncLifetime
         Assert.False(options.IsGoogleConnected);
     }
 
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("https://forum.tunova.test/", true)]
+    public void TheForumIsOfferedOnlyWithAPageOfItsOwnAndOpensIt(string forum, bool offered)
+    {
+        BuildSettings.Current = BuildSettings.Current with { ForumUrl = forum };
+        UserConfigs.Language.Value = "ko";
+        var options = Open();
+
+        Assert.Equal(offered, options.ButtonForum.ActiveSelf);
+        if (offered)
+        {
+            options.ButtonForum.Click();
+            Assert.Equal(forum, Assert.Single(browser.Opened).AbsoluteUri);
+        }
+    }
+
     [Fact]
     public void TheCouponButtonOpensTheCouponEntry()
     {
