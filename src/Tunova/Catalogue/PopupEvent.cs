@@ -124,16 +124,9 @@ public sealed class PopupEvent : Popup
     {
         const float HALF_STROKE = 2.5f;
         var outline = MathF.Abs(MathF.Max(MathF.Abs(p.X - 32) - 26, MathF.Abs(p.Y - 32) - 18)) < HALF_STROKE;
-        var flap = DistanceToSegment(p, new Vector2(8, 16), new Vector2(32, 36)) < HALF_STROKE
-            || DistanceToSegment(p, new Vector2(56, 16), new Vector2(32, 36)) < HALF_STROKE;
+        var flap = StartupViews.DistanceToSegment(p, new Vector2(8, 16), new Vector2(32, 36)) < HALF_STROKE
+            || StartupViews.DistanceToSegment(p, new Vector2(56, 16), new Vector2(32, 36)) < HALF_STROKE;
         return outline || flap ? Color.White : default;
-    }
-
-    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
-        return Vector2.Distance(p, a + t * ab);
     }
 
     private void CloseAndRemember()
