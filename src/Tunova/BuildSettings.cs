@@ -46,6 +46,13 @@ public sealed record BuildSettings
     /// <summary>The policy document, shown in the in-app web view.</summary>
     public string PolicyUrl { get; init; } = "";
 
+    /// <summary>The terms of service, opened from the policy screen.</summary>
+    public string TermsUrl { get; init; } = "";
+
+    /// <summary>The privacy policy, opened from the policy screen.</summary>
+    public string PrivacyUrl { get; init; } = "";
+
+    /// <summary>The players' forum, opened in the external browser; empty when there is none, and the settings offer none.</summary>
     public string ForumUrl { get; init; } = "";
 
     public string SupportMail { get; init; } = "";

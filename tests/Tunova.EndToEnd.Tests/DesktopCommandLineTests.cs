@@ -87,7 +87,9 @@ public sealed class DesktopCommandLineTests
     {
         var settings = DesktopSettings.ReadBuildSettings(DesktopSettings.Load(new DesktopOptions(), Path.Combine(Repository.Root, "src", "Tunova.Desktop")));
 
-        foreach (var property in typeof(BuildSettings).GetProperties().Where(p => p.PropertyType == typeof(string)))
+        // The forum is optional: a build without one offers none, rather than a page that does not exist.
+        Assert.Equal("", settings.ForumUrl);
+        foreach (var property in typeof(BuildSettings).GetProperties().Where(p => p.PropertyType == typeof(string) && p.Name != nameof(BuildSettings.ForumUrl)))
         {
             Assert.False(string.IsNullOrEmpty((string?)property.GetValue(settings)), $"{property.Name} has no value in appsettings.json");
         }

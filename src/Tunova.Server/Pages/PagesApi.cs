@@ -35,6 +35,14 @@ public static class PagesApi
             "This service keeps what the game needs to work: your nickname, your plays and scores, your purchases with Vyn and the tracks you like.",
             "A guest account is bound to this device by a random identity; only a one-way digest of it is stored. Access tokens are stored only as digests too.",
             "Nothing is shared with anybody else. Your nickname and best scores appear in the rankings."]),
+        new("terms", "Terms of service", [
+            "Play fair: a score must come from your own play. A play whose score its input does not support is kept with the score the input supports.",
+            "Vyn and the items bought with it belong to your account and cannot be exchanged for money. A nickname must not insult or impersonate anybody.",
+            "Music you upload must be yours to share. An account that breaks these terms may be closed."]),
+        new("privacy", "Privacy policy", [
+            "This service keeps what the game needs to work: your nickname, your plays and scores, your purchases with Vyn and the tracks you like.",
+            "A guest account is bound to this device by a random identity; only a one-way digest of it is stored. Access tokens are stored only as digests too.",
+            "Nothing is shared with anybody else. Your nickname and best scores appear in the rankings."]),
     ];
 
     public static void MapPages(this IEndpointRouteBuilder app)

@@ -18,6 +18,7 @@ public sealed class ControlEvent : SoundButton
 
     private BannerInfo? bannerInfo;
     private PopupEvent? popup;
+    private readonly Image shade;
     private WebApiNewTracks? request;
 
     public ControlEvent(string name = "ControlEvent")
@@ -28,7 +29,8 @@ public sealed class ControlEvent : SoundButton
         Color = ShellTheme.BAR_LINE;
         ImageBack = Add(new Image("ImageBack") { Color = CatalogueLook.TRACK, RaycastTarget = false });
         ImageBack.Stretch();
-        Add(new Image("Shade") { Color = ShellTheme.BACKGROUND.WithAlpha(0.45f), RaycastTarget = false }).Stretch();
+        shade = Add(new Image("Shade") { Color = ShellTheme.BACKGROUND.WithAlpha(0.45f), RaycastTarget = false });
+        shade.Stretch();
         TextTitle = Label(this, "TextTitle", 30, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(0, 30, 600, 44);
         TextContent = Label(this, "TextContent", 22, ShellTheme.TEXT_DIM, TextAnchor.UpperLeft).Top(0, 84, 600, 70);
         TextContent.Wrap = true;
@@ -64,7 +66,16 @@ public sealed class ControlEvent : SoundButton
         }
         TextTitle.Value = bannerInfo.Title;
         TextContent.Value = bannerInfo.LinkTitle;
-        CoverLoader.Load(ImageBack, bannerInfo.MiniImageUrl, -1);
+        // A banner's picture carries its title and line already; the texts stand in only until it arrives, or without it.
+        CoverLoader.Load(ImageBack, bannerInfo.MiniImageUrl, -1, texture =>
+        {
+            if (texture != null)
+            {
+                shade.SetActive(false);
+                TextTitle.SetActive(false);
+                TextContent.SetActive(false);
+            }
+        });
     }
 
     protected override void OnDestroyed() => request?.Abort();

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tunova.Analytics;
+using Tunova.Engine;
 using Tunova.Engine.Fonts;
+using Tunova.Engine.Graphics;
 using Tunova.Engine.Views;
 using Tunova.Scenes;
 using Tunova.UI.Controls;
@@ -18,6 +20,8 @@ namespace Tunova.UI;
 public sealed class PopupEvent : Popup
 {
     public const string PATH = Constants.PATH_POPUP_EVENT;
+
+    private static readonly Lazy<Sprite> icon = new(() => SpriteFactory.Paint(64, 64, 1, EnvelopeShade));
 
     private WebApiBanners? request;
 
@@ -56,6 +60,9 @@ public sealed class PopupEvent : Popup
     public Text TextDontShow { get; }
 
     public SoundButton ButtonClose { get; }
+
+    /// <summary>The menu bar's button to the notices: a white envelope, tinted by the button's colour.</summary>
+    public static Sprite Icon => icon.Value;
 
     /// <summary>The items of current notices, top first.</summary>
     public IReadOnlyList<ControlEvent> Items => EventParent.Children.OfType<ControlEvent>().ToList();
@@ -110,6 +117,16 @@ public sealed class PopupEvent : Popup
         item.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(0, ControlEvent.HEIGHT));
         parent.SizeDelta = new Vector2(0, top + ControlEvent.HEIGHT + 12);
         item.Setup(banner, this);
+    }
+
+    // An envelope's outline and its flap, in pixel rows counted downwards.
+    private static Color EnvelopeShade(Vector2 p)
+    {
+        const float HALF_STROKE = 2.5f;
+        var outline = MathF.Abs(MathF.Max(MathF.Abs(p.X - 32) - 26, MathF.Abs(p.Y - 32) - 18)) < HALF_STROKE;
+        var flap = StartupViews.DistanceToSegment(p, new Vector2(8, 16), new Vector2(32, 36)) < HALF_STROKE
+            || StartupViews.DistanceToSegment(p, new Vector2(56, 16), new Vector2(32, 36)) < HALF_STROKE;
+        return outline || flap ? Color.White : default;
     }
 
     private void CloseAndRemember()

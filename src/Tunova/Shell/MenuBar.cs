@@ -60,7 +60,7 @@ public sealed class MenuBar : View
         ];
 
         ButtonProfile = IconButton("ButtonProfile", ShellTheme.Dot, new Vector2(0, 0.5f), new Vector2(48, 0));
-        ButtonMailbox = IconButton("ButtonMailbox", ShellTheme.Pill, new Vector2(1, 0.5f), new Vector2(-128, 0));
+        ButtonMailbox = IconButton("ButtonMailbox", PopupEvent.Icon, new Vector2(1, 0.5f), new Vector2(-128, 0));
         ButtonSettings = IconButton("ButtonSettings", ShellTheme.Gear, new Vector2(1, 0.5f), new Vector2(-48, 0));
 
         ButtonHome.Clicked += () => LoadUnlessCurrent(SceneLoadManager.PATH_HOME, SceneLoadManager.LoadHome);

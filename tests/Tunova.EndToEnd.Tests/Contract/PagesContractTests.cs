@@ -12,6 +12,8 @@ public sealed class PagesContractTests(ContractService service) : IClassFixture<
 
     [Theory]
     [InlineData(nameof(BuildSettings.PolicyUrl))]
+    [InlineData(nameof(BuildSettings.TermsUrl))]
+    [InlineData(nameof(BuildSettings.PrivacyUrl))]
     [InlineData(nameof(BuildSettings.EventInfoUrl))]
     [InlineData(nameof(BuildSettings.DefaultNoticeUrl))]
     [InlineData(nameof(BuildSettings.StorePageUrl))]

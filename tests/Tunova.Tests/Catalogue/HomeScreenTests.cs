@@ -165,6 +165,10 @@ public sealed class HomeScreenTests : IAsyncLifetime
         Assert.Contains("Welcome", current.Select(b => b.Title));
         Assert.Empty(notices.EndedItems);
         Assert.False(notices.EventEndParent.ActiveSelf);
+        // Each banner's picture has its title drawn in: the item shows it once, in the picture.
+        app.StepUntil(() => notices.Items.Skip(1).All(item => item.ImageBack.Sprite != null));
+        Assert.All(notices.Items.Skip(1), item => Assert.False(app.Host.IsVisible(item.TextTitle.Path), item.TextTitle.Value));
+        Assert.True(app.Host.IsVisible(notices.Items[0].TextTitle.Path));
 
         notices.ToggleDontShow.Click();
         app.Host.Click(notices.ButtonClose.Path);

@@ -30,6 +30,8 @@ public sealed class MenuBarTests
         shell.Step();
 
         Assert.Equal(shown, shell.Host.IsVisible("Panel/MenuBar/StatusBar/ButtonMailbox"));
+        // An icon, not a blank face.
+        Assert.Same(PopupEvent.Icon, ((Image)shell.Host.Get("Panel/MenuBar/StatusBar/ButtonMailbox")).Sprite);
         Assert.True(shell.Host.IsVisible("Panel/MenuBar/StatusBar/ButtonSettings"));
     }
 

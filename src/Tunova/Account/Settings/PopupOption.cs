@@ -62,8 +62,10 @@ public sealed partial class PopupOption : Popup
         Bind(ToggleBgm, UserConfigs.PlayBgm);
         Bind(ToggleTestMode, UserConfigs.TestMode);
         Bind(ToggleTestServer, UserConfigs.TestServer);
-        // Simple effects leave no room for the heavy ones.
+        // The two effect settings exclude each other: turning one on turns the other off.
         UserConfigs.SimpleEffect.OnDataChangedAsObservable().Where(on => on != 0).Subscribe(_ => UserConfigs.HyperEffect.Value = false).AddTo(this);
+        UserConfigs.HyperEffect.OnDataChangedAsObservable().Where(on => on != 0).Subscribe(_ => UserConfigs.SimpleEffect.Value = false).AddTo(this);
+        UserConfigs.DropSpeed.OnDataChangedAsObservable().Subscribe(_ => ShowDropSpeed()).AddTo(this);
 
         ButtonClose.Clicked += Close;
         ButtonSync.Clicked += () => PopupManager.Show<Popup>(Constants.PATH_POPUP_SYNC);
@@ -157,10 +159,13 @@ public sealed partial class PopupOption : Popup
             return;
         }
         linking = true;
-        RowValue(ButtonFor(platform)).Value = SceneManager.L["ui.win.login.browser"];
+        // The message is longer than a row's label and value together: while it shows, the label gives way.
+        var row = ButtonFor(platform);
+        RowLabel(row).Value = "";
+        RowValue(row).Value = SceneManager.L["ui.win.login.browser"];
         LoginHelper.GetSecret((succeed, reported, secret) =>
         {
-            ApplySocialTexts();
+            ApplyTexts();
             SocialLogin_LoggedIn(reported, succeed, secret);
         }, platform);
     }
@@ -213,7 +218,7 @@ public sealed partial class PopupOption : Popup
         RowLabel(ButtonLogout).Value = l["ui.popup.setting.account.logout"];
         RowLabel(ButtonSync).Value = l["ui.popup.setting.sync"];
         RowLabel(ButtonDropSpeed).Value = l["ui.popup.setting.dropSpeed"];
-        RowValue(ButtonDropSpeed).Value = string.Format(CultureInfo.InvariantCulture, "X {0:0.0}", UserConfigs.DropSpeed.Value * 0.001f);
+        ShowDropSpeed();
         RowLabel(ToggleGradeLine).Value = l["ui.popup.setting.gradeLine"];
         RowLabel(TogglePauseViaEscape).Value = l["ui.popup.setting.pauseViaEscape"];
         RowLabel(ToggleEdgeSpace).Value = l["ui.popup.setting.edgeSpace"];
@@ -234,11 +239,14 @@ public sealed partial class PopupOption : Popup
         RowLabel(ButtonDevelopers).Value = l["ui.popup.setting.developers"];
 
         var english = UserConfigs.Language.Value == "en";
-        ShowRow(ButtonForum, !english);
+        ShowRow(ButtonForum, !english && BuildSettings.Current.ForumUrl.Length > 0);
         ShowRow(ButtonHelp, !english);
         ApplySocialTexts();
         Relayout();
     }
+
+    private void ShowDropSpeed() =>
+        RowValue(ButtonDropSpeed).Value = string.Format(CultureInfo.InvariantCulture, "X {0:0.0}", UserConfigs.DropSpeed.Value * 0.001f);
 
     private void ApplySocialTexts()
     {

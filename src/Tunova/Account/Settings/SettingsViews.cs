@@ -33,16 +33,18 @@ public static class SettingsViews
     {
         var row = parent.Add(new SoundButton(name) { Sprite = ShellTheme.Card, Type = ImageType.Sliced, Color = ShellTheme.BAR }).Top(0, y, ROW_WIDTH, ROW_HEIGHT - 8);
         Label(row, "Text", 28, ShellTheme.TEXT, TextAnchor.MiddleLeft).Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-48, 0));
-        Label(row, "Value", 24, ShellTheme.TEXT_DIM, TextAnchor.MiddleRight).Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-48, 0));
+        var value = Label(row, "Value", 24, ShellTheme.TEXT_DIM, TextAnchor.MiddleRight);
+        value.Wrap = true;
+        value.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-48, 0));
         return row;
     }
 
-    /// <summary>A row with a label "Text" and an on/off switch named <paramref name="name"/> on the right.</summary>
+    /// <summary>A row with a label "Text" and an on/off switch with a knob, named <paramref name="name"/> on the right.</summary>
     public static ControlToggle ToggleRow(View parent, string name, float y)
     {
         var row = parent.Add(new Image(name + "Row") { Sprite = ShellTheme.Card, Type = ImageType.Sliced, Color = ShellTheme.BAR, RaycastTarget = false }).Top(0, y, ROW_WIDTH, ROW_HEIGHT - 8);
         Label(row, "Text", 28, ShellTheme.TEXT, TextAnchor.MiddleLeft).Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-48, 0));
-        var toggle = row.Add(new ControlToggle(name) { ToggleOn = SwitchOn, ToggleOff = SwitchOff, Sprite = SwitchOff });
+        var toggle = row.Add(new ControlSwitch(name) { ToggleOn = SwitchOn, ToggleOff = SwitchOff, Sprite = SwitchOff });
         toggle.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(88, 48));
         return toggle;
     }

@@ -93,11 +93,11 @@ public sealed class SceneLogin : Scene
     /// <summary>The four records are held and the start button shows.</summary>
     public bool IsReady { get; private set; }
 
-    /// <summary>The sign-in methods this build offers, in the order they are shown.</summary>
-    public static IReadOnlyList<SocialPlatform> PlatformsShown() =>
-        BuildSettings.Current.DevelopmentBuild
-            ? [SocialPlatform.Google, SocialPlatform.Anony, SocialPlatform.Super]
-            : [SocialPlatform.Google, SocialPlatform.Anony];
+    /// <summary>
+    /// The sign-in methods this build offers, in the order they are shown. The service has no developer sign-in, so
+    /// the Super button stays hidden even in a development build: it could only fail.
+    /// </summary>
+    public static IReadOnlyList<SocialPlatform> PlatformsShown() => [SocialPlatform.Google, SocialPlatform.Anony];
 
     protected internal override void Initiated(SceneArguments args)
     {

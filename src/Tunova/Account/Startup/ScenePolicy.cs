@@ -128,8 +128,8 @@ public sealed class ScenePolicy : Scene
             step.Value = 0;
             SetOkInteractable(true);
         };
-        ButtonViewPolicy.Clicked += OpenPolicy;
-        ButtonViewPrivate.Clicked += OpenPolicy;
+        ButtonViewPolicy.Clicked += () => StartupFlow.OpenPage(BuildSettings.Current.TermsUrl);
+        ButtonViewPrivate.Clicked += () => StartupFlow.OpenPage(BuildSettings.Current.PrivacyUrl);
 
         acceptAll.Subscribe(all =>
         {
@@ -219,8 +219,6 @@ public sealed class ScenePolicy : Scene
         ButtonOK.Interactable = interactable;
         ButtonOK.Sprite = interactable ? StartupViews.SpriteActive : StartupViews.SpriteInactive;
     }
-
-    private static void OpenPolicy() => StartupFlow.OpenPage(BuildSettings.Current.PolicyUrl);
 
     private (ControlToggle Toggle, Text Label) AddTick(View parent, string name, float y, float fontSize)
     {

@@ -106,7 +106,8 @@ public static class StartupViews
         return onStroke ? Color.White : COLOR_ACTIVE;
     };
 
-    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    /// <summary>How far <paramref name="p"/> lies from the segment from <paramref name="a"/> to <paramref name="b"/>: strokes of sprites painted by code.</summary>
+    public static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);

@@ -29,7 +29,7 @@ public static class PageAddress
             return false;
         }
         var settings = BuildSettings.Current;
-        string[] known = [WebApi.API_PREFIX, settings.PolicyUrl, settings.ForumUrl, settings.EventInfoUrl, settings.DefaultNoticeUrl, settings.StorePageUrl];
+        string[] known = [WebApi.API_PREFIX, settings.PolicyUrl, settings.TermsUrl, settings.PrivacyUrl, settings.ForumUrl, settings.EventInfoUrl, settings.DefaultNoticeUrl, settings.StorePageUrl];
         return known.Any(page => SameHost(page, address));
     }
 

@@ -76,19 +76,50 @@ public sealed class SettingsPopupTests : IAsyncLifetime
         Assert.True(UserConfigs.PlayBgm.Value);
     }
 
-    [Fact]
-    public void SimpleEffectsSwitchHyperEffectsOffButNotBackOn()
+    [Theory]
+    [InlineData("ToggleSimpleEffect", "ToggleHyperEffect")]
+    [InlineData("ToggleHyperEffect", "ToggleSimpleEffect")]
+    public void TheEffectSwitchesExcludeEachOtherAndTurningOneOffLeavesTheOther(string turnedOn, string other)
     {
         var options = Open();
-        options.ToggleHyperEffect.Click();
-        Assert.True(UserConfigs.HyperEffect.Value);
+        var on = (ControlToggle)options.Find("Card/ScrollList/Content/" + turnedOn + "Row/" + turnedOn)!;
+        var off = (ControlToggle)options.Find("Card/ScrollList/Content/" + other + "Row/" + other)!;
+        off.Click();
+        Assert.True(off.Value.Value);
 
-        options.ToggleSimpleEffect.Click();
-        Assert.False(UserConfigs.HyperEffect.Value);
-        Assert.False(options.ToggleHyperEffect.Value.Value);
+        on.Click();
+        Assert.True(on.Value.Value);
+        Assert.False(off.Value.Value);
+        Assert.False(UserConfigs.SimpleEffect.Value && UserConfigs.HyperEffect.Value);
 
-        options.ToggleSimpleEffect.Click();
-        Assert.False(UserConfigs.HyperEffect.Value);
+        on.Click();
+        Assert.False(off.Value.Value);
+    }
+
+    [Fact]
+    public void ASwitchsKnobSitsInsideItAtTheEndOfItsState()
+    {
+        var options = Open();
+        var path = options.ToggleBgm.Path;
+        foreach (var on in new[] { true, false, true })
+        {
+            Assert.Equal(on, options.ToggleBgm.Value.Value);
+            var track = app.Host.RectOf(path);
+            var knob = app.Host.RectOf(path + "/Knob");
+            Assert.True(app.Host.IsVisible(path + "/Knob"));
+            Assert.True(knob.X >= track.X && knob.XMax <= track.XMax && knob.Y >= track.Y && knob.YMax <= track.YMax, $"the knob inside, on={on}");
+            Assert.Equal(on, knob.Center.X > track.Center.X);
+            options.ToggleBgm.Click();
+        }
+    }
+
+    [Fact]
+    public void TheDropSpeedShownFollowsTheSettingWhileTheSettingsAreOpen()
+    {
+        var options = Open();
+        UserConfigs.DropSpeed.Value = 1600;
+        app.Host.Step(1);
+        Assert.Equal("X 1.6", SettingsViews.RowValue(options.ButtonDropSpeed).Value);
     }
 
     [Fact]
@@ -153,6 +184,21 @@ public sealed class SettingsPopupTests : IAsyncLifetime
     }
 
     [Fact]
+    public void TheWaitForTheBrowserIsShownWhereItOverlapsNoLabel()
+    {
+        var options = Open();
+        app.StepUntil(() => SettingsViews.RowValue(options.ButtonGoogle).Value == SceneManager.L["ui.popup.setting.account.withSocial.disconnected"]);
+        options.ButtonGoogle.Click();
+
+        var label = SettingsViews.RowLabel(options.ButtonGoogle);
+        var value = SettingsViews.RowValue(options.ButtonGoogle);
+        var width = value.Rect.Width;
+        Assert.Equal(SceneManager.L["ui.win.login.browser"], value.Value);
+        Assert.True(label.PreferredWidth + Math.Min(value.PreferredWidth, width) <= width, $"\"{label.Value}\" beside \"{value.Value}\"");
+        Assert.True(value.PreferredHeight <= value.Rect.Height, "the message fits the row's height");
+    }
+
+    [Fact]
     public void AGoogleAccountOfAnotherPlayerIsRefusedWithTheServicesMessage()
     {
         browser.Account = "dev-player-2";
@@ -174,6 +220,23 @@ public sealed class SettingsPopupTests : IAsyncLifetime
 
         Assert.Equal(ProviderAccounts.MESSAGE_LINKED_ELSEWHERE, app.Popup<PopupAlert>()!.TextContent.Value);
         Assert.False(options.IsGoogleConnected);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("https://forum.tunova.test/", true)]
+    public void TheForumIsOfferedOnlyWithAPageOfItsOwnAndOpensIt(string forum, bool offered)
+    {
+        BuildSettings.Current = BuildSettings.Current with { ForumUrl = forum };
+        UserConfigs.Language.Value = "ko";
+        var options = Open();
+
+        Assert.Equal(offered, options.ButtonForum.ActiveSelf);
+        if (offered)
+        {
+            options.ButtonForum.Click();
+            Assert.Equal(forum, Assert.Single(browser.Opened).AbsoluteUri);
+        }
     }
 
     [Fact]

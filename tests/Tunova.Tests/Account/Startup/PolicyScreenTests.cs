@@ -96,23 +96,17 @@ public sealed class PolicyScreenTests
         Assert.Equal(0, game.Preferences.GetInt("PushAccepted", -1));
     }
 
-    [Fact]
-    public void ThePolicyDocumentOpensInTheBrowserFromTheService()
+    [Theory]
+    [InlineData("ButtonViewPolicy", "terms")]
+    [InlineData("ButtonViewPrivate", "privacy")]
+    public void EachViewButtonOpensItsOwnDocumentFromTheService(string button, string page)
     {
-        var saved = BuildSettings.Current;
-        BuildSettings.Current = saved with { PolicyUrl = "policy" };
-        try
-        {
-            using var game = new StartupHarness(SERVICE, start: ScenePolicy.PATH);
-            game.Click(StartupHarness.On("policy", "ButtonOK"));
+        BuildSettings.Current = BuildSettings.Current with { PolicyUrl = "policy", TermsUrl = "terms", PrivacyUrl = "privacy" };
+        using var game = new StartupHarness(SERVICE, start: ScenePolicy.PATH);
+        game.Click(StartupHarness.On("policy", "ButtonOK"));
 
-            game.Click(StartupHarness.On("policy", "TermsGroup/ButtonViewPolicy"));
+        game.Click(StartupHarness.On("policy", "TermsGroup/" + button));
 
-            Assert.Equal(SERVICE + "policy", Assert.Single(game.Opened).AbsoluteUri);
-        }
-        finally
-        {
-            BuildSettings.Current = saved;
-        }
+        Assert.Equal(SERVICE + page, Assert.Single(game.Opened).AbsoluteUri);
     }
 }

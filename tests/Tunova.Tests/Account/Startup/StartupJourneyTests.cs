@@ -166,6 +166,21 @@ public sealed class StartupJourneyTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ADevelopmentBuildShowsOnlySignInsTheServiceCanAnswer()
+    {
+        BuildSettings.Current = BuildSettings.Current with { DevelopmentBuild = true };
+        var device = ShellHarness.English();
+        device.SetInt("PolicyAccepted", 1);
+        using var game = new StartupHarness(service.Address, device);
+        game.StepUntilScreen(SceneLogin.PATH);
+        var login = game.Scene<SceneLogin>();
+        game.StepUntil(() => login.ButtonLoginWithAnony.Interactable, "the sign-in buttons");
+
+        var shown = login.ButtonLogins.Children.Where(b => b.ActiveSelf).Select(b => b.Name).ToList();
+        Assert.Equal(["ButtonLoginWithGoogle", "ButtonLoginWithAnony"], shown);
+    }
+
+    [Fact]
     public void GoogleWithoutAProviderSaysSoAndTheButtonsComeBack()
     {
         var device = ShellHarness.English();
