@@ -23,6 +23,9 @@ public sealed class ControlHitErrors : View
     /// <summary>Fewer presses than this say too little about the player to move the offset by.</summary>
     public const int MIN_PRESSES_FOR_OFFSET = 5;
 
+    /// <summary>A mean error smaller than this, seconds, is within what the input itself varies by: nothing to apply.</summary>
+    public const float MIN_OFFSET_CHANGE = 0.003f;
+
     private const float STRIP_HEIGHT = 40;
     private const float DOT_SIZE = 8;
 
@@ -106,7 +109,7 @@ public sealed class ControlHitErrors : View
         }
         TextMean.Value = TrackText.Format("popup.track.hiterror.mean", Milliseconds(hitErrors.Mean));
         TextSpread.Value = TrackText.Format("popup.track.hiterror.spread", Math.Round(hitErrors.Spread * 1000).ToString("0", CultureInfo.InvariantCulture));
-        ButtonApply.SetActive(hitErrors.Count >= MIN_PRESSES_FOR_OFFSET);
+        ButtonApply.SetActive(hitErrors.Count >= MIN_PRESSES_FOR_OFFSET && Math.Abs(Math.Round(hitErrors.Mean * 1000)) >= MIN_OFFSET_CHANGE * 1000);
         ButtonApply.Interactable = true;
         LabelOf(ButtonApply).Value = TrackText.Format("popup.track.hiterror.apply", Milliseconds(hitErrors.Mean));
     }

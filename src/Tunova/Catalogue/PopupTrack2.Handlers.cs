@@ -45,6 +45,12 @@ public sealed partial class PopupTrack2
         TextBpm.Value = TrackText.Format("popup.track.bpm", product.Bpm.ToString(CultureInfo.InvariantCulture));
         GroupSale.SetActive(product.Price != product.PriceSale);
 
+        // A share of "100 %" would read as the bottom for a player alone on the chart: the first of it reads as the first.
+        if (result != null && hasStanding && product.MyRankings[resultDifficulty].Rank == 1)
+        {
+            TextTopPercent.Value = SceneManager.L["popup.track.topRank"];
+        }
+
         subscribe.Value = product.IsFavorite;
         if (level.Value == -1 || (uint)level.Value > 2 || product.Difficulty[level.Value] == 0)
         {
@@ -258,8 +264,12 @@ public sealed partial class PopupTrack2
         eMiss += (play.MissCount - eMiss) * share;
         eMaxCombo += (play.MaxCombo - eMaxCombo) * share;
         TextResultScore.Value = Whole(eScore);
-        var counters = new[] { ePerfect, eGreat, eGood, eBad, eMiss };
-        var total = (double)(play.HitCountPerfect + play.HitCountGreat + play.HitCountGood + play.HitCountBad + play.MissCount);
+        var judged = play.HitCountPerfect + play.HitCountGreat + play.HitCountGood + play.HitCountBad + play.MissCount;
+        // A failed play ends before its last notes, and a hold whose head was missed never judges its tail.
+        var notes = productInfo.Value is { } product ? Math.Max(product.NoteCount[resultDifficulty], judged) : judged;
+        eUnplayed += (notes - judged - eUnplayed) * share;
+        var counters = new[] { ePerfect, eGreat, eGood, eBad, eMiss, eUnplayed };
+        var total = (double)notes;
         for (var i = 0; i < counters.Length; i++)
         {
             TextJudgements[i].Value = Whole(counters[i]);
@@ -268,7 +278,8 @@ public sealed partial class PopupTrack2
         TextMaxCombo.Value = Whole(eMaxCombo);
         ImageMaxCombo.FillAmount = total > 0 ? (float)(eMaxCombo / total) : 0;
 
-        var fill = (float)(eScore / 100000 * 0.78 + 0.11);
+        // The dial's scale starts 0.11 round from its foot; no score draws no arc at all, not the stretch before the scale.
+        var fill = eScore > 0 ? (float)(eScore / 100000 * 0.78 + 0.11) : 0;
         ImageScore.FillAmount = fill;
         // The dial fills clockwise from its foot and rotations turn counter-clockwise: the knob rides the fill's end.
         RectScoreHandle.Rotation = 180 - fill * 360;

@@ -28,7 +28,6 @@ public sealed partial class PopupTrack2
     public SoundButton ButtonPlay { get; private set; } = null!;
     public SoundButton ButtonOK { get; private set; } = null!;
     public SoundButton ButtonClose1 { get; private set; } = null!;
-    public SoundButton ButtonClose2 { get; private set; } = null!;
     public SoundButton ButtonLike { get; private set; } = null!;
     public SoundButton ButtonBuy { get; private set; } = null!;
     public SoundButton ButtonEasy { get; private set; } = null!;
@@ -225,15 +224,16 @@ public sealed partial class PopupTrack2
         TextResultGrade.Stretch();
         TextTopPercent = Label(GroupResult, "TextTopPercent", 26, ShellTheme.TEXT_DIM).Top(170, 690, 240, 36);
 
-        var names = new[] { "Perfect", "Great", "Good", "Bad", "Miss" };
+        // The five judgements, then the notes the play never judged, so that the rows add up to the chart's notes.
+        var names = new[] { "Perfect", "Great", "Good", "Bad", "Miss", "Unplayed" };
         TextJudgements = new Text[names.Length];
         ImageJudgements = new Image[names.Length];
         for (var i = 0; i <= names.Length; i++)
         {
             var name = i < names.Length ? names[i] : "MaxCombo";
-            var row = GroupResult.Add(new View("Row" + name)).Top(0, 756 + i * 40, CARD_WIDTH - 60, 36);
-            Label(row, "Name", 24, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft).Top(-220, 0, 180, 36);
-            ((Text)row.Find("Name")!).Value = name.ToUpperInvariant();
+            var row = GroupResult.Add(new View("Row" + name)).Top(0, 750 + i * 36, CARD_WIDTH - 60, 34);
+            Label(row, "Name", 24, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft).Top(-220, 0, 180, 34);
+            ((Text)row.Find("Name")!).Value = name == "Unplayed" ? SceneManager.L["popup.track.result.unplayed"] : name.ToUpperInvariant();
             var bar = row.Add(new Image("Bar") { Color = CatalogueLook.TRACK, RaycastTarget = false }).Top(20, 16, 280, 12);
             var fill = bar.Add(new Image("Image" + name) { Type = ImageType.Filled, FillAmount = 0, Color = ShellTheme.ACCENT, RaycastTarget = false });
             fill.Stretch();
@@ -250,10 +250,8 @@ public sealed partial class PopupTrack2
                 ImageMaxCombo = fill;
             }
         }
-        CtrHitErrors = GroupResult.Add(new ControlHitErrors("CtrHitErrors")).Top(0, 1000, CARD_WIDTH, 130);
-        // Beside the cover, clear of the title and artist below it.
-        ButtonOK = PillButton(GroupResult, "ButtonOK", Global.COLOR_EASY).Top(240, 160, 150, 60);
-        ButtonClose2 = PillButton(GroupResult, "ButtonClose2", ShellTheme.CARD).Top(240, 236, 150, 60);
-        LabelOf(ButtonClose2).Value = "X";
+        CtrHitErrors = GroupResult.Add(new ControlHitErrors("CtrHitErrors")).Top(0, 1006, CARD_WIDTH, 130);
+        // The result page's one way on, beside the cover: to the track's page, where the back button leaves.
+        ButtonOK = PillButton(GroupResult, "ButtonOK", Global.COLOR_EASY, 26).Top(-250, 30, 180, 64);
     }
 }

@@ -49,12 +49,15 @@ public sealed partial class PopupTrack2 : Popup
     private int loaded;
     private bool shown;
     private IIngameResultReadOnly? result;
+    private int resultDifficulty;
+    private bool hasStanding;
     private double eScore;
     private double ePerfect;
     private double eGreat;
     private double eGood;
     private double eBad;
     private double eMiss;
+    private double eUnplayed;
     private double eMaxCombo;
     private float timer2;
     private IProgressing? getAudio;
@@ -103,7 +106,7 @@ public sealed partial class PopupTrack2 : Popup
         ImageBlurredCover.LocalScale = new Vector2(3, 3);
         TextNickname.Value = WebApi.UserInfo.Value?.Nickname ?? "";
         CatalogueViews.LabelOf(ButtonBuy).Value = SceneManager.L["popup.track.buy"];
-        CatalogueViews.LabelOf(ButtonOK).Value = SceneManager.L["word.ok"];
+        CatalogueViews.LabelOf(ButtonOK).Value = SceneManager.L["popup.track.result.continue"];
         CatalogueViews.LabelOf(ButtonRankingMore).Value = SceneManager.L["word.ranking"] + " +";
         CatalogueViews.LabelOf(ButtonRemove).Value = SceneManager.L["popup.track.remove"];
         TextDropSpeedCaption.Value = SceneManager.L["popup.track.dropspeed"];
@@ -162,8 +165,10 @@ public sealed partial class PopupTrack2 : Popup
         GroupResult.SetActive(false);
         this.result = result;
         CtrHitErrors.Setup(new Scenes.HitErrors(result.TimingErrors));
-        TextTopPercent.Value = response is { IsSucceed: true } && response.TopPercent != -1
-            ? TrackText.Format("popup.track.topPercent", response.TopPercent)
+        resultDifficulty = difficulty;
+        hasStanding = response is { IsSucceed: true } && response.TopPercent != -1;
+        TextTopPercent.Value = hasStanding
+            ? TrackText.Format("popup.track.topPercent", response!.TopPercent.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture))
             : "-";
         if (response?.LevelUpReward is { Type: "skin" } reward)
         {
@@ -187,8 +192,7 @@ public sealed partial class PopupTrack2 : Popup
             shown = true;
             Loading.SetActive(false);
             GroupBase.SetActive(true);
-            GroupResult.SetActive(result != null);
-            GroupInfo.SetActive(result == null);
+            ShowPage(result: result != null);
         }
         var inset = AdMark.ActiveSelf || LockMark.ActiveSelf ? 100 : 20;
         TextPlay.OffsetMin = new Vector2(inset, 0);
@@ -219,13 +223,8 @@ public sealed partial class PopupTrack2 : Popup
         ButtonNormal.Clicked += () => level.Value = 1;
         ButtonHard.Clicked += () => level.Value = 2;
         ButtonPlay.Clicked += Play;
-        ButtonOK.Clicked += () =>
-        {
-            GroupInfo.SetActive(true);
-            GroupResult.SetActive(false);
-        };
+        ButtonOK.Clicked += () => ShowPage(result: false);
         ButtonClose1.Clicked += CloseFromBack;
-        ButtonClose2.Clicked += Close;
         ButtonLike.Clicked += () => likeClicks.OnNext(Unit.Default);
         ButtonBuy.Clicked += Buy;
         ButtonArtist.Clicked += () =>
@@ -275,6 +274,14 @@ public sealed partial class PopupTrack2 : Popup
             Close();
             Global.Play(product.ID, chosen, fromArtist, ad, product.PremiumExperience);
         });
+    }
+
+    // The result page has one way on (to the track's page); the back button belongs to the track's page.
+    private void ShowPage(bool result)
+    {
+        GroupResult.SetActive(result);
+        GroupInfo.SetActive(!result);
+        ButtonClose1.SetActive(!result);
     }
 
     private void CloseFromBack()

@@ -1,5 +1,7 @@
+using Tunova.Ingame;
 using Tunova.Tests.Shell;
 using Tunova.UI;
+using Tunova.UI.Controls;
 using Tunova.UserConfig;
 using Tunova.Web.Api;
 
@@ -160,6 +162,9 @@ public sealed class TrackPopupTests : IAsyncLifetime
         Assert.Equal("S", page.TextResultGrade.Value);
         Assert.Equal(0, page.Grade);
         Assert.InRange(page.ImageScore.FillAmount, 0.889f, 0.8901f);
+        Assert.Equal("0", page.TextJudgements[5].Value);
+        // Alone on the chart: the first of it, not "Top 100%".
+        Assert.Equal("#1 on this chart", page.TextTopPercent.Value);
         Assert.Equal("neon", UserConfigs.SkinSetting.Value);
 
         var kinds = app.Popups.Select(p => p.GetType()).ToList();
@@ -188,6 +193,46 @@ public sealed class TrackPopupTests : IAsyncLifetime
         app.Host.Step();
         Assert.Equal("default", page.SkinID);
         Assert.Equal("default", UserConfigs.SkinSetting.Value);
+    }
+
+    [Fact]
+    public void AFailedPlaysResultCountsTheNotesItNeverReachedAndReadsFWithNoArc()
+    {
+        // Life ran out after three misses: the rest of the chart was never reached, and nothing scored.
+        var failed = new IngameResult { MissCount = 3, IsCompleted = false };
+        Global.ShowTrackPopup(app.TutorialId, false, 0, true, failed, null);
+        app.StepUntil(() => app.Popup<PopupTrack2>() is { GroupResult.ActiveSelf: true });
+        app.Host.Step(200);
+
+        var page = app.Popup<PopupTrack2>()!;
+        var notes = page.ProductInfo!.NoteCount[0];
+        Assert.True(notes > 3);
+        Assert.Equal((notes - 3).ToString(), page.TextJudgements[5].Value);
+        Assert.Equal(notes, page.TextJudgements.Sum(text => int.Parse(text.Value)));
+        Assert.Equal("F", page.TextResultGrade.Value);
+        Assert.Equal(0, page.ImageScore.FillAmount);
+        Assert.Equal("-", page.TextTopPercent.Value);
+
+        // One way on from the result page, labelled; the track's page then has its own way back.
+        Assert.False(page.ButtonClose1.ActiveInHierarchy);
+        Assert.Equal("Continue", CatalogueViews.LabelOf(page.ButtonOK).Value);
+        app.Host.Click(page.ButtonOK.Path);
+        app.Host.Step();
+        Assert.True(page.GroupInfo.ActiveSelf);
+        Assert.False(page.GroupResult.ActiveSelf);
+        Assert.True(page.ButtonClose1.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(-0.001f, false)]
+    [InlineData(0.0024f, false)]
+    [InlineData(0.0031f, true)]
+    [InlineData(-0.012f, true)]
+    public void TheOffsetIsOfferedOnlyForAMeanOfThreeMillisecondsOrMore(float mean, bool offered)
+    {
+        var strip = app.Host.Root.Add(new ControlHitErrors("Strip"));
+        strip.Setup(new Scenes.HitErrors([mean - 0.01f, mean + 0.01f, mean, mean - 0.02f, mean + 0.02f]));
+        Assert.Equal(offered, strip.ButtonApply.ActiveSelf);
     }
 
     [Fact]

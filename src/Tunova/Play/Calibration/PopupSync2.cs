@@ -236,6 +236,7 @@ public sealed class PopupSync2 : Popup
             Set.SetActive(false);
             Hand.SetActive(false);
             Check.SetActive(true);
+            TextTab.Value = TrackText.Format("ui.popup.sync.result", ControlHitErrors.Milliseconds(sync.Value));
         }
     }
 

@@ -26,6 +26,8 @@ public sealed class PopupIngameTutorial : Popup
 
     private const float ARROW_WOBBLE = 10;
 
+    // Clicks made while a page changes, run in order at the stops that follow: none is lost.
+    private readonly Queue<Action> pending = new();
     private Action? callback;
     private bool isFirst = true;
     private bool isLast;
@@ -74,8 +76,8 @@ public sealed class PopupIngameTutorial : Popup
         ((Text)ButtonSkip.Find("Text")!).Value = SceneManager.L["tutorial.ingame.skip"];
         Animator.Clip = TutorialPages.Build(Animator, key => SceneManager.L[key]);
         Animator.EventRaised += OnAnimationEvent;
-        ButtonNext.Clicked += OnNext;
-        ButtonPrev.Clicked += Backward;
+        ButtonNext.Clicked += () => RunWhenStopped(OnNext);
+        ButtonPrev.Clicked += () => RunWhenStopped(Backward);
         ButtonSkip.Clicked += () =>
         {
             isLast = true;
@@ -95,6 +97,10 @@ public sealed class PopupIngameTutorial : Popup
         var s = MathF.Sin(4 * (float)(Root?.Loop.Clock.Time ?? 0));
         Next.OffsetMin = new Vector2(-ARROW_WOBBLE * s, Next.OffsetMin.Y);
         Next.OffsetMax = new Vector2(ARROW_WOBBLE * s, Next.OffsetMax.Y);
+        if (IsStopped && pending.TryDequeue(out var click))
+        {
+            click();
+        }
     }
 
     public void PauseFirst()
@@ -185,6 +191,16 @@ public sealed class PopupIngameTutorial : Popup
         }
     }
 
+    private void RunWhenStopped(Action click)
+    {
+        if (IsStopped && pending.Count == 0)
+        {
+            click();
+            return;
+        }
+        pending.Enqueue(click);
+    }
+
     private void OnNext()
     {
         if (!isLast)
@@ -192,6 +208,8 @@ public sealed class PopupIngameTutorial : Popup
             Resume();
             return;
         }
+        // The walkthrough ends here: clicks still waiting have nothing left to move.
+        pending.Clear();
         var alert = PopupManager.Show<PopupAlert>(ALERT_PATH);
         if (alert == null)
         {

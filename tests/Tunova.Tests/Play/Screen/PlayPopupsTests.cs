@@ -3,6 +3,7 @@ using Tunova.Guides;
 using Tunova.Scenes;
 using Tunova.Tests.Shell;
 using Tunova.UI;
+using Tunova.UI.Controls;
 using Tunova.UserConfig;
 
 namespace Tunova.Tests.Play.Screen;
@@ -43,6 +44,9 @@ public sealed class PlayPopupsTests(PlayService service) : IClassFixture<PlaySer
             expected = PopupSync2.NextSync(expected, r, tap);
             h.Host.Press(Key.Space);
             Assert.Equal(tap + 1, popup.Step);
+            // Taps still to make, then the offset measured and how to keep it.
+            var shown = tap + 1 < PopupSync2.TAPS ? (PopupSync2.TAPS - tap - 1).ToString() : $"Offset {ControlHitErrors.Milliseconds(popup.Sync)} ms · OK keeps it";
+            Assert.Equal(shown, popup.TextTab.Value);
         }
 
         Assert.Equal(expected, popup.Sync, 3);
@@ -142,7 +146,6 @@ public sealed class PlayPopupsTests(PlayService service) : IClassFixture<PlaySer
         h.Host.Click(popup.ButtonNext.CanvasRect.Center);
         h.Step();
         Assert.False(popup.IsStopped);
-        h.Host.Click(popup.ButtonNext.CanvasRect.Center);
         h.RunUntil(() => popup.IsStopped, "the second stop");
         AtStop(popup, 1);
 
@@ -155,6 +158,27 @@ public sealed class PlayPopupsTests(PlayService service) : IClassFixture<PlaySer
         h.Step();
         h.RunUntil(() => popup.IsStopped, "the second stop again");
         AtStop(popup, 1);
+    }
+
+    [Fact]
+    public void ClicksMadeWhileAPageChangesAreTakenAtTheStopsThatFollow()
+    {
+        using var h = new PlayHarness(service);
+        var popup = PopupManager.Show<PopupIngameTutorial>(PopupIngameTutorial.PATH)!;
+        h.RunUntil(() => popup.IsStopped, "the first stop");
+
+        h.Host.Click(popup.ButtonNext.CanvasRect.Center);
+        h.Step(10);
+        Assert.False(popup.IsStopped);
+        h.Host.Click(popup.ButtonNext.CanvasRect.Center);
+        h.Step((int)(3 * TutorialPages.PAGE_LENGTH * 60));
+        AtStop(popup, 2);
+
+        h.Host.Click(popup.ButtonNext.CanvasRect.Center);
+        h.Step(10);
+        h.Host.Click(popup.ButtonPrev.CanvasRect.Center);
+        h.Step((int)(3 * TutorialPages.PAGE_LENGTH * 60));
+        AtStop(popup, 2);
     }
 
     [Fact]
