@@ -46,7 +46,7 @@ public sealed partial class ScenePlay
                 {
                     PlayAnalytics.Try(() => AmplitudeManager.SetUser(property));
                 }
-                PlayAnalytics.Send(new AmplitudeEventEndSong(product, difficulty, endStatus.ToString(), ingameResult?.TotalScore ?? 0, clock));
+                PlayAnalytics.Send(new AmplitudeEventEndSong(product, difficulty, endStatus.ToString(), ingameResult?.TotalScore ?? 0, ingameResult?.IsCompleted ?? false, clock));
             });
         }
 

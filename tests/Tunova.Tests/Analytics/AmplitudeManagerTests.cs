@@ -22,7 +22,7 @@ public sealed class AmplitudeManagerTests : WebState
         var track = Track(purchased: true);
         AmplitudeManager.SendLazy(new AmplitudeEventPlaySong(track, 2));
         Assert.Single(AmplitudeManager.Lazys);
-        AmplitudeManager.Send(new AmplitudeEventEndSong(track, 2, "Success", 95000.5, 61.5f));
+        AmplitudeManager.Send(new AmplitudeEventEndSong(track, 2, "Success", 95000.5, true, 61.5f));
 
         var events = Lines().Where(line => (string?)line["kind"] == "event").ToList();
         Assert.Equal(["PLAY_SONG", "END_SONG"], events.Select(line => (string?)line["name"]));
@@ -39,6 +39,18 @@ public sealed class AmplitudeManagerTests : WebState
         Assert.Equal("A", (string?)end["Grade"]);
         Assert.Equal(95000.5, (double)end["Score"]!);
         Assert.Equal("12", (string?)events[1]["user_id"]);
+    }
+
+    [Theory]
+    [InlineData(69087, true, "C", "a completed play in the C range")]
+    [InlineData(69087, false, "F", "a failed play with the same score, graded F as the result page shows it")]
+    public void ThePlayEndCarriesTheGradeTheResultPageShows(double score, bool completed, string grade, string why)
+    {
+        Ready();
+        AmplitudeManager.Send(new AmplitudeEventEndSong(Track(purchased: true), 1, completed ? "Success" : "Fail", score, completed, 30f));
+
+        var end = Lines().Single(line => (string?)line["name"] == "END_SONG")["properties"]!;
+        Assert.True(grade == (string?)end["Grade"], why);
     }
 
     [Fact]
