@@ -14,6 +14,7 @@ public static class NicknameRules
     public const int MAX_STORED_LENGTH = 64;
 
     public const string MESSAGE_EMPTY = "Enter a nickname.";
+    public const string MESSAGE_UNREADABLE = "The nickname could not be read; please enter it again.";
     public const string MESSAGE_LENGTH = "A nickname has 2 to 12 characters.";
     public const string MESSAGE_CHARACTERS = "A nickname may use letters, digits and the underscore only.";
     public const string MESSAGE_INVISIBLE = "A nickname needs letters people can see; invisible and blank characters are not allowed.";
