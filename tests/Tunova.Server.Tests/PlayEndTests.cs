@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Net;
+using Tunova.Server.Plays;
 using Tunova.Server.Tests.Support;
 
 namespace Tunova.Server.Tests;
@@ -74,7 +75,7 @@ public sealed class PlayEndTests(ServiceFixture fixture) : IClassFixture<Service
         var answer = await client.EndPlayAsync(playId, TUTORIAL, 0, 50000, 0, false, 8f, noHits, log);
 
         Assert.True(answer.Status == HttpStatusCode.BadRequest, why);
-        Assert.Contains("log", answer.Message);
+        Assert.Contains(answer.Message, new[] { PlaysApi.MESSAGE_BAD_LOG, PlaysApi.MESSAGE_NOT_A_PLAY });
     }
 
     [Fact]

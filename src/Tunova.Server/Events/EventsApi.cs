@@ -19,6 +19,7 @@ public static class EventsApi
     public const int TOP_COUNT = 100;
 
     public const string MESSAGE_NO_EVENT = "There is no challenge event.";
+    public const string MESSAGE_NO_ROUND = "There is no such round of the challenge.";
     public const string MESSAGE_WALLET_UNAVAILABLE = "Wallet payments are not available.";
 
     public static void MapEvents(this IEndpointRouteBuilder app)
@@ -66,7 +67,7 @@ public static class EventsApi
     private static async Task<Results<Ok<EventRankingBody>, BadRequest<MessageBody>, NotFound<MessageBody>>> RankAsync(
         string round, ClaimsPrincipal principal, TunovaDb db, EventResults results, TimeProvider time, CancellationToken cancellationToken)
     {
-        if (!Ids.TryParse(round, out var number) || number > int.MaxValue) return ApiResults.Bad("The round must be a positive whole number.");
+        if (!Ids.TryParse(round, out var number) || number > int.MaxValue) return ApiResults.Bad(MESSAGE_NO_ROUND);
         var stored = await db.EventRounds.AsNoTracking().FirstOrDefaultAsync(r => r.Round == (int)number, cancellationToken);
         if (stored == null) return ApiResults.NotFound("There is no such round.");
         var entries = await results.RoundAsync(db, stored, time.NowMs(), cancellationToken);

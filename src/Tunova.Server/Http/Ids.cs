@@ -5,8 +5,8 @@ namespace Tunova.Server.Http;
 /// <summary>Identifiers in paths and forms: positive whole numbers.</summary>
 public static class Ids
 {
-    public const string MESSAGE_BAD_ID = "The id must be a positive whole number.";
-    public const string MESSAGE_BAD_DIFFICULTY = "\"difficulty\" must be 0, 1 or 2.";
+    public const string MESSAGE_BAD_ID = "There is no such item.";
+    public const string MESSAGE_BAD_DIFFICULTY = "There is no such difficulty; choose Easy, Normal or Hard.";
 
     public static bool TryParse(string? text, out long id) =>
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out id) && id > 0;

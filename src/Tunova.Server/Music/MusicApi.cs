@@ -19,7 +19,7 @@ public static class MusicApi
     /// <summary>The form around the file: its boundaries, headers and the title field.</summary>
     private const long FORM_OVERHEAD = 64 * 1024;
 
-    public const string MESSAGE_NO_FILE = "Send the audio file in the form field \"file\".";
+    public const string MESSAGE_NO_FILE = "Choose an audio file to add.";
     public const string MESSAGE_TOO_BIG = "The file is larger than 200 MB.";
     public const string MESSAGE_NO_JOB = "There is no such upload.";
 

@@ -35,9 +35,12 @@ public static class PlaysApi
 
     public const string MESSAGE_NOT_OWNED = "Buy this track before playing it.";
     public const string MESSAGE_LOCKED = "This chart opens at a higher level.";
-    public const string MESSAGE_TOO_SOON = "The result came sooner after the play's start than the chart allows.";
+    public const string MESSAGE_TOO_SOON = "This result came in sooner than the track can be played, so it was not recorded.";
     public const string MESSAGE_SUPERSEDED = "A newer play was started, so this one was abandoned and its result no longer counts.";
     public const string MESSAGE_SUBMITTED = "This play's result has already been submitted.";
+    public const string MESSAGE_OTHER_CHART = "This result belongs to another track or difficulty, so it was not recorded.";
+    public const string MESSAGE_BAD_LOG = "This play's record could not be read, so its result was not recorded.";
+    public const string MESSAGE_NOT_A_PLAY = "This play's record does not match the track, so its result was not recorded.";
 
     public sealed record PlayStartBody(long RequestId);
 
@@ -115,12 +118,12 @@ public static class PlaysApi
         // Play ids count up: another player's play is no play at all, so that nobody learns whose plays exist.
         if (play == null || play.UserId != principal.UserId()) return ApiResults.NotFound(PlayLogApi.MESSAGE_NO_PLAY);
         if (play.ProductId != form.ProductId || play.Difficulty != form.Difficulty)
-            return ApiResults.Bad("The result is for another track or difficulty than the play.");
+            return ApiResults.Bad(MESSAGE_OTHER_CHART);
 
         var hash = form.Hash();
         if (play.EndedAt != null) return Ended(play.SubmissionHash, play.Answer, hash);
 
-        if (!InputLog.TryRead(form.Log, out var log)) return ApiResults.Bad("The input log could not be read.");
+        if (!InputLog.TryRead(form.Log, out var log)) return ApiResults.Bad(MESSAGE_BAD_LOG);
         var chart = await ChartAsync(db, charts, play.ProductId, play.Difficulty, cancellationToken);
 
         var timeLength = chart.LengthSeconds + 2f;
@@ -142,7 +145,7 @@ public static class PlaysApi
                 form.Score, claimsCompletion);
         }
         metrics.ReplayDuration.Record(Stopwatch.GetElapsedTime(replayStarted).TotalSeconds);
-        if (replay == null) return ApiResults.Bad("The input log does not describe a play.");
+        if (replay == null) return ApiResults.Bad(MESSAGE_NOT_A_PLAY);
 
         // Play time is what the play can have lasted, whatever the claim.
         var seconds = Math.Clamp(Math.Min(form.PlayDuration, Math.Min(timeLength, elapsed + PLAY_CLOCK_SLACK)), 0f, timeLength);

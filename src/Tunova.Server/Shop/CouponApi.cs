@@ -14,6 +14,10 @@ public static class CouponApi
 {
     public const string MESSAGE_INVALID = "This coupon code is not valid.";
     public const string MESSAGE_USED = "You have already used this coupon.";
+    public const string MESSAGE_OWNED = "You already own what this coupon gives, so it was not used. Keep it for another account.";
+
+    /// <summary>The success message, naming what the coupon gave ("You received 500 Vyn.").</summary>
+    public static string MessageGranted(string granted) => $"You received {granted}.";
     public const int MAX_CODE = 64;
 
     /// <summary>A redeemed coupon: what it granted and the balance after it.</summary>
@@ -23,7 +27,8 @@ public static class CouponApi
 
     /// <summary>
     /// The use is recorded by one insert that does nothing when the account used the code before; only its row
-    /// grants, in the same write, which takes the player's row first like every purchase.
+    /// grants, in the same write, which takes the player's row first like every purchase. A grant the player holds
+    /// for good would give nothing, so such a coupon is refused and stays unused.
     /// </summary>
     private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>>> RedeemAsync(
         HttpRequest request, ClaimsPrincipal principal, TunovaDb db, Writer writer, TimeProvider time, IOptions<JsonOptions> json,
@@ -40,13 +45,19 @@ public static class CouponApi
         var now = time.NowMs();
         return await Idempotency.RunAsync(writer, db, userId, key, $"coupon {coupon.Code}", now, json.Value.SerializerOptions, async write =>
         {
+            // Used before reads truer than owned: the coupon is what gave the player the item.
+            var used = await write.QueryAsync($"""
+                SELECT 1 FROM "CouponUses" WHERE "UserId" = {userId} AND "Code" = {coupon.Code}
+                """, r => r.GetInt32(0));
+            if (used.Count > 0) return Idempotency.Answer.Bad(new MessageBody(MESSAGE_USED));
+            if (await ItemLedger.OwnsForGoodAsync(write, userId, coupon.Grant)) return Idempotency.Answer.Bad(new MessageBody(MESSAGE_OWNED));
             var recorded = await write.ExecuteAsync($"""
                 INSERT INTO "CouponUses" ("UserId", "Code", "UsedAt") VALUES ({userId}, {coupon.Code}, {now})
                 ON CONFLICT ("UserId", "Code") DO NOTHING
                 """);
             if (recorded == 0) return Idempotency.Answer.Bad(new MessageBody(MESSAGE_USED));
             await ItemLedger.GrantAsync(write, userId, coupon.Grant, now);
-            return Idempotency.Answer.Ok(new CouponBody("ok", coupon.Grant.Title, await ItemLedger.BalanceAsync(write, userId)));
+            return Idempotency.Answer.Ok(new CouponBody(MessageGranted(coupon.Grant.Title), coupon.Grant.Title, await ItemLedger.BalanceAsync(write, userId)));
         }, cancellationToken);
     }
 }

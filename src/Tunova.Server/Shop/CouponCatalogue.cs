@@ -22,14 +22,14 @@ public static class CouponCatalogue
         new("FROGICON2026", Grant(ShopItem.TYPE_ICON, ProfileIcons.BELLFROG, "Bell frog icon", 1)),
     ];
 
-    /// <summary>The coupon of a code as the player typed it (blanks around it, dashes and case ignored); null when none.</summary>
+    /// <summary>The coupon of a code as the player typed it (blanks, dashes and case ignored); null when none.</summary>
     public static Coupon? Find(string typed)
     {
         var code = Normalize(typed);
         return All.FirstOrDefault(coupon => coupon.Code == code);
     }
 
-    public static string Normalize(string typed) => typed.Trim().Replace("-", "", StringComparison.Ordinal).ToUpperInvariant();
+    public static string Normalize(string typed) => string.Concat(typed.Where(c => c != '-' && !char.IsWhiteSpace(c))).ToUpperInvariant();
 
     private static ShopItem Grant(string type, string alias, string title, long count, TimeSpan? duration = null) =>
         new(0, -1, type, alias, title, "", 0, null, duration, count, 0, "", 0);

@@ -29,7 +29,7 @@ public static class RenameApi
         CancellationToken cancellationToken)
     {
         var nickname = await UsersApi.ReadNicknameAsync(request, cancellationToken);
-        if (nickname == null) return ApiResults.Bad("The body must be a JSON object with a text \"user_name\".");
+        if (nickname == null) return ApiResults.Bad(NicknameRules.MESSAGE_UNREADABLE);
         if (NicknameRules.Check(nickname) is { } refusal) return ApiResults.Bad(refusal);
         var (idempotencyKey, keyRefusal) = Idempotency.Read(request);
         if (idempotencyKey == null) return ApiResults.Bad(keyRefusal!);

@@ -14,9 +14,11 @@ public static class NicknameRules
     public const int MAX_STORED_LENGTH = 64;
 
     public const string MESSAGE_EMPTY = "Enter a nickname.";
+    public const string MESSAGE_UNREADABLE = "The nickname could not be read; please enter it again.";
     public const string MESSAGE_LENGTH = "A nickname has 2 to 12 characters.";
     public const string MESSAGE_CHARACTERS = "A nickname may use letters, digits and the underscore only.";
     public const string MESSAGE_INVISIBLE = "A nickname needs letters people can see; invisible and blank characters are not allowed.";
+    public const string MESSAGE_OFFENSIVE = "This nickname contains a word that is not allowed. Please choose another one.";
     public const string MESSAGE_TAKEN = "This nickname is taken, or looks too much like another player's.";
 
     /// <summary>The refusal message, or null for an acceptable nickname.</summary>
@@ -40,7 +42,7 @@ public static class NicknameRules
                 or UnicodeCategory.DecimalDigitNumber or UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
             if (!allowed) return MESSAGE_CHARACTERS;
         }
-        return null;
+        return OffensiveWords.Contains(normalized) ? MESSAGE_OFFENSIVE : null;
     }
 
     /// <summary>The form two nicknames share when they count as the same name: its <see cref="NicknameSkeleton"/>.</summary>

@@ -55,7 +55,7 @@ public static class UsersApi
         HttpRequest request, ClaimsPrincipal principal, TunovaDb db, Writer writer, CancellationToken cancellationToken)
     {
         var nickname = await ReadNicknameAsync(request, cancellationToken);
-        if (nickname == null) return ApiResults.Bad("The body must be a JSON object with a text \"user_name\".");
+        if (nickname == null) return ApiResults.Bad(NicknameRules.MESSAGE_UNREADABLE);
         if (NicknameRules.Check(nickname) is { } refusal) return ApiResults.Bad(refusal);
 
         var id = principal.UserId();

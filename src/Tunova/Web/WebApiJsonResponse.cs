@@ -10,13 +10,13 @@ public abstract class WebApiJsonResponse : WebApiResponse
     {
         if (LogsBody)
         {
-            WebLog.Logger.LogInformation("{Body}", WebLog.Redact(request.Text));
+            WebLog.Logger.LogDebug("{Body}", WebLog.Redact(request.Text));
         }
 
         Read(WebJson.Parse(request.Text), request);
     }
 
-    /// <summary>Whether the body goes to the log before it is read (token values redacted).</summary>
+    /// <summary>Whether the body goes to the log, at Debug, before it is read (token values redacted).</summary>
     protected virtual bool LogsBody => false;
 
     /// <summary>Fills the fields from the parsed body; <paramref name="request"/> gives the status.</summary>

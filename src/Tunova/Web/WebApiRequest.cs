@@ -165,8 +165,10 @@ public abstract class WebApiRequest<TArgs, TResp> : IWebApiRequest
         }
     }
 
+    /// <summary>The status line: news for an answer that succeeded (a 202 "accepted", say), a warning for any other.</summary>
     private static void LogStatus(WebApiTransfer request) =>
-        WebLog.Logger.LogWarning(
+        WebLog.Logger.Log(
+            request.ResponseCode is >= 200 and < 300 ? LogLevel.Information : LogLevel.Warning,
             "web api({Method} {Url}) returns ({Status}){Body}",
             request.Method,
             request.Url,

@@ -1,4 +1,5 @@
 using System.Net;
+using Tunova.Server.Shop;
 using Tunova.Server.Tests.Support;
 
 namespace Tunova.Server.Tests.Shop;
@@ -6,16 +7,21 @@ namespace Tunova.Server.Tests.Shop;
 /// <summary>Coupons grant once per account; a rename takes one ticket and nothing when it is refused.</summary>
 public sealed class CouponAndRenameTests(ServiceFixture fixture) : IClassFixture<ServiceFixture>
 {
+    private const long BELL_FROG_ICON = 41;
+
     [Theory]
     [InlineData("WELCOMEVYN50", "as listed")]
     [InlineData("welc-omev-yn50", "typed in lower case with the dashes the popup shows")]
     [InlineData("  WELCOMEVYN50 ", "with blanks around it")]
+    [InlineData("WELC OMEV YN50", "with blanks between the groups")]
     public async Task ACouponGrantsOncePerAccount(string typed, string why)
     {
         using var first = await fixture.Service.SignInAsync();
         using var second = await fixture.Service.SignInAsync();
 
-        Assert.True((await first.PayAsync("api/coupon", ("coupon_code", typed))).Status == HttpStatusCode.OK, why);
+        var redeemed = await first.PayAsync("api/coupon", ("coupon_code", typed));
+        Assert.True(redeemed.Status == HttpStatusCode.OK, why);
+        Assert.Equal(("You received 500 Vyn.", "500 Vyn"), (redeemed.Message, redeemed.Json.GetProperty("granted").GetString()));
         var again = await first.PayAsync("api/coupon", ("coupon_code", "WELCOMEVYN50"));
         Assert.Equal(HttpStatusCode.OK, (await second.PayAsync("api/coupon", ("coupon_code", typed))).Status);
 
@@ -51,6 +57,24 @@ public sealed class CouponAndRenameTests(ServiceFixture fixture) : IClassFixture
         Assert.True(answer.Status == HttpStatusCode.BadRequest, why);
         Assert.False(string.IsNullOrWhiteSpace(answer.Message));
         Assert.Equal(ShopPlayer.STARTING_VYN, await client.BalanceAsync());
+    }
+
+    [Theory]
+    [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
+    public async Task ACouponForAnItemOwnedForGoodIsRefusedAndStaysUnused(string database)
+    {
+        await using var own = await TestService.StartAsync(database: database);
+        using var client = await own.SignInAsync();
+        await client.BoughtAsync(BELL_FROG_ICON);
+        var balance = await client.BalanceAsync();
+
+        var first = await client.PayAsync("api/coupon", ("coupon_code", "FROGICON2026"));
+        var again = await client.PayAsync("api/coupon", ("coupon_code", "FROGICON2026"));
+
+        Assert.Equal((HttpStatusCode.BadRequest, CouponApi.MESSAGE_OWNED), (first.Status, first.Message));
+        // Still owned, not used: a used coupon would say so the second time.
+        Assert.Equal((HttpStatusCode.BadRequest, CouponApi.MESSAGE_OWNED), (again.Status, again.Message));
+        Assert.Equal(balance, await client.BalanceAsync());
     }
 
     [Fact]
@@ -90,6 +114,7 @@ public sealed class CouponAndRenameTests(ServiceFixture fixture) : IClassFixture
     [InlineData("taken", "a nickname another player has")]
     [InlineData("same", "the nickname the player has already")]
     [InlineData("a", "a nickname too short")]
+    [InlineData("Sh1t_Head", "an offensive nickname")]
     public async Task ARefusedRenameKeepsTheTicket(string kind, string why)
     {
         using var other = await fixture.Service.SignInAsync();
@@ -100,7 +125,7 @@ public sealed class CouponAndRenameTests(ServiceFixture fixture) : IClassFixture
         await client.PutRawAsync("api/user/me", $$"""{"user_name":"{{name}}"}""");
         await client.PayAsync("api/coupon", ("coupon_code", "RENAMEFREE01"));
 
-        var refused = await client.RenameAsync(kind switch { "taken" => otherName, "same" => name, _ => "a" });
+        var refused = await client.RenameAsync(kind switch { "taken" => otherName, "same" => name, _ => kind });
 
         Assert.True(refused.Status == HttpStatusCode.BadRequest, why);
         Assert.NotEqual("ERR_INVALID_PAYMENT", refused.Message);

@@ -31,7 +31,7 @@ public sealed class CouponAndRenameTests : IAsyncLifetime
         Assert.Equal(sent, PopupCoupon.Normalized(typed));
 
     [Fact]
-    public void ACodeTypedAsThePopupGroupsItIsRedeemed()
+    public void ACodeTypedAsThePopupGroupsItIsRedeemedAndWhatItGaveIsNamed()
     {
         var screen = shop.OpenShop(SceneItemShop.MENU_VYN);
         screen.ButtonCoupon.Click();
@@ -41,6 +41,7 @@ public sealed class CouponAndRenameTests : IAsyncLifetime
         shop.App.StepUntil(() => popup.IsClosed);
 
         Assert.Equal(300 + 500, shop.FreshBalance());
+        Assert.Equal(SceneManager.L["ui.popup.coupon.alert.succeedToUseCoupon"] + "\n500 Vyn", shop.App.Popup<PopupAlert>()!.TextContent.Value);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Tunova.Web;
 
 namespace Tunova.Tests.Web;
@@ -196,6 +197,21 @@ public sealed class RequestEngineTests : WebState
     }
 
     [Theory]
+    [InlineData(200, LogLevel.Debug, "a body is detail for a developer, not news for the operator")]
+    [InlineData(202, LogLevel.Information, "an accepted upload succeeded and is no warning")]
+    [InlineData(404, LogLevel.Warning, "a refusal is worth a warning")]
+    public void AnAnswerIsLoggedAtTheLevelOfWhatHappened(int status, LogLevel level, string why)
+    {
+        Server.Answer = _ => new TestServer.Reply(status, "{\"value\":7}");
+        var url = Server.BaseUrl + "api/logged";
+
+        Call<LoggedJsonEcho>(callback => new WebApiRequestGet<LoggedJsonEcho>(Runner, new WebApiArgsHeader(url), callback, 10, 0).Started());
+
+        Assert.True(LogEntries.All(entry => entry.Level <= level), why);
+        Assert.Contains(LogEntries, entry => entry.Level == level);
+    }
+
+    [Theory]
     [InlineData(500, "{\"message\":\"The service failed; please try again.\"}", 3, null)]
     [InlineData(404, "Not here", 1, null)]
     [InlineData(400, "{\"message\":\"\"}", 1, null)]
@@ -377,6 +393,13 @@ public sealed class RequestEngineTests : WebState
     /// <summary>Needs a JSON object with "value".</summary>
     public sealed class JsonEcho : WebApiJsonResponse
     {
+        protected override void Read(System.Text.Json.Nodes.JsonNode json, WebApiTransfer request) => json.Required<int>("value");
+    }
+
+    public sealed class LoggedJsonEcho : WebApiJsonResponse
+    {
+        protected override bool LogsBody => true;
+
         protected override void Read(System.Text.Json.Nodes.JsonNode json, WebApiTransfer request) => json.Required<int>("value");
     }
 }

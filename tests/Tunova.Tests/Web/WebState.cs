@@ -38,6 +38,9 @@ public abstract class WebState : IDisposable
     /// <summary>Every line logged so far, as the operator would read it.</summary>
     protected IReadOnlyList<string> Log => log.Entries.Select(entry => entry.Message).ToList();
 
+    /// <summary>Every line logged so far with its level.</summary>
+    protected IReadOnlyList<(Microsoft.Extensions.Logging.LogLevel Level, string Message)> LogEntries => log.Entries;
+
     public virtual void Dispose()
     {
         Server.Dispose();

@@ -76,7 +76,7 @@ public sealed class PopupCoupon : PopupDialog
             ButtonOK.Interactable = true;
             if (answer is { IsSucceed: true })
             {
-                SceneManager.ShowAlert(SceneManager.L["ui.popup.coupon.alert.succeedToUseCoupon"], null);
+                SceneManager.ShowAlert(SucceededText(answer.Granted), null);
                 WebApi.RefreshCurrency();
                 // A coupon may bring premium time, a skin or an icon: the screens are rebuilt on the fresh user record.
                 WebApi.RefreshUserInfo(_ => SceneManager.Refresh());
@@ -87,6 +87,13 @@ public sealed class PopupCoupon : PopupDialog
             TextWarning.Value = answer?.Message is { Length: > 0 } message ? message : SceneManager.L["ui.popup.coupon.invalidCouponCode"];
         }, code).Start();
         return true;
+    }
+
+    /// <summary>The success alert, with what the coupon gave on a line of its own when the service names it.</summary>
+    public static string SucceededText(string granted)
+    {
+        var succeeded = SceneManager.L["ui.popup.coupon.alert.succeedToUseCoupon"];
+        return granted.Length > 0 ? $"{succeeded}\n{granted}" : succeeded;
     }
 
     /// <summary>The code as the service knows it: without dashes or blanks, in capitals ("welc-omev-yn50 " → "WELCOMEVYN50").</summary>

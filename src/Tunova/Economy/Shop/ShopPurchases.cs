@@ -63,7 +63,7 @@ public static class ShopPurchases
         {
             WebApi.ChangeProfileIcon(changed =>
             {
-                WebLog.Logger.LogInformation("{Success}{Alias}", changed?.IsSuccess ?? false, item.ItemAlias);
+                WebLog.Logger.LogInformation("bought profile icon {Alias} put on: {Success}", item.ItemAlias, changed?.IsSuccess ?? false);
                 WebApi.RefreshUserInfo(_ => SceneManager.Singleton?.RefreshMenuBar());
             }, item.ItemAlias);
         }

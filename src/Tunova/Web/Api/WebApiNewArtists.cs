@@ -18,7 +18,7 @@ public sealed class WebApiNewArtists : WebApiRequestGet<WebApiNewArtists.Respons
 
         public override void DataReceived(WebApiTransfer request)
         {
-            WebLog.Logger.LogInformation("{Body}", WebLog.Redact(request.Text));
+            WebLog.Logger.LogDebug("{Body}", WebLog.Redact(request.Text));
             Artists = WebJson.ParseList(request.Text, node => new ArtistInfo(node));
         }
     }

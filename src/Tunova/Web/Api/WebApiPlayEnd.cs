@@ -98,7 +98,7 @@ public sealed class WebApiPlayEnd : WebApiRequestPost<WebApiPlayEnd.Response>
 
         public override void DataReceived(WebApiTransfer request)
         {
-            WebLog.Logger.LogInformation("{Body}", WebLog.Redact(request.Text));
+            WebLog.Logger.LogDebug("{Body}", WebLog.Redact(request.Text));
             try
             {
                 Read(WebJson.Parse(request.Text));

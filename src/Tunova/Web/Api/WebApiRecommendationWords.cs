@@ -20,7 +20,7 @@ public sealed class WebApiRecommendationWords : WebApiRequestGet<WebApiRecommend
         /// <summary>A word given twice makes the whole answer unreadable.</summary>
         public override void DataReceived(WebApiTransfer request)
         {
-            WebLog.Logger.LogInformation("{Body}", WebLog.Redact(request.Text));
+            WebLog.Logger.LogDebug("{Body}", WebLog.Redact(request.Text));
             var words = new Dictionary<string, bool>();
             foreach (var (word, emphasized) in WebJson.ParseList(request.Text, node => (node.RequiredText("word"), node.Required<bool>("emphasized"))))
             {

@@ -12,6 +12,6 @@ public sealed class WebApiResetNickname : WebApiRequestPostJSON<WebApiSucceedRes
     {
         Args.AddIdempotencyKey();
         Args.BodyText = WebApiNicknameBody.For(nickname);
-        WebLog.Logger.LogInformation("{Body}", Args.BodyText);
+        WebLog.Logger.LogDebug("{Body}", Args.BodyText);
     }
 }

@@ -16,6 +16,15 @@ public sealed class WebApiUseCoupon : WebApiRequestPost<WebApiUseCoupon.Response
 
     public sealed class Response : WebApiSucceedResponse
     {
+        /// <summary>What the coupon gave, as the service names it ("500 Vyn"); empty when the answer does not say.</summary>
+        public string Granted { get; private set; } = "";
+
+        public override void DataReceived(WebApiTransfer request)
+        {
+            base.DataReceived(request);
+            if (IsSucceed) Granted = WebJson.Parse(request.Text).Absent<string?>("granted", null) ?? "";
+        }
+
         protected override string? ReadMessage(JsonNode json) => json.Absent<string?>("message", null);
     }
 }

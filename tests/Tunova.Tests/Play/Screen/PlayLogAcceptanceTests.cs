@@ -21,7 +21,7 @@ public sealed class PlayLogAcceptanceTests(PlayService service) : IClassFixture<
     private static readonly Key[] laneKeys = [Key.D, Key.F, Key.J, Key.K];
 
     // The tutorial as the fault was found: D F J K in turn, each down 15 ms, a 60 ms cycle, from the count-in
-    // through the end delay. The service refused it with 400 "The input log does not describe a play.".
+    // through the end delay. The service refused it with 400 (its record did not match the track).
     [Theory]
     [InlineData(PlayCatalogue.PLAYABLE, 15, 60)]
     [InlineData(PlayCatalogue.CHORDS, 15, 60)]
