@@ -27,6 +27,7 @@ public class InfinityList : UIExtendScrollView
     private string uri = "";
     private Action<WebApiArgsHeaderForm>? post;
     private bool isLoading;
+    private int generation;
     private bool isPressConsumable;
     private bool req;
     private WebApiInfinityOrigin origin;
@@ -87,15 +88,13 @@ public class InfinityList : UIExtendScrollView
     public IReadOnlyList<InfinityListItem> GetChilds() => [.. childs];
 
     /// <summary>
-    /// Starts over with the first page of <paramref name="uri"/> (a full address); ignored while a page is loading.
+    /// Starts over with the first page of <paramref name="uri"/> (a full address); a page still on its way for an
+    /// earlier address is dropped when it comes (a tab switched while its list loads shows the new tab's list).
     /// <paramref name="post"/>, when given, makes every page a POST and adds its form fields to each.
     /// </summary>
     public void Refresh(string uri, int forceCount = 0, Action<WebApiArgsHeaderForm>? post = null)
     {
-        if (isLoading)
-        {
-            return;
-        }
+        generation++;
         this.forceCount = forceCount;
         this.uri = uri;
         this.post = post;
@@ -170,25 +169,27 @@ public class InfinityList : UIExtendScrollView
 
     private void Request(WebApiInfinityOrigin direction, string? mark)
     {
-        // On the shell's runner, which never sleeps: a list hidden while its page loads (search results before the
-        // artists answered) must still get its answer, or it would stay loading and ignore every later refresh.
+        // On the shell's runner, which never sleeps: a list hidden while its page loads must still get its answer, or it
+        // would stay loading.
         var runner = new ViewRoutineRunner(SceneManager.Singleton is { IsDestroyed: false } manager ? manager : this);
+        var asked = generation;
+        Action<WebApiInfinityList.Response?> answered = response => OnPage(asked, response);
         if (post != null)
         {
-            var request = new WebApiInfinityListPost(runner, OnPage, uri, mark, direction, LoadSize);
+            var request = new WebApiInfinityListPost(runner, answered, uri, mark, direction, LoadSize);
             post(request.Args);
             LastUrl.Value = request.Args.Url;
             request.Start();
             return;
         }
-        var get = new WebApiInfinityList(runner, OnPage, uri, mark, direction, LoadSize);
+        var get = new WebApiInfinityList(runner, answered, uri, mark, direction, LoadSize);
         LastUrl.Value = get.Args.Url;
         get.Start();
     }
 
-    private void OnPage(WebApiInfinityList.Response? response)
+    private void OnPage(int asked, WebApiInfinityList.Response? response)
     {
-        if (IsDestroyed)
+        if (IsDestroyed || asked != generation)
         {
             return;
         }

@@ -74,6 +74,25 @@ public sealed class BrowseAndSearchTests
     }
 
     [Fact]
+    public async Task ATabChosenWhileAnotherTabsListLoadsShowsItsOwnList()
+    {
+        await using var app = await CatalogueHarness.StartAsync();
+        app.Shell.Load(SceneTracks2.PATH, null);
+        var screen = (SceneTracks2)app.Current!;
+        app.StepUntil(() => screen.TrackList.Count.Value == 5 && !screen.TrackList.IsLoading);
+
+        screen.ButtonTabNew.Click();
+        app.Host.Step();
+        screen.ButtonTabPay.Click();
+        app.StepUntil(() => !screen.TrackList.IsLoading);
+        app.StepFor(TimeSpan.FromSeconds(0.5));
+
+        Assert.Equal(SceneManager.L["scene.tracks.title.pay"], screen.TextTitle.Value);
+        var titles = screen.TrackList.GetChilds().Cast<InfinityListTrackItem>().Select(item => item.ProductInfo!.Title).Order();
+        Assert.Equal(["Copper Sky", "Glass River", "Neon Harbour"], titles);
+    }
+
+    [Fact]
     public async Task AKeywordWithASpaceAndAnAmpersandReachesTheServiceAsOneValue()
     {
         var recorder = new RequestRecorder();

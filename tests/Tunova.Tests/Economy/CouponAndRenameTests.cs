@@ -88,6 +88,19 @@ public sealed class CouponAndRenameTests : IAsyncLifetime
     }
 
     [Fact]
+    public void TheNewNicknameStopsAtTheServicesLimitAsItIsTyped()
+    {
+        var screen = shop.OpenShop(SceneItemShop.MENU_VYN);
+        screen.ButtonRename.Click();
+        var popup = shop.WaitForPopup<PopupRename>();
+
+        shop.App.Host.Type("ABCDEFGHIJKLMNOPQRST");
+        shop.App.Host.Step();
+
+        Assert.Equal("ABCDEFGHIJKL", popup.InputNickname.Value);
+    }
+
+    [Fact]
     public void ARenameWithoutATicketOffersTheShopWhereTicketsAreSold()
     {
         var screen = shop.OpenShop(SceneItemShop.MENU_VYN);

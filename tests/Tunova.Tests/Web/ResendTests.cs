@@ -29,9 +29,10 @@ public sealed class ResendTests : WebState
     [Fact]
     public void APostWithoutAKeyIsNotSentAgainAfterATimeOut()
     {
-        Server.Answer = _ => new TestServer.Reply(200, "late") { Delay = TimeSpan.FromSeconds(2) };
+        // Time-out units are 200 ms here: long enough for the post to arrive on a busy machine, shorter than the answer.
+        Server.Answer = _ => new TestServer.Reply(200, "late") { Delay = TimeSpan.FromSeconds(3) };
         var response = Call<RequestEngineTests.Echo>(callback =>
-            new WebApiRequestPost<RequestEngineTests.Echo>(Runner, new WebApiArgsHeaderForm(Server.BaseUrl + "api/buy"), callback, 1, 3).Started());
+            new WebApiRequestPost<RequestEngineTests.Echo>(Runner, new WebApiArgsHeaderForm(Server.BaseUrl + "api/buy"), callback, 5, 3).Started());
 
         Assert.Equal(0, response!.Status);
         Assert.Single(Server.Requests);

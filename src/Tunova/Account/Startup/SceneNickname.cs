@@ -19,6 +19,9 @@ public sealed class SceneNickname : Scene
 {
     public const string PATH = "scene/nickname";
 
+    /// <summary>The longest nickname the service takes (in characters), so a field stops there as the player types.</summary>
+    public const int MAX_LENGTH = 12;
+
     private FrameLoop? loop;
 
     public SceneNickname()
@@ -26,7 +29,14 @@ public sealed class SceneNickname : Scene
     {
         TextTitle = StartupViews.AddText(this, "TextTitle", "", 44, ShellTheme.TEXT, -260, height: 70);
         TextDescription = StartupViews.AddText(this, "TextDescription", "", 26, ShellTheme.TEXT_DIM, -330);
-        InputNickname = Add(new TextInput("InputNickname") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = ShellTheme.CARD, CaretColor = ShellTheme.ACCENT });
+        InputNickname = Add(new TextInput("InputNickname")
+        {
+            Sprite = ShellTheme.Pill,
+            Type = ImageType.Sliced,
+            Color = ShellTheme.CARD,
+            CaretColor = ShellTheme.ACCENT,
+            CharacterLimit = MAX_LENGTH,
+        });
         InputNickname.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -460), new Vector2(560, 96));
         InputNickname.TextView.FontSize = 36;
         InputNickname.TextView.Color = ShellTheme.TEXT;

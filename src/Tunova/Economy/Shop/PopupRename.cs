@@ -24,6 +24,7 @@ public sealed class PopupRename : PopupDialog
         AutoResize = false;
         Card.SizeDelta = new Vector2(640, 560);
         InputNickname = AddInput("InputNickname", 200, 34);
+        InputNickname.CharacterLimit = Scenes.SceneNickname.MAX_LENGTH;
         TextStatus = Label(Card, "TextStatus", 24, ShellTheme.ACCENT).Top(0, 310, 580, 70);
         TextStatus.Wrap = true;
         ButtonClose = AddButton("ButtonClose", 0, 2, ShellTheme.BUTTON_SECONDARY);
