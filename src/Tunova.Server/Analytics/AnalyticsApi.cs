@@ -41,7 +41,7 @@ public static class AnalyticsApi
     }
 
     private static async Task<Results<Ok<AcceptedBody>, BadRequest<MessageBody>, JsonHttpResult<MessageBody>>> AcceptAsync(
-        BatchBody body, ClaimsPrincipal principal, TunovaDb db, TimeProvider time, HttpResponse response, CancellationToken cancellationToken)
+        BatchBody body, ClaimsPrincipal principal, TunovaDb db, Writer writer, TimeProvider time, HttpResponse response, CancellationToken cancellationToken)
     {
         if (body.Events is not { Count: > 0 and <= MAX_EVENTS } events) return ApiResults.Bad(MESSAGE_EMPTY);
         var now = time.NowMs();
@@ -64,8 +64,11 @@ public static class AnalyticsApi
             response.Headers.RetryAfter = "60";
             return ApiResults.Status(StatusCodes.Status429TooManyRequests, MESSAGE_TOO_MANY);
         }
-        db.AnalyticsEvents.AddRange(rows);
-        await db.SaveChangesAsync(cancellationToken);
+        await writer.RunAsync(db, async write =>
+        {
+            foreach (var row in rows) await write.ExecuteAsync(SqlInsert.Of(db.Model, row));
+            return rows.Count;
+        }, cancellationToken);
         return TypedResults.Ok(new AcceptedBody(rows.Count));
     }
 }

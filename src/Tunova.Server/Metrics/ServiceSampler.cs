@@ -125,8 +125,11 @@ public sealed class ServiceSampler(
             });
         using var scope = scopes.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<TunovaDb>();
-        db.ServiceSamples.AddRange(rows);
-        await db.SaveChangesAsync(cancellationToken);
+        await scope.ServiceProvider.GetRequiredService<Writer>().RunAsync(db, async write =>
+        {
+            foreach (var row in rows) await write.ExecuteAsync(SqlInsert.Of(db.Model, row));
+            return rows.Count;
+        }, cancellationToken);
     }
 
     /// <summary>How samples name a route: "POST api/play/request/{id}", as the console shows it.</summary>
