@@ -29,8 +29,8 @@ public sealed class ResendTests : WebState
     [Fact]
     public void APostWithoutAKeyIsNotSentAgainAfterATimeOut()
     {
-        // Time-out units are 200 ms here: long enough for the post to arrive on a busy machine, shorter than the answer.
-        Server.Answer = _ => new TestServer.Reply(200, "late") { Delay = TimeSpan.FromSeconds(3) };
+        // Five time-out units: long enough for the post to arrive on a busy machine, shorter than the answer.
+        Server.Answer = _ => new TestServer.Reply(200, "late") { Delay = TimeSpan.FromSeconds(5) };
         var response = Call<RequestEngineTests.Echo>(callback =>
             new WebApiRequestPost<RequestEngineTests.Echo>(Runner, new WebApiArgsHeaderForm(Server.BaseUrl + "api/buy"), callback, 5, 3).Started());
 

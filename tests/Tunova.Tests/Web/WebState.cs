@@ -8,7 +8,8 @@ namespace Tunova.Tests.Web;
 
 /// <summary>
 /// A fresh service on loopback, a loop runner, a captured log and a game of its own for every test;
-/// time-outs last 200 ms a "second", so that time-out tests stay short and others still pass on a busy machine.
+/// time-outs last 500 ms a "second", so that time-out tests stay short and requests that are sent once (sign-ins, play
+/// starts) still reach the test server on a busy machine.
 /// </summary>
 public abstract class WebState : IDisposable
 {
@@ -25,7 +26,7 @@ public abstract class WebState : IDisposable
         WebApi.Runner = Runner;
         WebApi.AccessToken = "token-secret-1234";
         WebApi.CacheRoot = Directory.CreateTempSubdirectory("tunova-web-").FullName;
-        WebApiTransfer.TimeoutUnit = TimeSpan.FromMilliseconds(200);
+        WebApiTransfer.TimeoutUnit = TimeSpan.FromMilliseconds(500);
         WebLog.Logger = log;
     }
 
