@@ -37,7 +37,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// </summary>
     public float OutputLatency => (float)(pulse?.Seconds ?? bufferSeconds);
 
-    public string OutputLatencySource => pulse?.Seconds != null ? "PulseAudio stream" : "device buffer";
 
     public AudioMixer Mixer { get; } = new();
 

@@ -26,9 +26,6 @@ public interface IAudioDevice : IDisposable, IFrameTicker
     /// </summary>
     float OutputLatency { get; }
 
-    /// <summary>Where <see cref="OutputLatency"/> comes from, for the player ("PulseAudio stream", "device buffer", "none").</summary>
-    string OutputLatencySource { get; }
-
     AudioMixer Mixer { get; }
 
     /// <summary>A new player routed to <paramref name="group"/>; dispose it when done.</summary>

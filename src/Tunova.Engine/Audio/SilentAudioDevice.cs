@@ -18,7 +18,6 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public float OutputLatency => 0f;
 
-    public string OutputLatencySource => "none";
 
     public AudioMixer Mixer { get; } = new();
 

@@ -69,8 +69,9 @@ public sealed class PopupSync2 : Popup
         TextTab = card.Add(new Text("TextTab") { FontSize = 34, Color = ShellTheme.TEXT, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false });
         TextTab.Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(-40, 80));
 
-        TextDevice = card.Add(new Text("TextDevice") { FontSize = 22, Color = ShellTheme.TEXT_DIM, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false });
-        TextDevice.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(-60, 90));
+        // Between the title and the button, where it covers neither the button nor the beat's hand under it.
+        TextDevice = card.Add(new Text("TextDevice") { FontSize = 20, Color = ShellTheme.TEXT_DIM, Alignment = TextAnchor.UpperCenter, RaycastTarget = false });
+        TextDevice.Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -134), new Vector2(-60, 84));
 
         var hits = new Image[TAPS];
         for (var i = 0; i < TAPS; i++)
@@ -193,7 +194,7 @@ public sealed class PopupSync2 : Popup
         }
         shownLatency = ms;
         TextDevice.Value = audio.IsReal
-            ? string.Format(CultureInfo.InvariantCulture, SceneManager.L["ui.popup.sync.device"], audio.OutputLatencySource, ms)
+            ? string.Format(CultureInfo.InvariantCulture, SceneManager.L["ui.popup.sync.device"], ms)
             : SceneManager.L["ui.popup.sync.device.none"];
     }
 
