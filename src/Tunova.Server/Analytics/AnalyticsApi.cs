@@ -64,11 +64,9 @@ public static class AnalyticsApi
             response.Headers.RetryAfter = "60";
             return ApiResults.Status(StatusCodes.Status429TooManyRequests, MESSAGE_TOO_MANY);
         }
-        await writer.RunAsync(db, async write =>
-        {
-            foreach (var row in rows) await write.ExecuteAsync(SqlInsert.Of(db.Model, row));
-            return rows.Count;
-        }, cancellationToken);
+        var batch = new SqlBatch();
+        foreach (var row in rows) SqlInsert.Add(batch, db.Model, row);
+        await writer.RunAsync(db, write => write.ExecuteAsync(batch), cancellationToken);
         return TypedResults.Ok(new AcceptedBody(rows.Count));
     }
 }

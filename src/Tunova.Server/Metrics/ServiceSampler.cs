@@ -125,11 +125,9 @@ public sealed class ServiceSampler(
             });
         using var scope = scopes.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<TunovaDb>();
-        await scope.ServiceProvider.GetRequiredService<Writer>().RunAsync(db, async write =>
-        {
-            foreach (var row in rows) await write.ExecuteAsync(SqlInsert.Of(db.Model, row));
-            return rows.Count;
-        }, cancellationToken);
+        var batch = new SqlBatch();
+        foreach (var row in rows) SqlInsert.Add(batch, db.Model, row);
+        await scope.ServiceProvider.GetRequiredService<Writer>().RunAsync(db, write => write.ExecuteAsync(batch), cancellationToken);
     }
 
     /// <summary>How samples name a route: "POST api/play/request/{id}", as the console shows it.</summary>

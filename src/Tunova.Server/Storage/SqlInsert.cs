@@ -23,6 +23,14 @@ public static class SqlInsert
     /// </summary>
     public static SqlBatch Of<TEntity>(IModel model, TEntity entity, string? onConflict = null) where TEntity : class
     {
+        var batch = new SqlBatch();
+        Add(batch, model, entity, onConflict);
+        return batch;
+    }
+
+    /// <summary>Adds the INSERT of <paramref name="entity"/> to <paramref name="batch"/>, so that many rows go in one round trip.</summary>
+    public static void Add<TEntity>(SqlBatch batch, IModel model, TEntity entity, string? onConflict = null) where TEntity : class
+    {
         var table = Tables.GetOrAdd((model, typeof(TEntity)), key => TableOf(key.Item1, key.Item2));
         var sql = new StringBuilder(table.Start);
         var values = new List<object>(table.Columns.Length);
@@ -40,7 +48,7 @@ public static class SqlInsert
         sql.Append(')');
         if (onConflict != null) sql.Append(" ON CONFLICT ").Append(onConflict);
         sql.Append(" RETURNING \"Id\"");
-        return SqlBatch.Of(FormattableStringFactory.Create(sql.ToString(), [.. values]));
+        batch.Add(FormattableStringFactory.Create(sql.ToString(), [.. values]));
     }
 
     private static Table TableOf(IModel model, Type type)
