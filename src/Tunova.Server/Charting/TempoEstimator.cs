@@ -4,9 +4,10 @@ using Tunova.Server.Demo.Music;
 namespace Tunova.Server.Charting;
 
 /// <summary>
-/// Finds the tempo and the beat grid from the onsets: the autocorrelation of the onset train, weighted towards the
-/// tempos music is usually felt at, picks the beat; the circular mean of the onset phases then sets it to a fraction
-/// of a percent and places the first beat. Windows of the song whose tempo differs become tempo changes.
+/// Finds the tempo map from the onsets: the tempo tracker splits the song into spans of one tempo; in each span the
+/// beat a listener taps to is chosen of the tempo and its double, the circular mean of the onset phases sets it to a
+/// fraction of a percent and places its beats (told from off-beats by the low end, and in swung music by the long-short
+/// pattern). Each later span becomes a tempo change on the beat where the two grids meet.
 /// </summary>
 public static class TempoEstimator
 {
@@ -41,7 +42,7 @@ public static class TempoEstimator
                 bpm = new[] { bpm / 2, bpm, bpm * 2 }.MinBy(b => Math.Abs(Math.Log2(b / before)));
             }
 
-            var (exact, phase) = Refine(inside, bpm);
+            var (exact, phase) = Refine(inside, bpm, swingAware: true);
             grids.Add((from, to, exact, phase));
         }
 
@@ -117,7 +118,8 @@ public static class TempoEstimator
             return bpm;
         }
 
-        var (fast, phase) = Refine(onsets, slow * 2);
+        // Judged on the straight grid: at the doubled tempo a swung beat's off-beat looks like a third of the way on.
+        var (fast, phase) = Refine(onsets, slow * 2, swingAware: false);
         var period = 60 / fast;
         double even = 0, odd = 0;
         int onBeats = 0, between = 0;
@@ -155,7 +157,7 @@ public static class TempoEstimator
     }
 
     /// <summary>The exact tempo near <paramref name="coarse"/> at which the onsets line up best, and the time of one beat.</summary>
-    private static (double Bpm, double Phase) Refine(IReadOnlyList<Onset> onsets, double coarse)
+    private static (double Bpm, double Phase) Refine(IReadOnlyList<Onset> onsets, double coarse, bool swingAware)
     {
         var bestBpm = coarse;
         var bestScore = double.MinValue;
@@ -170,11 +172,23 @@ public static class TempoEstimator
         }
 
         var period = 60 / bestBpm;
-        // The quarter-beat grid holds nearly every onset, so its phase is sure; which of its four steps is the beat
-        // is told by where the strong onsets and the low end (kick drums, bass) land.
-        var quarter = Alignment(onsets, period / 4);
-        var phase = quarter.Phase / (2 * Math.PI) * period / 4;
-        var beat = Enumerable.Range(0, 4).Select(k => phase + k * period / 4).MaxBy(p => WeightOnBeats(onsets, p, period));
+        double beat;
+        if (swingAware && BeatSubdivision.Of(onsets, period) == 3)
+        {
+            // Swung music plays long then short: its beat is the third-beat step whose onsets are followed by onsets
+            // two thirds on and not one third on, which tells it from its off-beat however loud that is.
+            var third = Alignment(onsets, period / 3).Phase / (2 * Math.PI) * period / 3;
+            beat = Enumerable.Range(0, 3).Select(k => third + k * period / 3).MaxBy(p =>
+                WeightOnBeats(onsets, p, period) + WeightOnBeats(onsets, p + 2 * period / 3, period) - WeightOnBeats(onsets, p + period / 3, period));
+        }
+        else
+        {
+            // The quarter-beat grid holds nearly every onset, so its phase is sure; which of its four steps is the beat
+            // is told by where the strong onsets and the low end (kick drums, bass) land.
+            var quarter = Alignment(onsets, period / 4).Phase / (2 * Math.PI) * period / 4;
+            beat = Enumerable.Range(0, 4).Select(k => quarter + k * period / 4).MaxBy(p => WeightOnBeats(onsets, p, period));
+        }
+
         beat %= period;
         return (bestBpm, beat < 0 ? beat + period : beat);
     }

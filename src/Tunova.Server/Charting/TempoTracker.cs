@@ -97,8 +97,8 @@ public static class TempoTracker
         for (var i = 0; i < tempos.Count; i++)
         {
             var lag = 60 / tempos[i] / BIN_SECONDS;
-            // Two and four beats apart count too: the bar's pattern repeats there, its off-beats do not.
-            for (var multiple = 1; multiple <= 4; multiple *= 2)
+            // Two, three and four beats apart count too: a bar's pattern (of three or four beats) repeats there, its off-beats do not.
+            for (var multiple = 1; multiple <= 4; multiple++)
             {
                 scores[i] += Correlation(train, lag * multiple) / multiple;
             }

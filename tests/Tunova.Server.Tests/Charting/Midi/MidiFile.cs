@@ -239,6 +239,29 @@ public sealed class MidiFile
     /// <summary>The ticks of every struck note (a note-on of non-zero velocity), ascending.</summary>
     public IEnumerable<long> NoteTicks() => Events.Where(e => e.IsNoteOn).Select(e => e.Tick);
 
+    /// <summary>The ticks of the struck notes whose sound starts with an attack a listener hears: not the General MIDI
+    /// ensembles, choirs, pads and effects, which swell in too slowly to be heard starting.</summary>
+    public IEnumerable<long> AttackTicks()
+    {
+        var programs = new int[16];
+        foreach (var e in Events)
+        {
+            var channel = e.Bytes[0] & 0x0F;
+            if (e.IsChannel && (e.Bytes[0] & 0xF0) == 0xC0)
+            {
+                programs[channel] = e.Bytes[1];
+            }
+            else if (e.IsNoteOn && (channel == DRUM_CHANNEL || !Swells(programs[channel])))
+            {
+                yield return e.Tick;
+            }
+        }
+    }
+
+    private const int DRUM_CHANNEL = 9;
+
+    private static bool Swells(int program) => program is (>= 48 and <= 54) or (>= 88 and <= 103);
+
     /// <summary>The tick of the last note's release (or the last event).</summary>
     public long EndTick => Events.Count == 0 ? 0 : Events[^1].Tick;
 

@@ -11,7 +11,7 @@ public sealed record MidiTruth(IReadOnlyList<double> Onsets, IReadOnlyList<doubl
     public static MidiTruth Of(MidiFile piece)
     {
         var onsets = new List<double>();
-        foreach (var seconds in piece.NoteTicks().Select(piece.SecondsAt).Order())
+        foreach (var seconds in piece.AttackTicks().Select(piece.SecondsAt).Order())
         {
             if (onsets.Count == 0 || seconds - onsets[^1] > SAME_ONSET_SECONDS)
             {
