@@ -221,12 +221,16 @@ public static class ADHelper
         S.Platform.VideoNetwork.Show(placement, viewerId, onFinished);
     }
 
-    /// <summary>Creates a banner of the standard size at the top of the screen and loads it (replacing the one held).</summary>
-    public static void RequestBanner()
+    /// <summary>
+    /// Creates a banner of the standard size at the top of the screen, or <paramref name="top"/> canvas units below it
+    /// (under a screen's status bar), and loads it, replacing the one held. False when no banner is made: no advert
+    /// service, or a player without adverts.
+    /// </summary>
+    public static bool RequestBanner(float top = 0)
     {
         if (S.Platform is null || AdsBlocked)
         {
-            return;
+            return false;
         }
 
         if (S.Banner is not null)
@@ -234,13 +238,14 @@ public static class ADHelper
             DropBanner();
         }
 
-        S.Banner = S.Platform.CreateBanner(BuildSettings.Current.AdUnitBanner);
+        S.Banner = S.Platform.CreateBanner(BuildSettings.Current.AdUnitBanner, top);
         S.Banner.OnAdLoaded += HandleBannerLoaded;
         S.Banner.OnAdFailedToLoad += HandleBannerFailedToLoad;
         S.Banner.OnAdOpening += HandleBannerOpened;
         S.Banner.OnAdClosed += HandleBannerClosed;
         S.Banner.OnAdLeavingApplication += HandleBannerLeavingApplication;
         S.Banner.LoadAd();
+        return true;
     }
 
     /// <summary>Shows the banner; hides it instead for a player whose premium or ad skip began after it loaded.</summary>
