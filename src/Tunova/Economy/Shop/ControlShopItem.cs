@@ -39,10 +39,10 @@ public abstract class ControlShopItem : Image
         TextDescription.Wrap = true;
         ButtonBuy = PillButton(this, "ButtonBuy", ShellTheme.BUTTON_PRIMARY, 26).Top(225, 70, 170, 70);
         TextPrice = LabelOf(ButtonBuy);
-        ImageSale = Add(new Image("ImageSale") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = SALE, RaycastTarget = false }).Top(180, 22, 80, 38);
+        ImageSale = Add(new Image("ImageSale") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = SALE, RaycastTarget = false }).Top(140, 22, 72, 38);
         TextSalePercent = Label(ImageSale, "TextSalePercent", 22, ShellTheme.TEXT);
         TextSalePercent.Stretch();
-        TextBefore = Label(this, "TextBefore", 22, ShellTheme.TEXT_DIM).Top(265, 22, 90, 38);
+        TextBefore = Label(this, "TextBefore", 22, ShellTheme.TEXT_DIM).Top(252, 22, 140, 38);
         ImageOwned = Add(new Image("ImageOwned") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = OWNED, RaycastTarget = false }).Top(225, 22, 170, 38);
         TextOwned = Label(ImageOwned, "TextOwned", 22, ShellTheme.BACKGROUND);
         TextOwned.Stretch();

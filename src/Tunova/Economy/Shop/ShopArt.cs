@@ -95,18 +95,20 @@ public static class ShopArt
 
     private static void Coin(SkinCanvas canvas, Vector2 centre, float radius, Color face)
     {
-        canvas.Ring(centre + new Vector2(0, 3), radius - 1, radius * 2, GOLD_DARK);
-        canvas.Ring(centre, radius / 2, radius, face);
+        // A ring as thick as its diameter is a disc: the coin's edge below, its face above.
+        canvas.Ring(centre + new Vector2(0, 3), radius / 2, radius, GOLD_DARK);
+        canvas.Ring(centre, (radius - 2) / 2, radius - 2, face);
         canvas.Ring(centre, radius * 0.72f, 3, GOLD_DARK.WithAlpha(0.8f));
         var v = radius * 0.38f;
         canvas.Polyline([centre + new Vector2(-v, -v), centre + new Vector2(0, v), centre + new Vector2(v, -v)], radius * 0.16f, GOLD_DARK);
     }
 
-    // A crown on a ticket; the package's number sets its points and its shade of purple, so packages differ.
+    // A crown on a ticket; the package's number sets its points, its metal and its shade of purple, so packages differ.
     private static SkinCanvas Crown(long id)
     {
         var canvas = new SkinCanvas(SIZE, SIZE);
-        var shade = Color.Lerp(Color.FromHex(0xB07CFF), Color.FromHex(0x6A00B8), Math.Clamp((id - 1) / 2f, 0, 1));
+        var shade = id % 2 == 0 ? Color.FromHex(0x5B00A8) : Color.FromHex(0xC4A0FF);
+        var metal = id % 2 == 0 ? GOLD : Color.FromHex(0xD9DEE8);
         canvas.RoundedRect(10, 70, SIZE - 20, 46, 10, (_, t) => Color.Lerp(shade, INK, t * 0.5f));
         var points = 3 + (int)(Math.Abs(id) % 3);
         var left = 22f;
@@ -118,8 +120,8 @@ public static class ShopArt
             outline.Add(new Vector2(x, i % 2 == 0 ? 26 : 54));
         }
         outline.Add(new Vector2(right, 78));
-        FillPolygon(canvas, outline, GOLD);
-        canvas.Line(new Vector2(left, 78), new Vector2(right, 78), 6, GOLD_DARK);
+        FillPolygon(canvas, outline, metal);
+        canvas.Line(new Vector2(left, 78), new Vector2(right, 78), 6, Color.Lerp(metal, INK, 0.35f));
         for (var i = 0; i <= points; i++)
         {
             var x = left + (right - left) * i / points;
