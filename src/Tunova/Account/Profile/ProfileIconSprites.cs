@@ -27,9 +27,6 @@ public static class ProfileIconSprites
         ("spaceman", Spaceman),
     ];
 
-    /// <summary>The keys of the icons drawn here.</summary>
-    public static IEnumerable<string> Keys => ICONS.Select(icon => icon.Key);
-
     public static void Register(ResourceRegistry resources)
     {
         foreach (var (key, draw) in ICONS)
