@@ -59,6 +59,14 @@ public static class BidiReordering
         {
             kinds[i] = KindOf(characters[i]);
         }
+        // A single separator between digits belongs to the number: a time or a grouped amount reads as one.
+        for (var i = 1; i < count - 1; i++)
+        {
+            if (characters[i] is ':' or ',' or '.' or '/' && kinds[i - 1] == Kind.Number && kinds[i + 1] == Kind.Number)
+            {
+                kinds[i] = Kind.Number;
+            }
+        }
         // A number reads in the direction of the last strong letter before it (left to right after Latin letters).
         var directions = new Kind[count];
         var lastStrong = rightToLeft ? Kind.Right : Kind.Left;

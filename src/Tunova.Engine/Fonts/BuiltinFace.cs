@@ -3,7 +3,7 @@ namespace Tunova.Engine.Fonts;
 /// <summary>
 /// A small block-letter face built into the engine, used only when no font file can be found so that texts stay
 /// readable: digits, Latin capitals (small letters show as capitals) and common punctuation on a 5×7 grid.
-/// Anything else shows as a box.
+/// Anything else draws as the font's fallback mark.
 /// </summary>
 public sealed class BuiltinFace : FontFace
 {

@@ -2,7 +2,8 @@ namespace Tunova.Engine.Fonts;
 
 /// <summary>
 /// A font as texts use it: a primary face and fallback faces (a CJK face, say) tried in order for code points the
-/// primary lacks, with one glyph atlas for all of them. Line metrics come from the primary face.
+/// primary lacks, with one glyph atlas for all of them. A code point none of them has draws as the
+/// <see cref="FallbackFace"/>'s mark. Line metrics come from the primary face.
 /// </summary>
 public sealed class Font
 {
@@ -31,21 +32,28 @@ public sealed class Font
 
     public FontFace Primary => faces[0];
 
-    /// <summary>The face and glyph that draw a code point: the first face that has it, else the primary's missing glyph.</summary>
+    /// <summary>
+    /// The face and glyph that draw a code point: the first face that has it, else the fallback mark (or, for a joiner
+    /// or variation selector, the fallback's glyph of no width). Never glyph 0: a font's own missing glyph is an empty
+    /// box that reads as a fault.
+    /// </summary>
     public (FontFace Face, int Glyph) Resolve(int codepoint)
     {
         if (resolved.TryGetValue(codepoint, out var found))
         {
             return found;
         }
-        found = (faces[0], 0);
-        foreach (var face in faces)
+        found = (FallbackFace.Instance, FallbackFace.Instance.GlyphIndex(codepoint));
+        if (!FallbackFace.IsInvisible(codepoint))
         {
-            var glyph = face.GlyphIndex(codepoint);
-            if (glyph != 0)
+            foreach (var face in faces)
             {
-                found = (face, glyph);
-                break;
+                var glyph = face.GlyphIndex(codepoint);
+                if (glyph != 0)
+                {
+                    found = (face, glyph);
+                    break;
+                }
             }
         }
         resolved[codepoint] = found;

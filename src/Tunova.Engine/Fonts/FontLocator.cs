@@ -7,8 +7,9 @@ public readonly record struct FontSource(string Path, int Index);
 
 /// <summary>
 /// Finds font files: the configured path first, then the platform's fonts (fontconfig on Linux, the Windows and
-/// macOS font folders), then a face that covers Hangul and CJK as a fallback. Never throws; an empty result means
-/// no font was found.
+/// macOS font folders), then a face that covers Hangul and CJK as a fallback, then an emoji and symbol face that the
+/// text engine can draw (an outline font; colour bitmap emoji fonts have no outlines and are passed over). Never
+/// throws; an empty result means no font was found.
 /// </summary>
 public static class FontLocator
 {
@@ -25,6 +26,23 @@ public static class FontLocator
         "/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc",
         "/usr/share/fonts/truetype/nanum/NanumGothic.ttf",
     ];
+
+    // Monochrome outline fonts with emoji and symbols, best coverage first (Debian: fonts-symbola, fonts-noto-core).
+    private static readonly string[] LinuxSymbols =
+    [
+        "/usr/share/fonts/truetype/ancient-scripts/Symbola_hint.ttf",
+        "/usr/share/fonts/TTF/Symbola.ttf",
+        "/usr/share/fonts/truetype/noto/NotoEmoji-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSansSymbols2-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSansSymbols-Regular.ttf",
+    ];
+
+    private static readonly string[] MacSymbols = ["/System/Library/Fonts/Supplemental/Apple Symbols.ttf", "/System/Library/Fonts/Apple Symbols.ttf"];
+
+    private static readonly string[] WindowsSymbols = ["seguiemj.ttf", "seguisym.ttf"];
+
+    // Code points a symbol face is tried on: the first it has must rasterise to something, or its glyphs are bitmaps.
+    private static readonly int[] SymbolProbes = [0x1F600, 0x2605, 0x266A];
 
     private static readonly string[] MacPrimary = ["/System/Library/Fonts/Helvetica.ttc", "/Library/Fonts/Arial.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf"];
 
@@ -54,16 +72,20 @@ public static class FontLocator
             var folder = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
             AddFirstExisting(found, WindowsPrimary.Select(f => System.IO.Path.Combine(folder, f)));
             AddFirstExisting(found, WindowsCjk.Select(f => System.IO.Path.Combine(folder, f)));
+            AddDistinct(found, FirstDrawable(WindowsSymbols.Select(f => System.IO.Path.Combine(folder, f))));
         }
         else if (OperatingSystem.IsMacOS())
         {
             AddFirstExisting(found, MacPrimary);
             AddFirstExisting(found, MacCjk);
+            AddDistinct(found, FirstDrawable(MacSymbols));
         }
         else
         {
             AddDistinct(found, FontConfigMatch("sans-serif:lang=en") ?? FirstExisting(LinuxPrimary));
             AddDistinct(found, FontConfigMatch("sans-serif:lang=ko") ?? FirstExisting(LinuxCjk));
+            var emoji = FontConfigMatch("emoji");
+            AddDistinct(found, FirstDrawable(emoji is { } e ? [e.Path, .. LinuxSymbols] : LinuxSymbols));
         }
         if (found.Count == 0)
         {
@@ -108,6 +130,35 @@ public static class FontLocator
         {
             Log.Info("font: fontconfig is not available ({Error}); trying the usual font folders", e.Message);
             return null;
+        }
+    }
+
+    /// <summary>The first existing file whose first face draws emoji or symbols as outlines.</summary>
+    private static FontSource? FirstDrawable(IEnumerable<string> paths)
+    {
+        foreach (var path in paths.Where(File.Exists).Distinct())
+        {
+            if (DrawsSymbols(path))
+            {
+                return new FontSource(path, 0);
+            }
+            Log.Info("font: \"{Path}\" has no outlines for emoji or symbols (a colour bitmap font?); not used", path);
+        }
+        return null;
+    }
+
+    /// <summary>Whether the face has one of the probe symbols and rasterises it to visible pixels.</summary>
+    public static bool DrawsSymbols(string path)
+    {
+        try
+        {
+            var face = TrueTypeFace.FromFile(path);
+            var probe = SymbolProbes.Select(face.GlyphIndex).FirstOrDefault(glyph => glyph != 0);
+            return probe != 0 && face.Rasterize(probe, face.ScaleFor(32)).Coverage.Any(c => c > 0);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -144,7 +144,7 @@ public sealed class TextLayout
                 continue;
             }
             var (face, glyph) = Font.Resolve(drawn);
-            if (glyph == 0 && drawn != rune.Value)
+            if (face is FallbackFace && drawn != rune.Value)
             {
                 // A font without the joined form still shows the letter.
                 (face, glyph) = Font.Resolve(rune.Value);

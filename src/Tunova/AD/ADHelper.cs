@@ -17,6 +17,12 @@ public static class ADHelper
 
     public const string PLACEMENT_ID_REWARDED_VIDEO = "rewardedVideo";
 
+    /// <summary>
+    /// Advert-supported plays per interstitial: the third, sixth, … such play of a session comes after an advert, the
+    /// others without one. The count lives as long as the game runs.
+    /// </summary>
+    public const int PLAYS_PER_ADVERT = 3;
+
     private static State S => GameServices.Current.Ads;
 
     /// <summary>Raised by <see cref="Initiate"/> with whether the video network started.</summary>
@@ -105,20 +111,66 @@ public static class ADHelper
         S.RewardedAd.LoadAd();
     }
 
-    /// <summary>Shows the interstitial when it is loaded and tells the service; otherwise loads it for next time.</summary>
-    public static void ShowAdmobVideo()
+    /// <summary>
+    /// Shows the interstitial when it is loaded and tells the service; otherwise loads it for next time. Nothing for a
+    /// player whose premium or ad skip began after the adverts loaded. <paramref name="closed"/> runs once the advert is
+    /// off the screen, or at once when none was shown.
+    /// </summary>
+    public static void ShowAdmobVideo(Action? closed = null)
     {
         Logger.LogInformation("admobvideo");
-        if (S.Interstitial is not null && S.Interstitial.IsLoaded())
+        if (!AdsBlocked && S.Interstitial is not null && S.Interstitial.IsLoaded())
         {
+            EndInterstitialShow();
+            S.InterstitialOpened = false;
+            S.InterstitialClosed = closed;
             S.Interstitial.Show();
-            WebApi.AdSkipped();
+            if (S.InterstitialOpened)
+            {
+                WebApi.AdSkipped();
+                return;
+            }
+
+            // Another advert held the screen: nothing was shown and nothing will close.
+            EndInterstitialShow();
             return;
         }
 
         Logger.LogInformation("ad not loaded");
         S.Interstitial?.LoadAd();
+        closed?.Invoke();
     }
+
+    /// <summary>
+    /// The advert gate of an advert-supported play: counts the play and, on every <see cref="PLAYS_PER_ADVERT"/>th
+    /// one, shows the interstitial (never a rewarded advert, which is only for a player who chose to watch one).
+    /// <paramref name="closed"/> runs once the play may start. An interstitial not loaded when its turn comes is shown
+    /// at the next play instead.
+    /// </summary>
+    public static void ShowBetweenPlays(Action closed)
+    {
+        ArgumentNullException.ThrowIfNull(closed);
+        if (S.Platform is null || AdsBlocked)
+        {
+            closed();
+            return;
+        }
+
+        S.PlaysSinceAdvert++;
+        var interstitial = S.Interstitial;
+        if (S.PlaysSinceAdvert < PLAYS_PER_ADVERT || interstitial is null || !interstitial.IsLoaded())
+        {
+            interstitial?.LoadAd();
+            closed();
+            return;
+        }
+
+        S.PlaysSinceAdvert = 0;
+        ShowAdmobVideo(closed);
+    }
+
+    /// <summary>Whether the next advert-supported play comes after an advert, so that the track page can mark it.</summary>
+    public static bool AdvertDueNextPlay() => S.Platform is not null && !AdsBlocked && S.PlaysSinceAdvert + 1 >= PLAYS_PER_ADVERT;
 
     /// <summary>
     /// Shows the rewarded video when it is loaded and tells the service; otherwise makes a new one for next time.
@@ -128,7 +180,7 @@ public static class ADHelper
     public static void ShowAdmobRewardedVideo(Action? closed = null)
     {
         Logger.LogInformation("admobRewardedvideo");
-        if (S.RewardedAd is not null && S.RewardedAd.IsLoaded())
+        if (!AdsBlocked && S.RewardedAd is not null && S.RewardedAd.IsLoaded())
         {
             EndRewardedShow();
             S.RewardedClosed = closed;
@@ -169,12 +221,16 @@ public static class ADHelper
         S.Platform.VideoNetwork.Show(placement, viewerId, onFinished);
     }
 
-    /// <summary>Creates a banner of the standard size at the top of the screen and loads it (replacing the one held).</summary>
-    public static void RequestBanner()
+    /// <summary>
+    /// Creates a banner of the standard size at the top of the screen, or <paramref name="top"/> canvas units below it
+    /// (under a screen's status bar), and loads it, replacing the one held. False when no banner is made: no advert
+    /// service, or a player without adverts.
+    /// </summary>
+    public static bool RequestBanner(float top = 0)
     {
         if (S.Platform is null || AdsBlocked)
         {
-            return;
+            return false;
         }
 
         if (S.Banner is not null)
@@ -182,16 +238,27 @@ public static class ADHelper
             DropBanner();
         }
 
-        S.Banner = S.Platform.CreateBanner(BuildSettings.Current.AdUnitBanner);
+        S.Banner = S.Platform.CreateBanner(BuildSettings.Current.AdUnitBanner, top);
         S.Banner.OnAdLoaded += HandleBannerLoaded;
         S.Banner.OnAdFailedToLoad += HandleBannerFailedToLoad;
         S.Banner.OnAdOpening += HandleBannerOpened;
         S.Banner.OnAdClosed += HandleBannerClosed;
         S.Banner.OnAdLeavingApplication += HandleBannerLeavingApplication;
         S.Banner.LoadAd();
+        return true;
     }
 
-    public static void ShowBanner() => S.Banner?.Show();
+    /// <summary>Shows the banner; hides it instead for a player whose premium or ad skip began after it loaded.</summary>
+    public static void ShowBanner()
+    {
+        if (AdsBlocked)
+        {
+            S.Banner?.Hide();
+            return;
+        }
+
+        S.Banner?.Show();
+    }
 
     public static void HideBanner() => S.Banner?.Hide();
 
@@ -209,6 +276,7 @@ public static class ADHelper
     /// <summary>Releases the interstitial.</summary>
     public static void DestroyVideo()
     {
+        EndInterstitialShow();
         if (S.Interstitial is null)
         {
             return;
@@ -230,6 +298,13 @@ public static class ADHelper
     {
         var closed = S.RewardedClosed;
         S.RewardedClosed = null;
+        closed?.Invoke();
+    }
+
+    private static void EndInterstitialShow()
+    {
+        var closed = S.InterstitialClosed;
+        S.InterstitialClosed = null;
         closed?.Invoke();
     }
 
@@ -278,12 +353,17 @@ public static class ADHelper
     private static void HandleOnAdFailedToLoad(object? sender, AdFailedEventArgs args) =>
         Logger.LogWarning("HandleFailedToReceiveAd event received with message: {Message}", args.Message);
 
-    private static void HandleOnAdOpened(object? sender, EventArgs args) => Logger.LogInformation("HandleAdOpened event received");
+    private static void HandleOnAdOpened(object? sender, EventArgs args)
+    {
+        Logger.LogInformation("HandleAdOpened event received");
+        S.InterstitialOpened = true;
+    }
 
     // Loaded again at once, so that one interstitial stays ready.
     private static void HandleOnAdClosed(object? sender, EventArgs args)
     {
         Logger.LogInformation("HandleAdClosed event received");
+        EndInterstitialShow();
         S.Interstitial?.LoadAd();
     }
 
@@ -328,6 +408,14 @@ public static class ADHelper
         public IBannerView? Banner { get; set; }
 
         public Action? RewardedClosed { get; set; }
+
+        public Action? InterstitialClosed { get; set; }
+
+        /// <summary>Set by the interstitial's opening event, so that a show another advert blocked is told apart.</summary>
+        public bool InterstitialOpened { get; set; }
+
+        /// <summary>Advert-supported plays since the last interstitial, over the whole session.</summary>
+        public int PlaysSinceAdvert { get; set; }
 
         public InitiatedHandler? Initiated { get; set; }
 

@@ -15,6 +15,9 @@ public interface IAdPlatform
 
     IRewardedAd CreateRewardedAd(string adUnitId);
 
-    /// <summary>A banner of the standard banner size at the top of the screen, not yet loaded.</summary>
-    IBannerView CreateBanner(string adUnitId);
+    /// <summary>
+    /// A banner of the standard banner size across the screen, its top edge <paramref name="top"/> canvas units below
+    /// the top of the screen (0: at the top), not yet loaded.
+    /// </summary>
+    IBannerView CreateBanner(string adUnitId, float top);
 }

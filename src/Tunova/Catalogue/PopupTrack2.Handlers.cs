@@ -30,8 +30,9 @@ public sealed partial class PopupTrack2
             {
                 return;
             }
-            ad = !isPremium && ((AD.ADHelper.RewardedAdIsReady() && product.PremiumExperience) || (product.Price == 0 && !answer.SkipAD));
-            AdMark.SetActive(ad && !LockMark.ActiveSelf);
+            // Free tracks and premium trials are advert-supported (a trial's price reads 0); the player's own music never is.
+            ad = !isPremium && !answer.SkipAD && product.Price == 0 && !product.IsOwn;
+            AdMark.SetActive(ad && AD.ADHelper.AdvertDueNextPlay() && !LockMark.ActiveSelf);
         }).Start();
 
         TextTitle.Value = product.Title;
@@ -97,7 +98,7 @@ public sealed partial class PopupTrack2
         if (open)
         {
             TextPlay.Value = isDownloading ? TextPlay.Value : SceneManager.L["ui.popup.track.play"];
-            AdMark.SetActive(ad);
+            AdMark.SetActive(ad && AD.ADHelper.AdvertDueNextPlay());
             ButtonPlay.Interactable = !isDownloading && !audioFailed;
             ButtonPlay.Color = colour;
             ButtonOK.Color = colour;

@@ -29,7 +29,10 @@ public static class TrackText
     public static string Difficulty(int index, long level) => SceneManager.L["word.difficulty." + index] + " " + LevelNumber(level);
 
     /// <summary>An amount of Vyn as the player reads it, "1,200 Vyn": a bare yellow number says nothing.</summary>
-    public static string Vyn(long amount) => Format("popup.track.price", amount.ToString("n0", CultureInfo.InvariantCulture));
+    public static string Vyn(long amount) => Format("popup.track.price", VynAmount(amount));
+
+    /// <summary>The number of an amount of Vyn as every text shows it, "1,200", for wordings that name the currency themselves.</summary>
+    public static string VynAmount(long amount) => amount.ToString("n0", CultureInfo.InvariantCulture);
 
     /// <summary>"1 track", "12 tracks": a list's count of tracks.</summary>
     public static string TrackCount(long count) => Format(count == 1 ? "popup.track.trackCount.one" : "popup.track.trackCount", count);

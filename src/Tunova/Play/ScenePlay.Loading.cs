@@ -313,8 +313,8 @@ public sealed partial class ScenePlay
         ObjectLoading.SetActive(false);
     }
 
-    // The advert answer is not read: a player who was to see an advert gets the rewarded video. It comes before the
-    // count-in: the play waits until the advert is closed, and the focus the advert took pauses nothing.
+    // The advert answer is not read: an advert-supported play counts towards the next interstitial, which comes every
+    // few plays, before the count-in: the play waits until the advert is closed, and the focus it took pauses nothing.
     private void AdvertGate()
     {
         if (IsDestroyed)
@@ -326,7 +326,7 @@ public sealed partial class ScenePlay
             status |= Status.AD;
             return;
         }
-        ADHelper.ShowAdmobRewardedVideo(() =>
+        ADHelper.ShowBetweenPlays(() =>
         {
             if (IsDestroyed)
             {

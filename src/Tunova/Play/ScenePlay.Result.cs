@@ -159,7 +159,9 @@ public sealed partial class ScenePlay
             return;
         }
         var artist = fromArtist;
-        WebApi.Ad(ad => Global.Play(productID, difficulty, artist, ad?.SkipAD != true, false));
+        // A retry is advert-supported only when the play was: a bought track or the player's own music never is.
+        var advertised = showAd;
+        WebApi.Ad(ad => Global.Play(productID, difficulty, artist, advertised && ad?.SkipAD != true, false));
     }
 
     // The player decides every further attempt; declining is logged, since the result is then gone.

@@ -31,6 +31,7 @@ public sealed class PopupTrackRanking : Popup
         TextArtist = Label(this, "TextArtist", 26, ShellTheme.TEXT_DIM).Top(0, 246, 640, 36);
         TextDifficulty = Label(this, "TextDifficulty", 26, ShellTheme.TEXT).Top(0, 284, 640, 36);
         TextRankingTitle = Label(this, "TextRankingTitle", 32, ShellTheme.TEXT).Top(0, 100, 640, 44);
+        TextRankingAbout = Label(this, "TextRankingAbout", 24, ShellTheme.TEXT_DIM).Top(0, 150, 640, 36);
         TextRefreshTime = Label(this, "TextRefreshTime", 22, ShellTheme.TEXT_DIM).Top(0, 326, 640, 30);
         MyRanking = Add(new ControlTracksRankingItem("MyRanking")).Top(0, 366, 660, ROW_HEIGHT - 4);
         MyRanking.Color = ShellTheme.BAR_LINE;
@@ -38,6 +39,7 @@ public sealed class PopupTrackRanking : Popup
         List.Stretch();
         List.OffsetMin = new Vector2(20, 20);
         List.OffsetMax = new Vector2(-20, -446);
+        Invitation = Add(new ControlRankingInvitation()).Top(0, 446, 680, ControlRankingInvitation.HEIGHT);
     }
 
     public SoundButton ButtonClose { get; }
@@ -52,7 +54,13 @@ public sealed class PopupTrackRanking : Popup
 
     public Text TextRankingTitle { get; }
 
+    /// <summary>What is ranked: a league's rule, or on which chart a track's scores are.</summary>
+    public Text TextRankingAbout { get; }
+
     public Text TextRefreshTime { get; }
+
+    /// <summary>Shown instead of the list while nobody is on it.</summary>
+    public ControlRankingInvitation Invitation { get; }
 
     public ControlTracksRankingItem MyRanking { get; }
 
@@ -82,20 +90,22 @@ public sealed class PopupTrackRanking : Popup
         TextTitle.Value = productInfo.Title;
         TextArtist.Value = productInfo.Artist;
         var chosen = Math.Clamp(difficulty, 0, 2);
-        TextDifficulty.Value = TrackText.Difficulty(chosen, productInfo.Difficulty[chosen]);
+        TextDifficulty.Value = TrackText.Format("ranking.track.about", TrackText.Difficulty(chosen, productInfo.Difficulty[chosen]));
         TextDifficulty.Color = Global.COLOR_DIFF[chosen];
         CoverLoader.Load(ImageCover, productInfo.CoverFileName, productInfo.CoverFileSize);
         TextRankingTitle.Value = "";
+        TextRankingAbout.Value = "";
         MyRanking.SetActive(false);
+        // Nobody on the chart yet: the track page behind this list is where its play starts.
+        Invitation.Setup("ranking.empty.track", "ranking.empty.playThis", Close);
         new WebApiProductRankingGet(new ViewRoutineRunner(this), answer =>
         {
             if (answer == null)
             {
                 return;
             }
-            MyRanking.SetActive(true);
             MyRanking.Setup(OwnRow(answer.MyRankNo, answer.MyScore, answer.MySuperPlay, WebApi.Currency.Value?.NicknameSkin ?? ""));
-            Fill(answer.Ranking.Select(entry => (Action<ControlTracksRankingItem>)(row => row.Setup(entry))));
+            Fill(answer.Ranking.Where(entry => !entry.IsNull).Select(entry => (Action<ControlTracksRankingItem>)(row => row.Setup(entry))), answer.MyScore > 0);
             time = answer.RemainTime;
         }, productInfo.ID, chosen).Start();
     }
@@ -106,12 +116,19 @@ public sealed class PopupTrackRanking : Popup
         TextArtist.Value = "";
         TextDifficulty.Value = "";
         ImageCover.SetActive(false);
-        TextRankingTitle.Value = SceneManager.L[rankingType == RankingType.FULLCOMBO_RANKING ? "popup.ranking.fullcombo" : "popup.ranking.hardscore"];
+        var fullCombo = rankingType == RankingType.FULLCOMBO_RANKING;
+        TextRankingTitle.Value = SceneManager.L[fullCombo ? "popup.ranking.fullcombo" : "popup.ranking.hardscore"];
+        TextRankingAbout.Value = SceneManager.L[fullCombo ? "ranking.fullcombo.about" : "ranking.hardscore.about"];
+        Invitation.Setup("ranking.empty.league", "ranking.empty.findTrack", () =>
+        {
+            Close();
+            SceneLoadManager.LoadTracks(null);
+        });
         var (rank, score) = rankingType == RankingType.FULLCOMBO_RANKING
             ? ((int)response.FullComboRank, (int)response.FullComboCount)
             : ((int)response.HardRank, (int)response.HardScore);
         MyRanking.Setup(OwnRow(rank, score, 0, WebApi.Currency.Value?.NicknameSkin ?? ""));
-        Fill(rankings.Select(entry => (Action<ControlTracksRankingItem>)(row => row.Setup(entry))));
+        Fill(rankings.Select(entry => (Action<ControlTracksRankingItem>)(row => row.Setup(entry))), score > 0);
         this.time = time;
     }
 
@@ -120,13 +137,14 @@ public sealed class PopupTrackRanking : Popup
     public override void EnterFrame(float elapsedTime)
     {
         time -= elapsedTime;
-        TextRefreshTime.Value = RemainTimeText.Format(time);
+        TextRefreshTime.Value = RemainTimeText.Labelled(time);
     }
 
     private static ProductRanking OwnRow(int rank, int score, int superplay, string skin) =>
         new(WebApi.UserInfo.Value?.Nickname ?? "", rank, score, superplay, skin);
 
-    private void Fill(IEnumerable<Action<ControlTracksRankingItem>> setups)
+    // An empty list shows the invitation, and the player's own row only once it holds a score.
+    private void Fill(IEnumerable<Action<ControlTracksRankingItem>> setups, bool ownHasScore)
     {
         var y = 0f;
         foreach (var setup in setups)
@@ -137,5 +155,8 @@ public sealed class PopupTrackRanking : Popup
             y += ROW_HEIGHT;
         }
         List.Content.SizeDelta = new Vector2(0, y);
+        var empty = y == 0;
+        Invitation.SetActive(empty);
+        MyRanking.SetActive(!empty || ownHasScore);
     }
 }

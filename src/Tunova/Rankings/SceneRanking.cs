@@ -37,8 +37,8 @@ public sealed class SceneRanking : Scene
         TextTotalScore = Label(this, "TextTotalScore", 24, ShellTheme.TEXT).Top(0, 100, 660, 70);
         TextTotalScore.Wrap = true;
         TextRemainTime = Label(this, "TextRemainTime", 22, ShellTheme.TEXT_DIM).Top(0, 176, 660, 30);
-        (FullComboRows, ButtonFullComboMore) = League("FullCombo", "popup.ranking.fullcombo", 220);
-        (HardScoreRows, ButtonHardScoreMore) = League("HardScore", "popup.ranking.hardscore", 560);
+        (FullComboRows, ButtonFullComboMore, FullComboInvitation) = League("FullCombo", "popup.ranking.fullcombo", "ranking.fullcombo.about", 220);
+        (HardScoreRows, ButtonHardScoreMore, HardScoreInvitation) = League("HardScore", "popup.ranking.hardscore", "ranking.hardscore.about", 570);
         Blinder = Add(new Image("Blinder") { Color = ShellTheme.BACKGROUND.WithAlpha(0.85f) });
         Blinder.Stretch();
         Label(Blinder, "Text", 30, ShellTheme.TEXT_DIM).Stretch();
@@ -61,6 +61,11 @@ public sealed class SceneRanking : Scene
 
     public SoundButton ButtonHardScoreMore { get; }
 
+    /// <summary>Shown instead of the rows while nobody is ranked in the full-combo league.</summary>
+    public ControlRankingInvitation FullComboInvitation { get; }
+
+    public ControlRankingInvitation HardScoreInvitation { get; }
+
     /// <summary>The loading cover, up until the summary and both leagues arrived.</summary>
     public Image Blinder { get; }
 
@@ -68,8 +73,8 @@ public sealed class SceneRanking : Scene
     {
         var runner = new ViewRoutineRunner(this);
         new WebApiUserRanking(runner, OnSummary).Start();
-        new WebApiUserRankingFullcombo(runner, answer => OnLeague(answer, answer?.Ranking, FullComboRows, list => rankingFullCombo = list)).Start();
-        new WebApiUserRankingHardScore(runner, answer => OnLeague(answer, answer?.Ranking, HardScoreRows, list => rankingHardScore = list)).Start();
+        new WebApiUserRankingFullcombo(runner, answer => OnLeague(answer, answer?.Ranking, FullComboRows, FullComboInvitation, ButtonFullComboMore, list => rankingFullCombo = list)).Start();
+        new WebApiUserRankingHardScore(runner, answer => OnLeague(answer, answer?.Ranking, HardScoreRows, HardScoreInvitation, ButtonHardScoreMore, list => rankingHardScore = list)).Start();
         ButtonFullComboMore.Clicked += () => More(rankingFullCombo, RankingType.FULLCOMBO_RANKING);
         ButtonHardScoreMore.Clicked += () => More(rankingHardScore, RankingType.TOTALSCORE_RANK);
     }
@@ -77,7 +82,7 @@ public sealed class SceneRanking : Scene
     protected internal override void EnterFrame(float elapsedTime)
     {
         time -= elapsedTime;
-        TextRemainTime.Value = RemainTimeText.Format(time);
+        TextRemainTime.Value = RemainTimeText.Labelled(time);
         Blinder.SetActive(loaded <= 2);
         if (Root?.Loop.Input.Frame.BackPressed == true && PopupManager.Count() == 0)
         {
@@ -101,7 +106,8 @@ public sealed class SceneRanking : Scene
         loaded++;
     }
 
-    private void OnLeague<TEntry>(UserPlayRankingResponse<TEntry>? answer, IReadOnlyList<TEntry>? list, ControlTracksRankingItem[] rows, Action<IReadOnlyList<IRanking>> keep)
+    private void OnLeague<TEntry>(UserPlayRankingResponse<TEntry>? answer, IReadOnlyList<TEntry>? list, ControlTracksRankingItem[] rows,
+        ControlRankingInvitation invitation, SoundButton more, Action<IReadOnlyList<IRanking>> keep)
         where TEntry : UserPlayRanking
     {
         if (answer == null || list == null)
@@ -111,10 +117,14 @@ public sealed class SceneRanking : Scene
         keep(list);
         remainTime = answer.RemainTime;
         time = answer.RemainTime;
+        // A league nobody is in yet invites the player to be its first rather than showing blank rows.
+        var empty = !list.Any(e => !e.IsNull);
+        invitation.SetActive(empty);
+        more.SetActive(!empty);
         for (var i = 0; i < rows.Length; i++)
         {
             var entry = list.FirstOrDefault(e => e.Rank == i + 1 && !e.IsNull);
-            rows[i].SetActive(true);
+            rows[i].SetActive(!empty);
             rows[i].ImageIcon.SetActive(entry != null);
             if (entry != null)
             {
@@ -145,19 +155,23 @@ public sealed class SceneRanking : Scene
 
     private static string RankOrDash(long rank) => rank == -1 ? "-" : rank.ToString(CultureInfo.InvariantCulture);
 
-    private (ControlTracksRankingItem[] Rows, SoundButton More) League(string name, string titleKey, float top)
+    private (ControlTracksRankingItem[] Rows, SoundButton More, ControlRankingInvitation Invitation) League(string name, string titleKey, string aboutKey, float top)
     {
-        var group = Add(new View("Group" + name)).Top(0, top, 680, 320);
-        var title = Label(group, "Title", 30, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(-60, 0, 520, 50);
+        var group = Add(new View("Group" + name)).Top(0, top, 680, 330);
+        var title = Label(group, "Title", 30, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(-70, 0, 520, 44);
         title.Value = SceneManager.L[titleKey];
-        var more = PillButton(group, "ButtonMore", ShellTheme.CARD, 22).Top(270, 4, 120, 44);
-        LabelOf(more).Value = "+";
+        var about = Label(group, "About", 22, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft).Top(-70, 42, 520, 32);
+        about.Value = SceneManager.L[aboutKey];
+        var more = PillButton(group, "ButtonMore", ShellTheme.CARD, 22).Top(250, 14, 160, 48);
+        LabelOf(more).Value = SceneManager.L["ranking.more"];
         var rows = new ControlTracksRankingItem[TOP_ROWS];
         for (var i = 0; i < TOP_ROWS; i++)
         {
-            rows[i] = group.Add(new ControlTracksRankingItem($"Row{i}")).Top(0, 64 + i * 70, 680, 62);
+            rows[i] = group.Add(new ControlTracksRankingItem($"Row{i}")).Top(0, 84 + i * 70, 680, 62);
             rows[i].SetActive(false);
         }
-        return (rows, more);
+        var invitation = group.Add(new ControlRankingInvitation()).Top(0, 96, 680, ControlRankingInvitation.HEIGHT);
+        invitation.Setup("ranking.empty.league", "ranking.empty.findTrack", () => SceneLoadManager.LoadTracks(null));
+        return (rows, more, invitation);
     }
 }

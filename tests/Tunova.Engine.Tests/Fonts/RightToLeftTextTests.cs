@@ -31,6 +31,9 @@ public class RightToLeftTextTests
         { "digits after Arabic keep their order, left of it", "اب 12", [3, 4, 2, 1, 0] },
         { "a Latin word inside Arabic keeps its order", "ا Lv 5", [2, 3, 4, 5, 1, 0] },
         { "Arabic inside a Latin line turns alone", "ab مم", [0, 1, 2, 4, 3] },
+        { "a time after Arabic reads as one number", "ب 1:05", [2, 3, 4, 5, 1, 0] },
+        { "a grouped number after Arabic reads as one", "ب 1,200", [2, 3, 4, 5, 6, 1, 0] },
+        { "a separator with a space beside it stays apart", "ب 1: 2", [5, 4, 3, 2, 1, 0] },
     };
 
     [Theory]

@@ -334,4 +334,58 @@ public sealed class ADHelperTests : AdState
             ],
             AdLines.Where(line => line.EndsWith("_banner", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void PlaysGetAnInterstitialOnceEveryFewPlaysAndNeverARewardedAdvert()
+    {
+        SignInAs();
+        ADHelper.Initiate("1234567");
+        StepSeconds(1.1f);
+        var advertised = new List<int>();
+
+        for (var play = 1; play <= 2 * ADHelper.PLAYS_PER_ADVERT; play++)
+        {
+            Assert.Equal(play % ADHelper.PLAYS_PER_ADVERT == 0, ADHelper.AdvertDueNextPlay());
+            var started = false;
+            ADHelper.ShowBetweenPlays(() => started = true);
+            if (Ads.Shown is { } shown)
+            {
+                advertised.Add(play);
+                Assert.False(started, "the play waits for the advert");
+                Assert.Equal("", ((Text)shown.Find("Card/Countdown")!).Value);
+                Click("HouseAdOverlay/Card/ButtonClose");
+                StepSeconds(1.1f);
+            }
+            Assert.True(started, $"play {play} starts");
+        }
+
+        Assert.Equal([ADHelper.PLAYS_PER_ADVERT, 2 * ADHelper.PLAYS_PER_ADVERT], advertised);
+        Assert.DoesNotContain(AdLines, line => line.StartsWith("HandleRewardedAd", StringComparison.Ordinal) && line != REWARDED_LOADED);
+    }
+
+    [Fact]
+    public void PremiumThatBeganAfterTheAdvertsLoadedRemovesThemAtOnce()
+    {
+        SignInAs();
+        ADHelper.Initiate("1234567");
+        ADHelper.RequestBanner();
+        StepSeconds(1.1f);
+        Assert.True(Get("HouseAdBanner").ActiveInHierarchy);
+
+        SignInAs(premium: true);
+        var started = 0;
+        for (var play = 0; play < ADHelper.PLAYS_PER_ADVERT; play++)
+        {
+            ADHelper.ShowBetweenPlays(() => started++);
+        }
+        ADHelper.ShowAdmobVideo();
+        ADHelper.ShowAdmobRewardedVideo();
+        ADHelper.ShowBanner();
+        Step();
+
+        Assert.Equal(ADHelper.PLAYS_PER_ADVERT, started);
+        Assert.Null(Ads.Shown);
+        Assert.False(Get("HouseAdBanner").ActiveInHierarchy);
+        Assert.False(ADHelper.AdvertDueNextPlay());
+    }
 }

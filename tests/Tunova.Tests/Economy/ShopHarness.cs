@@ -20,6 +20,7 @@ internal sealed class ShopHarness : IAsyncDisposable
         Store = new HouseStore(key, storeDir);
         StoreHelper.Store = Store;
         EconomyTemplates.Register(app.Shell.Resources);
+        ProfileIconSprites.Register(app.Shell.Resources);
     }
 
     public CatalogueHarness App { get; }

@@ -28,7 +28,9 @@ public sealed class ShopScreenTests : IAsyncLifetime
 
         screen.ButtonPackage.Click();
         Assert.Equal(["Premium 7 days", "Premium 30 days", "No adverts", "Rename ticket"], screen.PackageShopItems.Select(r => r.TextTitle.Value));
-        Assert.Equal(("30%", "1000"), (screen.PackageShopItems[1].TextSalePercent.Value, screen.PackageShopItems[1].TextBefore.Value));
+        Assert.Equal(("30%", "1,000 Vyn"), (screen.PackageShopItems[1].TextSalePercent.Value, screen.PackageShopItems[1].TextBefore.Value));
+        Assert.Equal("700 Vyn", screen.PackageShopItems[1].TextPrice.Value);
+        Assert.Equal("1,000 Vyn", screen.TextBalance.Value);
         Assert.False(screen.PackageShopItems[0].ImageSale.ActiveSelf);
         Assert.Equal("", screen.PackageShopItems[0].TextBefore.Value);
         Assert.Equal(ShellTheme.ACCENT, screen.ButtonPackage.Color);
@@ -47,6 +49,36 @@ public sealed class ShopScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public void EveryItemHasArtOfItsOwnDrawnByCode()
+    {
+        var screen = shop.OpenShop(SceneItemShop.MENU_VYN);
+        var pictures = new Dictionary<string, string>();
+        void Collect(IEnumerable<ControlShopItem> rows)
+        {
+            foreach (var row in rows)
+            {
+                var sprite = row.ImageIcon.Sprite!;
+                Assert.NotSame(ShellTheme.Dot, sprite);
+                Assert.Equal(Engine.Color.White, row.ImageIcon.Color);
+                var pixels = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(sprite.Texture.Pixels!));
+                Assert.True(pictures.TryAdd(pixels, row.TextTitle.Value), $"\"{row.TextTitle.Value}\" looks like \"{pictures.GetValueOrDefault(pixels)}\"");
+            }
+        }
+
+        Collect(screen.VynshopItems);
+        screen.ButtonPackage.Click();
+        Collect(screen.PackageShopItems);
+        screen.ButtonSkin.Click();
+        shop.App.StepUntil(() => screen.skinShopItems.Count > 0);
+        Collect(screen.skinShopItems);
+        screen.ButtonIcon.Click();
+        shop.App.StepUntil(() => screen.ProfileIConShopItems.Count > 0);
+        Collect(screen.ProfileIConShopItems);
+
+        Assert.Equal(4 + 4 + 3 + 4, pictures.Count);
+    }
+
+    [Fact]
     public void ABoughtSkinIsChargedOnceLeavesTheShopAndShowsOnTheTrackPage()
     {
         var screen = shop.OpenShop(SceneItemShop.MENU_SKIN);
@@ -60,11 +92,19 @@ public sealed class ShopScreenTests : IAsyncLifetime
         shop.App.StepUntil(() => shop.Shop != screen && shop.Shop.skinShopItems.Count > 0);
 
         Assert.Equal(1000 - 120, shop.FreshBalance());
-        Assert.DoesNotContain(shop.Shop.skinShopItems, r => r.Info.Value!.ItemAlias == "neon");
+        var owned = shop.Shop.skinShopItems.Single(r => r.Info.Value!.ItemAlias == "neon");
+        Assert.True(owned.IsOwned);
+        Assert.Equal("Equip", owned.TextPrice.Value);
+        Assert.False(owned.ImageSale.ActiveSelf);
+        Assert.False(shop.Shop.skinShopItems.Single(r => r.Info.Value!.ItemAlias == "sketch").IsOwned);
         Assert.Contains("neon", shop.Shop.skins.Value);
+        owned.ButtonBuy.Click();
+        Assert.Equal("neon", UserConfigs.SkinSetting.Value);
+        var inUse = shop.Shop.skinShopItems.Single(r => r.Info.Value!.ItemAlias == "neon");
+        Assert.Equal(("In use", false), (inUse.TextPrice.Value, inUse.ButtonBuy.Interactable));
         PopupManager.CloseAll();
-        var page = shop.App.OpenTrack("First Steps");
         UserConfigs.SkinSetting.Value = "default";
+        var page = shop.App.OpenTrack("First Steps");
         shop.App.StepUntil(() => page.TextSkinName.Value.Length > 0);
         page.ButtonSkinSetting.Click();
         shop.App.Host.Step();
@@ -82,8 +122,36 @@ public sealed class ShopScreenTests : IAsyncLifetime
         shop.App.StepUntil(() => shop.Shop != screen && shop.Shop.PackageShopItems.Count > 0);
 
         Assert.Equal(1000 - 900, shop.FreshBalance());
-        Assert.DoesNotContain(shop.Shop.PackageShopItems, r => r.Info.Value!.ItemID == 3);
+        var owned = shop.Shop.PackageShopItems.Single(r => r.Info.Value!.ItemID == 3);
+        Assert.Equal((true, "Owned", false), (owned.IsOwned, owned.TextPrice.Value, owned.ButtonBuy.Interactable));
         shop.App.StepUntil(() => WebApi.UserInfo.Value!.HasAdSkip);
+
+        // 100 Vyn left: a 300 Vyn package says what is missing instead of asking to buy it.
+        shop.Shop.PackageShopItems.Single(r => r.Info.Value!.ItemID == 1).ButtonBuy.Click();
+        var short_ = shop.WaitForPopup<PopupYesNo>();
+        Assert.Equal("Not enough Vyn", short_.TextTitle.Value);
+        Assert.Contains("200 more Vyn", short_.TextContent.Value);
+        short_.ButtonYes.Click();
+        shop.App.StepUntil(() => shop.App.Current is SceneItemShop { VynshopItems.Count: > 0 });
+        Assert.Equal(100, shop.FreshBalance());
+    }
+
+    [Fact]
+    public void AnOwnedIconIsPutOnFromTheShopAndTheOneInUseSaysSo()
+    {
+        var screen = shop.OpenShop(SceneItemShop.MENU_ICON);
+        var frog = screen.ProfileIConShopItems.Single(r => r.Info.Value!.ItemAlias == "bellfrog");
+        frog.ButtonBuy.Click();
+        var question = shop.WaitForPopup<PopupYesNo>();
+        Assert.Equal("Buy with Vyn", question.TextTitle.Value);
+        Assert.Equal("Buy \"Bell frog\" for 150 Vyn?", question.TextContent.Value);
+        question.ButtonYes.Click();
+        shop.App.StepUntil(() => shop.Shop != screen && shop.Shop.ProfileIConShopItems.Count > 0 && WebApi.UserInfo.Value!.IconID == "bellfrog");
+        shop.Shop.SetItemProfileIcon(shop.Shop.ProfileIconItemInfos);
+
+        var bought = shop.Shop.ProfileIConShopItems.Single(r => r.Info.Value!.ItemAlias == "bellfrog");
+        Assert.Equal((true, "In use"), (bought.IsOwned, bought.TextPrice.Value));
+        Assert.False(shop.Shop.ProfileIConShopItems.Single(r => r.Info.Value!.ItemAlias == "spaceman").IsOwned);
     }
 
     [Fact]
@@ -198,7 +266,7 @@ public sealed class ShopScreenTests : IAsyncLifetime
     }
 
     [Fact]
-    public void AShopAnswerWithEveryPackageOwnedShowsTheNoResultText()
+    public void APackageOwnedForGoodIsListedAsOwnedWithoutAPrice()
     {
         var screen = shop.OpenShop(SceneItemShop.MENU_VYN);
         var owned = new JsonObject
@@ -217,8 +285,10 @@ public sealed class ShopScreenTests : IAsyncLifetime
 
         screen.SetItemPackage([new ItemInfo(owned)]);
 
-        Assert.Empty(screen.PackageShopItems);
-        Assert.True(screen.NoResult.ActiveSelf);
-        Assert.Equal("Nothing to show here yet.", screen.NoResult.Value);
+        var row = Assert.Single(screen.PackageShopItems);
+        Assert.True(row.IsOwned);
+        Assert.Equal("Owned", row.TextOwned.Value);
+        Assert.DoesNotContain("900", row.TextPrice.Value);
+        Assert.False(screen.NoResult.ActiveSelf);
     }
 }

@@ -44,7 +44,8 @@ public sealed class RankingTests : IAsyncLifetime
         Assert.False(screen.FullComboRows[1].ButtonWatch.ActiveSelf);
         Assert.Equal("", screen.FullComboRows[1].Nickname.Value);
         Assert.Equal("", screen.FullComboRows[1].TextScore.Value);
-        Assert.Matches(@"^\d\d\.\d\d:\d\d:\d\d$", screen.TextRemainTime.Value);
+        Assert.Matches(@"^Resets in \d+d \d\d:\d\d:\d\d$", screen.TextRemainTime.Value);
+        Assert.False(screen.FullComboInvitation.ActiveSelf);
         Assert.True(app.Shell.App.MenuBar.ButtonDJ.IsActived);
 
         app.Host.Click(screen.ButtonFullComboMore.Path);
@@ -69,11 +70,49 @@ public sealed class RankingTests : IAsyncLifetime
         app.Host.Click(page.ButtonRankingMore.Path);
         var list = app.Popup<PopupTrackRanking>()!;
         app.StepUntil(() => list.Rows.Count == 1);
-        Assert.Equal("EASY 1", list.TextDifficulty.Value);
+        Assert.Equal("Best scores on EASY 1", list.TextDifficulty.Value);
         Assert.Equal("1", list.MyRanking.TextRank.Value);
         Assert.Equal("100000", list.Rows[0].TextScore.Value);
         Assert.True(page.RankingRows[0].ButtonWatch.ActiveSelf && list.Rows[0].ButtonWatch.ActiveSelf, "the ranked play can be watched from both lists");
         Assert.False(list.MyRanking.ButtonWatch.ActiveSelf);
+    }
+
+    [Fact]
+    public void ALeagueNobodyIsInInvitesThePlayerToBeFirstAndLeadsToTheTracks()
+    {
+        app.Shell.Load(SceneRanking.PATH);
+        var screen = (SceneRanking)app.Current!;
+        app.StepUntil(() => !screen.Blinder.ActiveSelf);
+
+        // The tutorial is an easy chart: nobody has a hard score yet.
+        Assert.True(screen.HardScoreInvitation.ActiveSelf);
+        Assert.All(screen.HardScoreRows, row => Assert.False(row.ActiveSelf));
+        Assert.False(screen.ButtonHardScoreMore.ActiveSelf);
+        Assert.Equal(SceneManager.L["ranking.empty.league"], screen.HardScoreInvitation.TextInvitation.Value);
+        Assert.Equal(SceneManager.L["ranking.hardscore.about"], ((Text)screen.Find("GroupHardScore/About")!).Value);
+
+        app.Host.Click(screen.HardScoreInvitation.ButtonPlay.Path);
+        app.StepUntil(() => app.Current is SceneTracks2);
+    }
+
+    [Fact]
+    public void AChartNobodyPlayedInvitesThePlayerToPlayItInsteadOfADashRow()
+    {
+        var page = app.OpenTrack("First Steps", difficulty: 1);
+        page.DifficultyButtons[1].Click();
+        app.Host.Step();
+
+        app.Host.Click(page.ButtonRankingMore.Path);
+        var list = app.Popup<PopupTrackRanking>()!;
+        app.StepUntil(() => list.Invitation.ActiveSelf);
+
+        Assert.Empty(list.Rows);
+        Assert.False(list.MyRanking.ActiveSelf);
+        Assert.StartsWith("Best scores on ", list.TextDifficulty.Value);
+        Assert.Matches(@"^Resets in \d+d \d\d:\d\d:\d\d$", list.TextRefreshTime.Value);
+        app.Host.Click(list.Invitation.ButtonPlay.Path);
+        Assert.True(list.IsClosed);
+        Assert.Same(page, app.Popup<PopupTrack2>());
     }
 
     [FontTheory]

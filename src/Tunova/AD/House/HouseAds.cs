@@ -54,7 +54,7 @@ public sealed class HouseAds : IAdPlatform
 
     public IRewardedAd CreateRewardedAd(string adUnitId) => new HouseRewardedAd(this, adUnitId);
 
-    public IBannerView CreateBanner(string adUnitId) => new HouseBannerView(this, adUnitId, localization);
+    public IBannerView CreateBanner(string adUnitId, float top) => new HouseBannerView(this, adUnitId, localization, top);
 
     /// <summary>Runs <paramref name="done"/> after the load delay; null when the layer is gone and nothing can load.</summary>
     internal Routine? AfterLoadDelay(Action done) => Layer.IsDestroyed ? null : Layer.Delay(Timings.LoadDelay, done);

@@ -9,10 +9,11 @@ using Tunova.UI;
 namespace Tunova.AD;
 
 /// <summary>
-/// A house banner: a strip of the standard banner height across the top of the advert layer, promoting premium.
-/// Clicking it follows the promotion. It does not take the focus: the screen under it stays usable.
+/// A house banner: a strip of the standard banner height across the advert layer, <paramref name="top"/> canvas units
+/// below its top, promoting premium. Clicking it follows the promotion. It does not take the focus: the screen under
+/// it stays usable.
 /// </summary>
-public sealed class HouseBannerView(HouseAds ads, string adUnitId, Localization2 localization) : IBannerView
+public sealed class HouseBannerView(HouseAds ads, string adUnitId, Localization2 localization, float top = 0) : IBannerView
 {
     /// <summary>The standard banner's height in canvas units (50 of 320 points, on the 720-unit canvas).</summary>
     public const float HEIGHT = 112;
@@ -72,6 +73,7 @@ public sealed class HouseBannerView(HouseAds ads, string adUnitId, Localization2
         strip.AnchorMax = Vector2.One;
         strip.Pivot = new Vector2(0.5f, 1);
         strip.SizeDelta = new Vector2(0, HEIGHT);
+        strip.AnchoredPosition = new Vector2(0, -top);
         var label = strip.Add(new Text("Label") { Value = localization["ad.house.banner"], FontSize = 30, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Wrap = false, RaycastTarget = false });
         label.Stretch();
         strip.Clicked += Clicked;

@@ -59,11 +59,12 @@ public sealed partial class SceneMyProfile : Scene
     {
         runner = new ViewRoutineRunner(this);
         var user = WebApi.UserInfo.Value;
-        if (user is not { IsPremium: true })
+        // The banner sits under the status bar, so that the balance and settings stay in sight, and the profile starts
+        // under the banner. The full list hides the status bar: its title and close button start below the banner too.
+        if (user is not { IsPremium: true } && ADHelper.RequestBanner(MenuBar.STATUS_BAR_HEIGHT))
         {
-            ADHelper.RequestBanner();
-            // The banner lies over the top of the screen: the full list's title and close button start below it.
-            FullList.OffsetMax = new Vector2(0, -HouseBannerView.HEIGHT);
+            ScrollRectMain.OffsetMax = new Vector2(0, -HouseBannerView.HEIGHT);
+            FullList.OffsetMax = new Vector2(0, -(MenuBar.STATUS_BAR_HEIGHT + HouseBannerView.HEIGHT));
         }
         PlayAnalytics.Send(new AmplitudeEventClickOthers("view.my"));
         SceneManager.PlayBgm(Constants.BGM_PATH_DEFAULT);

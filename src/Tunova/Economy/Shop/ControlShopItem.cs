@@ -10,8 +10,10 @@ using static Tunova.UI.CatalogueViews;
 namespace Tunova.UI;
 
 /// <summary>
-/// The base of the shop's rows: a card with an icon, title, description, a price button and the sale marks (percentage
-/// off and the price before). The row holds its item in <see cref="Info"/> and redraws whenever it changes.
+/// The base of the shop's rows: a card with the item's picture, title, description, a price button and the sale marks
+/// (percentage off and the price before). An item the player owns shows an "owned" badge instead of the sale marks,
+/// and its button says what it does (equip, in use, owned) instead of a price. The row holds its item in
+/// <see cref="Info"/> and redraws whenever it changes.
 /// </summary>
 public abstract class ControlShopItem : Image
 {
@@ -20,6 +22,9 @@ public abstract class ControlShopItem : Image
 
     private static readonly Color ROW = Color.FromHex(0x262A36);
     private static readonly Color SALE = Color.FromHex(0xFF665C);
+    private static readonly Color OWNED = Color.FromHex(0x16C698);
+
+    private Action? use;
 
     protected ControlShopItem(string name)
         : base(name)
@@ -34,13 +39,21 @@ public abstract class ControlShopItem : Image
         TextDescription.Wrap = true;
         ButtonBuy = PillButton(this, "ButtonBuy", ShellTheme.BUTTON_PRIMARY, 26).Top(225, 70, 170, 70);
         TextPrice = LabelOf(ButtonBuy);
-        ImageSale = Add(new Image("ImageSale") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = SALE, RaycastTarget = false }).Top(180, 22, 80, 38);
+        ImageSale = Add(new Image("ImageSale") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = SALE, RaycastTarget = false }).Top(140, 22, 72, 38);
         TextSalePercent = Label(ImageSale, "TextSalePercent", 22, ShellTheme.TEXT);
         TextSalePercent.Stretch();
-        TextBefore = Label(this, "TextBefore", 22, ShellTheme.TEXT_DIM).Top(265, 22, 90, 38);
+        TextBefore = Label(this, "TextBefore", 22, ShellTheme.TEXT_DIM).Top(252, 22, 140, 38);
+        ImageOwned = Add(new Image("ImageOwned") { Sprite = ShellTheme.Pill, Type = ImageType.Sliced, Color = OWNED, RaycastTarget = false }).Top(225, 22, 170, 38);
+        TextOwned = Label(ImageOwned, "TextOwned", 22, ShellTheme.BACKGROUND);
+        TextOwned.Stretch();
+        ImageOwned.SetActive(false);
         ButtonBuy.Clicked += () =>
         {
-            if (Info.Value is { } item)
+            if (use != null)
+            {
+                use();
+            }
+            else if (Info.Value is { } item)
             {
                 Buy(item);
             }
@@ -75,6 +88,14 @@ public abstract class ControlShopItem : Image
     /// <summary>The price before the sale; empty when the item is not on sale.</summary>
     public Text TextBefore { get; }
 
+    /// <summary>The badge of an item the player owns.</summary>
+    public Image ImageOwned { get; }
+
+    public Text TextOwned { get; }
+
+    /// <summary>Whether the row shows an item the player owns.</summary>
+    public bool IsOwned => ImageOwned.ActiveSelf;
+
     /// <summary>Unused by the shop, which buys through the row's button; kept as the rows' common operation.</summary>
     public virtual bool PurchaseItem() => false;
 
@@ -102,23 +123,37 @@ public abstract class ControlShopItem : Image
     protected void DrawPriced(ItemInfo item)
     {
         TextTitle.Value = item.Title;
-        TextPrice.Value = TrackText.Format("scene.vynshop.price", item.PriceVyn);
+        TextPrice.Value = TrackText.Vyn(item.PriceVyn);
         var onSale = item.OriginalPriceVyn > 0;
         ImageSale.SetActive(onSale);
         TextSalePercent.Value = SalePercent(item) + "%";
-        TextBefore.Value = onSale ? item.OriginalPriceVyn.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        TextBefore.Value = onSale ? TrackText.Vyn(item.OriginalPriceVyn) : "";
+        ImageOwned.SetActive(false);
+        ButtonBuy.Interactable = true;
+        ButtonBuy.Color = ShellTheme.BUTTON_PRIMARY;
+        use = null;
     }
 
-    /// <summary>The sprite registered at <paramref name="path"/> in <see cref="ImageIcon"/>, or a disc of <paramref name="fallback"/>.</summary>
-    protected void ShowIcon(string path, Color fallback)
+    /// <summary>
+    /// Shows the item as owned: the badge, no price or sale marks, and a button labelled <paramref name="buttonKey"/>
+    /// that runs <paramref name="onUse"/> (equip, say), or does nothing and is dimmed when it is null.
+    /// </summary>
+    public void ShowOwned(string buttonKey, Action? onUse)
     {
-        if (Root?.Loop.Resources.TryLoad<Engine.Graphics.Sprite>(path, out var sprite, out _) == true)
-        {
-            ImageIcon.Sprite = sprite;
-            ImageIcon.Color = Color.White;
-            return;
-        }
-        ImageIcon.Sprite = ShellTheme.Dot;
-        ImageIcon.Color = fallback;
+        ImageOwned.SetActive(true);
+        TextOwned.Value = SceneManager.L["shop.owned"];
+        ImageSale.SetActive(false);
+        TextBefore.Value = "";
+        TextPrice.Value = SceneManager.L[buttonKey];
+        use = onUse ?? (() => { });
+        ButtonBuy.Interactable = onUse != null;
+        ButtonBuy.Color = onUse != null ? ShellTheme.BUTTON_PRIMARY : ShellTheme.BUTTON_SECONDARY;
+    }
+
+    /// <summary>The item's picture drawn by code (<see cref="ShopArt"/>) in <see cref="ImageIcon"/>.</summary>
+    protected void ShowArt(ItemInfo item)
+    {
+        ImageIcon.Sprite = ShopArt.For(item) ?? ShellTheme.Dot;
+        ImageIcon.Color = Color.White;
     }
 }

@@ -1,16 +1,10 @@
-using System.Globalization;
-using Tunova.Engine;
 using Tunova.Web.Api;
 
 namespace Tunova.UI;
 
-/// <summary>A premium package (or the advert skip), bought with Vyn.</summary>
+/// <summary>A premium package, the advert skip or a rename ticket, bought with Vyn; one owned for good shows as owned.</summary>
 public sealed class ControlShopPackageItem : ControlShopItem
 {
-    public const string SPRITE = "shop/pack_";
-
-    public static readonly Color PACKAGE = Color.FromHex(0xB07CFF);
-
     public ControlShopPackageItem(string name = "ControlShopPackageItem")
         : base(name)
     {
@@ -22,7 +16,12 @@ public sealed class ControlShopPackageItem : ControlShopItem
     {
         DrawPriced(item);
         TextDescription.Value = item.Description;
-        ShowIcon(SPRITE + item.ItemID.ToString(CultureInfo.InvariantCulture), PACKAGE);
+        ShowArt(item);
+        // The service marks what the player owns for good as not for sale.
+        if (!item.Purchaseble)
+        {
+            ShowOwned("shop.owned", null);
+        }
     }
 
     protected override void Buy(ItemInfo item) => ShopPurchases.BuyWithVyn(this, item, SceneItemShop.MENU_PACKAGE, null);

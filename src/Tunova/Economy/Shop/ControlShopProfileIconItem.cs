@@ -15,7 +15,7 @@ public sealed class ControlShopProfileIconItem : ControlShopItem
     {
         DrawPriced(item);
         TextDescription.Value = item.Description;
-        ShowIcon(ProfileIcon.PATH + item.ItemAlias, IconColour(item.ItemAlias));
+        ProfileIcon.Show(ImageIcon, item.ItemAlias, IconColour(item.ItemAlias));
     }
 
     protected override void Buy(ItemInfo item) => ShopPurchases.BuyWithVyn(this, item, SceneItemShop.MENU_ICON, AfterPurchase);

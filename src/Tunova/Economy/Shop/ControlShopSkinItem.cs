@@ -2,7 +2,7 @@ using Tunova.Web.Api;
 
 namespace Tunova.UI;
 
-/// <summary>A note skin: its picture from the service, bought through the skin purchase popup.</summary>
+/// <summary>A note skin: a small highway in the skin's own look, bought through the skin purchase popup.</summary>
 public sealed class ControlShopSkinItem : ControlShopItem
 {
     public ControlShopSkinItem(string name = "ControlShopSkinItem")
@@ -14,8 +14,14 @@ public sealed class ControlShopSkinItem : ControlShopItem
     {
         DrawPriced(item);
         TextDescription.Value = item.Description;
-        CoverLoader.Load(ImageIcon, item.ItemImageUrl.Length == 0 ? null : item.ItemImageUrl, -1);
+        ShowArt(item);
     }
 
-    protected override void Buy(ItemInfo item) => PopupManager.Show<PopupSkinPurchase>(PopupSkinPurchase.PATH)?.Setup(item, AfterPurchase);
+    protected override void Buy(ItemInfo item)
+    {
+        if (ShopPurchases.CanAfford(item))
+        {
+            PopupManager.Show<PopupSkinPurchase>(PopupSkinPurchase.PATH)?.Setup(item, AfterPurchase);
+        }
+    }
 }

@@ -10,8 +10,6 @@ namespace Tunova.UI;
 /// <summary>A Vyn pack: its amount and bonus, bought with money through the store at the store's price.</summary>
 public sealed class ControlShopVynItem : ControlShopItem
 {
-    public const string SPRITE = "shop/vyn_";
-
     public static readonly Color VYN = Color.FromHex(0xFBBF24);
 
     private Vector2 amountPosition;
@@ -37,7 +35,7 @@ public sealed class ControlShopVynItem : ControlShopItem
 
     protected override void Redraw(ItemInfo item)
     {
-        ShowIcon(SPRITE + item.Index.ToString(CultureInfo.InvariantCulture), VYN);
+        ShowArt(item);
         TextTitle.Value = TrackText.Vyn(item.Amount);
         var hasBonus = item.Bonus != 0;
         ImageBonus.SetActive(hasBonus);

@@ -96,7 +96,7 @@ public sealed class PopupRename : PopupDialog
         if (message == MESSAGE_NO_TICKET)
         {
             PopupManager.Show<PopupYesNo>(PopupYesNo.PATH)?.Setup(new PopupYesNoArgs(
-                SceneManager.L["word.yes"], SceneManager.L["word.no"], SceneManager.L["word.ok"], SceneManager.L["popup.rename.noTicket"], yes =>
+                SceneManager.L["word.yes"], SceneManager.L["word.no"], SceneManager.L["popup.rename.noTicket.title"], SceneManager.L["popup.rename.noTicket"], yes =>
                 {
                     if (yes)
                     {

@@ -53,11 +53,12 @@ public sealed class PopupSkinPurchase : PopupDialog
         this.skin = skin;
         this.action = action;
         TextTitle.Value = skin.Title;
-        TextPrice.Value = TrackText.Format("scene.vynshop.price", skin.PriceVyn);
-        TextContent.Value = TrackText.Format("popup.skin.check", skin.Title, skin.PriceVyn);
+        TextPrice.Value = TrackText.Vyn(skin.PriceVyn);
+        TextContent.Value = TrackText.Format("popup.skin.check", skin.Title, TrackText.VynAmount(skin.PriceVyn));
         LabelOf(ButtonYes).Value = SceneManager.L["word.yes"];
         LabelOf(ButtonNo).Value = SceneManager.L["word.no"];
-        CoverLoader.Load(ImagePreview, skin.ItemImageUrl.Length == 0 ? null : skin.ItemImageUrl, -1);
+        ImagePreview.Sprite = ShopArt.For(skin);
+        ImagePreview.Color = Engine.Color.White;
     }
 
     public override void OnEscape() => Close();

@@ -56,9 +56,7 @@ public sealed partial class SceneItemShop
     private void BuildViews()
     {
         var l = SceneManager.L;
-        var vyn = Label(this, "TextVyn", 26, ControlShopVynItem.VYN, TextAnchor.MiddleLeft).Top(-270, 16, 80, 56);
-        vyn.Value = "Vyn";
-        TextBalance = Label(this, "TextBalance", 34, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(-120, 16, 220, 56);
+        TextBalance = Label(this, "TextBalance", 34, ControlShopVynItem.VYN, TextAnchor.MiddleLeft).Top(-170, 16, 360, 56);
         ButtonCoupon = PillButton(this, "ButtonCoupon", ShellTheme.CARD, 24).Top(120, 16, 170, 56);
         LabelOf(ButtonCoupon).Value = l["scene.vynshop.coupon"];
         ButtonRename = PillButton(this, "ButtonRename", ShellTheme.CARD, 24).Top(272, 16, 120, 56);

@@ -6,6 +6,7 @@ using Tunova.Engine;
 using Tunova.Engine.Reactive;
 using Tunova.Engine.Routines;
 using Tunova.Scenes;
+using Tunova.UserConfig;
 using Tunova.Web;
 using Tunova.Web.Api;
 
@@ -13,9 +14,9 @@ namespace Tunova.UI;
 
 /// <summary>
 /// "scene/itemshopvyn2": the item shop. Four tabs (Vyn packs, premium packages, note skins, profile icons), one row
-/// kind each, built from the shop's answer; skins and icons the player owns are not offered. Every purchase reloads the
-/// screen on the bought kind's tab, so lists and owned sets always come from fresh answers. The menu row leads to the
-/// coupon entry and the nickname change.
+/// kind each, built from the shop's answer. What the player owns stays listed, marked as owned, with a button to put it
+/// on instead of a price. Every purchase reloads the screen on the bought kind's tab, so lists and owned sets always
+/// come from fresh answers. The menu row leads to the coupon entry and the nickname change.
 /// </summary>
 public sealed partial class SceneItemShop : Scene
 {
@@ -88,7 +89,7 @@ public sealed partial class SceneItemShop : Scene
 
     protected internal override void EnterFrame(float elapsedTime)
     {
-        TextBalance.Value = string.Format(CultureInfo.CurrentCulture, "{0:n0}", WebApi.Currency.Value?.Dia ?? 0);
+        TextBalance.Value = TrackText.Vyn(WebApi.Currency.Value?.Dia ?? 0);
         if (Root?.Loop.Input.Frame.BackPressed == true && PopupManager.Count() == 0)
         {
             SceneLoadManager.LoadHome();
@@ -114,7 +115,7 @@ public sealed partial class SceneItemShop : Scene
     {
         BeginTab(ButtonPackage, PANEL_OTHER, GroupDefault);
         TextRemain.SetActive(true);
-        foreach (var item in items.Where(item => item.Purchaseble))
+        foreach (var item in items)
         {
             var row = AddRow(GroupDefault, PackageShopItems, new ControlShopPackageItem($"PackageItem{PackageShopItems.Count}"));
             row.Setup(item);
@@ -127,10 +128,19 @@ public sealed partial class SceneItemShop : Scene
     {
         BeginTab(ButtonSkin, PANEL_OTHER, GroupSkin);
         ShowNoResult(true);
-        foreach (var item in items.Where(item => !skins.Value.Contains(item.ItemAlias)))
+        foreach (var item in items)
         {
             var row = AddRow(GroupSkin, skinShopItems, new ControlShopSkinItem($"SkinItem{skinShopItems.Count}"));
             row.Setup(item, RefreshSkins);
+            if (skins.Value.Contains(item.ItemAlias))
+            {
+                var alias = item.ItemAlias;
+                row.ShowOwned(UserConfigs.SkinSetting.Value == alias ? "shop.inUse" : "shop.equip", UserConfigs.SkinSetting.Value == alias ? null : () =>
+                {
+                    UserConfigs.SkinSetting.Value = alias;
+                    SetItemSkin(SkinItemInfos);
+                });
+            }
             ShowNoResult(false);
         }
     }
@@ -139,13 +149,30 @@ public sealed partial class SceneItemShop : Scene
     {
         BeginTab(ButtonIcon, PANEL_OTHER, GroupIcon);
         ShowNoResult(true);
-        foreach (var item in items.Where(item => !icons.Value.Contains(item.ItemAlias)))
+        var current = WebApi.UserInfo.Value?.IconID;
+        foreach (var item in items)
         {
             var row = AddRow(GroupIcon, ProfileIConShopItems, new ControlShopProfileIconItem($"IconItem{ProfileIConShopItems.Count}"));
             row.Setup(item, RefreshIcon);
+            if (icons.Value.Contains(item.ItemAlias))
+            {
+                var alias = item.ItemAlias;
+                row.ShowOwned(current == alias ? "shop.inUse" : "shop.equip", current == alias ? null : () => PutOnIcon(alias));
+            }
             ShowNoResult(false);
         }
     }
+
+    // The icon goes on at the service; the tab is drawn again once the user record says so.
+    private void PutOnIcon(string alias) =>
+        WebApi.ChangeProfileIcon(_ => WebApi.RefreshUserInfo(_ =>
+        {
+            SceneManager.Singleton?.RefreshMenuBar();
+            if (!IsDestroyed)
+            {
+                SetItemProfileIcon(ProfileIconItemInfos);
+            }
+        }), alias);
 
     /// <summary>Loads the owned note skins, then builds the skin tab; nothing once the screen is gone (a purchase reloaded it).</summary>
     public void RefreshSkins()

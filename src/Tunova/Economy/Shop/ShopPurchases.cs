@@ -16,13 +16,38 @@ public static class ShopPurchases
     /// <summary>Asks, then buys <paramref name="item"/> for the row <paramref name="row"/>; <paramref name="action"/> runs after an icon was bought.</summary>
     public static void BuyWithVyn(View row, ItemInfo item, int menu, Action? action)
     {
-        SceneManager.ShowYesno("", TrackText.Format("global.message.yesno.buyTrack", item.Title, item.PriceVyn), yes =>
+        if (!CanAfford(item))
+        {
+            return;
+        }
+        SceneManager.ShowYesno(SceneManager.L["shop.buy.title"], TrackText.Format("global.message.yesno.buyTrack", item.Title, TrackText.VynAmount(item.PriceVyn)), yes =>
         {
             if (yes)
             {
                 WebApi.PurchaseItem(answer => Answered(answer, item, menu, action), item.ItemID);
             }
         });
+    }
+
+    /// <summary>
+    /// Whether the balance held covers <paramref name="item"/>; when it does not, the player is told how much is
+    /// missing and offered the Vyn tab instead of a question to buy what cannot be paid.
+    /// </summary>
+    public static bool CanAfford(ItemInfo item)
+    {
+        if (WebApi.Currency.Value is not { } currency || currency.Dia >= item.PriceVyn)
+        {
+            return true;
+        }
+        SceneManager.ShowYesno(SceneManager.L["shop.short.title"], TrackText.Format("shop.short", TrackText.VynAmount(item.PriceVyn - currency.Dia), item.Title), yes =>
+        {
+            if (yes)
+            {
+                PopupManager.CloseAll();
+                ReloadShop(SceneItemShop.MENU_VYN);
+            }
+        });
+        return false;
     }
 
     /// <summary>The shop again, on the tab of <paramref name="menu"/>, rebuilt from fresh answers.</summary>

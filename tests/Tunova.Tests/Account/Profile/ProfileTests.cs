@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
+using Tunova.AD;
 using Tunova.Server.Storage;
 using Tunova.Server.Storage.Entities;
 using Tunova.Tests.Catalogue;
@@ -147,6 +148,33 @@ public sealed class ProfileTests : IAsyncLifetime
         PopupSelectIcon.Open()!.Cells.Single(c => c.Key == "bellfrog").Click();
         app.Host.Step(2);
         Assert.Contains("itemshopvyn2 initiated", app.Shell.Journal);
+    }
+
+    [Fact]
+    public void AFreePlayersBannerLiesBetweenTheStatusBarAndTheProfile()
+    {
+        var settings = BuildSettings.Current;
+        BuildSettings.Current = settings with { AdUnitBanner = "house/banner" };
+        var ads = new HouseAds(app.Host.Root, SceneManager.L, app.Shell.Logger, new HouseAdTimings(LoadDelay: 0.1f));
+        ADHelper.Init(ads, app.Shell.Logger);
+        try
+        {
+            ADHelper.Initiate("1234567");
+            var profile = Load();
+            app.StepUntil(() => app.Host.Root.Find("HouseAdBanner") is { ActiveInHierarchy: true });
+            app.Host.Step();
+
+            var banner = app.Host.Root.Find("HouseAdBanner")!.CanvasRect;
+            var status = app.Shell.Manager.Indicator.StatusBar;
+            Assert.True(status.ActiveInHierarchy);
+            Assert.True(banner.Max.Y <= status.CanvasRect.Min.Y + 0.01f, $"the banner {banner} covers the status bar {status.CanvasRect}");
+            Assert.True(profile.ScrollRectMain.CanvasRect.Max.Y <= banner.Min.Y + 0.01f, $"the banner {banner} covers the profile {profile.ScrollRectMain.CanvasRect}");
+        }
+        finally
+        {
+            ADHelper.Shutdown();
+            BuildSettings.Current = settings;
+        }
     }
 
     [Fact]

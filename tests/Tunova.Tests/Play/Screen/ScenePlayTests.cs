@@ -304,13 +304,19 @@ public sealed class ScenePlayTests(PlayService service) : IClassFixture<PlayServ
     {
         using var h = new PlayHarness(service);
         var settings = BuildSettings.Current;
-        BuildSettings.Current = settings with { AdUnitRewarded = "house/rewarded" };
+        BuildSettings.Current = settings with { AdUnitInterstitial = "house/interstitial" };
         var ads = new HouseAds(h.Host.Root, SceneManager.L, h.Logger, new HouseAdTimings(LoadDelay: 0.1f, Countdown: 1f));
         ADHelper.Init(ads, h.Logger);
         try
         {
             ADHelper.Initiate("1234567");
-            h.RunUntil(ADHelper.RewardedAdIsReady, "the rewarded advert has loaded");
+            h.Step(30);
+            // Two earlier advert-supported plays: this one is the one that comes after an advert.
+            for (var earlier = 1; earlier < ADHelper.PLAYS_PER_ADVERT; earlier++)
+            {
+                ADHelper.ShowBetweenPlays(() => { });
+            }
+            Assert.True(ADHelper.AdvertDueNextPlay());
             var play = h.StartPlay(PlayCatalogue.PLAYABLE, waitReady: false, showAd: true);
             h.RunUntil(() => ads.Shown != null, "the advert shows");
             // The advert takes the window's focus, as it does in the window.
