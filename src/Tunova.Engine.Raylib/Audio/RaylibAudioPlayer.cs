@@ -55,7 +55,7 @@ public sealed class RaylibAudioPlayer : AudioPlayer
             }
             // raylib counts what its mixer handed to the device; what is heard lags that by the output latency.
             var latency = outputLatency();
-            var measured = GetMusicTimePlayed(playing);
+            var measured = GetMusicTimePlayed(playing) - Lead;
             var heard = measured - latency;
             heard = Loop && heard < 0f ? heard + Length : Math.Max(0f, heard);
             var corrected = guard.Correct(Position, heard, Length, Loop, elapsedTime);
@@ -88,7 +88,10 @@ public sealed class RaylibAudioPlayer : AudioPlayer
     }
 
     /// <summary>raylib's own count of the stream's position, in device periods; NaN when no stream plays.</summary>
-    internal float MeasuredPosition => stream is Music music && IsPlaying ? GetMusicTimePlayed(music) : float.NaN;
+    internal float MeasuredPosition => stream is Music music && IsPlaying ? GetMusicTimePlayed(music) - Lead : float.NaN;
+
+    // Where the clip's position 0 lies in raylib's decode of the stream (an MP3's declared lead).
+    private float Lead => (Clip as RaylibAudioClip)?.LeadSeconds ?? 0f;
 
     protected override void CheckClip(IAudioClip clip)
     {
@@ -206,9 +209,9 @@ public sealed class RaylibAudioPlayer : AudioPlayer
         stream = music;
         // Stopping first empties the queued buffers, so no audio from before the seek is heard.
         StopStream();
-        if (position > 0f)
+        if (position + clip.LeadSeconds > 0f)
         {
-            SeekMusicStream(music, position);
+            SeekMusicStream(music, position + clip.LeadSeconds);
         }
         PlayMusicStream(music);
         ApplyVolume(force: true);
