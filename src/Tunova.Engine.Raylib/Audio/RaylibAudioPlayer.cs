@@ -13,6 +13,7 @@ public sealed class RaylibAudioPlayer : AudioPlayer
 {
     private readonly Action<RaylibAudioPlayer> disposed;
     private readonly Func<float> outputLatency;
+    private readonly Action<float> countStepped;
     private readonly MusicPositionGuard guard = new();
     private readonly MusicPositionEnvelope envelope = new();
     private Music? stream;
@@ -21,12 +22,15 @@ public sealed class RaylibAudioPlayer : AudioPlayer
     private Sound? sound;
     private bool soundIsAlias;
     private float appliedVolume = -1f;
+    private float lastCount = float.NaN;
 
-    internal RaylibAudioPlayer(AudioMixer mixer, AudioGroup group, string name, Action<RaylibAudioPlayer> disposed, Func<float> outputLatency)
+    /// <param name="countStepped">Told each step of raylib's count of the stream, seconds: the device's mixing period shows in them.</param>
+    internal RaylibAudioPlayer(AudioMixer mixer, AudioGroup group, string name, Action<RaylibAudioPlayer> disposed, Func<float> outputLatency, Action<float> countStepped)
         : base(mixer, group, name)
     {
         this.disposed = disposed;
         this.outputLatency = outputLatency;
+        this.countStepped = countStepped;
     }
 
     private bool UsesStream => Loop || Group == AudioGroup.Music;
@@ -55,7 +59,13 @@ public sealed class RaylibAudioPlayer : AudioPlayer
             }
             // raylib counts what its mixer handed to the device; what is heard lags that by the output latency.
             var latency = outputLatency();
-            var measured = GetMusicTimePlayed(playing) - Lead;
+            var count = GetMusicTimePlayed(playing);
+            if (count > lastCount)
+            {
+                countStepped(count - lastCount);
+            }
+            lastCount = count;
+            var measured = count - Lead;
             var heard = measured - latency;
             heard = Loop && heard < 0f ? heard + Length : Math.Max(0f, heard);
             var corrected = guard.Correct(Position, heard, Length, Loop, elapsedTime);
@@ -162,6 +172,7 @@ public sealed class RaylibAudioPlayer : AudioPlayer
             ResumeMusicStream(music);
             streamPaused = false;
             envelope.Restart();
+            lastCount = float.NaN;
         }
         if (sound is Sound effect)
         {
@@ -219,6 +230,7 @@ public sealed class RaylibAudioPlayer : AudioPlayer
         UpdateMusicStream(music);
         guard.Restart();
         envelope.Restart();
+        lastCount = float.NaN;
     }
 
     private void StartSound(float position)

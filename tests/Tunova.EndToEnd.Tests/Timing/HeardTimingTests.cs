@@ -25,7 +25,9 @@ public sealed class ListeningTheoryAttribute : TheoryAttribute
 /// position heard at each press. The heard position comes from the recording itself: the track's own audio around
 /// the note is found in it by cross-correlation, on the monotonic clock the presses are dated on.
 /// The method's own error: a press's instant is known to half its XTest round trip (kept under 1 ms), the recording's
-/// dating to the server's shortest delivery (under 1 ms), the correlation to a sample. Presses just after a gap in the
+/// dating to the server's shortest delivery (under 1 ms), the correlation to a sample; and the monitor hands on what
+/// the null sink renders, which is up to its latency (0 to 2 ms here) before the sink counts it as played, so what
+/// is judged reads that much early. Presses just after a gap in the
 /// sink's own playback (the heard track jumping against the press schedule) are left out and counted.
 /// </summary>
 [Trait("Category", "RealTime")]
@@ -38,7 +40,7 @@ public sealed class HeardTimingTests(ListeningService service, ITestOutputHelper
     [ListeningTheory]
     [InlineData(60, false)]
     [InlineData(30, false)]
-    [InlineData(60, true, Skip = "not yet met: after the whole game is stopped for 0.5 s the first press is judged 10 to 12 ms late (the device refills its buffer and raylib's count runs ahead while it does)")]
+    [InlineData(60, true)]
     public void APressOnTheHeardNoteIsJudgedOnIt(int fps, bool stall)
     {
         var track = service.Track;

@@ -6,7 +6,10 @@ namespace Tunova.EndToEnd.Tests.Timing;
 /// A null sink of its own on the PulseAudio server, so that no other test's sound reaches it, and a recording of what
 /// it plays, from its monitor, as mono 16-bit samples at 44.1 kHz,
 /// each dated on the machine's monotonic clock: a block of samples cannot have left the server later than it arrived
-/// here, so the earliest of (arrival − samples so far) over the whole recording dates sample 0. Its own error is the
+/// here, so the earliest of (arrival − samples so far) over the blocks around a sample dates it. Only the blocks of
+/// the seconds around it count, moved by the drift between the clocks: the sink's sample clock runs off the monotonic
+/// one (measured: 0.4 ms a second fast), so one dating for the whole recording would be wrong by many milliseconds at
+/// its start. Its own error is the
 /// server's shortest delivery, well under a millisecond with the small fragments asked for.
 /// </summary>
 internal sealed class MonitorRecording : IDisposable
@@ -16,8 +19,12 @@ internal sealed class MonitorRecording : IDisposable
     private readonly Process parec;
     private readonly string module;
     private readonly Thread reader;
+    /// <summary>Samples on either side of a sample whose blocks date it: long enough to meet the shortest deliveries.</summary>
+    private const int DATING_WINDOW = 2 * RATE;
+
     private readonly List<short> samples = new(RATE * 120);
-    private double start = double.PositiveInfinity;
+    // Each block's (arrival − samples so far, samples so far), in arrival order.
+    private readonly List<(double Bound, int Count)> blocks = [];
 
     private MonitorRecording(Process parec, string sink, string module)
     {
@@ -57,13 +64,18 @@ internal sealed class MonitorRecording : IDisposable
     /// <summary>The monotonic instant of sample <paramref name="index"/>, seconds.</summary>
     public double TimeOf(double index)
     {
-        lock (samples) return start + index / RATE;
+        lock (samples) return StartAround(index) + index / RATE;
     }
 
     /// <summary>The sample index recorded at a monotonic instant.</summary>
     public double IndexAt(double time)
     {
-        lock (samples) return (time - start) * RATE;
+        lock (samples)
+        {
+            // The dating moves a fraction of a millisecond over the window: a second look settles it.
+            var index = (time - StartAround(samples.Count)) * RATE;
+            return (time - StartAround(index)) * RATE;
+        }
     }
 
     /// <summary>The samples so far, in [-1, 1].</summary>
@@ -79,6 +91,37 @@ internal sealed class MonitorRecording : IDisposable
         reader.Join();
         parec.Dispose();
         Run("pactl", "unload-module", module);
+    }
+
+    // The monotonic instant of sample 0 as the blocks around the index date it, each moved by the sink's drift over
+    // the samples between them, so that the window's end does not outweigh its middle; under the lock.
+    private double StartAround(double index)
+    {
+        var drift = Drift();
+        var from = blocks.BinarySearch((0, (int)Math.Max(0, index - DATING_WINDOW)), Comparer<(double Bound, int Count)>.Create((a, b) => a.Count.CompareTo(b.Count)));
+        var start = double.PositiveInfinity;
+        for (var k = from < 0 ? ~from : from; k < blocks.Count && blocks[k].Count <= index + DATING_WINDOW; k++)
+        {
+            start = Math.Min(start, blocks[k].Bound - drift * (blocks[k].Count - index));
+        }
+        // Past the end of what arrived, the latest blocks date it.
+        for (var k = blocks.Count - 1; double.IsInfinity(start) && k >= 0 && k >= blocks.Count - 64; k--)
+        {
+            start = Math.Min(start, blocks[k].Bound);
+        }
+        return start;
+    }
+
+    // Seconds the dating of sample 0 moves a sample: the least-squares line through the earliest bound of each second.
+    private double Drift()
+    {
+        var lows = blocks.GroupBy(b => b.Count / RATE).Where(g => g.Key > 0).Select(g => (X: (double)g.Key * RATE, Y: g.Min(b => b.Bound))).ToList();
+        if (lows.Count < 3)
+        {
+            return 0;
+        }
+        var (mx, my) = (lows.Average(l => l.X), lows.Average(l => l.Y));
+        return lows.Sum(l => (l.X - mx) * (l.Y - my)) / lows.Sum(l => (l.X - mx) * (l.X - mx));
     }
 
     private static string Run(string program, params string[] args)
@@ -119,7 +162,7 @@ internal sealed class MonitorRecording : IDisposable
                     samples.Add((short)(buffer[i] | buffer[i + 1] << 8));
                 }
                 if (i < n) odd = buffer[i];
-                start = Math.Min(start, now - samples.Count / (double)RATE);
+                blocks.Add((now - samples.Count / (double)RATE, samples.Count));
             }
         }
     }
