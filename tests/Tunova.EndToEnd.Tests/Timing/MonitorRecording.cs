@@ -10,7 +10,8 @@ namespace Tunova.EndToEnd.Tests.Timing;
 /// the seconds around it count, moved by the drift between the clocks: the sink's sample clock runs off the monotonic
 /// one (measured: 0.4 ms a second fast), so one dating for the whole recording would be wrong by many milliseconds at
 /// its start. Its own error is the
-/// server's shortest delivery, well under a millisecond with the small fragments asked for.
+/// server's shortest delivery, well under a millisecond with the small fragments asked for. The monitor hands on what
+/// the sink renders, which the sink counts as played its latency later (<see cref="SinkLatencyAround"/>).
 /// </summary>
 internal sealed class MonitorRecording : IDisposable
 {
@@ -19,6 +20,9 @@ internal sealed class MonitorRecording : IDisposable
     private readonly Process parec;
     private readonly string module;
     private readonly Thread reader;
+    private readonly Thread latencyReader;
+    private readonly List<(double At, double Seconds)> latencies = [];
+    private volatile bool stopping;
     /// <summary>Samples on either side of a sample whose blocks date it: long enough to meet the shortest deliveries.</summary>
     private const int DATING_WINDOW = 2 * RATE;
 
@@ -33,6 +37,21 @@ internal sealed class MonitorRecording : IDisposable
         Sink = sink;
         reader = new Thread(Read) { IsBackground = true, Name = "monitor reader" };
         reader.Start();
+        latencyReader = new Thread(ReadLatency) { IsBackground = true, Name = "sink latency reader" };
+        latencyReader.Start();
+    }
+
+    /// <summary>
+    /// How long before the sink counts a sample as played its monitor hands it on, seconds: the sink's own latency, as
+    /// the server reports it in the seconds around <paramref name="time"/> (the median, as it moves with each block).
+    /// </summary>
+    public double SinkLatencyAround(double time)
+    {
+        lock (latencies)
+        {
+            var near = latencies.Where(l => Math.Abs(l.At - time) < 2).Select(l => l.Seconds).Order().ToList();
+            return near.Count == 0 ? 0 : near[near.Count / 2];
+        }
     }
 
     /// <summary>Why the sink cannot be recorded here, or null when it can.</summary>
@@ -86,6 +105,8 @@ internal sealed class MonitorRecording : IDisposable
 
     public void Dispose()
     {
+        stopping = true;
+        latencyReader.Join();
         if (!parec.HasExited) parec.Kill();
         parec.WaitForExit();
         reader.Join();
@@ -137,6 +158,27 @@ internal sealed class MonitorRecording : IDisposable
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)} failed: {error}");
         return output;
+    }
+
+    // The sink's "Latency: N usec" from pactl, a few times a second.
+    private void ReadLatency()
+    {
+        while (!stopping)
+        {
+            var at = XTest.Now();
+            var start = new ProcessStartInfo("pactl", ["list", "sinks"]) { RedirectStandardOutput = true, UseShellExecute = false };
+            using var pactl = Process.Start(start)!;
+            // A reading that fails (the server busy) is only one reading fewer.
+            var lines = pactl.StandardOutput.ReadToEnd().Split('\n').Select(l => l.Trim()).ToList();
+            pactl.WaitForExit();
+            var ours = lines.FindIndex(l => l == $"Name: {Sink}");
+            var line = ours < 0 ? null : lines.Skip(ours).FirstOrDefault(l => l.StartsWith("Latency:", StringComparison.Ordinal));
+            if (line != null && long.TryParse(line.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture, out var usec))
+            {
+                lock (latencies) latencies.Add((at, usec / 1e6));
+            }
+            Thread.Sleep(250);
+        }
     }
 
     private void Read()
