@@ -6,16 +6,18 @@ namespace Tunova.Engine.Raylib.Audio;
 /// the readings just after a step, gives the position between steps to a fraction of a millisecond. Only the readings
 /// of the last <see cref="WINDOW"/> count, so a stream that falls behind (the device ran dry on a busy machine, the
 /// whole process was stopped) is followed within that time. A count that runs ahead of the clock is followed at no
-/// more than <see cref="MAX_GAIN"/>: raylib's count gains about 0.05 % on what the PulseAudio sink plays
-/// (measured against the sink's recording), and no sound card's clock runs that far ahead of the system's.
+/// more than <see cref="MAX_GAIN"/>: a sound device's sample clock runs off the system's, and what it plays is what
+/// is heard (the PulseAudio null sink plays 0.04 % fast, measured against its own recording; held to the system's
+/// clock, the play fell 6 ms behind the sound in 15 s and jumped back after a stall), but a jitter of the count that
+/// is not played must not carry the position away.
 /// </summary>
 internal sealed class MusicPositionEnvelope
 {
     /// <summary>How long a reading counts, seconds: several device periods.</summary>
     internal const double WINDOW = 0.5;
 
-    /// <summary>Fastest the start may move earlier, seconds a second (100 ppm).</summary>
-    internal const double MAX_GAIN = 0.0001;
+    /// <summary>Fastest the start may move earlier, seconds a second (1000 ppm).</summary>
+    internal const double MAX_GAIN = 0.001;
 
     /// <summary>A start this much later than the last, seconds, is the stream falling behind: it is found afresh.</summary>
     internal const double FALL_BEHIND = 0.002;

@@ -27,8 +27,8 @@ internal sealed unsafe class PulseStreamLatency : IDisposable
     private readonly Thread thread;
     private readonly string processId = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
     private volatile bool stopping;
-    // The server's buffer drains between the writes that refill it: the latency of the newest sample written, which
-    // raylib's count of samples handed over follows, is the largest reading of the last four seconds.
+    // The server's buffer drains between the writes that refill it: what a sample waits there on average is the mean
+    // reading of the last four seconds.
     private readonly long[] recent = new long[4000 / READ_MILLISECONDS];
     private int count;
     // Microseconds, −1 until this process's stream was found.
@@ -92,13 +92,14 @@ internal sealed unsafe class PulseStreamLatency : IDisposable
                 if (seen && seenBuffer + seenSink < MAX_PLAUSIBLE_USEC)
                 {
                     var reading = seenBuffer + seenSink;
-                    if (count > 0 && reading * 2 < recent.Take(Math.Min(count, recent.Length)).Max())
+                    if (count > 0 && seenBuffer > 0 && reading * 2 < recent.Take(Math.Min(count, recent.Length)).Min())
                     {
-                        // The sink took a much shorter latency (a new stream's): what it reported before is gone.
+                        // The sink took a much shorter latency (a new stream's): what it reported before is gone. An
+                        // empty buffer is the stream running dry, not a new latency.
                         count = 0;
                     }
                     recent[count++ % recent.Length] = reading;
-                    Interlocked.Exchange(ref latencyUsec, recent.Take(Math.Min(count, recent.Length)).Max());
+                    Interlocked.Exchange(ref latencyUsec, (long)recent.Take(Math.Min(count, recent.Length)).Average());
                 }
                 Thread.Sleep(READ_MILLISECONDS);
             }

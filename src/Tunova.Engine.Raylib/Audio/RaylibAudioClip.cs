@@ -9,7 +9,9 @@ namespace Tunova.Engine.Raylib.Audio;
 /// <summary>
 /// A clip held as its original bytes in native memory, which raylib's streams read from for their
 /// whole life (the managed array would only be pinned during the load call). Streams are made per
-/// player; a decoded sound with aliases is made on first use for effects and one-shots.
+/// player; a decoded sound with aliases is made on first use for effects and one-shots. An MP3's Info frame is left
+/// out of those bytes and the lead it declares is skipped, as the service's decoder does, so that what is played
+/// starts where what is charted starts (<see cref="Mp3InfoFrame"/>).
 /// </summary>
 public sealed unsafe class RaylibAudioClip : AudioClip
 {
@@ -19,6 +21,8 @@ public sealed unsafe class RaylibAudioClip : AudioClip
     private readonly int size;
     private readonly byte[] fileType;
     private readonly Action<RaylibAudioClip> released;
+    private readonly int leadFrames;
+    private readonly long frameCount;
     private readonly List<Sound> oneShots = [];
     private Music? spareStream;
     private Wave wave;
@@ -27,9 +31,11 @@ public sealed unsafe class RaylibAudioClip : AudioClip
     private bool soundFailed;
     private int nextOneShot;
 
-    private RaylibAudioClip(string name, AudioClipInfo info, byte* data, int size, byte[] fileType, Music probe, Action<RaylibAudioClip> released)
+    private RaylibAudioClip(string name, AudioClipInfo info, byte* data, int size, byte[] fileType, int leadFrames, Music probe, Action<RaylibAudioClip> released)
         : base(name, info)
     {
+        this.leadFrames = leadFrames;
+        frameCount = info.FrameCount;
         this.data = data;
         this.size = size;
         this.fileType = fileType;
@@ -49,17 +55,24 @@ public sealed unsafe class RaylibAudioClip : AudioClip
         var format = check.Value.Format;
         var type = AudioFormatSniffer.FileType(format)!;
         var fileType = System.Text.Encoding.ASCII.GetBytes(type + "\0");
-        var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-        bytes.CopyTo(new Span<byte>(data, bytes.Length));
-        var probe = OpenStream(data, bytes.Length, fileType);
+        var infoFrame = format == AudioFormat.Mp3 ? Mp3InfoFrame.Find(bytes) : null;
+        var played = infoFrame?.Strip(bytes) ?? bytes;
+        var data = (byte*)NativeMemory.Alloc((nuint)played.Length);
+        played.CopyTo(new Span<byte>(data, played.Length));
+        var probe = OpenStream(data, played.Length, fileType);
         if (probe is not Music music)
         {
             NativeMemory.Free(data);
             return AudioResult<IAudioClip>.Failure($"The {format} clip could not be decoded by the audio device.");
         }
-        var info = new AudioClipInfo(format, (int)music.Stream.Channels, (int)music.Stream.SampleRate, music.FrameCount);
-        return AudioResult<IAudioClip>.Success(new RaylibAudioClip(name, info, data, bytes.Length, fileType, music, released));
+        int lead = infoFrame?.LeadFrames ?? 0;
+        long frames = infoFrame is { FrameCount: > 0 } ? Math.Min(infoFrame.FrameCount, music.FrameCount - lead) : music.FrameCount - lead;
+        var info = new AudioClipInfo(format, (int)music.Stream.Channels, (int)music.Stream.SampleRate, Math.Max(0, frames));
+        return AudioResult<IAudioClip>.Success(new RaylibAudioClip(name, info, data, played.Length, fileType, lead, music, released));
     }
+
+    /// <summary>Where the clip's position 0 lies in raylib's decode of its stream, seconds: the lead an MP3's Info frame declares, else 0.</summary>
+    internal float LeadSeconds => leadFrames / (float)SampleRate;
 
     /// <summary>A stream of this clip for one player, not looping; null if raylib refuses it.</summary>
     internal Music? TakeStream()
@@ -94,6 +107,21 @@ public sealed unsafe class RaylibAudioClip : AudioClip
         var cut = LoadSoundFromWave(part);
         UnloadWave(part);
         return cut;
+    }
+
+    /// <summary>The clip as its sounds play it (raylib's decode, less the lead), interleaved floats; null if raylib cannot decode it.</summary>
+    internal PcmAudio? DecodeAsPlayed()
+    {
+        if (!EnsureSound())
+        {
+            return null;
+        }
+        var samples = new float[wave.SampleCount * wave.Channels];
+        var copy = WaveCopy(wave);
+        WaveFormat(&copy, (int)wave.SampleRate, 32, (int)wave.Channels);
+        new ReadOnlySpan<float>(copy.Data, samples.Length).CopyTo(samples);
+        UnloadWave(copy);
+        return new PcmAudio(samples, (int)wave.Channels, (int)wave.SampleRate);
     }
 
     internal void PlayOneShot(float volume)
@@ -153,6 +181,10 @@ public sealed unsafe class RaylibAudioClip : AudioClip
             soundFailed = !soundLoaded;
             if (soundLoaded)
             {
+                fixed (Wave* whole = &wave)
+                {
+                    WaveCrop(whole, Math.Min(leadFrames, (int)wave.SampleCount - 1), (int)Math.Min(wave.SampleCount, leadFrames + frameCount));
+                }
                 sound = LoadSoundFromWave(wave);
             }
         }

@@ -16,6 +16,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly List<RaylibAudioClip> clips = [];
     private readonly PulseStreamLatency? pulse;
     private readonly float bufferSeconds;
+    private float mixingPeriod;
+    private float periodCandidate;
+    private int periodHits;
     private bool disposed;
 
     private RaylibAudioDevice(string description, PulseStreamLatency? pulse, float bufferSeconds)
@@ -32,10 +35,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public bool IsReal => true;
 
     /// <summary>
-    /// PulseAudio's latency of this process's stream where PulseAudio plays, read again a few times a second; elsewhere
-    /// (ALSA) the device's whole buffer, which raylib's mixer fills ahead of what is heard.
+    /// Where PulseAudio plays, its latency of this process's stream, read again a few times a second, and one mixing
+    /// period: the device mixes a whole period at a time and keeps what the server has not asked for yet, half a
+    /// period on average, and raylib's count runs half a period ahead of its own mean by stepping a period at a time.
+    /// Elsewhere (ALSA) the device's whole buffer, which raylib's mixer fills ahead of what is heard.
     /// </summary>
-    public float OutputLatency => (float)(pulse?.Seconds ?? bufferSeconds);
+    public float OutputLatency => pulse?.Seconds is double stream ? (float)stream + mixingPeriod : bufferSeconds;
 
 
     public AudioMixer Mixer { get; } = new();
@@ -71,7 +76,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public IAudioPlayer CreatePlayer(AudioGroup group, string name)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        var player = new RaylibAudioPlayer(Mixer, group, name, p => players.Remove(p), () => OutputLatency);
+        var player = new RaylibAudioPlayer(Mixer, group, name, p => players.Remove(p), () => OutputLatency, CountStepped);
         players.Add(player);
         return player;
     }
@@ -123,6 +128,27 @@ public sealed class RaylibAudioDevice : IAudioDevice
         disposed = true;
         pulse?.Dispose();
         CloseAudioDevice();
+    }
+
+    // The count moves by whole mixing periods, sometimes two between frames, and a seek's first readings jump
+    // anywhere: the period is the smallest step seen three times over.
+    private void CountStepped(float step)
+    {
+        if (step is <= 0.001f or >= 0.1f || (mixingPeriod > 0f && step > mixingPeriod * 0.9f))
+        {
+            return;
+        }
+        if (Math.Abs(step - periodCandidate) < 0.0005f)
+        {
+            if (++periodHits >= 3)
+            {
+                mixingPeriod = periodCandidate;
+            }
+        }
+        else if (periodCandidate == 0f || step < periodCandidate)
+        {
+            (periodCandidate, periodHits) = (step, 1);
+        }
     }
 
     // raylib logs the device's buffer ("> Periods size: 3304", frames) and its rate ("> Sample rate: 44100 -> 48000").

@@ -13,6 +13,7 @@ public sealed class RaylibAudioPlayer : AudioPlayer
 {
     private readonly Action<RaylibAudioPlayer> disposed;
     private readonly Func<float> outputLatency;
+    private readonly Action<float> countStepped;
     private readonly MusicPositionGuard guard = new();
     private readonly MusicPositionEnvelope envelope = new();
     private Music? stream;
@@ -21,12 +22,15 @@ public sealed class RaylibAudioPlayer : AudioPlayer
     private Sound? sound;
     private bool soundIsAlias;
     private float appliedVolume = -1f;
+    private float lastCount = float.NaN;
 
-    internal RaylibAudioPlayer(AudioMixer mixer, AudioGroup group, string name, Action<RaylibAudioPlayer> disposed, Func<float> outputLatency)
+    /// <param name="countStepped">Told each step of raylib's count of the stream, seconds: the device's mixing period shows in them.</param>
+    internal RaylibAudioPlayer(AudioMixer mixer, AudioGroup group, string name, Action<RaylibAudioPlayer> disposed, Func<float> outputLatency, Action<float> countStepped)
         : base(mixer, group, name)
     {
         this.disposed = disposed;
         this.outputLatency = outputLatency;
+        this.countStepped = countStepped;
     }
 
     private bool UsesStream => Loop || Group == AudioGroup.Music;
@@ -55,7 +59,13 @@ public sealed class RaylibAudioPlayer : AudioPlayer
             }
             // raylib counts what its mixer handed to the device; what is heard lags that by the output latency.
             var latency = outputLatency();
-            var measured = GetMusicTimePlayed(playing);
+            var count = GetMusicTimePlayed(playing);
+            if (count > lastCount)
+            {
+                countStepped(count - lastCount);
+            }
+            lastCount = count;
+            var measured = count - Lead;
             var heard = measured - latency;
             heard = Loop && heard < 0f ? heard + Length : Math.Max(0f, heard);
             var corrected = guard.Correct(Position, heard, Length, Loop, elapsedTime);
@@ -88,7 +98,10 @@ public sealed class RaylibAudioPlayer : AudioPlayer
     }
 
     /// <summary>raylib's own count of the stream's position, in device periods; NaN when no stream plays.</summary>
-    internal float MeasuredPosition => stream is Music music && IsPlaying ? GetMusicTimePlayed(music) : float.NaN;
+    internal float MeasuredPosition => stream is Music music && IsPlaying ? GetMusicTimePlayed(music) - Lead : float.NaN;
+
+    // Where the clip's position 0 lies in raylib's decode of the stream (an MP3's declared lead).
+    private float Lead => (Clip as RaylibAudioClip)?.LeadSeconds ?? 0f;
 
     protected override void CheckClip(IAudioClip clip)
     {
@@ -159,6 +172,7 @@ public sealed class RaylibAudioPlayer : AudioPlayer
             ResumeMusicStream(music);
             streamPaused = false;
             envelope.Restart();
+            lastCount = float.NaN;
         }
         if (sound is Sound effect)
         {
@@ -206,9 +220,9 @@ public sealed class RaylibAudioPlayer : AudioPlayer
         stream = music;
         // Stopping first empties the queued buffers, so no audio from before the seek is heard.
         StopStream();
-        if (position > 0f)
+        if (position + clip.LeadSeconds > 0f)
         {
-            SeekMusicStream(music, position);
+            SeekMusicStream(music, position + clip.LeadSeconds);
         }
         PlayMusicStream(music);
         ApplyVolume(force: true);
@@ -216,6 +230,7 @@ public sealed class RaylibAudioPlayer : AudioPlayer
         UpdateMusicStream(music);
         guard.Restart();
         envelope.Restart();
+        lastCount = float.NaN;
     }
 
     private void StartSound(float position)

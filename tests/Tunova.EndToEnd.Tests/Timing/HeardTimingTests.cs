@@ -25,7 +25,9 @@ public sealed class ListeningTheoryAttribute : TheoryAttribute
 /// position heard at each press. The heard position comes from the recording itself: the track's own audio around
 /// the note is found in it by cross-correlation, on the monotonic clock the presses are dated on.
 /// The method's own error: a press's instant is known to half its XTest round trip (kept under 1 ms), the recording's
-/// dating to the server's shortest delivery (under 1 ms), the correlation to a sample. Presses just after a gap in the
+/// dating to the server's shortest delivery (under 1 ms), the correlation to a sample. The monitor hands on what the
+/// sink renders, up to 2 ms before the sink counts it as played (and a sound card's converter plays it): the sink's
+/// reported latency is added to what the recording dates. Presses just after a gap in the
 /// sink's own playback (the heard track jumping against the press schedule) are left out and counted.
 /// </summary>
 [Trait("Category", "RealTime")]
@@ -36,12 +38,15 @@ public sealed class HeardTimingTests(ListeningService service, ITestOutputHelper
     private const double MAX_PLAYBACK_JUMP = 0.002;
 
     [ListeningTheory]
-    [InlineData(60, false)]
-    [InlineData(30, false)]
-    [InlineData(60, true, Skip = "not yet met: after the whole game is stopped for 0.5 s the first press is judged 10 to 12 ms late (the device refills its buffer and raylib's count runs ahead while it does)")]
-    public void APressOnTheHeardNoteIsJudgedOnIt(int fps, bool stall)
+    [InlineData(60, false, false)]
+    [InlineData(30, false, false)]
+    [InlineData(60, true, false)]
+    // The track served as an MP3 with an Info frame, as lame writes it: what is heard must still be the chart's time.
+    [InlineData(60, false, true)]
+    public void APressOnTheHeardNoteIsJudgedOnIt(int fps, bool stall, bool mp3)
     {
         var track = service.Track;
+        using var served = mp3 ? service.ServeAsMp3() : null;
         using var recording = MonitorRecording.Start();
         using var display = VirtualDisplay.Start();
         var before = service.LastPlayLog();
@@ -116,7 +121,7 @@ public sealed class HeardTimingTests(ListeningService service, ITestOutputHelper
         var mean = values.Average();
         var sd = Math.Sqrt(values.Average(e => (e - mean) * (e - mean)));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{fps} fps{(stall ? ", stalled" : "")}: {errors.Count} of {sent.Count} presses ({gaps} left out after a gap in the sink's playback), judged − heard mean {mean * 1000:+0.0;-0.0} ms, sd {sd * 1000:0.0} ms, worst {values.Max(Math.Abs) * 1000:0.0} ms, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+            $"{fps} fps{(stall ? ", stalled" : "")}{(mp3 ? ", MP3" : "")}: {errors.Count} of {sent.Count} presses ({gaps} left out after a gap in the sink's playback), judged − heard mean {mean * 1000:+0.0;-0.0} ms, sd {sd * 1000:0.0} ms, worst {values.Max(Math.Abs) * 1000:0.0} ms, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
         foreach (var (index, error) in errors)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  press {index}: {error * 1000:+0.0;-0.0} ms"));
@@ -175,7 +180,7 @@ public sealed class HeardTimingTests(ListeningService service, ITestOutputHelper
         if (pieceAt < 0 || pieceAt + (int)(0.3 * rate) > track.Samples.Length) return null;
         var windowAt = (int)recording.IndexAt(press.At - 0.5);
         var (index, score) = Correlation.Find(samples, windowAt, (int)(0.6 * rate), track.Samples.AsSpan(pieceAt, (int)(0.3 * rate)));
-        return score < 0.8 ? null : pieceAt / (double)rate + (press.At - recording.TimeOf(index));
+        return score < 0.8 ? null : pieceAt / (double)rate + (press.At - recording.TimeOf(index) - recording.SinkLatencyAround(press.At));
     }
 
     private sealed record Press(int Lane, double At, double Uncertainty, double HeardStart);
@@ -203,6 +208,8 @@ public sealed class ListeningService : IAsyncLifetime
 
     public ListenedTrack Track { get; private set; } = null!;
 
+    private string audioFile = "";
+
     private string Database => $"Data Source={Path.Combine(dataDir, "tunova.db")};Pooling=false";
 
     public async Task InitializeAsync()
@@ -223,7 +230,7 @@ public sealed class ListeningService : IAsyncLifetime
         var (id, key, length, pattern) = (row.GetInt64(0), row.GetString(1), row.GetFloat(2), row.GetString(3));
         NotePattern? split = null;
         Assert.True(NoteInfo.TryParseArray(pattern, out var infos) && NotePattern.TrySplit(infos, length, out split));
-        var file = Directory.GetFiles(dataDir, "audio.wav", SearchOption.AllDirectories).Single(f => f.Contains(key, StringComparison.Ordinal));
+        var file = audioFile = Directory.GetFiles(dataDir, "audio.wav", SearchOption.AllDirectories).Single(f => f.Contains(key, StringComparison.Ordinal));
         var pcm = AudioDecoder.Decode(await File.ReadAllBytesAsync(file)).Value!;
         Track = new ListenedTrack(id, split!.Notes.Select(n => n.Info).ToList(), AtRecordingRate(pcm));
     }
@@ -244,6 +251,35 @@ public sealed class ListeningService : IAsyncLifetime
             }
         }
         return mono;
+    }
+
+    /// <summary>
+    /// Serves the track's audio as lame encodes it (CBR 320 k, with its Info frame) under the same address until
+    /// disposed; the game sniffs the bytes, not the address. Needs lame (Debian package lame; .ci/run installs it).
+    /// </summary>
+    public IDisposable ServeAsMp3()
+    {
+        var original = File.ReadAllBytes(audioFile);
+        var mp3 = Path.ChangeExtension(audioFile, ".test.mp3");
+        var start = new System.Diagnostics.ProcessStartInfo("lame") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in new[] { "--quiet", "--cbr", "-b", "320", audioFile, mp3 })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using (var lame = System.Diagnostics.Process.Start(start)!)
+        {
+            var error = lame.StandardError.ReadToEnd();
+            lame.WaitForExit();
+            Assert.True(lame.ExitCode == 0, $"lame failed: {error}");
+        }
+        Assert.NotNull(Tunova.Audio.Mp3InfoFrame.Find(File.ReadAllBytes(mp3)));
+        File.Move(mp3, audioFile, overwrite: true);
+        return new Restore(audioFile, original);
+    }
+
+    private sealed class Restore(string file, byte[] original) : IDisposable
+    {
+        public void Dispose() => File.WriteAllBytes(file, original);
     }
 
     /// <summary>The id of the newest kept play log, 0 for none.</summary>

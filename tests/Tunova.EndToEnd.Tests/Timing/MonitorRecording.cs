@@ -6,8 +6,12 @@ namespace Tunova.EndToEnd.Tests.Timing;
 /// A null sink of its own on the PulseAudio server, so that no other test's sound reaches it, and a recording of what
 /// it plays, from its monitor, as mono 16-bit samples at 44.1 kHz,
 /// each dated on the machine's monotonic clock: a block of samples cannot have left the server later than it arrived
-/// here, so the earliest of (arrival − samples so far) over the whole recording dates sample 0. Its own error is the
-/// server's shortest delivery, well under a millisecond with the small fragments asked for.
+/// here, so the earliest of (arrival − samples so far) over the blocks around a sample dates it. Only the blocks of
+/// the seconds around it count, moved by the drift between the clocks: the sink's sample clock runs off the monotonic
+/// one (measured: 0.4 ms a second fast), so one dating for the whole recording would be wrong by many milliseconds at
+/// its start. Its own error is the
+/// server's shortest delivery, well under a millisecond with the small fragments asked for. The monitor hands on what
+/// the sink renders, which the sink counts as played its latency later (<see cref="SinkLatencyAround"/>).
 /// </summary>
 internal sealed class MonitorRecording : IDisposable
 {
@@ -16,8 +20,15 @@ internal sealed class MonitorRecording : IDisposable
     private readonly Process parec;
     private readonly string module;
     private readonly Thread reader;
+    private readonly Thread latencyReader;
+    private readonly List<(double At, double Seconds)> latencies = [];
+    private volatile bool stopping;
+    /// <summary>Samples on either side of a sample whose blocks date it: long enough to meet the shortest deliveries.</summary>
+    private const int DATING_WINDOW = 2 * RATE;
+
     private readonly List<short> samples = new(RATE * 120);
-    private double start = double.PositiveInfinity;
+    // Each block's (arrival − samples so far, samples so far), in arrival order.
+    private readonly List<(double Bound, int Count)> blocks = [];
 
     private MonitorRecording(Process parec, string sink, string module)
     {
@@ -26,6 +37,21 @@ internal sealed class MonitorRecording : IDisposable
         Sink = sink;
         reader = new Thread(Read) { IsBackground = true, Name = "monitor reader" };
         reader.Start();
+        latencyReader = new Thread(ReadLatency) { IsBackground = true, Name = "sink latency reader" };
+        latencyReader.Start();
+    }
+
+    /// <summary>
+    /// How long before the sink counts a sample as played its monitor hands it on, seconds: the sink's own latency, as
+    /// the server reports it in the seconds around <paramref name="time"/> (the median, as it moves with each block).
+    /// </summary>
+    public double SinkLatencyAround(double time)
+    {
+        lock (latencies)
+        {
+            var near = latencies.Where(l => Math.Abs(l.At - time) < 2).Select(l => l.Seconds).Order().ToList();
+            return near.Count == 0 ? 0 : near[near.Count / 2];
+        }
     }
 
     /// <summary>Why the sink cannot be recorded here, or null when it can.</summary>
@@ -57,13 +83,18 @@ internal sealed class MonitorRecording : IDisposable
     /// <summary>The monotonic instant of sample <paramref name="index"/>, seconds.</summary>
     public double TimeOf(double index)
     {
-        lock (samples) return start + index / RATE;
+        lock (samples) return StartAround(index) + index / RATE;
     }
 
     /// <summary>The sample index recorded at a monotonic instant.</summary>
     public double IndexAt(double time)
     {
-        lock (samples) return (time - start) * RATE;
+        lock (samples)
+        {
+            // The dating moves a fraction of a millisecond over the window: a second look settles it.
+            var index = (time - StartAround(samples.Count)) * RATE;
+            return (time - StartAround(index)) * RATE;
+        }
     }
 
     /// <summary>The samples so far, in [-1, 1].</summary>
@@ -74,11 +105,44 @@ internal sealed class MonitorRecording : IDisposable
 
     public void Dispose()
     {
+        stopping = true;
+        latencyReader.Join();
         if (!parec.HasExited) parec.Kill();
         parec.WaitForExit();
         reader.Join();
         parec.Dispose();
         Run("pactl", "unload-module", module);
+    }
+
+    // The monotonic instant of sample 0 as the blocks around the index date it, each moved by the sink's drift over
+    // the samples between them, so that the window's end does not outweigh its middle; under the lock.
+    private double StartAround(double index)
+    {
+        var drift = Drift();
+        var from = blocks.BinarySearch((0, (int)Math.Max(0, index - DATING_WINDOW)), Comparer<(double Bound, int Count)>.Create((a, b) => a.Count.CompareTo(b.Count)));
+        var start = double.PositiveInfinity;
+        for (var k = from < 0 ? ~from : from; k < blocks.Count && blocks[k].Count <= index + DATING_WINDOW; k++)
+        {
+            start = Math.Min(start, blocks[k].Bound - drift * (blocks[k].Count - index));
+        }
+        // Past the end of what arrived, the latest blocks date it.
+        for (var k = blocks.Count - 1; double.IsInfinity(start) && k >= 0 && k >= blocks.Count - 64; k--)
+        {
+            start = Math.Min(start, blocks[k].Bound);
+        }
+        return start;
+    }
+
+    // Seconds the dating of sample 0 moves a sample: the least-squares line through the earliest bound of each second.
+    private double Drift()
+    {
+        var lows = blocks.GroupBy(b => b.Count / RATE).Where(g => g.Key > 0).Select(g => (X: (double)g.Key * RATE, Y: g.Min(b => b.Bound))).ToList();
+        if (lows.Count < 3)
+        {
+            return 0;
+        }
+        var (mx, my) = (lows.Average(l => l.X), lows.Average(l => l.Y));
+        return lows.Sum(l => (l.X - mx) * (l.Y - my)) / lows.Sum(l => (l.X - mx) * (l.X - mx));
     }
 
     private static string Run(string program, params string[] args)
@@ -94,6 +158,27 @@ internal sealed class MonitorRecording : IDisposable
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)} failed: {error}");
         return output;
+    }
+
+    // The sink's "Latency: N usec" from pactl, a few times a second.
+    private void ReadLatency()
+    {
+        while (!stopping)
+        {
+            var at = XTest.Now();
+            var start = new ProcessStartInfo("pactl", ["list", "sinks"]) { RedirectStandardOutput = true, UseShellExecute = false };
+            using var pactl = Process.Start(start)!;
+            // A reading that fails (the server busy) is only one reading fewer.
+            var lines = pactl.StandardOutput.ReadToEnd().Split('\n').Select(l => l.Trim()).ToList();
+            pactl.WaitForExit();
+            var ours = lines.FindIndex(l => l == $"Name: {Sink}");
+            var line = ours < 0 ? null : lines.Skip(ours).FirstOrDefault(l => l.StartsWith("Latency:", StringComparison.Ordinal));
+            if (line != null && long.TryParse(line.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture, out var usec))
+            {
+                lock (latencies) latencies.Add((at, usec / 1e6));
+            }
+            Thread.Sleep(250);
+        }
     }
 
     private void Read()
@@ -119,7 +204,7 @@ internal sealed class MonitorRecording : IDisposable
                     samples.Add((short)(buffer[i] | buffer[i + 1] << 8));
                 }
                 if (i < n) odd = buffer[i];
-                start = Math.Min(start, now - samples.Count / (double)RATE);
+                blocks.Add((now - samples.Count / (double)RATE, samples.Count));
             }
         }
     }

@@ -106,14 +106,17 @@ public sealed class MusicClockStallTests(Xunit.Abstractions.ITestOutputHelper ou
 
     private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
-    // raylib's count of the stream steps once per device period, so every reading bounds the moment the music began;
-    // the tightest bound of its first half second, read about every half millisecond, is exact at the steps. From then on
-    // the music plays with the system's clock (the sink's recording shows it; the count gains a little on it), so
-    // only a reading that no bound fits any more (the stream ran dry) starts the bound again.
+    // raylib's count of the stream steps once per device period, so every reading bounds the moment the music began,
+    // and read about every half millisecond the tightest bounds are exact at the steps. Of the last second's bounds
+    // the fifth tightest is taken: the count now and then steps early by a few milliseconds that are not played, and
+    // a second follows the device's own clock closely enough. A bound far later than that is the stream that ran dry
+    // during the stall: what came before it is forgotten.
     private sealed class MusicReference
     {
-        private double start = double.NaN;
-        private double first = double.NaN;
+        private const double WINDOW = 1.0;
+        private const int OUTLIERS = 4;
+        private const double FELL_BEHIND = 0.03;
+        private readonly List<(double At, double Bound)> bounds = [];
 
         public void WaitWhileReading(RaylibAudioPlayer player, double until)
         {
@@ -124,20 +127,23 @@ public sealed class MusicClockStallTests(Xunit.Abstractions.ITestOutputHelper ou
                 {
                     var now = Now();
                     var bound = now - count;
-                    if (double.IsNaN(start) || bound - start > 0.06)
+                    if (Start() is { } start && bound - start > FELL_BEHIND)
                     {
-                        (start, first) = (bound, now);
+                        bounds.Clear();
                     }
-                    else if (now - first < 0.5)
-                    {
-                        start = Math.Min(start, bound);
-                    }
+                    bounds.Add((now, bound));
                 }
                 Thread.Sleep(TimeSpan.FromMilliseconds(0.5));
             }
             while (Now() < until);
         }
 
-        public double? PositionAt(double now) => double.IsNaN(start) ? null : now - start;
+        public double? PositionAt(double now)
+        {
+            bounds.RemoveAll(b => now - b.At > WINDOW);
+            return Start() is { } start ? now - start : null;
+        }
+
+        private double? Start() => bounds.Count > OUTLIERS ? bounds.Select(b => b.Bound).Order().ElementAt(OUTLIERS) : null;
     }
 }

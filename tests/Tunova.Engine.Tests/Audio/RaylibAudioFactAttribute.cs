@@ -15,11 +15,14 @@ public sealed class RaylibAudioFactAttribute : FactAttribute
         return device.IsReal;
     });
 
+    /// <summary>Why no sound device can be opened here, or null when one can.</summary>
+    public static string? MissingDevice => CAN_OPEN.Value ? null : "no sound device can be opened here; run with ALSA_CONFIG_PATH=.ci/alsa-null.conf (Debian package libasound2)";
+
     public RaylibAudioFactAttribute(bool needsSox = false)
     {
-        if (!CAN_OPEN.Value)
+        if (MissingDevice is { } missing)
         {
-            Skip = "no sound device can be opened here; run with ALSA_CONFIG_PATH=.ci/alsa-null.conf (Debian package libasound2)";
+            Skip = missing;
         }
         else if (needsSox && !Sox.IsInstalled)
         {

@@ -15,13 +15,17 @@ internal static class Sox
         .Any(dir => File.Exists(Path.Combine(dir, "sox")));
 
     /// <summary>A sine tone of the given shape, encoded by file extension (".ogg", ".mp3").</summary>
-    public static byte[] Tone(string extension, float seconds, int sampleRate, int channels, float frequency)
+    public static byte[] Tone(string extension, float seconds, int sampleRate, int channels, float frequency) =>
+        Run(extension, ["-n", "-r", $"{sampleRate}", "-c", $"{channels}"], ["synth", $"{seconds}", "sine", $"{frequency}"]);
+
+    // sox with the arguments before and after the name of a new file of the extension, which it makes.
+    private static byte[] Run(string extension, string[] before, string[] after)
     {
         var path = Path.Combine(Path.GetTempPath(), $"tunova-{Guid.NewGuid():N}{extension}");
         try
         {
             var start = new ProcessStartInfo("sox") { RedirectStandardError = true };
-            foreach (var arg in new[] { "-n", "-r", $"{sampleRate}", "-c", $"{channels}", path, "synth", $"{seconds}", "sine", $"{frequency}" })
+            foreach (var arg in (string[])[.. before, path, .. after])
             {
                 start.ArgumentList.Add(arg);
             }
@@ -34,6 +38,21 @@ internal static class Sox
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    /// <summary>A WAV file's audio encoded by file extension (".ogg").</summary>
+    public static byte[] Encode(byte[] wavBytes, string extension)
+    {
+        var wav = Path.Combine(Path.GetTempPath(), $"tunova-{Guid.NewGuid():N}.wav");
+        try
+        {
+            File.WriteAllBytes(wav, wavBytes);
+            return Run(extension, [wav], []);
+        }
+        finally
+        {
+            File.Delete(wav);
         }
     }
 
