@@ -8,8 +8,14 @@ internal sealed class Mp3Decoder : IPcmDecoder
     private readonly MpegFile file;
 
     public Mp3Decoder(byte[] bytes)
+        : this(new MemoryStream(bytes, writable: false))
     {
-        file = new MpegFile(new MemoryStream(bytes, writable: false));
+    }
+
+    /// <param name="stream">Read as the frames are decoded; stays the caller's.</param>
+    public Mp3Decoder(Stream stream)
+    {
+        file = new MpegFile(stream);
     }
 
     public int Channels => file.Channels;

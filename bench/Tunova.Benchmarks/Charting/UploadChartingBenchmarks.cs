@@ -30,7 +30,7 @@ public class UploadChartingBenchmarks
     [Benchmark]
     public int DecodeAndChart()
     {
-        var result = MusicAnalyser.Run(file, MusicAnalyser.Allowance.Whole, (_, _) => { }, NullLogger.Instance, "bench");
+        var result = MusicAnalyser.Run(new MemoryStream(file), MusicAnalyser.Allowance.Whole, (_, _) => { }, NullLogger.Instance, "bench");
         return result.Track?.Charts.Sum(c => c.NoteCount) ?? throw new InvalidOperationException(result.Message);
     }
 

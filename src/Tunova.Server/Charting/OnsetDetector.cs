@@ -32,6 +32,11 @@ public sealed class OnsetDetector
     private const double MIN_GAP_SECONDS = 0.045;
     private const double LOW_BAND_HZ = 100;
 
+    /// <summary>For this long after an onset, a rise under <see cref="MASK_SHARE"/> of it is not another.</summary>
+    private const double MASK_SECONDS = 0.1;
+
+    private const float MASK_SHARE = 0.4f;
+
     /// <summary>An onset's flux stands this many times above the local median of the flux around it…</summary>
     private const float FLOOR_FACTOR = 1.6f;
 
@@ -138,6 +143,7 @@ public sealed class OnsetDetector
         var found = new List<(int Frame, float Value)>();
         var peakSpan = Frames(PEAK_SPAN_SECONDS);
         var minGap = Frames(MIN_GAP_SECONDS);
+        var maskSpan = Frames(MASK_SECONDS);
         var floor = new LocalMedian(flux, Frames(FLOOR_SPAN_SECONDS));
         for (var i = 1; i < flux.Count; i++)
         {
@@ -155,6 +161,12 @@ public sealed class OnsetDetector
                     found[^1] = (i, value);
                 }
 
+                continue;
+            }
+
+            // A much weaker rise just after a strong one is the same sound still filling the window.
+            if (found.Count > 0 && i - found[^1].Frame < maskSpan && value < MASK_SHARE * found[^1].Value)
+            {
                 continue;
             }
 
