@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tunova.Server.Charting;
 
 /// <summary>
@@ -61,6 +63,10 @@ public sealed class Resampler
                 table[phase * taps + tap] /= (float)sum;
             }
         }
+
+        // Silence before the start, so the first filters reach back into it.
+        inputStart = -reach;
+        inputCount = reach;
     }
 
     /// <summary>Feeds the next input samples; answers the output they complete, valid until the next call.</summary>
@@ -136,16 +142,7 @@ public sealed class Resampler
 
             var phase = (int)((position % outputRate * PHASES + outputRate / 2) / outputRate);
             var first = (int)(whole - reach + 1 - inputStart);
-            var sum = 0f;
-            var weights = table.AsSpan(phase * taps, taps);
-            for (var tap = 0; tap < taps; tap++)
-            {
-                var index = first + tap;
-                if (index >= 0)
-                {
-                    sum += weights[tap] * input[index];
-                }
-            }
+            var sum = Dot(table.AsSpan(phase * taps, taps), input.AsSpan(first, taps));
 
             if (count == output.Length)
             {
@@ -157,6 +154,24 @@ public sealed class Resampler
         }
 
         return output.AsSpan(0, count);
+    }
+
+    private static float Dot(ReadOnlySpan<float> weights, ReadOnlySpan<float> samples)
+    {
+        var sums = Vector<float>.Zero;
+        var i = 0;
+        for (; i <= weights.Length - Vector<float>.Count; i += Vector<float>.Count)
+        {
+            sums += new Vector<float>(weights[i..]) * new Vector<float>(samples[i..]);
+        }
+
+        var sum = Vector.Sum(sums);
+        for (; i < weights.Length; i++)
+        {
+            sum += weights[i] * samples[i];
+        }
+
+        return sum;
     }
 
     private static double Sinc(double x) => x == 0 ? 1 : Math.Sin(Math.PI * x) / (Math.PI * x);
