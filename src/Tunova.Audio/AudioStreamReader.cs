@@ -48,9 +48,13 @@ public sealed class AudioStreamReader : IDisposable
     /// Opens the clip on a readable, seekable stream positioned at its start, as <see cref="Open(byte[])"/> does. The
     /// stream stays the caller's: dispose it after the reader.
     /// </summary>
-    public static AudioResult<AudioStreamReader> Open(Stream stream) => Open(stream, ownsStream: false);
+    /// <param name="preferMono">
+    /// For a caller that mixes the channels anyway: a codec that can mix them more cheaply while decoding (MP3) gives
+    /// one channel; <see cref="Channels"/> tells what is given.
+    /// </param>
+    public static AudioResult<AudioStreamReader> Open(Stream stream, bool preferMono = false) => Open(stream, ownsStream: false, preferMono);
 
-    private static AudioResult<AudioStreamReader> Open(Stream stream, bool ownsStream)
+    private static AudioResult<AudioStreamReader> Open(Stream stream, bool ownsStream, bool preferMono = false)
     {
         ArgumentNullException.ThrowIfNull(stream);
         var head = new byte[UnsupportedAudio.HEAD_BYTES];
@@ -88,7 +92,7 @@ public sealed class AudioStreamReader : IDisposable
             {
                 AudioFormat.Wav => new WavDecoder(stream),
                 AudioFormat.Ogg => new VorbisDecoder(stream),
-                _ => new Mp3Decoder(stream),
+                _ => new Mp3Decoder(stream, preferMono),
             };
             // The codecs read their headers whole; nothing is sized from them before this.
             AudioHeaderException.ThrowIfOutOfRange(format, decoder.Channels, decoder.SampleRate);

@@ -13,9 +13,14 @@ internal sealed class Mp3Decoder : IPcmDecoder
     }
 
     /// <param name="stream">Read as the frames are decoded; stays the caller's.</param>
-    public Mp3Decoder(Stream stream)
+    /// <param name="mono">Mix the channels while decoding: a third less work than decoding both for the caller to mix.</param>
+    public Mp3Decoder(Stream stream, bool mono = false)
     {
         file = new MpegFile(stream);
+        if (mono)
+        {
+            file.StereoMode = StereoMode.DownmixToMono;
+        }
     }
 
     public int Channels => file.Channels;

@@ -34,7 +34,8 @@ public class UploadChartingBenchmarks
         return result.Track?.Charts.Sum(c => c.NoteCount) ?? throw new InvalidOperationException(result.Message);
     }
 
-    private static byte[] Encode(byte[] wav, string extension)
+    /// <summary>The WAV file encoded by sox at 192 kbit/s into the format of the extension.</summary>
+    internal static byte[] Encode(byte[] wav, string extension)
     {
         var folder = Directory.CreateTempSubdirectory("tunova-bench-");
         try

@@ -41,7 +41,8 @@ public static class MusicAnalyser
     public static Result Run(Stream file, Allowance allowance, Action<string, float> report, ILogger logger, string jobId)
     {
         report(MusicJobState.DECODING, 0);
-        var opened = AudioStreamReader.Open(file);
+        // The charting mixes to mono: a decoder that can do it on the way saves that much of its work.
+        var opened = AudioStreamReader.Open(file, preferMono: true);
         if (!opened.Succeeded)
         {
             logger.LogInformation("Upload {Job} does not open: {Error}", jobId, opened.Error);
