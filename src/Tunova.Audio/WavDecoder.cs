@@ -36,8 +36,9 @@ internal sealed class WavDecoder : IPcmDecoder
 
         byte[]? fmt = null;
         long dataLength = -1;
+        long dataStart = -1;
         Span<byte> chunk = stackalloc byte[8];
-        while (dataLength < 0)
+        while (fmt is null || dataStart < 0)
         {
             if (ReadFully(chunk) < 8)
             {
@@ -60,17 +61,27 @@ internal sealed class WavDecoder : IPcmDecoder
             }
             else if (chunk[..4].SequenceEqual("data"u8))
             {
+                dataLength = size;
+                dataStart = stream.CanSeek ? stream.Position : 0;
                 if (fmt is null)
                 {
-                    throw new InvalidDataException("The WAV file has no format chunk.");
+                    // A format chunk after the samples: look on, then come back.
+                    if (!stream.CanSeek)
+                    {
+                        throw new InvalidDataException("The WAV file has no format chunk.");
+                    }
+                    Skip(size + (size & 1));
                 }
-                dataLength = size;
             }
             else
             {
                 // Chunks are padded to an even length.
                 Skip(size + (size & 1));
             }
+        }
+        if (stream.CanSeek && stream.Position != dataStart)
+        {
+            stream.Seek(dataStart, SeekOrigin.Begin);
         }
 
         var header = fmt.AsSpan();

@@ -3,7 +3,7 @@ namespace Tunova.Server.Charting;
 /// <summary>
 /// Brings a mono signal to one loudness as it streams, so that a piece mastered quietly, turned down 60 dB or kept at
 /// 8 bits is analysed as its original would be. The level is the loudest 50 ms block within two seconds either side;
-/// the gain follows it at a bounded pace, so it never moves fast enough to look like a sound starting. Holds those
+/// the gain rises towards it at a bounded pace, so it never moves fast enough to look like a sound starting. Holds those
 /// two seconds ahead and hands the samples on that much later, every one of them, in order.
 /// </summary>
 public sealed class LoudnessNormaliser
@@ -17,12 +17,19 @@ public sealed class LoudnessNormaliser
     private const double BLOCK_SECONDS = 0.05;
     private const double REACH_SECONDS = 2.0;
 
-    /// <summary>Decibels per second the gain may move: a block's step is then a few hundredths of a decibel a frame.</summary>
-    private const double SLEW_DB_PER_SECOND = 12;
+    /// <summary>Decibels per second the gain may rise: a block's step is then a few hundredths of a decibel a frame.</summary>
+    private const double RISE_DB_PER_SECOND = 12;
+
+    /// <summary>
+    /// Decibels per second it may fall: faster, since a falling gain never looks like a sound starting, so that after
+    /// a silence it is down to the music's level within the seconds looked ahead.
+    /// </summary>
+    private const double FALL_DB_PER_SECOND = 60;
 
     private readonly int block;
     private readonly int reachBlocks;
-    private readonly float slew;
+    private readonly float rise;
+    private readonly float fall;
     private readonly float[] held;
     private readonly float[] blockLevels;
     private readonly float[] output;
@@ -40,7 +47,8 @@ public sealed class LoudnessNormaliser
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         block = Math.Max(1, (int)(sampleRate * BLOCK_SECONDS));
         reachBlocks = (int)Math.Ceiling(REACH_SECONDS / BLOCK_SECONDS);
-        slew = (float)Math.Pow(10, SLEW_DB_PER_SECOND * BLOCK_SECONDS / 20);
+        rise = (float)Math.Pow(10, RISE_DB_PER_SECOND * BLOCK_SECONDS / 20);
+        fall = (float)Math.Pow(10, FALL_DB_PER_SECOND * BLOCK_SECONDS / 20);
         held = new float[(reachBlocks + 1) * block];
         blockLevels = new float[2 * reachBlocks + 1];
         output = new float[block];
@@ -120,7 +128,7 @@ public sealed class LoudnessNormaliser
 
         var wanted = level <= 0 ? MAX_GAIN : Math.Min(MAX_GAIN, TARGET / level);
         var start = float.IsNaN(gain) ? wanted : gain;
-        var end = Math.Clamp(wanted, start / slew, start * slew);
+        var end = Math.Clamp(wanted, start / fall, start * rise);
         var samples = held.AsSpan(Slot(b) * block, length);
         for (var i = 0; i < length; i++)
         {
