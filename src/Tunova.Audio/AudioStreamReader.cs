@@ -2,16 +2,19 @@ namespace Tunova.Audio;
 
 /// <summary>
 /// One clip of any supported container, chosen by sniffing its bytes, read in order as blocks
-/// of interleaved float samples. Pure, not thread-safe: one reader per task. Memory beyond the
-/// bytes is the decoder's own few frames, so a long track can be read without holding it decoded.
+/// of interleaved float samples. Pure, not thread-safe: one reader per task. Opened on a stream,
+/// it reads the stream as it decodes and holds only the codec's few frames and a small read
+/// block, so a long track is read without holding its file or its decoded audio.
 /// </summary>
 public sealed class AudioStreamReader : IDisposable
 {
     private readonly IPcmDecoder decoder;
+    private readonly Stream? owned;
 
-    private AudioStreamReader(IPcmDecoder decoder, AudioFormat format)
+    private AudioStreamReader(IPcmDecoder decoder, AudioFormat format, Stream? owned)
     {
         this.decoder = decoder;
+        this.owned = owned;
         Format = format;
     }
 
@@ -32,11 +35,52 @@ public sealed class AudioStreamReader : IDisposable
     public static AudioResult<AudioStreamReader> Open(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        if (bytes.Length == 0)
+        var stream = new MemoryStream(bytes, writable: false);
+        var opened = Open(stream, ownsStream: true);
+        if (!opened.Succeeded)
+        {
+            stream.Dispose();
+        }
+        return opened;
+    }
+
+    /// <summary>
+    /// Opens the clip on a readable, seekable stream positioned at its start, as <see cref="Open(byte[])"/> does. The
+    /// stream stays the caller's: dispose it after the reader.
+    /// </summary>
+    /// <param name="preferMono">
+    /// For a caller that mixes the channels anyway: a codec that can mix them more cheaply while decoding (MP3) gives
+    /// one channel; <see cref="Channels"/> tells what is given.
+    /// </param>
+    public static AudioResult<AudioStreamReader> Open(Stream stream, bool preferMono = false) => Open(stream, ownsStream: false, preferMono);
+
+    private static AudioResult<AudioStreamReader> Open(Stream stream, bool ownsStream, bool preferMono = false)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        var head = new byte[UnsupportedAudio.HEAD_BYTES];
+        int length = 0;
+        int got;
+        try
+        {
+            while (length < head.Length && (got = stream.Read(head, length, head.Length - length)) > 0)
+            {
+                length += got;
+            }
+            stream.Seek(-length, SeekOrigin.Current);
+        }
+        catch (IOException e)
+        {
+            return AudioResult<AudioStreamReader>.Failure($"The clip could not be read: {e.Message}");
+        }
+        if (length == 0)
         {
             return AudioResult<AudioStreamReader>.Failure("The clip is empty.");
         }
-        var format = AudioFormatSniffer.Sniff(bytes);
+        if (UnsupportedAudio.Name(head.AsSpan(0, length)) is { } unsupported)
+        {
+            return AudioResult<AudioStreamReader>.Failure(UnsupportedAudio.Refusal(unsupported), isHeaderRefused: true);
+        }
+        var format = AudioFormatSniffer.Sniff(head.AsSpan(0, length));
         if (format == AudioFormat.Unknown)
         {
             return AudioResult<AudioStreamReader>.Failure("The clip is not WAV, Ogg Vorbis or MP3 audio.");
@@ -46,13 +90,13 @@ public sealed class AudioStreamReader : IDisposable
         {
             decoder = format switch
             {
-                AudioFormat.Wav => new WavDecoder(bytes),
-                AudioFormat.Ogg => new VorbisDecoder(bytes),
-                _ => new Mp3Decoder(bytes),
+                AudioFormat.Wav => new WavDecoder(stream),
+                AudioFormat.Ogg => new VorbisDecoder(stream),
+                _ => new Mp3Decoder(stream, preferMono),
             };
             // The codecs read their headers whole; nothing is sized from them before this.
             AudioHeaderException.ThrowIfOutOfRange(format, decoder.Channels, decoder.SampleRate);
-            return AudioResult<AudioStreamReader>.Success(new AudioStreamReader(decoder, format));
+            return AudioResult<AudioStreamReader>.Success(new AudioStreamReader(decoder, format, ownsStream ? stream : null));
         }
         catch (AudioHeaderException e)
         {
@@ -83,7 +127,11 @@ public sealed class AudioStreamReader : IDisposable
         }
     }
 
-    public void Dispose() => decoder.Dispose();
+    public void Dispose()
+    {
+        decoder.Dispose();
+        owned?.Dispose();
+    }
 
     private static string DamagedMessage(AudioFormat format, Exception e) => $"The {format} clip could not be decoded: {e.Message}";
 }

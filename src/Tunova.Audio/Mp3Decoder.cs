@@ -15,9 +15,21 @@ internal sealed class Mp3Decoder : IPcmDecoder
     private long remainingSamples;
 
     public Mp3Decoder(byte[] bytes)
+        : this(new MemoryStream(bytes, writable: false))
     {
-        var info = Mp3InfoFrame.Find(bytes);
-        file = new MpegFile(new MemoryStream(info?.Strip(bytes) ?? bytes, writable: false));
+    }
+
+    /// <param name="stream">Seekable, at the file's start; read as the frames are decoded; stays the caller's.</param>
+    /// <param name="mono">Mix the channels while decoding: a third less work than decoding both for the caller to mix.</param>
+    public Mp3Decoder(Stream stream, bool mono = false)
+    {
+        var info = Mp3InfoFrame.Find(stream);
+        // Starting after the Info frame also steps over the ID3 tag before it, which NLayer would skip anyway.
+        file = new MpegFile(info is null ? stream : new StreamTail(stream, stream.Position + info.Offset + info.Length));
+        if (mono)
+        {
+            file.StereoMode = StereoMode.DownmixToMono;
+        }
         leadSamples = (info?.LeadFrames ?? 0) * Channels;
         // NLayer counts the length in bytes of decoded float samples, found by walking the frame headers.
         declaredFrames = info is { FrameCount: > 0 } ? info.FrameCount : Math.Max(0, file.Length / (sizeof(float) * Channels) - (info?.LeadFrames ?? 0));

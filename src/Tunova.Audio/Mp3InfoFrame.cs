@@ -13,6 +13,9 @@ public sealed class Mp3InfoFrame
     /// <summary>Frames every Layer III decoder outputs before the encoder's first sample (the synthesis filter bank).</summary>
     public const int DECODER_DELAY = 529;
 
+    /// <summary>The longest Layer III frame: 144 × 320 kbit/s ÷ 32 kHz, and its padding byte.</summary>
+    private const int MAX_FRAME_BYTES = 1441;
+
     private static readonly int[] BITRATES_V1 = [0, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256, 320];
     private static readonly int[] BITRATES_V2 = [0, 8, 16, 24, 32, 40, 48, 56, 64, 80, 96, 112, 128, 144, 160];
     private static readonly int[] RATES_V1 = [44100, 48000, 32000];
@@ -91,6 +94,29 @@ public sealed class Mp3InfoFrame
         return new Mp3InfoFrame(offset, length, delay + DECODER_DELAY, frames > 0 && music > 0 ? music : 0);
     }
 
+    /// <summary>
+    /// As <see cref="Find(ReadOnlySpan{byte})"/>, on a seekable stream at the file's start, reading only the ID3v2
+    /// header and the first frame (a tag with cover art is stepped over, not read); the stream is left at its start.
+    /// </summary>
+    public static Mp3InfoFrame? Find(Stream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        var start = stream.Position;
+        try
+        {
+            var header = new byte[10];
+            var id3 = Id3DeclaredLength(header.AsSpan(0, ReadFully(stream, header)));
+            stream.Position = start + id3;
+            var frame = new byte[MAX_FRAME_BYTES];
+            var found = Find(frame.AsSpan(0, ReadFully(stream, frame)));
+            return found is null ? null : new Mp3InfoFrame(id3 + found.Offset, found.Length, found.LeadFrames, found.FrameCount);
+        }
+        finally
+        {
+            stream.Position = start;
+        }
+    }
+
     /// <summary>The file's bytes without the Info frame, which every decoder then reads alike.</summary>
     public byte[] Strip(byte[] bytes)
     {
@@ -105,12 +131,29 @@ public sealed class Mp3InfoFrame
     // The length of a leading ID3v2 tag with its footer, 0 without one, −1 when it runs past the bytes.
     private static int Id3Length(ReadOnlySpan<byte> bytes)
     {
+        int length = Id3DeclaredLength(bytes);
+        return length <= bytes.Length ? length : -1;
+    }
+
+    // The length a leading ID3v2 tag's header declares, footer included; 0 without a tag.
+    private static int Id3DeclaredLength(ReadOnlySpan<byte> bytes)
+    {
         if (bytes.Length < 10 || !bytes[..3].SequenceEqual("ID3"u8))
         {
             return 0;
         }
         int size = (bytes[6] & 0x7F) << 21 | (bytes[7] & 0x7F) << 14 | (bytes[8] & 0x7F) << 7 | (bytes[9] & 0x7F);
-        int length = 10 + size + ((bytes[5] & 0x10) != 0 ? 10 : 0);
-        return length <= bytes.Length ? length : -1;
+        return 10 + size + ((bytes[5] & 0x10) != 0 ? 10 : 0);
+    }
+
+    private static int ReadFully(Stream stream, byte[] buffer)
+    {
+        int length = 0;
+        int got;
+        while (length < buffer.Length && (got = stream.Read(buffer, length, buffer.Length - length)) > 0)
+        {
+            length += got;
+        }
+        return length;
     }
 }

@@ -7,9 +7,10 @@ internal sealed class VorbisDecoder : IPcmDecoder
 {
     private readonly VorbisReader reader;
 
-    public VorbisDecoder(byte[] bytes)
+    /// <param name="stream">Read as the packets are decoded; stays the caller's.</param>
+    public VorbisDecoder(Stream stream)
     {
-        reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+        reader = new VorbisReader(stream, closeOnDispose: false);
     }
 
     public int Channels => reader.Channels;

@@ -4,8 +4,8 @@ namespace Tunova.Audio;
 
 /// <summary>
 /// RIFF/WAVE with PCM samples of 8 (unsigned), 16, 24 or 32 bits, or IEEE floats of 32 or 64
-/// bits, plain or in the extensible format header. A data chunk cut short by a truncated file
-/// gives the whole frames that are there.
+/// bits, plain or in the extensible format header. Reads the stream as it decodes, a small block
+/// at a time. A data chunk cut short by a truncated file gives the whole frames that are there.
 /// </summary>
 internal sealed class WavDecoder : IPcmDecoder
 {
@@ -13,61 +13,85 @@ internal sealed class WavDecoder : IPcmDecoder
     private const ushort FORMAT_FLOAT = 3;
     private const ushort FORMAT_EXTENSIBLE = 0xFFFE;
 
-    private readonly byte[] bytes;
+    /// <summary>A format chunk longer than this is not a format chunk.</summary>
+    private const int MAX_FORMAT_BYTES = 1024;
+
+    private const int READ_BYTES = 64 * 1024;
+
+    private readonly Stream stream;
     private readonly ushort formatTag;
     private readonly int bytesPerSample;
-    private readonly int dataEnd;
-    private int cursor;
+    private readonly byte[] block = new byte[READ_BYTES];
+    private long left;
 
-    public WavDecoder(byte[] bytes)
+    /// <param name="stream">Read from its start; seeking, when it can, steps over chunks. Stays the caller's.</param>
+    public WavDecoder(Stream stream)
     {
-        this.bytes = bytes;
-        if (AudioFormatSniffer.Sniff(bytes) != AudioFormat.Wav)
+        this.stream = stream;
+        Span<byte> riff = stackalloc byte[12];
+        if (ReadFully(riff) < 12 || AudioFormatSniffer.Sniff(riff) != AudioFormat.Wav)
         {
             throw new InvalidDataException("The bytes are not a RIFF/WAVE file.");
         }
-        int? fmt = null;
-        int? data = null;
-        long dataLength = 0;
-        long position = 12;
-        while (position + 8 <= bytes.Length && (fmt is null || data is null))
+
+        byte[]? fmt = null;
+        long dataLength = -1;
+        long dataStart = -1;
+        Span<byte> chunk = stackalloc byte[8];
+        while (fmt is null || dataStart < 0)
         {
-            var id = bytes.AsSpan((int)position, 4);
-            uint size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan((int)position + 4, 4));
-            int body = (int)position + 8;
-            if (id.SequenceEqual("fmt "u8))
+            if (ReadFully(chunk) < 8)
             {
-                if (size < 16 || body + 16 > bytes.Length)
+                throw new InvalidDataException(fmt is null ? "The WAV file has no format chunk." : "The WAV file has no data chunk.");
+            }
+
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
+            if (chunk[..4].SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || size > MAX_FORMAT_BYTES)
                 {
                     throw new InvalidDataException("The WAV format chunk is too short.");
                 }
-                fmt = body;
+                fmt = new byte[size];
+                if (ReadFully(fmt) < size)
+                {
+                    throw new InvalidDataException("The WAV format chunk is too short.");
+                }
+                Skip(size & 1);
             }
-            else if (id.SequenceEqual("data"u8))
+            else if (chunk[..4].SequenceEqual("data"u8))
             {
-                data = body;
-                dataLength = Math.Min(size, bytes.Length - body);
+                dataLength = size;
+                dataStart = stream.CanSeek ? stream.Position : 0;
+                if (fmt is null)
+                {
+                    // A format chunk after the samples: look on, then come back.
+                    if (!stream.CanSeek)
+                    {
+                        throw new InvalidDataException("The WAV file has no format chunk.");
+                    }
+                    Skip(size + (size & 1));
+                }
             }
-            // Chunks are padded to an even length.
-            position = body + (long)size + (size & 1);
+            else
+            {
+                // Chunks are padded to an even length.
+                Skip(size + (size & 1));
+            }
         }
-        if (fmt is not int f)
+        if (stream.CanSeek && stream.Position != dataStart)
         {
-            throw new InvalidDataException("The WAV file has no format chunk.");
-        }
-        if (data is not int d)
-        {
-            throw new InvalidDataException("The WAV file has no data chunk.");
+            stream.Seek(dataStart, SeekOrigin.Begin);
         }
 
-        var header = bytes.AsSpan(f);
+        var header = fmt.AsSpan();
         formatTag = BinaryPrimitives.ReadUInt16LittleEndian(header);
         // Checked before anything is sized from them.
         AudioHeaderException.ThrowIfOutOfRange(AudioFormat.Wav, BinaryPrimitives.ReadUInt16LittleEndian(header[2..]), BinaryPrimitives.ReadUInt32LittleEndian(header[4..]));
         Channels = BinaryPrimitives.ReadUInt16LittleEndian(header[2..]);
         SampleRate = (int)BinaryPrimitives.ReadUInt32LittleEndian(header[4..]);
         int bits = BinaryPrimitives.ReadUInt16LittleEndian(header[14..]);
-        if (formatTag == FORMAT_EXTENSIBLE && f + 26 <= bytes.Length)
+        if (formatTag == FORMAT_EXTENSIBLE && header.Length >= 26)
         {
             // The real format is the first two bytes of the sub-format GUID.
             formatTag = BinaryPrimitives.ReadUInt16LittleEndian(header[24..]);
@@ -80,13 +104,16 @@ internal sealed class WavDecoder : IPcmDecoder
         };
         if (!supported)
         {
-            throw new AudioHeaderException($"The WAV file's encoding {formatTag} with {bits}-bit samples is not supported; PCM of 8, 16, 24 or 32 bits or floats of 32 or 64 bits are.");
+            throw new AudioHeaderException(UnsupportedAudio.Refusal("WAV " + UnsupportedAudio.WavEncoding(formatTag, bits)));
         }
         bytesPerSample = bits / 8;
         int frameSize = bytesPerSample * Channels;
+        if (stream.CanSeek)
+        {
+            dataLength = Math.Min(dataLength, stream.Length - stream.Position);
+        }
         DeclaredFrameCount = dataLength / frameSize;
-        cursor = d;
-        dataEnd = d + (int)(DeclaredFrameCount * frameSize);
+        left = DeclaredFrameCount * frameSize;
     }
 
     public int Channels { get; }
@@ -97,11 +124,25 @@ internal sealed class WavDecoder : IPcmDecoder
 
     public int Read(float[] buffer, int offset, int count)
     {
-        int samples = Math.Min(count - count % Channels, (dataEnd - cursor) / bytesPerSample);
-        for (int i = 0; i < samples; i++)
+        int wanted = (int)Math.Min(count - count % Channels, left / bytesPerSample);
+        int frameBytes = bytesPerSample * Channels;
+        int samples = 0;
+        while (samples < wanted)
         {
-            buffer[offset + i] = ReadSample(bytes.AsSpan(cursor, bytesPerSample));
-            cursor += bytesPerSample;
+            int bytes = Math.Min((wanted - samples) * bytesPerSample, READ_BYTES - READ_BYTES % frameBytes);
+            int got = ReadFully(block.AsSpan(0, bytes));
+            // A file cut short ends at its last whole frame.
+            got -= got % frameBytes;
+            for (int at = 0; at < got; at += bytesPerSample)
+            {
+                buffer[offset + samples++] = ReadSample(block.AsSpan(at, bytesPerSample));
+            }
+            left -= got;
+            if (got < bytes)
+            {
+                left = 0;
+                break;
+            }
         }
         return samples;
     }
@@ -121,6 +162,36 @@ internal sealed class WavDecoder : IPcmDecoder
             3 => (s[0] | (s[1] << 8) | ((sbyte)s[2] << 16)) / 8388608f,
             _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
         };
+    }
+
+    private int ReadFully(Span<byte> into)
+    {
+        int total = 0;
+        int got;
+        while (total < into.Length && (got = stream.Read(into[total..])) > 0)
+        {
+            total += got;
+        }
+        return total;
+    }
+
+    private void Skip(long bytes)
+    {
+        if (stream.CanSeek)
+        {
+            stream.Seek(Math.Min(bytes, Math.Max(0, stream.Length - stream.Position)), SeekOrigin.Current);
+            return;
+        }
+        Span<byte> scratch = stackalloc byte[4096];
+        while (bytes > 0)
+        {
+            int got = stream.Read(scratch[..(int)Math.Min(bytes, scratch.Length)]);
+            if (got == 0)
+            {
+                return;
+            }
+            bytes -= got;
+        }
     }
 
     public void Dispose()

@@ -30,11 +30,12 @@ public class UploadChartingBenchmarks
     [Benchmark]
     public int DecodeAndChart()
     {
-        var result = MusicAnalyser.Run(file, MusicAnalyser.Allowance.Whole, (_, _) => { }, NullLogger.Instance, "bench");
+        var result = MusicAnalyser.Run(new MemoryStream(file), MusicAnalyser.Allowance.Whole, (_, _) => { }, NullLogger.Instance, "bench");
         return result.Track?.Charts.Sum(c => c.NoteCount) ?? throw new InvalidOperationException(result.Message);
     }
 
-    private static byte[] Encode(byte[] wav, string extension)
+    /// <summary>The WAV file encoded by sox at 192 kbit/s into the format of the extension.</summary>
+    internal static byte[] Encode(byte[] wav, string extension)
     {
         var folder = Directory.CreateTempSubdirectory("tunova-bench-");
         try

@@ -5,7 +5,7 @@ namespace Tunova.Server.Charting;
 
 /// <summary>
 /// Charts a recording as its samples arrive: each block is mixed to mono and fed to the onset detector, so the
-/// analysis holds one value per 5 ms frame and never the audio itself. <see cref="Finish"/> finds the tempo and
+/// analysis holds a few seconds of audio at the detector's own rate and one value per 5 ms frame, never the recording. <see cref="Finish"/> finds the tempo and
 /// writes the three charts.
 /// </summary>
 public sealed class TrackCharter

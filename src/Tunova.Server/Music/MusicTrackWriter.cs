@@ -21,20 +21,24 @@ public sealed class MusicTrackWriter(TunovaDb db, string filesDir, TimeProvider 
     private const int MAX_TITLE = 80;
 
     /// <summary>
-    /// Writes the track, and in the same transaction ends the job through <paramref name="finish"/> (false: the job is
+    /// Writes the track, its audio copied from the <paramref name="upload"/> file, and in the same transaction ends the job through <paramref name="finish"/> (false: the job is
     /// no longer this instance's, and nothing is kept). Answers the product, or null; on any failure removes what it
     /// wrote and rethrows.
     /// </summary>
     public async Task<long?> WriteAsync(
-        MusicJob job, byte[] audio, AudioFormat format, ChartedTrack track, Func<long, Task<bool>> finish, CancellationToken cancellationToken)
+        MusicJob job, string upload, AudioFormat format, ChartedTrack track, Func<long, Task<bool>> finish, CancellationToken cancellationToken)
     {
         var token = OwnMusic.NewName();
         var folder = OwnMusic.FOLDER_PREFIX + token;
         try
         {
-            var title = TitleOf(job, audio);
+            var title = TitleOf(job, upload);
             var audioFile = $"{folder}/audio{AudioFormatSniffer.FileType(format)}";
-            DemoPaths.Write(filesDir, audioFile, s => s.Write(audio));
+            DemoPaths.Write(filesDir, audioFile, s =>
+            {
+                using var source = File.OpenRead(upload);
+                source.CopyTo(s);
+            });
             var patterns = new string[track.Charts.Count];
             for (var d = 0; d < track.Charts.Count; d++)
             {
@@ -78,9 +82,10 @@ public sealed class MusicTrackWriter(TunovaDb db, string filesDir, TimeProvider 
         if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
     }
 
-    private string TitleOf(MusicJob job, byte[] audio)
+    private static string TitleOf(MusicJob job, string upload)
     {
-        var title = Clean(job.Title) ?? Clean(AudioTags.ReadTitle(audio)) ?? Clean(Path.GetFileNameWithoutExtension(job.FileName)) ?? "My track";
+        using var file = File.OpenRead(upload);
+        var title = Clean(job.Title) ?? Clean(AudioTags.ReadTitle(file)) ?? Clean(Path.GetFileNameWithoutExtension(job.FileName)) ?? "My track";
         return title.Length > MAX_TITLE ? title[..MAX_TITLE].Trim() : title;
     }
 

@@ -132,7 +132,6 @@ public sealed class MusicWorker(MusicJobs jobs, IServiceScopeFactory scopes, IOp
     private async Task<Outcome> ProcessAsync(TunovaDb db, MusicJob job, string path, Lazy<CoverPainter> painter, CancellationToken cancellationToken)
     {
         if (!File.Exists(path)) return await FailAsync(db, job, MusicJobs.MESSAGE_LOST, 0, cancellationToken);
-        var bytes = await File.ReadAllBytesAsync(path, cancellationToken);
         var allowance = await AllowanceAsync(db, job, cancellationToken);
 
         MusicAnalyser.Result analysis;
@@ -140,7 +139,9 @@ public sealed class MusicWorker(MusicJobs jobs, IServiceScopeFactory scopes, IOp
         {
             var reported = 0L;
             var started = time.GetTimestamp();
-            analysis = MusicAnalyser.Run(bytes, allowance, (state, progress) =>
+            // Read as it is decoded: the worker never holds the file, however large.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024);
+            analysis = MusicAnalyser.Run(file, allowance, (state, progress) =>
             {
                 cancellationToken.ThrowIfCancellationRequested();
                 var now = time.NowMs();
@@ -166,7 +167,7 @@ public sealed class MusicWorker(MusicJobs jobs, IServiceScopeFactory scopes, IOp
         try
         {
             var writer = new MusicTrackWriter(db, options.Value.FilesPath, time, painter.Value);
-            var product = await writer.WriteAsync(job, bytes, analysis.Format, analysis.Track,
+            var product = await writer.WriteAsync(job, path, analysis.Format, analysis.Track,
                 id => jobs.SucceedAsync(db, job.Id, id, analysis.Seconds, cancellationToken), cancellationToken);
             if (product == null) return Outcome.Lost;
             logger.LogInformation("Upload {Job} is track {Product}", job.Id, product);

@@ -42,6 +42,33 @@ public class CompressedClipTests
     }
 
     [SoxTheory]
+    [InlineData(".mp3", 1)]
+    [InlineData(".ogg", 2)]
+    public void AReaderThatPrefersMonoGetsItWhereTheCodecMixesAndAllTheFramesEitherWay(string extension, int channels)
+    {
+        var bytes = Sox.Tone(extension, 2f, 44100, 2, 441f);
+        using var stereo = AudioStreamReader.Open(bytes).Value!;
+        using var file = new MemoryStream(bytes);
+        using var mono = AudioStreamReader.Open(file, preferMono: true).Value!;
+
+        Assert.Equal(channels, mono.Channels);
+        Assert.Equal(stereo.DeclaredFrameCount, mono.DeclaredFrameCount);
+        Assert.Equal(Frames(stereo), Frames(mono));
+    }
+
+    private static long Frames(AudioStreamReader reader)
+    {
+        var block = new float[4096];
+        long frames = 0;
+        int read;
+        while ((read = reader.Read(block, 0, block.Length)) > 0)
+        {
+            frames += read / reader.Channels;
+        }
+        return frames;
+    }
+
+    [SoxTheory]
     [InlineData(".ogg")]
     [InlineData(".mp3")]
     public void ACutDownloadDecodesWhatArrivedAndAHeaderAloneFails(string extension)

@@ -62,6 +62,19 @@ public class WavDecoderTests
     }
 
     [Fact]
+    public void AFormatChunkAfterTheSamplesIsFoundAndTheSamplesRead()
+    {
+        var inOrder = WavFixture.Build(1, 1, 8000, 8, [0x80, 0xC0]);
+        // RIFF header, then the data chunk, then the 24-byte format chunk.
+        byte[] bytes = [.. inOrder[..12], .. inOrder[36..], .. inOrder[12..36]];
+
+        var result = AudioDecoder.Decode(bytes);
+
+        Assert.True(result.Succeeded, result.Error);
+        Assert.Equal([0f, 0.5f], result.Value.Samples);
+    }
+
+    [Fact]
     public void ATruncatedFileGivesTheWholeFramesThatArrived()
     {
         // Stereo 16-bit: 3 frames announced, 1.5 frames present.

@@ -31,6 +31,8 @@ public sealed class TrackCharterTests
     [InlineData(44100, 2, 120.0)]
     [InlineData(22050, 1, 96.0)]
     [InlineData(48000, 2, 126.0)]
+    [InlineData(96000, 2, 132.0)]
+    [InlineData(8000, 1, 100.0)]
     public void AMetronomeIsChartedOnItsOwnTempoWhateverTheFormat(int sampleRate, int channels, double bpm)
     {
         var samples = Metronome(sampleRate, channels, bpm, 40);

@@ -15,6 +15,8 @@ public sealed partial class PlayerMessageTests
     {
         { MusicApi.MESSAGE_NO_FILE, "an upload without a file" },
         { MusicAnalyser.MESSAGE_NOT_AUDIO, "an upload that is not audio" },
+        { MusicAnalyser.MESSAGE_NO_BEAT, "an upload without a beat" },
+        { Tunova.Audio.UnsupportedAudio.Refusal("Opus"), "an upload of an unsupported kind" },
         { Ids.MESSAGE_BAD_ID, "a page asked for a track that is not a number" },
         { Ids.MESSAGE_BAD_DIFFICULTY, "a chart of no difficulty" },
         { NicknameRules.MESSAGE_UNREADABLE, "a nickname the service could not read" },

@@ -81,6 +81,8 @@ public sealed class OwnMusicTests
     {
         { "text with an audio name", Encoding.UTF8.GetBytes("these are my notes, not music\n"), "notes.mp3", MusicAnalyser.MESSAGE_NOT_AUDIO },
         { "ten seconds of silence", Wav(new float[10 * RATE]), "quiet.wav", MusicAnalyser.MESSAGE_NO_BEAT },
+        { "Opus in Ogg", OpusFile(), "song.opus", UnsupportedAudio.Refusal("Opus") },
+        { "an A-law WAV", WavWithEncoding(ClickTrack(12), 6), "phone.wav", UnsupportedAudio.Refusal("WAV A-law") },
         { "an MP3 cut off after its tag", TruncatedMp3(), "cut.mp3", MusicAnalyser.MESSAGE_BROKEN },
         { "a WAV header without samples", ClickTrack()[..44], "empty.wav", MusicAnalyser.MESSAGE_BROKEN },
         { "a 2.3-second clip", ClickTrack(2.3), "short.wav", MusicAnalyser.MESSAGE_TOO_SHORT },

@@ -22,7 +22,7 @@ public sealed class UploadBoundsTests
     private static (string? Message, long Allocated) Analyse(byte[] bytes)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var result = MusicAnalyser.Run(bytes, MusicAnalyser.Allowance.Whole, (_, _) => { }, NullLogger.Instance, "test");
+        var result = MusicAnalyser.Run(new MemoryStream(bytes), MusicAnalyser.Allowance.Whole, (_, _) => { }, NullLogger.Instance, "test");
         return (result.Message, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 

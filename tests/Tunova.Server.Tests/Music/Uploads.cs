@@ -40,6 +40,21 @@ internal static class Uploads
         return wav;
     }
 
+    /// <summary>The WAV file with the encoding of its format chunk replaced (6 A-law, 7 µ-law).</summary>
+    public static byte[] WavWithEncoding(byte[] wav, ushort formatTag)
+    {
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(20), formatTag);
+        return wav;
+    }
+
+    /// <summary>The first page of an Ogg Opus file: its identification header, then bytes no decoder here reads.</summary>
+    public static byte[] OpusFile()
+    {
+        byte[] packet = [.. "OpusHead"u8, 1, 2, 0x38, 1, 0x80, 0xBB, 0, 0, 0, 0, 0];
+        byte[] page = [.. "OggS"u8, 0, 2, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, (byte)packet.Length];
+        return [.. page, .. packet, .. new byte[4096]];
+    }
+
     public static HttpRequestMessage Upload(byte[] bytes, string fileName, string? title = null)
     {
         var form = new MultipartFormDataContent();
