@@ -22,6 +22,9 @@ public static class TempoEstimator
     private const double FINE_RANGE = 0.04;
     private const double FELT_BPM = 95;
 
+    /// <summary>Refined tempos closer than this are one tempo: a marker between them would move no note.</summary>
+    private const double SAME_BPM = 0.005;
+
     /// <summary>The tempo changes of the song, each placed on a beat; the first covers the song from its start.</summary>
     public static IReadOnlyList<TempoChange> Estimate(IReadOnlyList<Onset> onsets, double lengthSeconds)
     {
@@ -43,6 +46,15 @@ public static class TempoEstimator
             }
 
             var (exact, phase) = Refine(inside, bpm, swingAware: true);
+            if (grids.Count > 0 && Math.Abs(exact / grids[^1].Bpm - 1) < SAME_BPM)
+            {
+                // Spans the tracker told apart may refine to one tempo: they are one grid, set over both.
+                var start = grids[^1].From;
+                (exact, phase) = Refine(Inside(onsets, start, to), grids[^1].Bpm, swingAware: true);
+                grids[^1] = (start, to, exact, phase);
+                continue;
+            }
+
             grids.Add((from, to, exact, phase));
         }
 
@@ -59,7 +71,8 @@ public static class TempoEstimator
             }
 
             var previous = changes[^1];
-            var first = ChangeBeat(onsets, grids[i - 1], grids[i]);
+            // A change lies at least a beat after the one before it, so the markers stay in order.
+            var first = ChangeBeat(onsets, grids[i - 1], grids[i], previous.Seconds + 60 / previous.Bpm);
             var beat = previous.Beat + Math.Max(1, Math.Round((first - previous.Seconds) * previous.Bpm / 60));
             changes.Add(new TempoChange(beat, first, bpm));
         }
@@ -74,17 +87,22 @@ public static class TempoEstimator
     /// The beat of the later grid at which its tempo takes over: tempo changes fall where both grids have a beat, and
     /// of those places the one that leaves each grid the onsets it holds best.
     /// </summary>
-    private static double ChangeBeat(IReadOnlyList<Onset> onsets, (double From, double To, double Bpm, double Phase) before, (double From, double To, double Bpm, double Phase) after)
+    private static double ChangeBeat(IReadOnlyList<Onset> onsets, (double From, double To, double Bpm, double Phase) before, (double From, double To, double Bpm, double Phase) after, double notBefore)
     {
         var oldPeriod = 60 / before.Bpm;
         var newPeriod = 60 / after.Bpm;
         var rough = after.From;
         var near = onsets.Where(o => o.Seconds > rough - CHANGE_SEARCH_SECONDS && o.Seconds < rough + CHANGE_SEARCH_SECONDS).ToList();
-        var best = rough;
+        var best = Math.Max(rough, notBefore);
         var bestScore = double.MinValue;
         for (var k = Math.Ceiling((rough - CHANGE_SEARCH_SECONDS - after.Phase) / newPeriod); after.Phase + k * newPeriod < rough + CHANGE_SEARCH_SECONDS; k++)
         {
             var candidate = after.Phase + k * newPeriod;
+            if (candidate < notBefore)
+            {
+                continue;
+            }
+
             var oldBeats = (candidate - before.Phase) / oldPeriod;
             var score = -4 * Math.Abs(oldBeats - Math.Round(oldBeats));
             foreach (var onset in near)

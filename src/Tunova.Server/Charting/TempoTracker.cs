@@ -22,6 +22,12 @@ public static class TempoTracker
 
     private const double FELT_CENTRE_BPM = 120;
 
+    /// <summary>
+    /// The shortest span kept as a tempo of its own: one or two windows that stray (a fill, the thin last bars of a
+    /// fade) are the tempo around them, not a section.
+    /// </summary>
+    private const double MIN_SPAN_SECONDS = 6;
+
     /// <summary>A window with fewer onsets than this (a fade, a pause) says nothing of the tempo.</summary>
     private const int MIN_ONSETS = 8;
 
@@ -62,7 +68,30 @@ public static class TempoTracker
             spans.Add((boundary, lengthSeconds, bpm));
         }
 
-        return spans;
+        return WithoutShortSpans(spans);
+    }
+
+    /// <summary>Each span shorter than <see cref="MIN_SPAN_SECONDS"/> joins the span before it (the first joins the next).</summary>
+    private static List<(double From, double To, double Bpm)> WithoutShortSpans(List<(double From, double To, double Bpm)> spans)
+    {
+        var kept = new List<(double From, double To, double Bpm)>();
+        foreach (var span in spans)
+        {
+            if (kept.Count > 0 && kept[^1].To - kept[^1].From < MIN_SPAN_SECONDS && kept.Count == 1)
+            {
+                kept[^1] = (kept[^1].From, span.To, span.Bpm);
+            }
+            else if (kept.Count > 0 && (span.To - span.From < MIN_SPAN_SECONDS || Math.Abs(span.Bpm / kept[^1].Bpm - 1) < SAME_TEMPO))
+            {
+                kept[^1] = (kept[^1].From, span.To, kept[^1].Bpm);
+            }
+            else
+            {
+                kept.Add(span);
+            }
+        }
+
+        return kept;
     }
 
     /// <summary>The log of each tempo's score in a window against the window's best; all zero for a window without onsets.</summary>

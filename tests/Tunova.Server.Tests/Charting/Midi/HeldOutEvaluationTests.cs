@@ -12,7 +12,7 @@ public sealed class HeldOutEvaluationTests(ITestOutputHelper output)
     /// The median onset F-measure asked for. Today's detector reaches 0.945 on these pieces, aubio's 0.948: both fire
     /// on or miss notes of the swelling and quiet instruments, which the detector's noise-floor work is to fix.
     /// </summary>
-    private const double ONSET_F_MEDIAN = 0.94;
+    private const double ONSET_F_MEDIAN = 0.95;
 
     private const double BEAT_F_MEDIAN = 0.9;
 
