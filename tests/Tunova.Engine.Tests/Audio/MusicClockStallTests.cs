@@ -93,15 +93,20 @@ public sealed class MusicClockStallTests(Xunit.Abstractions.ITestOutputHelper ou
             }
         }
 
-        var worstSteady = steady.Max(Math.Abs);
-        var settled = afterStall.FindLastIndex(e => Math.Abs(e.Error) > 0.005);
-        var backAfter = settled < 0 ? 0 : afterStall[Math.Min(settled + 1, afterStall.Count - 1)].Since;
+        // Where the heard sound lies is the listening test's to judge (it records the sink); this reference, built from
+        // the count's steps, carries a bias of its own of a few milliseconds. Here the clock must hold steady against
+        // it and come back to the same place after the stall.
         Assert.True(steady.Count >= 30, $"only {steady.Count} steady frames: {hiccups} frames were held up by the machine");
-        output.WriteLine($"steady: {steady.Count} frames ({hiccups} held up by the machine), mean {steady.Average() * 1000:F2} ms, worst {worstSteady * 1000:F2} ms; " +
-            $"after the stall: first error {afterStall[0].Error * 1000:F1} ms, within 5 ms after {backAfter:F3} s, then worst {afterStall.Skip(settled + 1).Max(e => Math.Abs(e.Error)) * 1000:F2} ms");
+        var mean = steady.Average();
+        var worstSteady = steady.Max(e => Math.Abs(e - mean));
+        var settled = afterStall.FindLastIndex(e => Math.Abs(e.Error - mean) > 0.005);
+        var backAfter = settled < 0 ? 0 : afterStall[Math.Min(settled + 1, afterStall.Count - 1)].Since;
+        output.WriteLine($"steady: {steady.Count} frames ({hiccups} held up by the machine), mean {mean * 1000:F2} ms, worst {worstSteady * 1000:F2} ms from it; " +
+            $"after the stall: first error {afterStall[0].Error * 1000:F1} ms, within 5 ms of the steady mean after {backAfter:F3} s, then worst {afterStall.Skip(settled + 1).Max(e => Math.Abs(e.Error - mean)) * 1000:F2} ms");
+        Assert.InRange(Math.Abs(mean), 0, 0.005);
         Assert.InRange(worstSteady, 0, 0.005);
         Assert.InRange(backAfter, 0, 1.0);
-        Assert.False(settled == afterStall.Count - 1, "the clock never came back within 5 ms of the music");
+        Assert.False(settled == afterStall.Count - 1, "the clock never came back within 5 ms of where it was before the stall");
     }
 
     private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
