@@ -151,7 +151,7 @@ public static class Program
             var loop = new FrameLoop(new AdFocusBackend(backend, () => houseAds?.Shown), config, font.GetAwaiter().GetResult());
             ReactiveSetup.InstallDefaults(loop);
             var preferences = new JsonFilePreferences(dataDir, line => logger.LogWarning("{Line}", line));
-            DesktopGame.Start(loop, audio, preferences, dataDir, address, options, loggers);
+            var app = DesktopGame.Start(loop, audio, preferences, dataDir, address, options, loggers);
             var adLogger = loggers.CreateLogger("Tunova.AD");
             houseAds = new HouseAds(loop.Root, SceneManager.L, adLogger);
             ADHelper.Init(houseAds, adLogger);
@@ -159,6 +159,11 @@ public static class Program
             StoreHelper.Store = storeKey is null ? null : new HouseStore(storeKey, dataDir);
             var timer = new CommandLineTimer(loop, backend, options);
             loop.Tickers.Add(timer);
+            using var frameTimes = options.FrameTimesPath is { } path ? new FrameTimes(path, app.SceneManager) : null;
+            if (frameTimes != null)
+            {
+                loop.Tickers.Add(frameTimes);
+            }
             using var stop = QuitOnStopSignals(loop);
             loop.Run();
             logger.LogInformation("Tunova closing");

@@ -13,6 +13,7 @@ internal sealed class DesktopProcess : IDisposable
     public const int WINDOW_WIDTH = 540;
     public const int WINDOW_HEIGHT = 960;
     private const int SC_CLK_TCK = 2;
+    private const int SIGTERM = 15;
 
     private readonly Process process;
     private readonly List<string> lines = [];
@@ -102,6 +103,13 @@ internal sealed class DesktopProcess : IDisposable
             ((int)(y * WINDOW_HEIGHT)).ToString(CultureInfo.InvariantCulture), "click", "1");
     }
 
+    /// <summary>Ends the game as a stop signal does, so that it writes what it keeps for its exit.</summary>
+    public void Stop()
+    {
+        if (kill(process.Id, SIGTERM) != 0 || !process.WaitForExit(TimeSpan.FromSeconds(30)))
+            throw new InvalidOperationException("The game did not stop on a stop signal.");
+    }
+
     public void Dispose()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
@@ -127,4 +135,7 @@ internal sealed class DesktopProcess : IDisposable
 
     [DllImport("libc")]
     private static extern long sysconf(int name);
+
+    [DllImport("libc")]
+    private static extern int kill(int pid, int signal);
 }
