@@ -7,8 +7,8 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 namespace Tunova.Benchmarks.Desktop;
 
 /// <summary>
-/// The frames of a play's start in the window: the desktop game plays the demo catalogue's hard chart of track 7 by
-/// itself (<c>--autoplay</c>) and writes every frame's length (<c>--frame-times</c>). From the frame that loads the
+/// The frames of a play's start in the window: the desktop game plays the demo catalogue's hard chart of track 20
+/// (level 17, 549 notes; a track for sale, so a new player's level does not lock it) by itself (<c>--autoplay</c>) and writes every frame's length (<c>--frame-times</c>). From the frame that loads the
 /// play screen to a second after the count-in, each measurement writes the longest frame, the 99th percentile and
 /// the frames over 50 ms to the console and to "play-start-frames.txt" in the working folder, with the load average.
 /// Needs a display (under Xvfb: DISPLAY and LIBGL_ALWAYS_SOFTWARE=1) and an audio output (a PulseAudio null sink will do).
@@ -16,7 +16,7 @@ namespace Tunova.Benchmarks.Desktop;
 [Config(typeof(Config))]
 public class PlayStartBenchmarks
 {
-    private const string TRACK = "7";
+    private const string TRACK = "20";
     private const string HARD = "2";
     // Loading, the three-second count-in and a second of play.
     private const double WINDOW_SECONDS = 5;
@@ -53,8 +53,9 @@ public class PlayStartBenchmarks
         var times = Path.Combine(dataDir, "frames.csv");
         using (var game = DesktopProcess.StartGame(dataDir, "--autoplay", TRACK, "--difficulty", HARD, "--frame-times", times))
         {
-            game.WaitFor("autoplay: track", TimeSpan.FromSeconds(60));
-            Thread.Sleep(TimeSpan.FromSeconds(WINDOW_SECONDS + 1));
+            // A play the service refused would show its notice, not a count-in.
+            game.WaitFor("POST /api/play/request answered 200", TimeSpan.FromSeconds(60));
+            Thread.Sleep(TimeSpan.FromSeconds(WINDOW_SECONDS));
             game.Stop();
         }
         var frames = File.ReadLines(times).Skip(1).Select(line => line.Split(','))

@@ -87,7 +87,12 @@ public class PlaysMemoryBenchmarks
         {
             Global.Play(trackId, 2, fromArtist: false, showad: false, rewardad: false);
             RunUntil(host, () => SceneManager.GetCurrentScene() is ScenePlay);
+            var screen = (ScenePlay)SceneManager.GetCurrentScene()!;
             RunUntil(host, () => SceneManager.GetCurrentScene() is not ScenePlay && PopupManager.Count() > 0);
+            if (screen.Time < TRACK_SECONDS)
+            {
+                throw new InvalidOperationException($"play {play} left at {screen.Time:F1} s, before the track's end");
+            }
             // The track page counts the result up; let it finish, as a player reads it.
             host.Step(120);
             if (play == 2)
