@@ -70,7 +70,7 @@ public sealed class SceneAutoplay : Scene
             TextStatus.Value = SceneManager.L["ui.win.loading.done"];
             SceneLoadManager.LoadHome();
             // Home is built in this frame; the play starts in the next, so that its start carries no other screen's work.
-            Observable.NextFrame().Subscribe(_ => Global.Play(trackId, difficulty, fromArtist: false, showad: false, rewardad: false));
+            Observable.NextFrame(loop!.FrameProvider).Subscribe(_ => Global.Play(trackId, difficulty, fromArtist: false, showad: false, rewardad: false));
         }
     }
 
