@@ -41,7 +41,7 @@ public static class DesktopGame
         }
         LoginHelper.Preferences = preferences;
         StartupScreens.Register(loop.Resources);
-        PlayScreens.Register(loop.Resources, audio, preferences, testModeForRun: options.AutoplayTrackId is not null && options.PlaysItself);
+        PlayScreens.Register(loop.Resources, audio, preferences, testModeForRun: options.AutoplayTrackId is not null && options.PlaysItself, paintSkinsAhead: true);
         CatalogueTemplates.Register(loop.Resources);
         EconomyTemplates.Register(loop.Resources);
         AccountTemplates.Register(loop.Resources);

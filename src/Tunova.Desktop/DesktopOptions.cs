@@ -7,7 +7,7 @@ public sealed record DesktopOptions
 {
     public const string USAGE =
         "usage: Tunova.Desktop [--server URL] [--data-dir DIR] [--window WxH] [--screenshot FILE] [--screenshot-after SECONDS]"
-        + " [--exit-after SECONDS] [--autoplay TRACK_ID | --play TRACK_ID [--difficulty N]] [--gallery] [--fps N] [--input-trace] [--Section:Key=value ...]";
+        + " [--exit-after SECONDS] [--autoplay TRACK_ID | --play TRACK_ID [--difficulty N]] [--gallery] [--fps N] [--input-trace] [--frame-times FILE] [--Section:Key=value ...]";
 
     /// <summary>A running service to use instead of the embedded one; null starts the embedded service.</summary>
     public string? ServerUrl { get; init; }
@@ -45,6 +45,9 @@ public sealed record DesktopOptions
     /// <summary>Writes every key and mouse-button change the window saw, with its time, to standard output at exit.</summary>
     public bool InputTrace { get; init; }
 
+    /// <summary>Where to write every frame's start, length and screen at exit (a CSV file), or null for nowhere.</summary>
+    public string? FrameTimesPath { get; init; }
+
     /// <summary>Settings given as "--Section:Key=value", handed to the configuration over appsettings.json and the environment.</summary>
     public IReadOnlyList<string> Settings { get; init; } = [];
 
@@ -73,6 +76,7 @@ public sealed record DesktopOptions
                 "--gallery" => options with { Gallery = true },
                 "--fps" => options with { FrameRateCap = ParseFrameRate(Value()) },
                 "--input-trace" => options with { InputTrace = true },
+                "--frame-times" => options with { FrameTimesPath = Path.GetFullPath(Value()) },
                 "--autoplay" => options with { AutoplayTrackId = ParseTrack(name, Value()), PlaysItself = true },
                 "--play" => options with { AutoplayTrackId = ParseTrack(name, Value()), PlaysItself = false },
                 "--difficulty" => options with { Difficulty = ParseDifficulty(Value()) },

@@ -68,7 +68,11 @@ public static class Program
         }
 
         // The window and the loading screen open at once while the embedded service starts beside them; the loading
-        // screen asks for the configuration once it is up.
+        // screen asks for the configuration once it is up. The fonts are found (fontconfig is a process) and read
+        // while the window opens, which does not need them.
+        var config = new EngineConfig();
+        var fonts = Task.Run(() => FontLocator.Locate(config.FontPath));
+        var font = Task.Run(async () => Font.Load(await fonts, new GlyphAtlas(config.GlyphAtlasPageSize, config.GlyphPadding)));
         Task<EmbeddedServer>? serverStart = null;
         Task<string> address;
         if (options.ServerUrl is { } url)
@@ -79,25 +83,27 @@ public static class Program
         else
         {
             var serverDir = Path.Combine(dataDir, "server");
-            var serverSettings = DemoFontSettings();
+            var serverSettings = SignInSettings(BuildSettings.Current);
             serverSettings["Tunova:StorePublicKey"] = StoreReceipt.PublicKeyText(storeKey!);
-            foreach (var (key, value) in SignInSettings(BuildSettings.Current))
+            serverStart = Task.Run(async () =>
             {
-                serverSettings[key] = value;
-            }
-
-            serverStart = Task.Run(() => EmbeddedServer.StartAsync(serverDir, settings: serverSettings, configure: builder =>
-            {
-                builder.Logging.ClearProviders();
-                builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
-                builder.Logging.AddProvider(fileLog);
-            }));
+                foreach (var (key, value) in DemoFontSettings(await fonts))
+                {
+                    serverSettings[key] = value;
+                }
+                return await EmbeddedServer.StartAsync(serverDir, settings: serverSettings, configure: builder =>
+                {
+                    builder.Logging.ClearProviders();
+                    builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+                    builder.Logging.AddProvider(fileLog);
+                });
+            });
             address = AddressOfAsync(serverStart, serverDir, logger);
         }
 
         try
         {
-            var code = RunGame(options, dataDir, address, storeKey, loggers, logger);
+            var code = RunGame(options, config, font, dataDir, address, storeKey, loggers, logger);
             // Reading the failure also marks it seen; it was logged when it happened.
             return address.Exception is null ? code : 1;
         }
@@ -128,9 +134,9 @@ public static class Program
         }
     }
 
-    private static int RunGame(DesktopOptions options, string dataDir, Task<string> address, ECDsa? storeKey, ILoggerFactory loggers, ILogger logger)
+    private static int RunGame(DesktopOptions options, EngineConfig config, Task<Font> font, string dataDir, Task<string> address, ECDsa? storeKey,
+        ILoggerFactory loggers, ILogger logger)
     {
-        var config = new EngineConfig();
         // Audio opens first: it borrows raylib's log while it opens, and the window then installs the game's log for raylib.
         using var audio = RaylibAudioDevice.OpenOrSilent(loggers.CreateLogger("Tunova.Audio"));
         if (OpenWindow(options, config, logger) is not { } backend)
@@ -141,10 +147,11 @@ public static class Program
         {
             // While a house advert is shown it has the window's focus and keyboard, as an advert's own window would.
             HouseAds? houseAds = null;
-            var loop = new FrameLoop(new AdFocusBackend(backend, () => houseAds?.Shown), config, Font.LoadFor(config));
+            // The one wait of the start-up: the window is open, and its first frame needs the fonts.
+            var loop = new FrameLoop(new AdFocusBackend(backend, () => houseAds?.Shown), config, font.GetAwaiter().GetResult());
             ReactiveSetup.InstallDefaults(loop);
             var preferences = new JsonFilePreferences(dataDir, line => logger.LogWarning("{Line}", line));
-            DesktopGame.Start(loop, audio, preferences, dataDir, address, options, loggers);
+            var app = DesktopGame.Start(loop, audio, preferences, dataDir, address, options, loggers);
             var adLogger = loggers.CreateLogger("Tunova.AD");
             houseAds = new HouseAds(loop.Root, SceneManager.L, adLogger);
             ADHelper.Init(houseAds, adLogger);
@@ -152,6 +159,11 @@ public static class Program
             StoreHelper.Store = storeKey is null ? null : new HouseStore(storeKey, dataDir);
             var timer = new CommandLineTimer(loop, backend, options);
             loop.Tickers.Add(timer);
+            using var frameTimes = options.FrameTimesPath is { } path ? new FrameTimes(path, app.SceneManager) : null;
+            if (frameTimes != null)
+            {
+                loop.Tickers.Add(frameTimes);
+            }
             using var stop = QuitOnStopSignals(loop);
             loop.Run();
             logger.LogInformation("Tunova closing");
@@ -204,12 +216,11 @@ public static class Program
         return values;
     }
 
-    /// <summary>Ctrl+C or a stop signal ends the game as closing its window does, so the service stops cleanly.</summary>
     /// <summary>The embedded service letters its demo pictures with the fonts the game itself found.</summary>
-    private static Dictionary<string, string?> DemoFontSettings()
+    private static Dictionary<string, string?> DemoFontSettings(IReadOnlyList<FontSource> fonts)
     {
         var settings = new Dictionary<string, string?>();
-        foreach (var (font, i) in FontLocator.Locate().Select((f, i) => (f, i)))
+        foreach (var (font, i) in fonts.Select((f, i) => (f, i)))
         {
             settings[$"Tunova:DemoFonts:{i}:Path"] = font.Path;
             settings[$"Tunova:DemoFonts:{i}:Index"] = font.Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -217,6 +228,7 @@ public static class Program
         return settings;
     }
 
+    /// <summary>Ctrl+C or a stop signal ends the game as closing its window does, so the service stops cleanly.</summary>
     private static IDisposable QuitOnStopSignals(FrameLoop loop)
     {
         void Quit(PosixSignalContext context)

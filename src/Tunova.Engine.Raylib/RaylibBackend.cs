@@ -23,6 +23,10 @@ public sealed unsafe class RaylibBackend : IBackend
     // Below this much time left before a frame is due the loop polls without sleeping, since a sleep of 1 ms overruns.
     private const double SPIN_SECONDS = 0.0015;
 
+    // A frame drawn like the last one is not drawn again, but no more than this long, so that a window uncovered by
+    // another (whose picture the system did not keep) shows again soon.
+    private const double REDRAW_SECONDS = 0.5;
+
     private readonly RaylibShaders shaders;
     private readonly Stack<Rectangle> scissors = new();
     private readonly RawInput sampled = new();
@@ -30,10 +34,14 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly X11KeyReader? keyReader;
     private readonly HashSet<Key> readerKeys = [];
     private readonly List<KeyEvent> carried = [];
+    private readonly DrawList drawn = new();
+    private (int Width, int Height, float Scale, Vector2 Offset, bool Focused) drawnWindow;
+    private double drawnAt = double.NegativeInfinity;
     private bool reportedPointerDown;
     private double framePeriod;
     private double nextFrameAt;
     private string? screenshotPath;
+    private bool closeRequested;
 
     public RaylibBackend(int width, int height, string title)
     {
@@ -77,7 +85,9 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public Rect SafeArea => new(0, 0, GetScreenWidth(), GetScreenHeight());
 
-    public bool ShouldClose => WindowShouldClose();
+    // raylib's close flag holds only until its next read of the devices, and the backend reads them several times a
+    // frame: it is kept from the read that saw it.
+    public bool ShouldClose => closeRequested;
 
     public double Time => Now();
 
@@ -118,6 +128,17 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public void Render(DrawList list, CanvasViewport viewport)
     {
+        // A still screen costs a bare window's frame or less: what it shows is shown already.
+        var window = (GetScreenWidth(), GetScreenHeight(), viewport.Scale, viewport.Offset, IsWindowFocused());
+        var now = Now();
+        if (screenshotPath == null && window == drawnWindow && now - drawnAt < REDRAW_SECONDS && list.DrawsLike(drawn))
+        {
+            WaitForNextFrame();
+            return;
+        }
+        drawn.CopyFrom(list);
+        drawnWindow = window;
+        drawnAt = now;
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);
         Rlgl.DisableBackfaceCulling();
@@ -178,7 +199,9 @@ public sealed unsafe class RaylibBackend : IBackend
         return reportedPointerDown;
     }
 
-    // Reads the devices until the next frame is due: about every millisecond, without sleeping in the last stretch.
+    // Waits until the next frame is due. The key reader dates keys and the button itself, so with it the thread just
+    // sleeps (a frame a millisecond late costs nothing: the play follows the music); without it the devices are read
+    // about every millisecond, without sleeping in the last stretch.
     private void WaitForNextFrame()
     {
         if (framePeriod <= 0)
@@ -187,6 +210,14 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         var now = Now();
         nextFrameAt = Math.Max(nextFrameAt + framePeriod, now - framePeriod);
+        if (keyReader != null)
+        {
+            if (nextFrameAt > now)
+            {
+                Thread.Sleep((int)Math.Ceiling((nextFrameAt - now) * 1000));
+            }
+            return;
+        }
         while ((now = Now()) < nextFrameAt)
         {
             if (nextFrameAt - now > SPIN_SECONDS)
@@ -199,9 +230,10 @@ public sealed unsafe class RaylibBackend : IBackend
     }
 
     // One read of the devices after raylib polled them: changes of keys and of the left button dated now, and the
-    // presses, characters and wheel raylib keeps only until its next poll.
+    // presses, characters, wheel and close request raylib keeps only until its next poll.
     private void Sample()
     {
+        closeRequested |= WindowShouldClose();
         var now = Now();
         sampled.Time = now;
         pressedNow.Clear();

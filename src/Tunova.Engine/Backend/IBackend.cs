@@ -31,7 +31,8 @@ public interface IBackend : IDisposable
 
     /// <summary>
     /// Draws the frame's list and presents it: uploads a texture without a <see cref="Texture.Handle"/>, applies a
-    /// texture's <see cref="Texture.DirtyRegion"/>, replays quads and clips in order, then waits for pacing.
+    /// texture's <see cref="Texture.DirtyRegion"/>, replays quads and clips in order, then waits for pacing. A list
+    /// that <see cref="DrawList.DrawsLike"/> the one last presented may be left undrawn (the window keeps it).
     /// </summary>
     void Render(DrawList list, CanvasViewport viewport);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tunova.Engine.Graphics;
 
@@ -18,9 +19,9 @@ public enum DrawCommandKind
     PopClip,
 }
 
-/// <summary>One step of a frame's drawing.</summary>
+/// <summary>One step of a frame's drawing; <see cref="MaterialVersion"/> is the material's version when it was added.</summary>
 public readonly record struct DrawCommand(
-    DrawCommandKind Kind, Texture? Texture, Material? Material, int FirstVertex, int VertexCount, Rect Clip);
+    DrawCommandKind Kind, Texture? Texture, Material? Material, int FirstVertex, int VertexCount, Rect Clip, int MaterialVersion = 0);
 
 /// <summary>
 /// The frame's drawing as a flat list, built by walking the view tree after layout; backends replay it in order.
@@ -52,15 +53,45 @@ public sealed class DrawList
         if (commands.Count > 0)
         {
             var last = commands[^1];
-            if (last.Kind == DrawCommandKind.Quads && last.Texture == texture && last.Material == material)
+            if (last.Kind == DrawCommandKind.Quads && last.Texture == texture && last.Material == material
+                && last.MaterialVersion == (material?.Version ?? 0))
             {
                 commands[^1] = last with { VertexCount = last.VertexCount + 4 };
                 AddVertices(a, b, c, d);
                 return;
             }
         }
-        commands.Add(new DrawCommand(DrawCommandKind.Quads, texture, material, vertices.Count, 4, default));
+        commands.Add(new DrawCommand(DrawCommandKind.Quads, texture, material, vertices.Count, 4, default, material?.Version ?? 0));
         AddVertices(a, b, c, d);
+    }
+
+    /// <summary>Makes this list a copy of <paramref name="source"/>, as a backend keeps the frame it drew.</summary>
+    public void CopyFrom(DrawList source)
+    {
+        Clear();
+        vertices.AddRange(source.vertices);
+        commands.AddRange(source.commands);
+    }
+
+    /// <summary>
+    /// True when drawing this list would give the picture <paramref name="drawn"/> gave: the same commands, textures and
+    /// material versions, the same vertices, and no texture waiting for an upload.
+    /// </summary>
+    public bool DrawsLike(DrawList drawn)
+    {
+        if (!CollectionsMarshal.AsSpan(commands).SequenceEqual(CollectionsMarshal.AsSpan(drawn.commands))
+            || !MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(vertices)).SequenceEqual(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(drawn.vertices))))
+        {
+            return false;
+        }
+        foreach (var command in commands)
+        {
+            if (command.Texture is { } texture && (texture.Handle is null || texture.DirtyRegion is not null))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public void PushClip(Rect clip)

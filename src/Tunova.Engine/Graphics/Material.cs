@@ -39,7 +39,21 @@ public sealed class Material
 
     public string Shader { get; }
 
-    public BlendMode Blend { get; set; }
+    public BlendMode Blend
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Version++;
+            }
+        }
+    }
+
+    /// <summary>Counts the changes of blend and parameters, so that a frame drawn alike can be told from one that is not.</summary>
+    public int Version { get; private set; }
 
     /// <summary>Float parameters, for a backend to hand to its shader.</summary>
     public IReadOnlyDictionary<string, float> Floats => floats;
@@ -48,25 +62,34 @@ public sealed class Material
 
     public IReadOnlyDictionary<string, Texture> Textures => textures;
 
-    public void SetFloat(string name, float value) => floats[name] = value;
+    public void SetFloat(string name, float value) => Set(floats, name, value);
 
     public float GetFloat(string name) => floats.GetValueOrDefault(name);
 
     public bool HasFloat(string name) => floats.ContainsKey(name);
 
-    public void SetVector(string name, Vector4 value) => vectors[name] = value;
+    public void SetVector(string name, Vector4 value) => Set(vectors, name, value);
 
     public Vector4 GetVector(string name) => vectors.GetValueOrDefault(name);
 
-    public void SetTexture(string name, Texture texture) => textures[name] = texture;
+    public void SetTexture(string name, Texture texture) => Set(textures, name, texture);
 
     public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
 
-    public void SetTextureOffset(string name, Vector2 offset) => transforms[name] = (offset, GetTextureScale(name));
+    public void SetTextureOffset(string name, Vector2 offset) => Set(transforms, name, (offset, GetTextureScale(name)));
 
-    public void SetTextureScale(string name, Vector2 scale) => transforms[name] = (GetTextureOffset(name), scale);
+    public void SetTextureScale(string name, Vector2 scale) => Set(transforms, name, (GetTextureOffset(name), scale));
 
     public Vector2 GetTextureOffset(string name) => transforms.TryGetValue(name, out var t) ? t.Offset : Vector2.Zero;
 
     public Vector2 GetTextureScale(string name) => transforms.TryGetValue(name, out var t) ? t.Scale : Vector2.One;
+
+    private void Set<T>(Dictionary<string, T> values, string name, T value)
+    {
+        if (!values.TryGetValue(name, out var old) || !EqualityComparer<T>.Default.Equals(old, value))
+        {
+            values[name] = value;
+            Version++;
+        }
+    }
 }

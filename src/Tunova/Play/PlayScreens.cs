@@ -18,12 +18,13 @@ public static class PlayScreens
     /// <param name="audio">The device the play's players and sounds are made on.</param>
     /// <param name="preferences">The settings store, for the lane key layout.</param>
     /// <param name="testModeForRun">Every play of this run plays by itself and sends nothing: the desktop's <c>--autoplay</c>.</param>
-    public static void Register(ResourceRegistry resources, IAudioDevice audio, IPreferences preferences, bool testModeForRun = false)
+    /// <param name="paintSkinsAhead">Paints the note skins off the frame thread now, so that the first play starts without a stall.</param>
+    public static void Register(ResourceRegistry resources, IAudioDevice audio, IPreferences preferences, bool testModeForRun = false, bool paintSkinsAhead = false)
     {
         LaneKeyLayout.Init(preferences);
         if (!resources.Contains(NoteSkins.PathOf(NoteSkins.DEFAULT)))
         {
-            NoteSkins.Register(resources);
+            NoteSkins.Register(resources, paintSkinsAhead);
         }
         RegisterClip(resources, audio, CountdownClip.PATH, CountdownClip.Sound);
         RegisterClip(resources, audio, PopupSync2.METRONOME_PATH, PopupSync2.MetronomeSound);

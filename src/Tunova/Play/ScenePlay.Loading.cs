@@ -228,21 +228,43 @@ public sealed partial class ScenePlay
         {
             return;
         }
-        var product = productInfo!;
-        if (response is null || !NoteInfo.TryParseArray(response.Text, out var infos) || !NotePattern.TrySplit(infos, product.Duration, out var pattern))
+        if (response is null)
         {
-            status |= Status.LOADED_PATTERN;
-            Log.Warning("the pattern of track {TrackId}, difficulty {Difficulty}, could not be read", productID, difficulty);
-            FailLoading();
+            PatternUnreadable();
             return;
         }
+        // A dense chart takes longer than a frame to read: it is read off the frame thread, and the play is built
+        // from it on the first frame after.
+        var text = response.Text;
+        var duration = productInfo!.Duration;
+        StartRoutine(BuildWhenRead(Task.Run(() => ReadPattern(text, duration))));
+    }
 
-        BuildPlay(pattern);
+    private static (IReadOnlyList<NoteInfo> Infos, NotePattern Pattern)? ReadPattern(string text, float duration) =>
+        NoteInfo.TryParseArray(text, out var infos) && NotePattern.TrySplit(infos, duration, out var pattern) ? (infos, pattern) : null;
+
+    private IEnumerator BuildWhenRead(Task<(IReadOnlyList<NoteInfo> Infos, NotePattern Pattern)?> reading)
+    {
+        var read = new WaitForTask<(IReadOnlyList<NoteInfo> Infos, NotePattern Pattern)?>(reading);
+        yield return read;
+        if (read.Task.IsFaulted || read.Result is not { } chart)
+        {
+            PatternUnreadable();
+            yield break;
+        }
+        BuildPlay(chart.Pattern);
         if (IsReplay)
         {
-            ReplayPatternReady(infos);
+            ReplayPatternReady(chart.Infos);
         }
         status |= Status.LOADED_PATTERN | Status.SUCCEED_PATTERN;
+    }
+
+    private void PatternUnreadable()
+    {
+        status |= Status.LOADED_PATTERN;
+        Log.Warning("the pattern of track {TrackId}, difficulty {Difficulty}, could not be read", productID, difficulty);
+        FailLoading();
     }
 
     // The highway and the judgement over the pattern's notes, with the skin's perks.

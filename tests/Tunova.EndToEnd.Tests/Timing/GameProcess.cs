@@ -74,6 +74,17 @@ internal sealed class GameProcess : IDisposable
         return Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
     }
 
+    /// <summary>Waits for the game to end by itself; false when it is still running after <paramref name="patience"/>.</summary>
+    public bool WaitForExit(TimeSpan patience)
+    {
+        if (!process.WaitForExit(patience)) return false;
+        // The second wait lets the console's last lines arrive.
+        process.WaitForExit();
+        return true;
+    }
+
+    public int ExitCode => process.ExitCode;
+
     public void Signal(int signal) => Assert.Equal(0, kill(process.Id, signal));
 
     /// <summary>Stops the game with a stop signal and waits for it to write its last lines.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using R3;
 using Tunova.Analytics;
 using Tunova.Login;
 using Tunova.UI;
@@ -68,7 +69,8 @@ public sealed class SceneAutoplay : Scene
             WebLog.Logger.LogInformation("autoplay: track {TrackId}, difficulty {Difficulty}", trackId, difficulty);
             TextStatus.Value = SceneManager.L["ui.win.loading.done"];
             SceneLoadManager.LoadHome();
-            Global.Play(trackId, difficulty, fromArtist: false, showad: false, rewardad: false);
+            // Home is built in this frame; the play starts in the next, so that its start carries no other screen's work.
+            Observable.NextFrame(loop!.FrameProvider).Subscribe(_ => Global.Play(trackId, difficulty, fromArtist: false, showad: false, rewardad: false));
         }
     }
 

@@ -18,14 +18,20 @@ public static class NoteSkins
 
     /// <summary>
     /// Registers every shipped skin at "ingame/noteskin_{id}". A skin's textures are painted on its first load and
-    /// the same asset is handed to every later play, so a play never repaints them. Frame thread.
+    /// the same asset is handed to every later play, so a play never repaints them. Painting a skin takes several
+    /// frames' time, so <paramref name="paintAhead"/> paints them all at once off the frame thread (painting is pure:
+    /// it only fills pixels), and the first play finds them ready. Frame thread.
     /// </summary>
-    public static void Register(ResourceRegistry registry)
+    public static void Register(ResourceRegistry registry, bool paintAhead = false)
     {
         foreach (var style in SkinStyle.All)
         {
-            var skin = new Lazy<NoteSkin>(() => NoteSkinPainter.Paint(style), LazyThreadSafetyMode.None);
+            var skin = new Lazy<NoteSkin>(() => NoteSkinPainter.Paint(style), LazyThreadSafetyMode.ExecutionAndPublication);
             registry.Register(PathOf(style.Id), () => skin.Value);
+            if (paintAhead)
+            {
+                Task.Run(() => skin.Value);
+            }
         }
     }
 }
