@@ -151,7 +151,8 @@ public sealed partial class SceneHome2
     {
         var level = user?.Level ?? 1;
         var reward = level <= lowLv ? lowLv : level <= middleLv ? middleLv : maxLv;
-        var hidden = level >= hiddenLv ? ".hidden" : "";
+        // The service tops out at the last rung: there is no road on from it.
+        var hidden = level >= maxLv ? ".hidden" : "";
         TextChallengeTitle.Value = TrackText.Format("scene.home.challenge.title" + hidden, level + 1);
         TextChallengeSubtitle.Value = TrackText.Format("scene.home.challenge.subtitle" + hidden, level);
         TextNowLevel.Value = TrackText.Level(hidden.Length > 0 ? maxLv : level);
@@ -161,10 +162,9 @@ public sealed partial class SceneHome2
         TextRewardLevelDesc.Value = SceneManager.L[hidden.Length > 0 ? "scene.home.challenge.bottom.rewarddesc.hidden"
             : level is > lowLv and <= middleLv ? "scene.home.challenge.bottom.rewarddesc.premium" : "scene.home.challenge.bottom.rewarddesc"];
 
-        // The row holds charts a level below the player's, never below level 1 (there is no "Lv 0").
-        var popularLevel = Math.Max(1, level - 1);
-        TextLevelPopularTitle.Value = TrackText.Format("scene.home.levelpopular.title", popularLevel);
-        TextLevelPopularSubtitle.Value = TrackText.Format("scene.home.levelpopular.subtitle", popularLevel);
+        // The row holds the charts of the player's level and the one below: all of them open.
+        TextLevelPopularTitle.Value = TrackText.Format("scene.home.levelpopular.title", Math.Clamp(level, 1, maxLv));
+        TextLevelPopularSubtitle.Value = SceneManager.L["scene.home.levelpopular.subtitle"];
         TextCurrentLevel.Value = TrackText.Level(Math.Clamp(level, 0, maxLv));
         TextAvaillableSongPerTotalSong.Value = string.Format(CultureInfo.InvariantCulture, UNLOCK_FORMAT, user?.NotesUnlockCount ?? 0, user?.NotesTotalCount ?? 0);
 
