@@ -34,6 +34,9 @@ public sealed class TextLayout
     public IReadOnlyList<LaidGlyph> Glyphs => glyphs;
     public IReadOnlyList<LaidLine> Lines => lines;
 
+    /// <summary>Whether the text reads from right to left (its first strong letter does): its lines start at the right.</summary>
+    public bool RightToLeft { get; private set; }
+
     /// <summary>The widest line.</summary>
     public float Width { get; private set; }
 
@@ -51,6 +54,7 @@ public sealed class TextLayout
         layout.Run(text, colors, wrapWidth, letterSpacing);
         if (BidiReordering.HasRightToLeft(text))
         {
+            layout.RightToLeft = BidiReordering.IsRightToLeft(text);
             layout.ReorderLines(text);
         }
         return layout;

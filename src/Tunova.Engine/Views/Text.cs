@@ -33,6 +33,7 @@ public class Text(string name = "") : Graphic(name)
     /// <summary>Em height in canvas units.</summary>
     public float FontSize { get => fontSize; set => Change(ref fontSize, value); }
 
+    /// <summary>Where the lines sit in the rectangle; for a right-to-left text, left means its start, so it sits right.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>
@@ -106,6 +107,11 @@ public class Text(string name = "") : Graphic(name)
     {
         var r = Rect;
         var column = (int)Alignment % 3;
+        // A right-to-left paragraph starts at the right: left and right alignment trade places, as "start" and "end".
+        if (lines.RightToLeft)
+        {
+            column = 2 - column;
+        }
         var row = (int)Alignment / 3;
         var top = row switch
         {

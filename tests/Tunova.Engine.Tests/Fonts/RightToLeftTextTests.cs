@@ -1,4 +1,6 @@
 using Tunova.Engine.Fonts;
+using Tunova.Engine.Headless;
+using Tunova.Engine.Views;
 
 namespace Tunova.Engine.Tests.Fonts;
 
@@ -53,6 +55,32 @@ public class RightToLeftTextTests
         Assert.True(glyphs.Zip(glyphs.Skip(1)).All(pair => pair.First.X > pair.Second.X), "each letter sits left of the one before it");
         Assert.Equal(0, glyphs[^1].X, 2);
         Assert.Equal(layout.Width, glyphs[0].X + glyphs[0].Advance, 2);
+    }
+
+    [FontTheory]
+    // wording, alignment, where its line must sit in a 400-wide box
+    [InlineData("مرحبا بك", TextAnchor.MiddleLeft, "right")]
+    [InlineData("مرحبا بك", TextAnchor.UpperRight, "left")]
+    [InlineData("مرحبا بك", TextAnchor.MiddleCenter, "centre")]
+    [InlineData("المستوى Lv 5", TextAnchor.MiddleLeft, "right")]
+    [InlineData("Lv 5 المستوى", TextAnchor.MiddleLeft, "left")]
+    [InlineData("Welcome", TextAnchor.MiddleLeft, "left")]
+    public void ARightToLeftParagraphStartsAtTheRightOfItsBox(string wording, TextAnchor alignment, string side)
+    {
+        var host = new HeadlessHost(font: TestFonts.Font);
+        var text = host.Root.Add(new Text("t") { Value = wording, Alignment = alignment, Wrap = false, SizeDelta = new(400, 60) });
+
+        var lines = text.GetLayout()!;
+        var left = text.LineOrigin(lines, 0).X;
+        var box = text.Rect;
+
+        var expected = side switch
+        {
+            "right" => box.XMax - lines.Width,
+            "left" => box.X,
+            _ => box.X + (box.Width - lines.Width) / 2,
+        };
+        Assert.Equal(expected, left, 2);
     }
 
     [FontFact]

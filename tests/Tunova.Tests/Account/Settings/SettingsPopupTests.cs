@@ -66,6 +66,19 @@ public sealed class SettingsPopupTests : IAsyncLifetime
         Assert.True(honoured(ScenePlay.CreateIngameEnvironment()), toggle);
     }
 
+    [Theory]
+    [InlineData(1L, "Lv 1")]
+    [InlineData(7L, "Lv 7")]
+    [InlineData(16L, "Lv 15")]
+    public void TheSettingsShowThePlayersOwnLevelInTheOneLevelStyle(long level, string shown)
+    {
+        WebApi.UserInfo.Value!.Level = level;
+
+        var options = Open();
+
+        Assert.Equal(shown, options.TextLevel.Value);
+    }
+
     [Fact]
     public void TheMusicSwitchMutesTheMenuMusic()
     {
