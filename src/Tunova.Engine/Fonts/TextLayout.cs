@@ -34,9 +34,6 @@ public sealed class TextLayout
     public IReadOnlyList<LaidGlyph> Glyphs => glyphs;
     public IReadOnlyList<LaidLine> Lines => lines;
 
-    /// <summary>Whether the text reads from right to left (its first strong letter does): its lines start at the right.</summary>
-    public bool RightToLeft { get; private set; }
-
     /// <summary>The widest line.</summary>
     public float Width { get; private set; }
 
@@ -54,7 +51,6 @@ public sealed class TextLayout
         layout.Run(text, colors, wrapWidth, letterSpacing);
         if (BidiReordering.HasRightToLeft(text))
         {
-            layout.RightToLeft = BidiReordering.IsRightToLeft(text);
             layout.ReorderLines(text);
         }
         return layout;

@@ -33,7 +33,7 @@ public class Text(string name = "") : Graphic(name)
     /// <summary>Em height in canvas units.</summary>
     public float FontSize { get => fontSize; set => Change(ref fontSize, value); }
 
-    /// <summary>Where the lines sit in the rectangle; for a right-to-left text, left means its start, so it sits right.</summary>
+    /// <summary>Where the lines sit in the rectangle; in a right-to-left interface, left means the start, so it sits right.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>
@@ -107,8 +107,8 @@ public class Text(string name = "") : Graphic(name)
     {
         var r = Rect;
         var column = (int)Alignment % 3;
-        // A right-to-left paragraph starts at the right: left and right alignment trade places, as "start" and "end".
-        if (lines.RightToLeft)
+        // In a right-to-left interface a text starts at the right: left and right alignment trade places.
+        if (Root?.RightToLeft == true)
         {
             column = 2 - column;
         }

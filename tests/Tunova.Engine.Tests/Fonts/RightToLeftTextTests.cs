@@ -58,16 +58,17 @@ public class RightToLeftTextTests
     }
 
     [FontTheory]
-    // wording, alignment, where its line must sit in a 400-wide box
-    [InlineData("مرحبا بك", TextAnchor.MiddleLeft, "right")]
-    [InlineData("مرحبا بك", TextAnchor.UpperRight, "left")]
-    [InlineData("مرحبا بك", TextAnchor.MiddleCenter, "centre")]
-    [InlineData("المستوى Lv 5", TextAnchor.MiddleLeft, "right")]
-    [InlineData("Lv 5 المستوى", TextAnchor.MiddleLeft, "left")]
-    [InlineData("Welcome", TextAnchor.MiddleLeft, "left")]
-    public void ARightToLeftParagraphStartsAtTheRightOfItsBox(string wording, TextAnchor alignment, string side)
+    // wording, the interface's direction, alignment, where its line must sit in a 400-wide box
+    [InlineData("مرحبا بك", true, TextAnchor.MiddleLeft, "right")]
+    [InlineData("Google", true, TextAnchor.MiddleLeft, "right")]
+    [InlineData("X 1.0", true, TextAnchor.MiddleRight, "left")]
+    [InlineData("مرحبا بك", true, TextAnchor.MiddleCenter, "centre")]
+    [InlineData("مرحبا بك", false, TextAnchor.MiddleLeft, "left")]
+    [InlineData("Welcome", false, TextAnchor.MiddleRight, "right")]
+    public void ARightToLeftInterfaceStartsEveryTextAtTheRightOfItsBox(string wording, bool rightToLeft, TextAnchor alignment, string side)
     {
         var host = new HeadlessHost(font: TestFonts.Font);
+        host.Root.RightToLeft = rightToLeft;
         var text = host.Root.Add(new Text("t") { Value = wording, Alignment = alignment, Wrap = false, SizeDelta = new(400, 60) });
 
         var lines = text.GetLayout()!;

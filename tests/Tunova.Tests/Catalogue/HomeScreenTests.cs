@@ -60,6 +60,8 @@ public sealed class HomeScreenTests : IAsyncLifetime
         Assert.Equal("Road to Lv 2", home.TextChallengeTitle.Value);
         Assert.Equal("Clear Lv 1 charts to climb fastest", home.TextChallengeSubtitle.Value);
         Assert.Equal("Popular up to Lv 1", home.TextLevelPopularTitle.Value);
+        var user = WebApi.UserInfo.Value!;
+        Assert.Equal($"Charts open to you: {user.NotesUnlockCount} / {user.NotesTotalCount}", home.TextAvaillableSongPerTotalSong.PlainText);
         Assert.All(home.Gifts, gift => Assert.True(gift.ActiveSelf));
         Assert.False(home.Rung(5).ActiveSelf);
         Assert.True(home.Rung(4).ActiveSelf);

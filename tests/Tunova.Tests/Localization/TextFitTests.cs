@@ -39,9 +39,18 @@ public sealed class TextFitTests : IAsyncLifetime
             foreach (var (name, open) in Screens(result, answer))
             {
                 UserConfigs.Language.Value = language;
-                SceneManager.L.Language = language;
+                SceneManager.SetLanguage(language);
                 open();
                 faults.UnionWith(TextFit.Overflows(app.Host.Root).Select(fault => $"{language} {fault}"));
+                if (app.Current is ScenePlay { ObjectLoading.ActiveSelf: true } play)
+                {
+                    // The loading shows one tip of many, at random: each is laid out in its box.
+                    for (var tip = 0; tip < ScenePlay.TIPS_COUNT; tip++)
+                    {
+                        play.TextTips.Value = SceneManager.L["loading.tips." + tip];
+                        faults.UnionWith(TextFit.Overflows(play.ObjectLoading).Select(fault => $"{language} {fault}"));
+                    }
+                }
                 PopupManager.CloseAll();
                 app.Host.Step(2);
             }
@@ -113,7 +122,30 @@ public sealed class TextFitTests : IAsyncLifetime
             app.StepUntil(() => notices.Items.Count > 1 && notices.Items[0].TextContent.Value != "");
         }
         );
-        yield return ("calibration", () => Show<PopupSync2>(PopupSync2.PATH));
+        yield return ("play", () =>
+        {
+            Load(ScenePlay.PATH, new() { ["track_id"] = app.Tracks["Paper Moons"], ["difficulty"] = 0, ["test_mode"] = true });
+            var play = (ScenePlay)app.Current!;
+            app.StepUntil(() => (play.CurrentStatus & ScenePlay.READY_MASK) == ScenePlay.READY_MASK);
+            play.ObjectLoading.SetActive(true);
+        }
+        );
+        yield return ("pause", () =>
+        {
+            Load(ScenePlay.PATH, new() { ["track_id"] = app.Tracks["Paper Moons"], ["difficulty"] = 0, ["test_mode"] = true });
+            var play = (ScenePlay)app.Current!;
+            app.StepUntil(() => (play.CurrentStatus & ScenePlay.READY_MASK) == ScenePlay.READY_MASK);
+            play.ButtonPause.Click();
+            app.Host.Step(2);
+        }
+        );
+        yield return ("calibration", () =>
+        {
+            // The silent device reports no output delay; a sound card's report is laid out as it would be.
+            Show<PopupSync2>(PopupSync2.PATH).TextDevice.Value = TrackText.Format("ui.popup.sync.device", 30);
+            app.Host.Step();
+        }
+        );
         yield return ("walkthrough", () =>
         {
             Show<PopupIngameTutorial>(PopupIngameTutorial.PATH);
