@@ -33,6 +33,10 @@ public class RightToLeftTextTests
         { "digits after Arabic keep their order, left of it", "اب 12", [3, 4, 2, 1, 0] },
         { "a Latin word inside Arabic keeps its order", "ا Lv 5", [2, 3, 4, 5, 1, 0] },
         { "Arabic inside a Latin line turns alone", "ab مم", [0, 1, 2, 4, 3] },
+        { "a time keeps its colon between its digits", "اب 1:12", [3, 4, 5, 6, 2, 1, 0] },
+        { "a minus stays before its number", "ا -5", [2, 3, 1, 0] },
+        { "a percent sign stays after its number", "ا 5%", [2, 3, 1, 0] },
+        { "a colon after a word is no part of a number", "اب: 5", [4, 3, 2, 1, 0] },
     };
 
     [Theory]
