@@ -122,20 +122,10 @@ public sealed class TextFitTests : IAsyncLifetime
             app.StepUntil(() => notices.Items.Count > 1 && notices.Items[0].TextContent.Value != "");
         }
         );
-        yield return ("play", () =>
-        {
-            Load(ScenePlay.PATH, new() { ["track_id"] = app.Tracks["Paper Moons"], ["difficulty"] = 0, ["test_mode"] = true });
-            var play = (ScenePlay)app.Current!;
-            app.StepUntil(() => (play.CurrentStatus & ScenePlay.READY_MASK) == ScenePlay.READY_MASK);
-            play.ObjectLoading.SetActive(true);
-        }
-        );
+        yield return ("play", () => StartPlay().ObjectLoading.SetActive(true));
         yield return ("pause", () =>
         {
-            Load(ScenePlay.PATH, new() { ["track_id"] = app.Tracks["Paper Moons"], ["difficulty"] = 0, ["test_mode"] = true });
-            var play = (ScenePlay)app.Current!;
-            app.StepUntil(() => (play.CurrentStatus & ScenePlay.READY_MASK) == ScenePlay.READY_MASK);
-            play.ButtonPause.Click();
+            StartPlay().ButtonPause.Click();
             app.Host.Step(2);
         }
         );
@@ -159,6 +149,15 @@ public sealed class TextFitTests : IAsyncLifetime
             app.Host.Step(2);
         }
         );
+    }
+
+    // A play loaded and counting in, which plays by itself.
+    private ScenePlay StartPlay()
+    {
+        Load(ScenePlay.PATH, new() { ["track_id"] = app.Tracks["Paper Moons"], ["difficulty"] = 0, ["test_mode"] = true });
+        var play = (ScenePlay)app.Current!;
+        app.StepUntil(() => (play.CurrentStatus & ScenePlay.READY_MASK) == ScenePlay.READY_MASK);
+        return play;
     }
 
     private void Load(string path, Dictionary<string, object?>? args = null)
