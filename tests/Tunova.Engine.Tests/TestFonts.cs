@@ -2,12 +2,16 @@ using Tunova.Engine.Fonts;
 
 namespace Tunova.Engine.Tests;
 
-/// <summary>The platform font, found once for all tests; null when this machine has none (only the built-in letters).</summary>
+/// <summary>
+/// The platform font, found once for all tests; null when this machine has none (only the built-in letters). Each
+/// thread draws with its own copy: glyph caches belong to one frame loop, and test classes run side by side.
+/// </summary>
 internal static class TestFonts
 {
     private static readonly Lazy<Font?> font = new(() => Font.Load(FontLocator.Locate()) is { Primary: TrueTypeFace } f ? f : null);
+    private static readonly ThreadLocal<Font?> copies = new(() => font.Value?.Copy());
 
-    public static Font? Font => font.Value;
+    public static Font? Font => copies.Value;
 }
 
 /// <summary>A fact that needs a real font; skipped with the reason when none is installed.</summary>

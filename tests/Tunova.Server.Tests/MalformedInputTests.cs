@@ -43,6 +43,7 @@ public sealed class MalformedInputTests(DatabaseServices services) : IClassFixtu
         var answer = await client.SendAsync(new HttpRequestMessage(HttpMethod.Post, path.Replace("{play}", playId.ToString())) { Content = content });
 
         AssertRefused(answer, HttpStatusCode.BadRequest);
+        Assert.Equal(Server.Http.FormReader.MESSAGE_UNREADABLE, answer.Message);
     }
 
     public static TheoryData<string, string> Nicknames()
@@ -102,7 +103,7 @@ public sealed class MalformedInputTests(DatabaseServices services) : IClassFixtu
         var answer = await client.SendAsync(new HttpRequestMessage(HttpMethod.Post, $"api/play/request/{playId}") { Content = forged });
 
         AssertRefused(answer, HttpStatusCode.BadRequest);
-        Assert.Contains("play_log_binary", answer.Message);
+        Assert.Equal(Server.Http.FormReader.MESSAGE_NOT_UNDERSTOOD, answer.Message);
         var honest = await client.EndPlayAsync(playId, TUTORIAL, 0, Util.DoubleScoreToIntScore(play.TotalScore), 0, play.IsFullCombo, 8f, play.HitCounts, play.Log);
         Assert.Equal(HttpStatusCode.OK, honest.Status);
     }

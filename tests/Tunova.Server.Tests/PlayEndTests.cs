@@ -113,16 +113,17 @@ public sealed class PlayEndTests(ServiceFixture fixture) : IClassFixture<Service
         Assert.Equal(1, (await client.GetAsync("api/user/property")).Json.GetProperty("number_of_play").GetInt64());
     }
 
-    public static TheoryData<string, string> BadStarts => new()
+    public static TheoryData<string> BadStarts => new()
     {
-        { "product_id=abc&difficulty=0", "product_id" },
-        { "product_id=1&difficulty=3", "difficulty" },
-        { "product_id=1", "difficulty" },
+        "product_id=abc&difficulty=0",
+        "product_id=1&difficulty=3",
+        "product_id=1",
     };
 
+    // What the player may read says what to do, not which field of the game's form was wrong.
     [Theory]
     [MemberData(nameof(BadStarts))]
-    public async Task BadPlayStartIsRefusedNamingTheField(string form, string field)
+    public async Task BadPlayStartIsRefusedInAPlayersWords(string form)
     {
         using var client = await fixture.Service.SignInAsync();
         var answer = await client.SendAsync(new HttpRequestMessage(HttpMethod.Post, "api/play/request")
@@ -130,7 +131,7 @@ public sealed class PlayEndTests(ServiceFixture fixture) : IClassFixture<Service
             Content = new StringContent(form, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"),
         });
         Assert.Equal(HttpStatusCode.BadRequest, answer.Status);
-        Assert.Contains(field, answer.Message);
+        Assert.Equal(Server.Http.FormReader.MESSAGE_NOT_UNDERSTOOD, answer.Message);
     }
 
     [Fact]

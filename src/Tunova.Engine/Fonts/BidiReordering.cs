@@ -59,14 +59,7 @@ public static class BidiReordering
         {
             kinds[i] = KindOf(characters[i]);
         }
-        // A single separator between digits belongs to the number: a time or a grouped amount reads as one.
-        for (var i = 1; i < count - 1; i++)
-        {
-            if (characters[i] is ':' or ',' or '.' or '/' && kinds[i - 1] == Kind.Number && kinds[i + 1] == Kind.Number)
-            {
-                kinds[i] = Kind.Number;
-            }
-        }
+        JoinNumbers(characters, kinds);
         // A number reads in the direction of the last strong letter before it (left to right after Latin letters).
         var directions = new Kind[count];
         var lastStrong = rightToLeft ? Kind.Right : Kind.Left;
@@ -166,6 +159,27 @@ public static class BidiReordering
         '»' => '«',
         _ => c,
     };
+
+    // A separator between two digits (a time "1:12", "3.5", "1,000", "7/9"), a sign right before digits ("-163 ms",
+    // "±12") and a percent sign right after them belong to the number, which then reads as one piece.
+    private static void JoinNumbers(IReadOnlyList<char> characters, Kind[] kinds)
+    {
+        var count = characters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (kinds[i] != Kind.Neutral)
+            {
+                continue;
+            }
+            var c = characters[i];
+            var before = i > 0 && kinds[i - 1] == Kind.Number;
+            var after = i + 1 < count && kinds[i + 1] == Kind.Number;
+            if ((c is ':' or '.' or ',' or '/' && before && after) || (c is '-' or '+' or '±' or '\u2212' && after) || (c == '%' && before))
+            {
+                kinds[i] = Kind.Number;
+            }
+        }
+    }
 
     private static Kind KindOf(char c)
     {

@@ -14,5 +14,11 @@ public sealed class CanvasRoot : View
     /// <summary>The frame loop that steps and draws this tree.</summary>
     public FrameLoop Loop { get; }
 
+    /// <summary>
+    /// Whether the interface reads from right to left (its language does): every text then starts at the right of
+    /// its box, left and right alignment trading places as "start" and "end". The screens themselves are not mirrored.
+    /// </summary>
+    public bool RightToLeft { get; set; }
+
     internal void SetCanvasSize(Vector2 size) => SizeDelta = size;
 }

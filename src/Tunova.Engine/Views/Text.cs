@@ -18,8 +18,10 @@ public class Text(string name = "") : Graphic(name)
     private bool richText = true;
     private float lineSpacing = 1f;
     private float letterSpacing;
+    private float minFontSize;
     private TextLayout? layout;
     private float layoutWidth = float.NaN;
+    private float layoutHeight = float.NaN;
     private Font? layoutFont;
 
     /// <summary>The shown text, markup included.</summary>
@@ -31,7 +33,15 @@ public class Text(string name = "") : Graphic(name)
     /// <summary>Em height in canvas units.</summary>
     public float FontSize { get => fontSize; set => Change(ref fontSize, value); }
 
+    /// <summary>Where the lines sit in the rectangle; in a right-to-left interface, left means the start, so it sits right.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>
+    /// The smallest em height the text may shrink to so that it fits its rectangle (its width, or for a wrapping text
+    /// its height); 0, the default, always sets it at <see cref="FontSize"/>. A wording longer in one language than in
+    /// another then still fits the box it was drawn for.
+    /// </summary>
+    public float MinFontSize { get => minFontSize; set => Change(ref minFontSize, value); }
 
     /// <summary>Whether lines wrap at the rectangle's width.</summary>
     public bool Wrap { get => wrap; set => Change(ref wrap, value); }
@@ -55,7 +65,7 @@ public class Text(string name = "") : Graphic(name)
     public string PlainText => richText ? Engine.Fonts.RichText.Parse(value).Plain : value;
 
     /// <summary>Width of the longest line when nothing wraps, in canvas units.</summary>
-    public float PreferredWidth => ResolvedFont is { } f ? Build(f, null).Width : 0;
+    public float PreferredWidth => ResolvedFont is { } f ? Build(f, fontSize, null).Width : 0;
 
     /// <summary>Height of all lines at the current width (wrapped if <see cref="Wrap"/>), in canvas units.</summary>
     public float PreferredHeight => GetLayout()?.Height ?? 0;
@@ -71,21 +81,37 @@ public class Text(string name = "") : Graphic(name)
         {
             return null;
         }
-        var width = wrap ? Rect.Width : float.PositiveInfinity;
-        if (layout == null || layoutWidth != width || layoutFont != f)
+        var rect = Rect;
+        var fits = minFontSize > 0 && minFontSize < fontSize && rect.Width > 0;
+        var width = wrap || fits ? rect.Width : float.PositiveInfinity;
+        var height = fits ? rect.Height : float.NaN;
+        if (layout == null || layoutWidth != width || layoutFont != f || (fits && layoutHeight != height))
         {
-            layout = Build(f, wrap ? width : null);
+            layout = Build(f, fontSize, wrap ? width : null);
+            // One size smaller at a time: a label shrinks only as far as its box needs.
+            for (var size = fontSize - 1; fits && !Fits(layout, rect) && size >= minFontSize - 0.5f; size--)
+            {
+                layout = Build(f, MathF.Max(size, minFontSize), wrap ? width : null);
+            }
             layoutWidth = width;
+            layoutHeight = height;
             layoutFont = f;
         }
         return layout;
     }
+
+    private bool Fits(TextLayout lines, Rect rect) => wrap ? lines.Lines.Count <= 1 || lines.Height <= rect.Height + 0.5f : lines.Width <= rect.Width + 0.5f;
 
     /// <summary>Where the block's first baseline starts, in the view's own space, for a layout of this text.</summary>
     public Vector2 LineOrigin(TextLayout lines, int line)
     {
         var r = Rect;
         var column = (int)Alignment % 3;
+        // In a right-to-left interface a text starts at the right: left and right alignment trade places.
+        if (Root?.RightToLeft == true)
+        {
+            column = 2 - column;
+        }
         var row = (int)Alignment / 3;
         var top = row switch
         {
@@ -179,14 +205,14 @@ public class Text(string name = "") : Graphic(name)
         }
     }
 
-    private TextLayout Build(Font f, float? width)
+    private TextLayout Build(Font f, float size, float? width)
     {
         if (richText)
         {
             var (plain, colors) = Engine.Fonts.RichText.Parse(value);
-            return TextLayout.Build(f, fontSize, plain, colors, width, lineSpacing, letterSpacing);
+            return TextLayout.Build(f, size, plain, colors, width, lineSpacing, letterSpacing);
         }
-        return TextLayout.Build(f, fontSize, value, null, width, lineSpacing, letterSpacing);
+        return TextLayout.Build(f, size, value, null, width, lineSpacing, letterSpacing);
     }
 
     private void Change<T>(ref T field, T newValue)

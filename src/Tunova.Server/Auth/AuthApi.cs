@@ -15,6 +15,10 @@ public static class AuthApi
 {
     /// <summary>Access tokens an account keeps; each sign-in adds one and drops the oldest beyond these.</summary>
     public const int TOKENS_KEPT = 5;
+
+    /// <summary>A guest sign-in whose device identity is missing or malformed.</summary>
+    public const string MESSAGE_NO_DEVICE = "This device could not be recognised for a guest sign-in; please restart the game and try again.";
+
     public const string MESSAGE_PROVIDER_UNAVAILABLE = "This sign-in method is not available here; please sign in as a guest.";
 
     /// <summary>The login answer: the token, or a refusal with its message and a null token.</summary>
@@ -49,7 +53,7 @@ public static class AuthApi
         }
         if (device != null) metrics.SignIns.Add(1, Metrics.TunovaMetrics.Method(Metrics.TunovaMetrics.METHOD_DEVICE));
         if (device != null) return TypedResults.Ok(new LoginBody(token));
-        if (type == "anony") return TypedResults.BadRequest(new LoginBody(null, "\"access_token\" must be the device identity."));
+        if (type == "anony") return TypedResults.BadRequest(new LoginBody(null, MESSAGE_NO_DEVICE));
         if (form.Error != null) return TypedResults.BadRequest(new LoginBody(null, form.Error));
         // Besides the provider below only the device identity can be checked here.
         if (type != ProviderAccounts.GOOGLE) return TypedResults.BadRequest(new LoginBody(null, MESSAGE_PROVIDER_UNAVAILABLE));

@@ -77,7 +77,7 @@ public static class CatalogueApi
         }
         else
         {
-            return ApiResults.Bad(form.Error ?? "Send \"difficulty\" or \"only_charge\".");
+            return ApiResults.Bad(form.Error ?? FormReader.MESSAGE_NOT_UNDERSTOOD);
         }
         return await ListAsync(user, request, views, rows, false, cancellationToken);
     }
@@ -108,13 +108,16 @@ public static class CatalogueApi
         return TypedResults.Ok(await ShelfAsync(db, views, viewer, low, viewer.Level, cancellationToken));
     }
 
-    /// <summary>Tracks with a chart of the next level up: what the player needs to climb.</summary>
+    /// <summary>
+    /// Tracks with a chart of the highest level open to the player: levels come from fan points, a chart earns more the
+    /// higher its level, and a free chart above the player's level is still locked.
+    /// </summary>
     private static async Task<Ok<ListBody<ProductBody>>> GetChallengesAsync(ClaimsPrincipal user, TunovaDb db, ProductViews views, CancellationToken cancellationToken)
     {
         var viewer = await views.ViewerAsync(user, cancellationToken);
-        var next = await db.Charts.Where(c => c.Level > viewer.Level && db.Products.Any(p => p.Id == c.ProductId)).OrderBy(c => c.Level).Select(c => (int?)c.Level).FirstOrDefaultAsync(cancellationToken);
-        if (next == null) return TypedResults.Ok(new ListBody<ProductBody>([]));
-        return TypedResults.Ok(await ShelfAsync(db, views, viewer, next.Value, next.Value, cancellationToken));
+        var top = await db.Charts.Where(c => c.Level <= viewer.Level && db.Products.Any(p => p.Id == c.ProductId)).OrderByDescending(c => c.Level).Select(c => (int?)c.Level).FirstOrDefaultAsync(cancellationToken);
+        if (top == null) return TypedResults.Ok(new ListBody<ProductBody>([]));
+        return TypedResults.Ok(await ShelfAsync(db, views, viewer, top.Value, top.Value, cancellationToken));
     }
 
     private static async Task<ListBody<ProductBody>> ShelfAsync(TunovaDb db, ProductViews views, ProductViews.Viewer viewer, int low, int high, CancellationToken cancellationToken)

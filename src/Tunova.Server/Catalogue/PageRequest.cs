@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tunova.Server.Http;
 
 namespace Tunova.Server.Catalogue;
 
@@ -20,7 +21,7 @@ public sealed record PageRequest(PageCursor? Before, PageCursor? After, int Limi
         var limit = DEFAULT_LIMIT;
         if (limitText.Length > 0 && (!int.TryParse(limitText, NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit is < 1 or > MAX_LIMIT))
         {
-            error = $"\"limit\" must be a whole number from 1 to {MAX_LIMIT}.";
+            error = FormReader.MESSAGE_NOT_UNDERSTOOD;
             return false;
         }
         if (!TryCursor(query["before"].ToString(), out var before) || !TryCursor(query["after"].ToString(), out var after))

@@ -3,19 +3,28 @@ using System.Globalization;
 namespace Tunova.Server.Http;
 
 /// <summary>
-/// Reads and checks the fields of a submitted form; the first failure is kept in <see cref="Error"/> with a message
-/// naming the field, and every later read returns a default.
+/// Reads and checks the fields of a submitted form; the first failure is kept in <see cref="Error"/>, worded for the
+/// player who may read it (the field names are the game's business, not theirs), and every later read returns a default.
 /// </summary>
 public sealed class FormReader(IFormCollection form)
 {
-    public const string MESSAGE_UNREADABLE = "The form could not be read.";
+    public const string MESSAGE_UNREADABLE = "What the game sent arrived broken; please try again.";
+
+    /// <summary>A field missing, repeated or out of its range: the game and the service disagree, which an update mends.</summary>
+    public const string MESSAGE_NOT_UNDERSTOOD = "The game and the service did not understand each other; please update the game and try again.";
+
+    /// <summary>A text over its limit, with the limit in characters.</summary>
+    public const string MESSAGE_TEXT_TOO_LONG = "That entry is too long; it may have at most {0} characters.";
+
+    /// <summary>A file over its limit, with the limit in kilobytes.</summary>
+    public const string MESSAGE_FILE_TOO_LARGE = "That file is too large; it may be at most {0} KB.";
 
     public string? Error { get; private set; }
 
     /// <summary>Reads the request's form; an error when the body is not a form or its parts do not close properly.</summary>
     public static async Task<FormReader> ReadAsync(HttpRequest request, CancellationToken cancellationToken)
     {
-        if (!request.HasFormContentType) return new FormReader(FormCollection.Empty) { Error = "The request must be a form." };
+        if (!request.HasFormContentType) return new FormReader(FormCollection.Empty) { Error = MESSAGE_UNREADABLE };
         try
         {
             return new FormReader(await request.ReadFormAsync(cancellationToken));
@@ -40,7 +49,7 @@ public sealed class FormReader(IFormCollection form)
         if (Single(key) is { } text && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
             && value >= min && value <= max)
             return value;
-        Error ??= $"\"{key}\" must be a whole number from {min} to {max}.";
+        Error ??= MESSAGE_NOT_UNDERSTOOD;
         return 0;
     }
 
@@ -50,7 +59,7 @@ public sealed class FormReader(IFormCollection form)
         if (Single(key) is { } text && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
             && float.IsFinite(value) && value >= min && value <= max)
             return value;
-        Error ??= $"\"{key}\" must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}.";
+        Error ??= MESSAGE_NOT_UNDERSTOOD;
         return 0;
     }
 
@@ -61,7 +70,7 @@ public sealed class FormReader(IFormCollection form)
         if (Single(key) is { } text)
         {
             if (text.Length <= maxLength && TextRules.IsWellFormed(text)) return text;
-            Error = $"\"{key}\" must be one text of at most {maxLength} characters.";
+            Error = TextRules.IsWellFormed(text) ? string.Format(CultureInfo.InvariantCulture, MESSAGE_TEXT_TOO_LONG, maxLength) : MESSAGE_UNREADABLE;
         }
         return "";
     }
@@ -73,13 +82,13 @@ public sealed class FormReader(IFormCollection form)
         var files = form.Files.GetFiles(key);
         if (files.Count != 1 || form.ContainsKey(key))
         {
-            Error = files.Count == 0 && !form.ContainsKey(key) ? $"\"{key}\" is missing." : $"\"{key}\" must be sent once, as a file.";
+            Error = MESSAGE_NOT_UNDERSTOOD;
             return [];
         }
         var file = files[0];
         if (file.Length > maxLength)
         {
-            Error = $"\"{key}\" is larger than {maxLength} bytes.";
+            Error = string.Format(CultureInfo.InvariantCulture, MESSAGE_FILE_TOO_LARGE, Math.Max(1, maxLength / 1024));
             return [];
         }
         var bytes = new byte[file.Length];
@@ -93,7 +102,7 @@ public sealed class FormReader(IFormCollection form)
     {
         var values = form[key];
         if (values.Count == 1 && values[0] is { } text) return text;
-        Error = values.Count == 0 ? $"\"{key}\" is missing." : $"\"{key}\" must be sent once.";
+        Error = MESSAGE_NOT_UNDERSTOOD;
         return null;
     }
 }

@@ -18,7 +18,7 @@ public static class CatalogueViews
 
     /// <summary>A text that catches no pointers.</summary>
     public static Text Label(View parent, string name, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        parent.Add(new Text(name) { FontSize = size, Color = color, Alignment = alignment, Wrap = false, RaycastTarget = false });
+        parent.Add(new Text(name) { FontSize = size, MinFontSize = ShellTheme.Shrunk(size), Color = color, Alignment = alignment, Wrap = false, RaycastTarget = false });
 
     /// <summary>A rounded, sliced panel.</summary>
     public static Image Panel(View parent, string name, Color color) =>

@@ -84,6 +84,8 @@ public sealed class PopupEvent : Popup
 
     public override void OnEscape() => Close();
 
+    public override void OnEnter() => CloseAndRemember();
+
     protected override void OnDestroyed() => request?.Abort();
 
     private void OnBanners(WebApiBanners.Response? answer)

@@ -106,7 +106,8 @@ public sealed partial class PopupTrack2
         TextArtist = Label(ButtonArtist, "TextArtist", 28, ShellTheme.TEXT_DIM);
         TextArtist.Stretch();
         TextNickname = Label(GroupBase, "TextNickname", 22, ShellTheme.TEXT_DIM).Top(0, 4, 400, 30);
-        TextVyn = Label(GroupBase, "TextVyn", 24, CatalogueLook.PREMIUM, TextAnchor.MiddleRight).Top(180, 100, 260, 30);
+        // Right of the cover, never over it, whichever side the balance starts from.
+        TextVyn = Label(GroupBase, "TextVyn", 24, CatalogueLook.PREMIUM, TextAnchor.MiddleRight).Top(245, 100, 170, 30);
 
         BuildInfo();
         BuildResult();

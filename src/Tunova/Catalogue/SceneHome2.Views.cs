@@ -16,6 +16,9 @@ public sealed partial class SceneHome2
     public const string UNLOCK_FORMAT = "<color=\"#676767\">{0}</color> / <color=\"#B3B3B3\">{1}</color>";
 
     private const float CAROUSEL_PADDING = 80;
+
+    /// <summary>Room a heading leaves at its right for the More button (110 wide, 20 apart).</summary>
+    private const float HEADING_BESIDE_MORE = 130;
     private const float CAROUSEL_STEP = 580;
     private const float CARD_PADDING = 24;
     private const float CARD_GAP = 16;
@@ -72,8 +75,8 @@ public sealed partial class SceneHome2
 
         BuildLevelBlock(content);
 
-        TextLevelPopularTitle = Label(content, "TextLevelPopularTitle", 32, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(0, 900, 660, 44);
-        TextLevelPopularSubtitle = Label(content, "TextLevelPopularSubtitle", 22, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft).Top(0, 944, 660, 30);
+        TextLevelPopularTitle = Label(content, "TextLevelPopularTitle", 32, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(-HEADING_BESIDE_MORE / 2, 900, 660 - HEADING_BESIDE_MORE, 44);
+        TextLevelPopularSubtitle = Label(content, "TextLevelPopularSubtitle", 22, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft).Top(-HEADING_BESIDE_MORE / 2, 944, 660 - HEADING_BESIDE_MORE, 30);
         ButtonLevelPopularMore = More(content, "ButtonLevelPopularMore", 904);
         ScrollRectLevelPopular = Row(content, "ScrollRectLevelPopular", 990);
 
@@ -84,7 +87,7 @@ public sealed partial class SceneHome2
         TextExperienceRemainTime = Label(content, "TextExperienceRemainTime", 22, CatalogueLook.PREMIUM, TextAnchor.MiddleRight).Top(0, 1646, 660, 34);
         ExperienceParent = Row(content, "ExperienceParent", 1690);
 
-        Heading(content, "TextTopTitle", "scene.home.topchart.title", 1990);
+        Heading(content, "TextTopTitle", "scene.home.topchart.title", 1990, HEADING_BESIDE_MORE);
         ButtonTopMore = More(content, "ButtonTopMore", 1994);
         RankedTrack = new ControlRankedTrack[WebApi.TOP_CHART_COUNT];
         for (var i = 0; i < RankedTrack.Length; i++)
@@ -147,11 +150,16 @@ public sealed partial class SceneHome2
         }
     }
 
+    /// <summary>The charts open to the player out of all, named: two bare numbers say nothing.</summary>
+    public static string UnlockCount(WebApiUserInfo.Response? user) =>
+        TrackText.Format("scene.home.unlock.count", string.Format(CultureInfo.InvariantCulture, UNLOCK_FORMAT, user?.NotesUnlockCount ?? 0, user?.NotesTotalCount ?? 0));
+
     private void FillTexts(WebApiUserInfo.Response? user)
     {
         var level = user?.Level ?? 1;
         var reward = level <= lowLv ? lowLv : level <= middleLv ? middleLv : maxLv;
-        var hidden = level >= hiddenLv ? ".hidden" : "";
+        // The service tops out at the last rung: there is no road on from it.
+        var hidden = level >= maxLv ? ".hidden" : "";
         TextChallengeTitle.Value = TrackText.Format("scene.home.challenge.title" + hidden, level + 1);
         TextChallengeSubtitle.Value = TrackText.Format("scene.home.challenge.subtitle" + hidden, level);
         TextNowLevel.Value = TrackText.Level(hidden.Length > 0 ? maxLv : level);
@@ -161,12 +169,11 @@ public sealed partial class SceneHome2
         TextRewardLevelDesc.Value = SceneManager.L[hidden.Length > 0 ? "scene.home.challenge.bottom.rewarddesc.hidden"
             : level is > lowLv and <= middleLv ? "scene.home.challenge.bottom.rewarddesc.premium" : "scene.home.challenge.bottom.rewarddesc"];
 
-        // The row holds charts a level below the player's, never below level 1 (there is no "Lv 0").
-        var popularLevel = Math.Max(1, level - 1);
-        TextLevelPopularTitle.Value = TrackText.Format("scene.home.levelpopular.title", popularLevel);
-        TextLevelPopularSubtitle.Value = TrackText.Format("scene.home.levelpopular.subtitle", popularLevel);
+        // The row holds the charts of the player's level and the one below: all of them open.
+        TextLevelPopularTitle.Value = TrackText.Format("scene.home.levelpopular.title", Math.Clamp(level, 1, maxLv));
+        TextLevelPopularSubtitle.Value = SceneManager.L["scene.home.levelpopular.subtitle"];
         TextCurrentLevel.Value = TrackText.Level(Math.Clamp(level, 0, maxLv));
-        TextAvaillableSongPerTotalSong.Value = string.Format(CultureInfo.InvariantCulture, UNLOCK_FORMAT, user?.NotesUnlockCount ?? 0, user?.NotesTotalCount ?? 0);
+        TextAvaillableSongPerTotalSong.Value = UnlockCount(user);
 
         for (var i = 0; i < Gifts.Length; i++)
         {
@@ -181,8 +188,9 @@ public sealed partial class SceneHome2
         ImageLevelProgress.FillAmount = Math.Clamp((level - 1) / 14f, 0, 1);
     }
 
-    private static void Heading(View content, string name, string key, float top) =>
-        Label(content, name, 32, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(0, top, 660, 44).Value = SceneManager.L[key];
+    // A heading with a More button on its line leaves the button's room, whichever side its wording starts from.
+    private static void Heading(View content, string name, string key, float top, float besideMore = 0) =>
+        Label(content, name, 32, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(-besideMore / 2, top, 660 - besideMore, 44).Value = SceneManager.L[key];
 
     private static SoundButton More(View content, string name, float top)
     {

@@ -23,7 +23,6 @@ public sealed partial class SceneHome2 : Scene, ISceneHome
     public const int lowLv = 5;
     public const int middleLv = 10;
     public const int maxLv = 15;
-    public const int hiddenLv = 16;
 
     /// <summary>Units the ladder spans from level 1 to level 15.</summary>
     public const float LADDER_WIDTH = 564;

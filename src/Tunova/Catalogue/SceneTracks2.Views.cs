@@ -87,7 +87,7 @@ public sealed partial class SceneTracks2
         GroupList = Add(new View("GroupList"));
         GroupList.Stretch();
         GroupList.OffsetMax = new Vector2(0, -LIST_TOP);
-        TextTitle = Label(GroupList, "TextTitle", 30, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(-160, 0, 360, 50);
+        TextTitle = Label(GroupList, "TextTitle", 30, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(-180, 0, 320, 50);
         TextCount = Label(GroupList, "TextCount", 22, ShellTheme.TEXT_DIM, TextAnchor.MiddleRight).Top(270, 0, 140, 50);
         TrackList = GroupList.Add(new InfinityList("TrackList", () => new InfinityListTrackItem()) { FollowsLevelFilter = true });
         TrackList.Stretch();
@@ -97,7 +97,8 @@ public sealed partial class SceneTracks2
         TextEmpty.SetActive(false);
         GroupList.SetActive(false);
         // Beside the list's title, on every tab: the player's own music joins the "My music" tab.
-        ButtonAddMusic = CatalogueViews.PillButton(this, "ButtonAddMusic", ShellTheme.ACCENT, 22).Top(95, LIST_TOP + 3, 220, 44);
+        // Between the title and the count, with a gap to each whatever the wordings' lengths.
+        ButtonAddMusic = CatalogueViews.PillButton(this, "ButtonAddMusic", ShellTheme.ACCENT, 22).Top(90, LIST_TOP + 3, 200, 44);
         CatalogueViews.LabelOf(ButtonAddMusic).Value = SceneManager.L["scene.tracks.addmusic"];
     }
 

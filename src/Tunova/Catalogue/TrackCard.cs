@@ -22,7 +22,7 @@ public static class TrackCard
     }
 
     /// <summary>The size of a mark made by <see cref="Mark"/>: room for a short word at 16 units.</summary>
-    public static readonly System.Numerics.Vector2 MARK_SIZE = new(64, 24);
+    public static readonly System.Numerics.Vector2 MARK_SIZE = new(80, 24);
 
     /// <summary>A small premium-trial badge in a card's corner, clear of the cover's own title at its foot.</summary>
     public static Image PremiumMark(View parent) => Mark(parent, "ImagePremiumExperience", CatalogueLook.PREMIUM, "track.mark.trial").Top(0, 6, 80, 26);
@@ -33,7 +33,11 @@ public static class TrackCard
         var mark = CatalogueViews.Panel(parent, name, color);
         mark.RaycastTarget = false;
         mark.SizeDelta = MARK_SIZE;
-        CatalogueViews.Label(mark, "Text", 16, ShellTheme.BACKGROUND).Stretch();
+        var label = CatalogueViews.Label(mark, "Text", 16, ShellTheme.BACKGROUND);
+        label.Stretch();
+        // A margin inside the pill, so that no wording touches its ends.
+        label.OffsetMin = new System.Numerics.Vector2(4, 0);
+        label.OffsetMax = new System.Numerics.Vector2(-4, 0);
         CatalogueViews.LabelOf(mark).Value = SceneManager.L[key];
         return mark;
     }

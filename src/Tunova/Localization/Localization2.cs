@@ -34,6 +34,9 @@ public sealed class Localization2
     /// <summary>The current language code ("ko", "en", …). Changing it affects only texts read afterwards.</summary>
     public string Language { get; set; } = FALLBACK_LANGUAGE;
 
+    /// <summary>Whether texts in the language <paramref name="code"/> read from right to left.</summary>
+    public static bool IsRightToLeft(string code) => code == "ar";
+
     /// <summary>The wording of <paramref name="key"/> in <see cref="Language"/>, else in English, else the empty string.</summary>
     public string this[string key] => pairs.TryGetValue(key, out var pair) ? pair[Language] : "";
 

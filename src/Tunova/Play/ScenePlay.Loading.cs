@@ -43,8 +43,9 @@ public sealed partial class ScenePlay
         isOntoEvent = Flag(args, "is_ontoevent");
         showAd = Flag(args, "show_ad");
 
-        // Only the tutorial track plays as the tutorial; a level-1 player's other plays pause and end as any play.
-        if (WebApi.UserInfo.Value is { Level: <= 1 } && productID == StartupFlow.TutorialTrackId)
+        // Only the play the walkthrough leads to is the tutorial, once: a level-1 player's later plays, of the tutorial
+        // track too, pause with a way out and end on the result page as any play.
+        if (Flag(args, "tutorial") && productID == StartupFlow.TutorialTrackId)
         {
             ButtonAbandon.SetActive(false);
             tutorial = true;

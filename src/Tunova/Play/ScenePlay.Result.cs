@@ -159,6 +159,12 @@ public sealed partial class ScenePlay
             return;
         }
         var artist = fromArtist;
+        // The tutorial tried again is still the tutorial, and still without an advert before it.
+        if (tutorial)
+        {
+            Global.Play(productID, difficulty, artist, showad: false, rewardad: false, tutorial: true);
+            return;
+        }
         // A retry is advert-supported only when the play was: a bought track or the player's own music never is.
         var advertised = showAd;
         WebApi.Ad(ad => Global.Play(productID, difficulty, artist, advertised && ad?.SkipAD != true, false));

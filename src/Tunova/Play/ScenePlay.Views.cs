@@ -139,6 +139,9 @@ public sealed partial class ScenePlay
     {
         var hud = Add(new View("Hud"));
         hud.Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, HUD_TOP));
+        // Notes come in under a shaded band, so that a long note's body never hides the title, speed or score.
+        var shade = hud.Add(new Image("HudShade") { Color = ShellTheme.BACKGROUND.WithAlpha(0.85f), RaycastTarget = false });
+        shade.Stretch();
 
         ImageLevelBorder = hud.Add(new Image("ImageLevelBorder") { Sprite = bar.Value, Type = ImageType.Sliced, RaycastTarget = false });
         ImageLevelBorder.Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 6));
@@ -218,12 +221,14 @@ public sealed partial class ScenePlay
         TextLoadingProgress.Value = "0%";
         TextTips = AddText(ObjectLoading, "TextTips", 26, TextAnchor.UpperCenter);
         TextTips.Color = ShellTheme.TEXT_DIM;
+        // A tip is a sentence or two: it wraps in its box.
+        TextTips.Wrap = true;
         TextTips.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(-80, 120));
         ObjectLoading.SetActive(false);
     }
 
     private static Text AddText(View parent, string name, float size, TextAnchor alignment) =>
-        parent.Add(new Text(name) { FontSize = size, Color = ShellTheme.TEXT, Alignment = alignment, Wrap = false, RaycastTarget = false });
+        parent.Add(new Text(name) { FontSize = size, MinFontSize = ShellTheme.Shrunk(size), Color = ShellTheme.TEXT, Alignment = alignment, Wrap = false, RaycastTarget = false });
 
     // The highway's lanes as the lane keys touch them: the middle of each strip, at the grade line.
     private void SetLaneCenters()

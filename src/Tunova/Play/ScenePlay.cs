@@ -199,10 +199,9 @@ public sealed partial class ScenePlay : Scene
             {
                 audioSource.Pause();
             }
-            if (audioTimer is { IsPlaying: true })
-            {
-                audioTimer.Stop();
-            }
+            // The pause menu stands alone: a count-in digit or a compliment would show through it. Both come back with the play.
+            HideCountdown();
+            TextCompliment.SetActive(false);
             StandStill(input);
             return;
         }

@@ -32,17 +32,23 @@ public static partial class Global
     public static readonly Color COLOR_DIFF_INACTIVE = Color.White.WithAlpha(0.6f);
 
     /// <summary>Closes every popup and loads the play screen for a track and difficulty.</summary>
-    public static void Play(long trackID, int difficulty, bool fromArtist, bool showad, bool rewardad)
+    /// <param name="tutorial">The first play the walkthrough leads to: it plays as the tutorial (no giving up, no result page).</param>
+    public static void Play(long trackID, int difficulty, bool fromArtist, bool showad, bool rewardad, bool tutorial = false)
     {
         PopupManager.CloseAll();
-        SceneManager.Singleton?.Load(PATH_SCENE_PLAY, new Dictionary<string, object?>
+        var args = new Dictionary<string, object?>
         {
             ["track_id"] = trackID,
             ["difficulty"] = difficulty,
             ["from_artist"] = fromArtist,
             ["show_ad"] = showad,
             ["reward_ad"] = rewardad,
-        });
+        };
+        if (tutorial)
+        {
+            args["tutorial"] = true;
+        }
+        SceneManager.Singleton?.Load(PATH_SCENE_PLAY, args);
     }
 
     /// <summary>Where pages leave the game for the system browser; tests put a recorder here.</summary>

@@ -145,7 +145,7 @@ public sealed class MenuBar : View
             SelectedColor = ShellTheme.ACCENT,
         });
         button.Place(new Vector2(index / 5f, 0), new Vector2((index + 1) / 5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, -2));
-        var text = button.Add(new Text("Text") { FontSize = MENU_FONT_SIZE, Alignment = TextAnchor.MiddleCenter, Wrap = false, RaycastTarget = false });
+        var text = button.Add(new Text("Text") { FontSize = MENU_FONT_SIZE, MinFontSize = ShellTheme.Shrunk(MENU_FONT_SIZE), Alignment = TextAnchor.MiddleCenter, Wrap = false, RaycastTarget = false });
         text.Stretch();
         return button;
     }

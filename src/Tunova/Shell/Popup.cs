@@ -1,5 +1,6 @@
 using System.Numerics;
 using R3;
+using Tunova.Engine.Input;
 using Tunova.Engine.Views;
 
 namespace Tunova.UI;
@@ -44,6 +45,14 @@ public abstract class Popup : View
     {
     }
 
+    /// <summary>
+    /// Runs when Enter goes down while this popup is topmost and no text field has the keys: the popup's default
+    /// button answers it; the base does nothing.
+    /// </summary>
+    public virtual void OnEnter()
+    {
+    }
+
     /// <summary>Runs every frame while the popup is open.</summary>
     /// <param name="elapsedTime">Seconds since the previous frame.</param>
     public virtual void EnterFrame(float elapsedTime)
@@ -85,9 +94,16 @@ public abstract class Popup : View
         {
             return;
         }
-        if (loop.Input.Frame.BackPressed && Parent != null && Parent.GetChild(Parent.ChildCount - 1) == this)
+        if (Parent != null && Parent.GetChild(Parent.ChildCount - 1) == this)
         {
-            OnEscape();
+            if (loop.Input.Frame.BackPressed)
+            {
+                OnEscape();
+            }
+            else if (loop.Input.Frame.WasKeyPressed(Key.Enter) && loop.Pointer.Focused == null)
+            {
+                OnEnter();
+            }
         }
         EnterFrame(elapsedTime);
     }

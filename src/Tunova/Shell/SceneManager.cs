@@ -51,6 +51,16 @@ public sealed partial class SceneManager : View, IFrameStep
     /// <summary>The app's text table, built from the built-in document when the manager starts.</summary>
     public static Localization2 L { get => S.L ?? throw new InvalidOperationException("the scene manager has not started"); private set => S.L = value; }
 
+    /// <summary>Makes <paramref name="code"/> the language of the texts read from now on, and the direction of every text drawn.</summary>
+    public static void SetLanguage(string code)
+    {
+        L.Language = code;
+        if (Singleton?.Root is { } root)
+        {
+            root.RightToLeft = Localization2.IsRightToLeft(code);
+        }
+    }
+
     /// <summary>Whether the topmost popup hides the status bar; written by the popup root every frame.</summary>
     public static ReactiveProperty<bool> HideIndecator { get => S.HideIndecator; private set => S.HideIndecator = value; }
 
@@ -90,7 +100,7 @@ public sealed partial class SceneManager : View, IFrameStep
 
         Vibrator.Init(VibrationDevice);
         L = LocalizationLoader.LoadBuiltIn(logger);
-        L.Language = UserConfigs.Language.Value;
+        SetLanguage(UserConfigs.Language.Value);
         Indicator.Refresh();
         AmplitudeManager.Init(AmplitudeManager.KeyForServer());
         CreatePlayers();

@@ -36,6 +36,12 @@ public static class ShellTheme
     private static readonly Lazy<Sprite> heartLine = new(() => SpriteFactory.Heart(64, Color.White, outline: 6, pixelsPerUnit: 1));
 
     /// <summary>A rounded card with 32-unit corners, for slicing.</summary>
+    /// <summary>
+    /// How small a label of <paramref name="size"/> may shrink to fit its box: a wording that runs long in one
+    /// language stays readable and inside, and below three quarters a shorter wording is the better mend.
+    /// </summary>
+    public static float Shrunk(float size) => MathF.Round(size * 0.75f);
+
     public static Sprite Card => card.Value;
 
     /// <summary>A rounded button shape with 24-unit corners, for slicing.</summary>

@@ -1,4 +1,6 @@
 using Tunova.Engine.Fonts;
+using Tunova.Engine.Headless;
+using Tunova.Engine.Views;
 
 namespace Tunova.Engine.Tests.Fonts;
 
@@ -34,6 +36,10 @@ public class RightToLeftTextTests
         { "a time after Arabic reads as one number", "ب 1:05", [2, 3, 4, 5, 1, 0] },
         { "a grouped number after Arabic reads as one", "ب 1,200", [2, 3, 4, 5, 6, 1, 0] },
         { "a separator with a space beside it stays apart", "ب 1: 2", [5, 4, 3, 2, 1, 0] },
+        { "a time keeps its colon between its digits", "اب 1:12", [3, 4, 5, 6, 2, 1, 0] },
+        { "a minus stays before its number", "ا -5", [2, 3, 1, 0] },
+        { "a percent sign stays after its number", "ا 5%", [2, 3, 1, 0] },
+        { "a colon after a word is no part of a number", "اب: 5", [4, 3, 2, 1, 0] },
     };
 
     [Theory]
@@ -56,6 +62,33 @@ public class RightToLeftTextTests
         Assert.True(glyphs.Zip(glyphs.Skip(1)).All(pair => pair.First.X > pair.Second.X), "each letter sits left of the one before it");
         Assert.Equal(0, glyphs[^1].X, 2);
         Assert.Equal(layout.Width, glyphs[0].X + glyphs[0].Advance, 2);
+    }
+
+    [FontTheory]
+    // wording, the interface's direction, alignment, where its line must sit in a 400-wide box
+    [InlineData("مرحبا بك", true, TextAnchor.MiddleLeft, "right")]
+    [InlineData("Google", true, TextAnchor.MiddleLeft, "right")]
+    [InlineData("X 1.0", true, TextAnchor.MiddleRight, "left")]
+    [InlineData("مرحبا بك", true, TextAnchor.MiddleCenter, "centre")]
+    [InlineData("مرحبا بك", false, TextAnchor.MiddleLeft, "left")]
+    [InlineData("Welcome", false, TextAnchor.MiddleRight, "right")]
+    public void ARightToLeftInterfaceStartsEveryTextAtTheRightOfItsBox(string wording, bool rightToLeft, TextAnchor alignment, string side)
+    {
+        var host = new HeadlessHost(font: TestFonts.Font);
+        host.Root.RightToLeft = rightToLeft;
+        var text = host.Root.Add(new Text("t") { Value = wording, Alignment = alignment, Wrap = false, SizeDelta = new(400, 60) });
+
+        var lines = text.GetLayout()!;
+        var left = text.LineOrigin(lines, 0).X;
+        var box = text.Rect;
+
+        var expected = side switch
+        {
+            "right" => box.XMax - lines.Width,
+            "left" => box.X,
+            _ => box.X + (box.Width - lines.Width) / 2,
+        };
+        Assert.Equal(expected, left, 2);
     }
 
     [FontFact]

@@ -48,6 +48,33 @@ public class TextTests
         Assert.Equal(TextLayout.Build(Font, 28, "second line").Width, text.PreferredWidth, 2);
     }
 
+    [FontTheory]
+    // wording, wrapping, box width, box height, the size it is set at (28 = not shrunk; 21 = the floor, still too wide)
+    [InlineData("Play", false, 200, 40, 28)]
+    [InlineData("Clasificación", false, 144, 40, 0)]
+    [InlineData("A much longer wording than its box", false, 100, 40, 21)]
+    [InlineData("one two three four five six seven eight nine ten", true, 300, 70, 0)]
+    public void AShrinkableTextShrinksOnlyAsFarAsItsBoxNeeds(string wording, bool wrap, float width, float height, float expected)
+    {
+        var host = new HeadlessHost(font: Font);
+        var text = host.Root.Add(new Text("t") { Value = wording, Wrap = wrap, FontSize = 28, MinFontSize = 21, SizeDelta = new(width, height) });
+
+        var lines = text.GetLayout()!;
+
+        if (expected > 0)
+        {
+            Assert.Equal(expected, lines.Size);
+        }
+        else
+        {
+            Assert.InRange(lines.Size, 21, 27);
+            Assert.True(wrap ? lines.Height <= height + 0.5f : lines.Width <= width + 0.5f, $"{lines.Width} x {lines.Height} at {lines.Size}");
+            var oneLarger = TextLayout.Build(Font, lines.Size + 1, wording, wrapWidth: wrap ? width : null);
+            Assert.False(wrap ? oneLarger.Height <= height + 0.5f : oneLarger.Width <= width + 0.5f, "one size larger fits too");
+        }
+        Assert.Equal(TextLayout.Build(Font, 28, wording).Width, text.PreferredWidth, 2);
+    }
+
     [FontFact]
     public void DrawingFillsTheAtlasAndMarksItDirty()
     {

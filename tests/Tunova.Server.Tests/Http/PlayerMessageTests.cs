@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Tunova.Server.Auth;
 using Tunova.Server.Events;
 using Tunova.Server.Http;
 using Tunova.Server.Music;
@@ -27,6 +28,11 @@ public sealed partial class PlayerMessageTests
         { PlaysApi.MESSAGE_NOT_A_PLAY, "a result whose record is no play" },
         { EventsApi.MESSAGE_NO_ROUND, "a challenge round that does not exist" },
         { CouponApi.MESSAGE_OWNED, "a coupon for an item owned" },
+        { FormReader.MESSAGE_UNREADABLE, "a form cut off" },
+        { FormReader.MESSAGE_NOT_UNDERSTOOD, "a form field missing, repeated or out of range" },
+        { string.Format(FormReader.MESSAGE_TEXT_TOO_LONG, 24), "a coupon code too long" },
+        { string.Format(FormReader.MESSAGE_FILE_TOO_LARGE, 512), "a play's record too large" },
+        { AuthApi.MESSAGE_NO_DEVICE, "a guest sign-in without a device" },
     };
 
     [Theory]

@@ -1,4 +1,5 @@
 using Tunova.Analytics;
+using Tunova.Engine.Input;
 using Tunova.Tests.Shell;
 using Tunova.UI;
 using Tunova.UserConfig;
@@ -18,6 +19,16 @@ public sealed class HomeScreenTests : IAsyncLifetime
 
     private SceneHome2 Home => (SceneHome2)app.Current!;
 
+    // The tutorial's full combo takes a new player to level 2, where three tracks have a chart.
+    private void ReachLevelTwo()
+    {
+        app.PlayTutorial();
+        bool? refreshed = null;
+        WebApi.RefreshUserInfo(ok => refreshed = ok);
+        app.StepUntil(() => refreshed != null);
+        Assert.Equal(2, WebApi.UserInfo.Value!.Level);
+    }
+
     private SceneHome2 LoadHome()
     {
         app.Shell.Load(SceneHome2.PATH);
@@ -31,10 +42,9 @@ public sealed class HomeScreenTests : IAsyncLifetime
     {
         var home = LoadHome();
 
-        // The next chart level above 1 is 2: the three tracks with a level-2 chart are the challenges.
-        Assert.Equal(3, home.ChallengeTracks.Count);
-        Assert.All(home.ChallengeTracks, card => Assert.Equal("Lv 2", card.TextLevel.Value));
-        Assert.Equal(["1/3", "2/3", "3/3"], home.ChallengeTracks.Select(card => card.TextPosition.Value));
+        // A free chart above the player's level is locked: the challenge is the one chart of level 1, which opens.
+        var challenge = Assert.Single(home.ChallengeTracks);
+        Assert.Equal(("First Steps", "Lv 1", "1/1"), (challenge.ProductInfo!.Title, challenge.TextLevel.Value, challenge.TextPosition.Value));
         Assert.Equal(["1", "2", "3", "4", "5"], home.RankedTrack.Select(row => row.TextRank.Value));
         Assert.All(home.RankedTrack, row => Assert.NotEqual("", row.TextTitle.Value));
         var trial = Assert.IsType<ControlRecommenderTrack>(Assert.Single(home.ExperienceParent.Content.Children));
@@ -48,7 +58,10 @@ public sealed class HomeScreenTests : IAsyncLifetime
         Assert.Equal("Lv 1", home.TextCurrentLevel.Value);
         Assert.Equal("Lv 5", home.TextRewardLevel.Value);
         Assert.Equal("Road to Lv 2", home.TextChallengeTitle.Value);
-        Assert.Equal("Popular at Lv 1", home.TextLevelPopularTitle.Value);
+        Assert.Equal("Clear Lv 1 charts to climb fastest", home.TextChallengeSubtitle.Value);
+        Assert.Equal("Popular up to Lv 1", home.TextLevelPopularTitle.Value);
+        var user = WebApi.UserInfo.Value!;
+        Assert.Equal($"Charts open to you: {user.NotesUnlockCount} / {user.NotesTotalCount}", home.TextAvaillableSongPerTotalSong.PlainText);
         Assert.All(home.Gifts, gift => Assert.True(gift.ActiveSelf));
         Assert.False(home.Rung(5).ActiveSelf);
         Assert.True(home.Rung(4).ActiveSelf);
@@ -58,6 +71,7 @@ public sealed class HomeScreenTests : IAsyncLifetime
     [Theory]
     [InlineData(5, "Road to Lv 6", "Lv 5", "Lv 5", new[] { false, true, true }, false)]
     [InlineData(6, "Road to Lv 7", "Lv 6", "Lv 10", new[] { false, true, true }, true)]
+    [InlineData(15, "Beyond the top", "Lv 15", "Lv 15", new[] { false, false, false }, true)]
     [InlineData(16, "Beyond the top", "Lv 15", "Lv 15", new[] { false, false, false }, true)]
     public void TheLadderAndChallengeTextsFollowThePlayersLevel(long level, string title, string now, string reward, bool[] gifts, bool rungFive)
     {
@@ -70,7 +84,24 @@ public sealed class HomeScreenTests : IAsyncLifetime
         Assert.Equal(reward, home.TextRewardLevel.Value);
         Assert.Equal(gifts, home.Gifts.Select(gift => gift.ActiveSelf));
         Assert.Equal(rungFive, home.Rung(5).ActiveSelf);
-        Assert.Equal(level >= 16 ? "All rewards collected" : level > 5 ? "Premium time awaits you" : "A note skin awaits you", home.TextRewardLevelDesc.Value);
+        Assert.Equal(level >= 15 ? "All rewards collected" : level > 5 ? "Premium time awaits you" : "A note skin awaits you", home.TextRewardLevelDesc.Value);
+    }
+
+    [Fact]
+    public void AfterTheTutorialTheChallengesAreTheLevelTwoChartsAndEachOpensOnThePage()
+    {
+        ReachLevelTwo();
+        var home = LoadHome();
+
+        Assert.Equal(["Copper Sky", "Neon Harbour", "Paper Moons"], home.ChallengeTracks.Select(card => card.ProductInfo!.Title).Order());
+        Assert.All(home.ChallengeTracks, card => Assert.Equal("Lv 2", card.TextLevel.Value));
+        Assert.Equal("Clear Lv 2 charts to climb fastest", home.TextChallengeSubtitle.Value);
+        Assert.Equal("Popular up to Lv 2", home.TextLevelPopularTitle.Value);
+        var free = home.ChallengeTracks.Single(card => card.ProductInfo!.Title == "Paper Moons");
+        var page = app.OpenTrack("Paper Moons", free.Difficulty);
+        app.StepUntil(() => page.ProductInfo != null);
+        Assert.False(page.LockMark.ActiveSelf);
+        Assert.NotEqual("Unlocks at Lv 2", page.TextPlay.Value);
     }
 
     [Fact]
@@ -80,13 +111,14 @@ public sealed class HomeScreenTests : IAsyncLifetime
 
         var home = LoadHome();
 
-        Assert.Equal(3, home.ChallengeTracks.Count);
+        Assert.Single(home.ChallengeTracks);
         Assert.DoesNotContain(app.Shell.Log, line => line.Contains("Exception occured"));
     }
 
     [Fact]
     public void TheCarouselIndexFollowsTheScrollAndShowsThatCardsBlurredCover()
     {
+        ReachLevelTwo();
         var home = LoadHome();
         app.StepUntil(() => home.ChallengeTracks.All(card => card.BlurredCoverTexture != null) && home.Index == 0);
 
@@ -147,8 +179,10 @@ public sealed class HomeScreenTests : IAsyncLifetime
         Assert.Empty(app.Popups);
     }
 
-    [Fact]
-    public void TheNoticesListTheNewTracksFirstThenTheServicesBanners()
+    [Theory]
+    [InlineData("click")]
+    [InlineData("enter")]
+    public void TheNoticesListTheNewTracksFirstThenTheServicesBannersAndCloseByOkOrEnter(string how)
     {
         LoadHome();
         var notices = PopupManager.Show<PopupEvent>(PopupEvent.PATH)!;
@@ -171,7 +205,14 @@ public sealed class HomeScreenTests : IAsyncLifetime
         Assert.True(app.Host.IsVisible(notices.Items[0].TextTitle.Path));
 
         notices.ToggleDontShow.Click();
-        app.Host.Click(notices.ButtonClose.Path);
+        if (how == "enter")
+        {
+            app.Host.Press(Key.Enter);
+        }
+        else
+        {
+            app.Host.Click(notices.ButtonClose.Path);
+        }
         app.Host.Step(2);
 
         Assert.Empty(app.Popups);

@@ -1,4 +1,6 @@
 using Tunova.Engine;
+using Tunova.Engine.Input;
+using Tunova.Engine.Views;
 using Tunova.UI;
 
 namespace Tunova.Tests.Shell;
@@ -13,20 +15,25 @@ public sealed class DialogTests
     [Theory]
     [InlineData("click")]
     [InlineData("back")]
-    public void AnAlertRunsItsResponseWhetherClosedByOkOrByTheBackKey(string how)
+    [InlineData("enter")]
+    public void AnAlertRunsItsResponseWhetherClosedByOkTheBackKeyOrEnter(string how)
     {
         var shell = new ShellHarness();
         var answers = new List<string>();
         var alert = SceneManager.ShowAlert("Saved.", () => answers.Add("closed"))!;
         shell.Step();
 
-        if (how == "click")
+        switch (how)
         {
-            shell.Host.Click($"{ALERT}/Card/ButtonOK");
-        }
-        else
-        {
-            shell.PressBack();
+            case "click":
+                shell.Host.Click($"{ALERT}/Card/ButtonOK");
+                break;
+            case "enter":
+                shell.Host.Press(Key.Enter);
+                break;
+            default:
+                shell.PressBack();
+                break;
         }
         shell.Step();
 
@@ -58,6 +65,45 @@ public sealed class DialogTests
 
         Assert.Equal(expected, string.Concat(answers));
         Assert.True(question.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(false, "yes")]
+    [InlineData(true, "no")]
+    public void EnterAnswersAYesNoWithItsProminentButton(bool invert, string expected)
+    {
+        var shell = new ShellHarness();
+        var answers = new List<string>();
+        var question = SceneManager.ShowYesno("Quit?", isYes => answers.Add(isYes ? "yes" : "no"), invert)!;
+        shell.Step();
+
+        shell.Host.Press(Key.Enter);
+        shell.Step();
+
+        Assert.Equal(expected, string.Concat(answers));
+        Assert.True(question.IsDestroyed);
+    }
+
+    [Fact]
+    public void EnterInATextFieldSubmitsTheFieldAndLeavesTheDialogOpen()
+    {
+        var shell = new ShellHarness();
+        var alert = SceneManager.ShowAlert("Name?", null)!;
+        var field = alert.Card.Add(new TextInput("Field"));
+        shell.Step();
+        field.Focus();
+        var submitted = "";
+        field.Submitted += value => submitted = value;
+
+        shell.Host.Type("abc");
+        shell.Host.Press(Key.Enter);
+        shell.Step();
+
+        Assert.Equal("abc", submitted);
+        Assert.False(alert.IsClosed);
+        shell.Host.Press(Key.Enter);
+        shell.Step();
+        Assert.True(alert.IsDestroyed);
     }
 
     [Fact]

@@ -27,12 +27,13 @@ public sealed class Indicator : View
         ImageIcon = Add(new Image("ImageIcon") { Sprite = ShellTheme.Dot, RaycastTarget = false });
         // Drawn over the status bar's profile button, which still takes the clicks.
         ImageIcon.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-42, 0), new Vector2(48, 48));
+        // The texts end 40 units short of the balance, so that they stay apart whichever side they start from.
         TextLevel = Label(this, "TextLevel", 22, BANDS[0], TextAnchor.MiddleLeft);
         TextLevel.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(0, 4), new Vector2(90, 32));
         TextTitle = Label(this, "TextTitle", 20, BANDS[0], TextAnchor.MiddleLeft);
-        TextTitle.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(90, 4), new Vector2(200, 32));
+        TextTitle.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(90, 4), new Vector2(170, 32));
         TextNickname = Label(this, "TextNickname", 24, ShellTheme.TEXT, TextAnchor.MiddleLeft);
-        TextNickname.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 1), new Vector2(0, -4), new Vector2(290, 32));
+        TextNickname.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 1), new Vector2(0, -4), new Vector2(260, 32));
         TextVyn = Label(this, "TextVyn", 24, CatalogueLook.PREMIUM, TextAnchor.MiddleRight);
         TextVyn.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 40));
         var bar = Add(new Image("ExperienceBar") { Color = CatalogueLook.TRACK, RaycastTarget = false });

@@ -24,9 +24,6 @@ public sealed class PopupLevelDetail : Popup
     /// <summary>Units of the climb bar from level 1 to level 15.</summary>
     public const float BAR_WIDTH = 564;
 
-    /// <summary>The unlocked and total track counts, in their two greys.</summary>
-    public const string UNLOCK_FORMAT = "<color=\"#676767\">{0}</color> / <color=\"#B3B3B3\">{1}</color>";
-
     private static readonly int[] GIFT_LEVELS = [lowLv, middleLv, maxLv];
 
     private readonly ControlLevelDetailItem[] items = new ControlLevelDetailItem[maxLv];
@@ -41,7 +38,7 @@ public sealed class PopupLevelDetail : Popup
         ButtonClose = PillButton(card, "ButtonClose", ShellTheme.BAR_LINE, 26).Top(270, 20, 100, 56);
         LabelOf(ButtonClose).Value = "X";
         TextLevel = Label(card, "TextLevel", 40, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(-130, 96, 360, 56);
-        TextUnlock = Label(card, "TextUnlock", 28, ShellTheme.TEXT, TextAnchor.MiddleRight).Top(130, 96, 340, 56);
+        TextUnlock = Label(card, "TextUnlock", 24, ShellTheme.TEXT, TextAnchor.MiddleRight).Top(110, 96, 380, 56);
         TextUnlock.RichText = true;
         var bar = card.Add(new Image("ProgressBack") { Color = CatalogueLook.TRACK, RaycastTarget = false }).Top(0, 200, BAR_WIDTH, 12);
         ImageProgress = bar.Add(new Image("ImageProgress") { Type = ImageType.Filled, FillAmount = 0, Color = Global.COLOR_EASY, RaycastTarget = false });
@@ -108,7 +105,7 @@ public sealed class PopupLevelDetail : Popup
         {
             items[n - 1].Setup(n, level >= n);
         }
-        TextUnlock.Value = string.Format(CultureInfo.InvariantCulture, UNLOCK_FORMAT, user?.NotesUnlockCount ?? 0, user?.NotesTotalCount ?? 0);
+        TextUnlock.Value = SceneHome2.UnlockCount(user);
         TextLevel.Value = TrackText.Level(Math.Clamp(level, 0, maxLv));
         var colour = Global.GetColorFromLevel((int)Math.Clamp(level, 0, 100));
         TextLevel.Color = colour;

@@ -139,6 +139,8 @@ public sealed class PopupLevelUp : PopupDialog
 
     public override void OnEscape() => Answer();
 
+    public override void OnEnter() => Answer();
+
     private void Answer()
     {
         if (IsClosed)

@@ -104,7 +104,7 @@ public sealed class PopupLanguage : Popup
             return;
         }
         // The texts switch first, so that everything redrawn on the setting's change reads the new language.
-        SceneManager.L.Language = Index;
+        SceneManager.SetLanguage(Index);
         UserConfigs.Language.Value = Index;
         SceneManager.ShowAlert(SceneManager.L["ui.popup.language.alert.languageChanged"], null);
         Close();

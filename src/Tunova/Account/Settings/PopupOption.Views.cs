@@ -97,7 +97,7 @@ public sealed partial class PopupOption
         ImageLevel.RaycastTarget = false;
         TextLevel = Label(ImageLevel, "TextLevel", 26, ShellTheme.BACKGROUND);
         TextLevel.Stretch();
-        TextAchive = Label(Card, "TextAchive", 26, Global.COLOR_EASY, TextAnchor.MiddleLeft).Top(80, 100, 440, 52);
+        TextAchive = Label(Card, "TextAchive", 26, Global.COLOR_EASY, TextAnchor.MiddleLeft).Top(90, 100, 420, 52);
         TextNickname = Label(Card, "TextNickname", 32, ShellTheme.TEXT, TextAnchor.MiddleLeft).Top(0, 160, 620, 44);
         TextUserID = Label(Card, "TextUserID", 22, ShellTheme.TEXT_DIM, TextAnchor.MiddleLeft).Top(0, 204, 620, 32);
 

@@ -43,7 +43,8 @@ public static class SettingsViews
     public static ControlToggle ToggleRow(View parent, string name, float y)
     {
         var row = parent.Add(new Image(name + "Row") { Sprite = ShellTheme.Card, Type = ImageType.Sliced, Color = ShellTheme.BAR, RaycastTarget = false }).Top(0, y, ROW_WIDTH, ROW_HEIGHT - 8);
-        Label(row, "Text", 28, ShellTheme.TEXT, TextAnchor.MiddleLeft).Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-48, 0));
+        // The label stops short of the switch, so that a wording starting from the right does not run under it.
+        Label(row, "Text", 28, ShellTheme.TEXT, TextAnchor.MiddleLeft).Place(Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(-160, 0));
         var toggle = row.Add(new ControlSwitch(name) { ToggleOn = SwitchOn, ToggleOff = SwitchOff, Sprite = SwitchOff });
         toggle.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(88, 48));
         return toggle;

@@ -34,4 +34,6 @@ public sealed class PopupVynEvent : PopupDialog
     }
 
     public override void OnEscape() => Close();
+
+    public override void OnEnter() => Close();
 }

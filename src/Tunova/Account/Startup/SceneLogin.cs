@@ -57,7 +57,7 @@ public sealed class SceneLogin : Scene
         ImageTapToStart = ButtonStart.Add(new Image("ImageTapToStart") { Sprite = StartupViews.Glow, Color = ShellTheme.ACCENT.WithAlpha(0.25f), RaycastTarget = false });
         ImageTapToStart.CanvasGroup = new CanvasGroup();
         ImageTapToStart.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 340), new Vector2(560, 140));
-        var tap = ImageTapToStart.Add(new Text("Text") { FontSize = 40, Color = ShellTheme.TEXT, Alignment = Engine.Fonts.TextAnchor.MiddleCenter, Wrap = false, RaycastTarget = false });
+        var tap = ImageTapToStart.Add(new Text("Text") { FontSize = 40, MinFontSize = ShellTheme.Shrunk(40), Color = ShellTheme.TEXT, Alignment = Engine.Fonts.TextAnchor.MiddleCenter, Wrap = false, RaycastTarget = false });
         tap.Stretch();
 
         var bottom = new Vector2(0.5f, 0);

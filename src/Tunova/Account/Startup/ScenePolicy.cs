@@ -169,7 +169,7 @@ public sealed class ScenePolicy : Scene
             languageButtons[i].Sprite = selected ? StartupViews.SpriteActive : StartupViews.SpriteInactive;
         }
         index = value;
-        SceneManager.L.Language = value;
+        SceneManager.SetLanguage(value);
         UserConfigs.Language.Value = value;
         SceneManager.RefreshMenuBar();
     }
@@ -179,7 +179,7 @@ public sealed class ScenePolicy : Scene
         if (step.Value == 0)
         {
             UserConfigs.Language.Value = index;
-            SceneManager.L.Language = index;
+            SceneManager.SetLanguage(index);
             PlayAnalytics.Try(() => AmplitudeManager.SendBeforeSignIn(new AmplitudeEventSelectLanguage(index)));
             step.Value = 1;
             // Ticks kept from an earlier visit of this step still count.

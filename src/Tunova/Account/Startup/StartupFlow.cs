@@ -43,7 +43,7 @@ public static class StartupFlow
     public static void PlayTutorialTrack()
     {
         SceneLoadManager.LoadHome();
-        Global.Play(TutorialTrackId, TUTORIAL_DIFFICULTY, fromArtist: false, showad: false, rewardad: false);
+        Global.Play(TutorialTrackId, TUTORIAL_DIFFICULTY, fromArtist: false, showad: false, rewardad: false, tutorial: true);
     }
 
     /// <summary>

@@ -53,7 +53,7 @@ public static class StartupViews
     public static Text AddText(View parent, string name, string value, float fontSize, Color color, float y, float width = 640, float height = 60,
         TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var text = parent.Add(new Text(name) { Value = value, FontSize = fontSize, Color = color, Alignment = alignment, RaycastTarget = false });
+        var text = parent.Add(new Text(name) { Value = value, FontSize = fontSize, MinFontSize = ShellTheme.Shrunk(fontSize), Color = color, Alignment = alignment, RaycastTarget = false });
         text.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(width, height));
         return text;
     }

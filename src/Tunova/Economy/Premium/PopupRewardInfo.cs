@@ -90,6 +90,9 @@ public sealed class PopupRewardInfo : PopupDialog
 
     public override void OnEscape() => Close();
 
+    /// <summary>Enter takes OK or, for an offer, the cancel button; never the shop.</summary>
+    public override void OnEnter() => Close();
+
     private void GoToShop()
     {
         var menu = rewardInfo?.Type == TYPE_SKIN ? SHOP_MENU_SKIN : SHOP_MENU_PREMIUM;

@@ -70,7 +70,7 @@ public sealed class PopupSync2 : Popup
         TextTab.Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(-40, 80));
 
         // Between the title and the button, where it covers neither the button nor the beat's hand under it.
-        TextDevice = card.Add(new Text("TextDevice") { FontSize = 20, Color = ShellTheme.TEXT_DIM, Alignment = TextAnchor.UpperCenter, RaycastTarget = false });
+        TextDevice = card.Add(new Text("TextDevice") { FontSize = 20, MinFontSize = 16, Color = ShellTheme.TEXT_DIM, Alignment = TextAnchor.UpperCenter, RaycastTarget = false });
         TextDevice.Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -134), new Vector2(-60, 84));
 
         var hits = new Image[TAPS];

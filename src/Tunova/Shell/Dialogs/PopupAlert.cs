@@ -29,6 +29,8 @@ public sealed class PopupAlert : PopupDialog
 
     public override void OnEscape() => Answer();
 
+    public override void OnEnter() => Answer();
+
     private void Answer()
     {
         if (IsClosed)

@@ -29,7 +29,7 @@ public abstract class PopupDialog : Popup
     {
         Card = Add(new Image("Card") { Sprite = ShellTheme.Card, Type = ImageType.Sliced, Color = ShellTheme.CARD });
         Card.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CARD_WIDTH, CHROME_HEIGHT + 120));
-        TextTitle = Card.Add(new Text("Title") { FontSize = 34, Color = ShellTheme.TEXT, Alignment = TextAnchor.UpperCenter, Wrap = false, RaycastTarget = false });
+        TextTitle = Card.Add(new Text("Title") { FontSize = 34, MinFontSize = ShellTheme.Shrunk(34), Color = ShellTheme.TEXT, Alignment = TextAnchor.UpperCenter, Wrap = false, RaycastTarget = false });
         TextTitle.Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -TITLE_TOP), new Vector2(-40, 50));
         TextContent = Card.Add(new Text("Content") { FontSize = 28, Color = ShellTheme.TEXT, Alignment = TextAnchor.UpperCenter, RaycastTarget = false });
         TextContent.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -CONTENT_TOP), new Vector2(CONTENT_WIDTH, 120));
@@ -76,7 +76,7 @@ public abstract class PopupDialog : Popup
         var width = (CARD_WIDTH - 2 * margin - gap * (columns - 1)) / columns;
         var x = margin + column * (width + gap) + width / 2 - CARD_WIDTH / 2;
         button.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(x, BUTTON_BOTTOM), new Vector2(width, BUTTON_HEIGHT));
-        var label = button.Add(new Text("Text") { FontSize = 30, Color = ShellTheme.TEXT, Alignment = TextAnchor.MiddleCenter, Wrap = false, RaycastTarget = false });
+        var label = button.Add(new Text("Text") { FontSize = 30, MinFontSize = ShellTheme.Shrunk(30), Color = ShellTheme.TEXT, Alignment = TextAnchor.MiddleCenter, Wrap = false, RaycastTarget = false });
         label.Stretch();
         return button;
     }

@@ -18,6 +18,7 @@ public sealed class PopupYesNo : PopupDialog
     public static readonly Color INVERT_NO_COLOR = Color.FromHex(0x8200DC);
 
     private PopupYesNoArgs? args;
+    private bool inverted;
 
     public PopupYesNo()
         : base("yesno")
@@ -39,6 +40,7 @@ public sealed class PopupYesNo : PopupDialog
         TextContent.Value = args.TextContent;
         ((Text)ButtonYes.Find("Text")!).Value = args.TextYes;
         ((Text)ButtonNo.Find("Text")!).Value = args.TextNo;
+        inverted = invert;
         if (invert)
         {
             ButtonYes.Color = INVERT_YES_COLOR;
@@ -48,6 +50,9 @@ public sealed class PopupYesNo : PopupDialog
     }
 
     public override void OnEscape() => Close();
+
+    /// <summary>Enter answers with the prominent button: yes, or no when the colours are inverted.</summary>
+    public override void OnEnter() => Answer(!inverted);
 
     private void Answer(bool isYes)
     {

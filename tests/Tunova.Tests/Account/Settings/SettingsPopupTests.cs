@@ -66,6 +66,19 @@ public sealed class SettingsPopupTests : IAsyncLifetime
         Assert.True(honoured(ScenePlay.CreateIngameEnvironment()), toggle);
     }
 
+    [Theory]
+    [InlineData(1L, "Lv 1")]
+    [InlineData(7L, "Lv 7")]
+    [InlineData(16L, "Lv 15")]
+    public void TheSettingsShowThePlayersOwnLevelInTheOneLevelStyle(long level, string shown)
+    {
+        WebApi.UserInfo.Value!.Level = level;
+
+        var options = Open();
+
+        Assert.Equal(shown, options.TextLevel.Value);
+    }
+
     [Fact]
     public void TheMusicSwitchMutesTheMenuMusic()
     {
@@ -153,6 +166,25 @@ public sealed class SettingsPopupTests : IAsyncLifetime
         Assert.Equal("홈", ((Engine.Views.Text)app.Shell.App.MenuBar.ButtonHome.Find("Text")!).Value);
         Assert.Equal("새내기", ((Engine.Views.Text)app.Shell.App.MenuBar.StatusBar.Find("Indicator/TextTitle")!).Value);
         Assert.Contains(app.Popups, p => p is PopupAlert alert && alert.TextContent.Value == "언어가 변경되었습니다.");
+    }
+
+    [Theory]
+    [InlineData("ar", true)]
+    [InlineData("fr", false)]
+    public void ChoosingALanguageSetsTheDirectionEveryTextStartsFrom(string code, bool rightToLeft)
+    {
+        var options = Open();
+        options.ButtonLanguage.Click();
+        app.StepUntil(() => app.Popup<PopupLanguage>() is not null);
+        var language = app.Popup<PopupLanguage>()!;
+        app.Host.Click(language.Buttons[PopupLanguage.LanguageCodes.ToList().IndexOf(code)].Path);
+        app.Host.Click(language.ButtonOK.Path);
+        app.StepUntil(() => app.Popup<PopupLanguage>() is null && app.Current is SceneHome2);
+
+        Assert.Equal(rightToLeft, app.Host.Root.RightToLeft);
+        var label = SettingsViews.RowLabel(options.ButtonLanguage);
+        var lines = label.GetLayout()!;
+        Assert.Equal(rightToLeft ? label.Rect.XMax - lines.Width : label.Rect.X, label.LineOrigin(lines, 0).X, 2);
     }
 
     [Fact]

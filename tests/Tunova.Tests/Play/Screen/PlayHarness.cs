@@ -95,7 +95,7 @@ internal sealed class PlayHarness : IDisposable
     }
 
     /// <summary>Opens the play screen on a track of the catalogue and waits until it has loaded.</summary>
-    public ScenePlay StartPlay(string key, int difficulty = 1, bool testMode = false, bool waitReady = true, bool showAd = false)
+    public ScenePlay StartPlay(string key, int difficulty = 1, bool testMode = false, bool waitReady = true, bool showAd = false, bool tutorial = false)
     {
         var args = new Dictionary<string, object?>
         {
@@ -108,6 +108,10 @@ internal sealed class PlayHarness : IDisposable
         if (testMode)
         {
             args["test_mode"] = true;
+        }
+        if (tutorial)
+        {
+            args["tutorial"] = true;
         }
         App.SceneManager.Load(ScenePlay.PATH, args);
         var play = Play;

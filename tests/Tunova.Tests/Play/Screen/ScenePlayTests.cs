@@ -368,11 +368,14 @@ public sealed class ScenePlayTests(PlayService service) : IClassFixture<PlayServ
         Assert.Contains(compliments[1], new[] { 4, 5, 6 }.Select(i => SceneManager.L["compliment." + i]));
     }
 
-    [Fact]
-    public void ANewPlayersOtherPlaysAreNoTutorial()
+    [Theory]
+    [InlineData(PlayCatalogue.PLAYABLE)]
+    // The tutorial track again, from its page rather than from the walkthrough.
+    [InlineData(PlayCatalogue.TUTORIAL)]
+    public void ANewPlayersOtherPlaysAreNoTutorial(string key)
     {
         using var h = new PlayHarness(service, level: 1);
-        var play = h.StartPlay(PlayCatalogue.PLAYABLE, testMode: true);
+        var play = h.StartPlay(key, testMode: true);
 
         Assert.False(play.IsTutorial);
         Assert.True(play.ButtonAbandon.ActiveSelf);
@@ -382,7 +385,7 @@ public sealed class ScenePlayTests(PlayService service) : IClassFixture<PlayServ
     public void TheFirstPlayOfANewPlayerHasNoGiveUpAndEndsTheTutorial()
     {
         using var h = new PlayHarness(service, level: 1);
-        var play = h.StartPlay(PlayCatalogue.TUTORIAL, testMode: true);
+        var play = h.StartPlay(PlayCatalogue.TUTORIAL, testMode: true, tutorial: true);
         Assert.True(play.IsTutorial);
         Assert.False(play.ButtonAbandon.ActiveSelf);
 
