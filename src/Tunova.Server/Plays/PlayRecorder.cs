@@ -100,7 +100,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
                     "Duration" = {playSeconds}, "Fanpoint" = {points.Total}, "Answer" = {answer}
                 WHERE "Id" = {play.Id}
                 """);
-            await write.ExecuteAsync(batch);
+            await write.FinishAsync(batch);
             return answer;
         });
     }
