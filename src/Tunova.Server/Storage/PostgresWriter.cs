@@ -6,8 +6,8 @@ namespace Tunova.Server.Storage;
 
 /// <summary>
 /// PostgreSQL takes writers side by side: each write runs on the request's own connection, in its own transaction.
-/// At most <paramref name="connections"/> run at once, so that writes queue here in turn instead of timing out in
-/// the connection pool, which reads share. A write that fails before its COMMIT was sent, in a way that says the
+/// At most <paramref name="connections"/> of those that take a connection for the write run at once, so that writes
+/// queue here in turn instead of timing out in the connection pool, which reads share. A write that fails before its COMMIT was sent, in a way that says the
 /// server or the connection went away, runs again from the start on a fresh connection.
 /// </summary>
 public sealed class PostgresWriter(int connections, int limit) : Writer(limit), IDisposable
@@ -19,7 +19,10 @@ public sealed class PostgresWriter(int connections, int limit) : Writer(limit), 
 
     protected override async Task<T> QueueAsync<T>(TunovaDb db, Func<SqlWrite, Task<T>> write, CancellationToken cancellationToken)
     {
-        await turns.WaitAsync(cancellationToken);
+        // A request that holds its connection already writes on it and takes no turn: it needs no more of the pool,
+        // and one waiting for a turn while holding a connection could hold the one that a write with a turn waits for.
+        var turn = db.Database.GetDbConnection().State != System.Data.ConnectionState.Open;
+        if (turn) await turns.WaitAsync(cancellationToken);
         try
         {
             cancellationToken.ThrowIfCancellationRequested();
@@ -51,7 +54,7 @@ public sealed class PostgresWriter(int connections, int limit) : Writer(limit), 
         }
         finally
         {
-            turns.Release();
+            if (turn) turns.Release();
         }
     }
 
