@@ -11,6 +11,7 @@ using Tunova.Server.Http;
 using Tunova.Server.Metrics;
 using Tunova.Server.Music;
 using Tunova.Server.OpenApi;
+using Tunova.Server.Rankings;
 using Tunova.Server.Shop;
 using Tunova.Server.Storage;
 using Tunova.Server.Storage.Entities;
@@ -44,12 +45,30 @@ public static class PlaysApi
 
     public sealed record PlayStartBody(long RequestId);
 
-    /// <summary>A stored play as its end reads it.</summary>
-    private sealed record PlayRow(long UserId, long ProductId, int Difficulty, long StartedAt, long? EndedAt, string? SubmissionHash, string? Answer);
+    /// <summary>A stored play as its end reads it, and on PostgreSQL the rows the play builds on as they stand now.</summary>
+    private sealed record PlayRow(long UserId, long ProductId, int Difficulty, long StartedAt, long? EndedAt, string? SubmissionHash, string? Answer,
+        PlayRecorder.Before? Before = null);
 
     /// <summary>Every play end asks this: compiled once, it skips the query's translation on each.</summary>
     private static readonly CompiledQuery<long, PlayRow?> PlayOfId = new((db, id, _) => db.Plays.Where(p => p.Id == id)
-        .Select(p => new PlayRow(p.UserId, p.ProductId, p.Difficulty, p.StartedAt, p.EndedAt, p.SubmissionHash, p.Answer)).FirstOrDefault());
+        .Select(p => new PlayRow(p.UserId, p.ProductId, p.Difficulty, p.StartedAt, p.EndedAt, p.SubmissionHash, p.Answer, null)).FirstOrDefault());
+
+    /// <summary>
+    /// The play with the rows it builds on, in the league period given, for a write that claims the play and records
+    /// it in one round trip while those rows still stand so.
+    /// </summary>
+    private static readonly CompiledQuery<long, int, PlayRow?> PlayAndBeforeOfId = new((db, id, period, _) => db.Plays.Where(p => p.Id == id)
+        .Select(p => new PlayRow(p.UserId, p.ProductId, p.Difficulty, p.StartedAt, p.EndedAt, p.SubmissionHash, p.Answer,
+            new PlayRecorder.Before(
+                db.Users.Where(u => u.Id == p.UserId).Select(u => u.Exp).FirstOrDefault(),
+                db.Users.Where(u => u.Id == p.UserId).Select(u => u.PremiumUntil).FirstOrDefault(),
+                db.BestScores.Where(b => b.UserId == p.UserId && b.ProductId == p.ProductId && b.Difficulty == p.Difficulty).Select(b => (int?)b.Score).FirstOrDefault(),
+                db.BestScores.Where(b => b.UserId == p.UserId && b.ProductId == p.ProductId && b.Difficulty == p.Difficulty).Select(b => (long?)b.AchievedAt).FirstOrDefault(),
+                db.LeagueBests.Where(b => b.UserId == p.UserId && b.ProductId == p.ProductId && b.Difficulty == p.Difficulty && b.Period == period)
+                    .Select(b => (int?)b.Score).FirstOrDefault(),
+                db.LeagueBests.Where(b => b.UserId == p.UserId && b.ProductId == p.ProductId && b.Difficulty == p.Difficulty && b.Period == period)
+                    .Select(b => (bool?)b.IsFullCombo).FirstOrDefault())))
+        .FirstOrDefault());
 
     public static void MapPlays(this IEndpointRouteBuilder app)
     {
@@ -145,7 +164,7 @@ public static class PlaysApi
 
     private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>, NotFound<MessageBody>, JsonHttpResult<MessageBody>>> EndAsync(
         string id, HttpRequest request, ClaimsPrincipal principal, TunovaDb db, ChartCache charts, PlayRecorder recorder, TimeProvider time,
-        IOptions<ServerOptions> options, TunovaMetrics metrics, CancellationToken cancellationToken)
+        RankingPeriod period, IOptions<ServerOptions> options, TunovaMetrics metrics, CancellationToken cancellationToken)
     {
         var started = Stopwatch.GetTimestamp();
         if (!Ids.TryParse(id, out var playId)) return ApiResults.Bad(Ids.MESSAGE_BAD_ID);
@@ -154,7 +173,9 @@ public static class PlaysApi
 
         // One connection for the whole play end, instead of one opened (and set up) per statement.
         await db.Database.OpenConnectionAsync(cancellationToken);
-        var play = await PlayOfId.RunAsync(db, playId, cancellationToken);
+        var play = db is SqliteTunovaDb
+            ? await PlayOfId.RunAsync(db, playId, cancellationToken)
+            : await PlayAndBeforeOfId.RunAsync(db, playId, period.Current, cancellationToken);
         // Play ids count up: another player's play is no play at all, so that nobody learns whose plays exist.
         if (play == null || play.UserId != principal.UserId()) return ApiResults.NotFound(PlayLogApi.MESSAGE_NO_PLAY);
         if (play.ProductId != form.ProductId || play.Difficulty != form.Difficulty)
@@ -190,7 +211,7 @@ public static class PlaysApi
         // Play time is what the play can have lasted, whatever the claim.
         var seconds = Math.Clamp(Math.Min(form.PlayDuration, Math.Min(timeLength, elapsed + PLAY_CLOCK_SLACK)), 0f, timeLength);
         var key = new PlayRecorder.PlayKey(playId, play.UserId, play.ProductId, play.Difficulty);
-        var answer = await recorder.RecordAsync(key, form, hash, replay, seconds, chart.Level, chart.ArtistId, chart.IsOwnMusic, cancellationToken);
+        var answer = await recorder.RecordAsync(key, form, hash, replay, seconds, chart.Level, chart.ArtistId, chart.IsOwnMusic, play.Before, cancellationToken);
         if (answer != null) metrics.PlaysEnded.Add(1, TunovaMetrics.Outcome(form.PlayType));
         if (answer != null && PlayRecorder.IsFlagged(form.Score, replay)) metrics.PlaysFlagged.Add(1);
         metrics.PlayEndDuration.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, TunovaMetrics.Outcome(form.PlayType));

@@ -27,11 +27,11 @@ public sealed class SqlWrite(DbConnection connection, DbTransaction? transaction
         await ExecuteAsync(batch, false, cancellationToken);
 
     /// <summary>
-    /// Runs the write's last statements. On PostgreSQL, once the write has begun, they carry its COMMIT in the same
-    /// round trip; the write sends nothing after them.
+    /// Runs the write's last statements. On PostgreSQL they carry its COMMIT in the same round trip (and its BEGIN
+    /// too when they are its first); the write sends nothing after them.
     /// </summary>
     public Task<int> FinishAsync(SqlBatch batch, CancellationToken cancellationToken = default) =>
-        ExecuteAsync(batch, inlineTransaction && Begun, cancellationToken);
+        ExecuteAsync(batch, inlineTransaction, cancellationToken);
 
     /// <summary>Sends the COMMIT of a write that has begun and not finished; the writer's own step after the write.</summary>
     public async Task CommitAsync()
@@ -41,6 +41,16 @@ public sealed class SqlWrite(DbConnection connection, DbTransaction? transaction
         await using var command = connection.CreateCommand();
         command.CommandText = "COMMIT";
         await command.ExecuteNonQueryAsync(CancellationToken.None);
+    }
+
+    /// <summary>Rolls back what the write has sent, so that it can begin again; for a write that meets a failure it expects.</summary>
+    public async Task RollBackAsync()
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = "ROLLBACK";
+        await command.ExecuteNonQueryAsync(CancellationToken.None);
+        Begun = false;
+        CommitSent = false;
     }
 
     private async Task<int> ExecuteAsync(SqlBatch batch, bool commit, CancellationToken cancellationToken)
@@ -65,7 +75,7 @@ public sealed class SqlWrite(DbConnection connection, DbTransaction? transaction
 
     /// <summary>The first column of the first row of the write's last statements, sent as <see cref="FinishAsync"/> sends them.</summary>
     public async Task<T> FinishScalarAsync<T>(SqlBatch batch, CancellationToken cancellationToken = default) =>
-        (await QueryAsync(batch, r => r.GetFieldValue<T>(0), inlineTransaction && Begun, cancellationToken)).Single();
+        (await QueryAsync(batch, r => r.GetFieldValue<T>(0), inlineTransaction, cancellationToken)).Single();
 
     private async Task<List<T>> QueryAsync<T>(SqlBatch batch, Func<DbDataReader, T> read, bool commit, CancellationToken cancellationToken)
     {
