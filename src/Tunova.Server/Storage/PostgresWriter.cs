@@ -43,7 +43,7 @@ public sealed class PostgresWriter(int connections, int limit) : Writer(limit), 
                     if (sql is { Begun: true } && connection.State == System.Data.ConnectionState.Open) await RollBackAsync(connection);
                     if (attempt >= TransientRetry.MAX_RETRIES || !MayRunAgain(sql, e)) throw;
                     // A server that restarted closed every pooled connection: the next attempt must not take another of them.
-                    NpgsqlConnection.ClearPool((NpgsqlConnection)connection);
+                    if (connection.State != System.Data.ConnectionState.Open) NpgsqlConnection.ClearPool((NpgsqlConnection)connection);
                 }
                 finally
                 {
