@@ -23,8 +23,8 @@ public sealed class SqlWrite(DbConnection connection, DbTransaction? transaction
     /// <summary>Whether the COMMIT has been sent: from then on a failure may have left the write committed.</summary>
     public bool CommitSent { get; private set; }
 
-    public async Task<int> ExecuteAsync(SqlBatch batch, CancellationToken cancellationToken = default) =>
-        await ExecuteAsync(batch, false, cancellationToken);
+    public Task<int> ExecuteAsync(SqlBatch batch, CancellationToken cancellationToken = default) =>
+        ExecuteAsync(batch, false, cancellationToken);
 
     /// <summary>
     /// Runs the write's last statements. On PostgreSQL they carry its COMMIT in the same round trip (and its BEGIN
@@ -128,8 +128,8 @@ public sealed class SqlWrite(DbConnection connection, DbTransaction? transaction
     }
 
     /// <summary>
-    /// A command of all the batch's statements and values, for a database that takes them in one round trip; without
-    /// an inline transaction, the first also begins the write's and <paramref name="commit"/> ends it.
+    /// A command of all the batch's statements and values, for a database that takes them in one round trip; with an
+    /// inline transaction, the first also begins the write's and <paramref name="commit"/> ends it.
     /// </summary>
     private DbCommand Command(SqlBatch batch, bool commit)
     {

@@ -24,16 +24,31 @@ public sealed class TransientRetryTests
         var play = SimulatedPlay.Run(TestCatalogue.EASY, TestCatalogue.LENGTH, 0);
         Assert.Equal(HttpStatusCode.OK, (await client.PlayAsync(TUTORIAL, 0, play)).Status);
 
-        Assert.True(await KillBackendsAsync(database) > 0);
-        Assert.Equal(HttpStatusCode.OK, (await new ApiClient(service.BaseAddress).LoginAsync(Guid.NewGuid())).Status);
-        await KillBackendsAsync(database);
+        using var newcomer = new ApiClient(service.BaseAddress);
+        await KillPooledAsync(database, client);
+        Assert.Equal(HttpStatusCode.OK, (await newcomer.LoginAsync(Guid.NewGuid())).Status);
+        await KillPooledAsync(database, client);
         Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("api/item")).Status);
-        await KillBackendsAsync(database);
+        await KillPooledAsync(database, client);
         var playId = await client.StartPlayAsync(TUTORIAL, 0);
-        await KillBackendsAsync(database);
+        await KillPooledAsync(database, client);
         var end = await client.EndPlayAsync(playId, TUTORIAL, 0, Tunova.Util.DoubleScoreToIntScore(play.TotalScore), 0, play.IsFullCombo, 8f, play.HitCounts, play.Log);
         Assert.Equal(HttpStatusCode.OK, end.Status);
         Assert.Equal(2, await service.WithDbAsync(db => db.Plays.CountAsync(p => p.Answer != null)));
+    }
+
+    /// <summary>
+    /// Ends the service's pooled connections to <paramref name="database"/>. Other tests' clean-up empties every pool of
+    /// the process now and then, so a read through <paramref name="client"/> fills it again until there is one to end.
+    /// </summary>
+    private static async Task KillPooledAsync(string database, ApiClient client)
+    {
+        for (var attempt = 0; attempt < 10; attempt++)
+        {
+            if (await KillBackendsAsync(database) > 0) return;
+            await client.GetAsync("api/item");
+        }
+        Assert.Fail("The service kept no connection to end.");
     }
 
     /// <summary>Ends every other connection to <paramref name="database"/>; answers how many.</summary>
