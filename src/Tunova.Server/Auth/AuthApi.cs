@@ -43,7 +43,7 @@ public static class AuthApi
         var wait = await writer.RunAsync(db, async write =>
         {
             if (await limit.TakeAsync(write, address) is { } seconds) return (int?)seconds;
-            if (device != null) await write.ExecuteAsync(DeviceToken(db, device, token, now, options.Value));
+            if (device != null) await write.FinishAsync(DeviceToken(db, device, token, now, options.Value));
             return null;
         });
         if (wait is { } retryAfter)

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Http.Json;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
+using Npgsql;
 using Tunova.Server.Catalogue;
 using Tunova.Server.Rankings;
 using Tunova.Server.Storage;
@@ -27,13 +28,14 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
 
     /// <summary>The answer's JSON text, or null when another submission of the same play got there first.</summary>
     /// <param name="playSeconds">The play's length as far as the service can tell, for the player's play time.</param>
+    /// <param name="read">The rows the play builds on as read with the play, if they were.</param>
     /// <param name="isOwnMusic">
     /// A player's own music counts in the player's own records only: a chart only its owner has earns no fan points and
     /// cannot count against other players.
     /// </param>
     public async Task<string?> RecordAsync(
         PlayKey play, PlayEndForm form, string hash, ReplayResult replay, float playSeconds, int chartLevel, long artistId, bool isOwnMusic,
-        CancellationToken cancellationToken)
+        Before? read, CancellationToken cancellationToken)
     {
         // Never above the replay; a claim beyond the tolerance marks the play as suspect: it is stored for review and
         // credits nothing.
@@ -50,20 +52,16 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
         // when the request came, and read again inside only when the stored best differs from that.
         var ranking = await rankings.ListAsync(play.ProductId, play.Difficulty, cancellationToken);
         var seen = ranking.Find(play.UserId);
-        var topPercent = TopPercent(ranking, play, (int?)seen?.Value, seen?.At, completed, score, now);
+        var seenTopPercent = TopPercent(ranking, play, (int?)seen?.Value, seen?.At, completed, score, now);
 
-        return await writer.RunAsync(db, async write =>
+        // What the play adds, given the rows it builds on as they stand before it; answers the answer's JSON text.
+        string Add(SqlBatch batch, Before before)
         {
-            // The play is claimed before anything counts, so two submissions racing each other cannot both count; the
-            // same statement reads what the play builds on.
-            var before = await ClaimAsync(write, play, hash, current, now, db is not SqliteTunovaDb);
-            if (before == null) return null;
-            if (before.BestScore != seen?.Value || before.BestAt != seen?.At)
-                topPercent = TopPercent(ranking, play, before.BestScore, before.BestAt, completed, score, now);
-
+            var topPercent = before.BestScore == (int?)seen?.Value && before.BestAt == seen?.At
+                ? seenTopPercent
+                : TopPercent(ranking, play, before.BestScore, before.BestAt, completed, score, now);
             var firstBest = completed && before.BestScore == null;
             var points = isOwnMusic ? FanPoints.NONE : FanPoints.For(completed, score, chartLevel, firstBest, fullCombo, before.PremiumUntil > now);
-            var batch = new SqlBatch();
             AddToUser(batch, play.UserId, form, completed, points.Total, (long)playSeconds, now);
             var exp = before.Exp + points.Total;
             var levelBefore = progression.LevelOf(exp - points.Total);
@@ -100,8 +98,36 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
                     "Duration" = {playSeconds}, "Fanpoint" = {points.Total}, "Answer" = {answer}
                 WHERE "Id" = {play.Id}
                 """);
-            await write.ExecuteAsync(batch);
             return answer;
+        }
+
+        return await writer.RunAsync(db, async write =>
+        {
+            // PostgreSQL, with those rows read beforehand: the claim, made only while they still stand so, and all
+            // that follows from it, in one round trip; when they changed meanwhile, the claim and the rest apart.
+            if (read != null && db is not SqliteTunovaDb)
+            {
+                var batch = new SqlBatch();
+                AddClaimIfUnchanged(batch, play, hash, current, now, read);
+                var answer = Add(batch, read);
+                try
+                {
+                    await write.FinishAsync(batch);
+                    return answer;
+                }
+                catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.DivisionByZero)
+                {
+                    await write.RollBackAsync();
+                }
+            }
+            // The play is claimed before anything counts, so two submissions racing each other cannot both count; the
+            // same statement reads what the play builds on.
+            var before = await ClaimAsync(write, play, hash, current, now, db is not SqliteTunovaDb);
+            if (before == null) return null;
+            var rest = new SqlBatch();
+            var recorded = Add(rest, before);
+            await write.FinishAsync(rest);
+            return recorded;
         });
     }
 
@@ -121,7 +147,7 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
     }
 
     /// <summary>The rows the play builds on, as they stand before it.</summary>
-    private sealed record Before(long Exp, long? PremiumUntil, int? BestScore, long? BestAt, int? LeagueScore, bool? LeagueFullCombo);
+    public sealed record Before(long Exp, long? PremiumUntil, int? BestScore, long? BestAt, int? LeagueScore, bool? LeagueFullCombo);
 
     /// <summary>
     /// Marks the play ended unless it already is, and returns the rows it builds on; null when it was ended already.
@@ -149,6 +175,35 @@ public sealed class PlayRecorder(TunovaDb db, TimeProvider time, Progression pro
             r.IsDBNull(1) ? null : r.GetInt64(1), r.IsDBNull(2) ? null : r.GetInt32(2), r.IsDBNull(3) ? null : r.GetInt64(3),
             r.IsDBNull(4) ? null : r.GetInt32(4), r.IsDBNull(5) ? null : r.GetBoolean(5)));
         return rows.SingleOrDefault();
+    }
+
+    /// <summary>
+    /// Locks the player's row and claims the play, as <see cref="ClaimAsync"/> does, but only while the rows it builds
+    /// on still hold what <paramref name="read"/> says; unless the play was claimed, the next statement divides by zero,
+    /// which ends the round trip there and rolls back all of it, the statements after it included.
+    /// </summary>
+    private static void AddClaimIfUnchanged(SqlBatch batch, PlayKey play, string hash, int current, long now, Before read)
+    {
+        // A missing row reads as -1, which no stored value is.
+        var premiumUntil = read.PremiumUntil ?? -1;
+        var bestScore = read.BestScore ?? -1;
+        var bestAt = read.BestAt ?? -1;
+        var leagueScore = read.LeagueScore ?? -1;
+        var leagueFullCombo = read.LeagueFullCombo switch { null => -1, true => 1, false => 0 };
+        batch.Add($"""UPDATE "Users" SET "LastPlayedAt" = {now} WHERE "Id" = {play.UserId}""");
+        batch.Add($"""
+            WITH claimed AS (
+                UPDATE "Plays" SET "EndedAt" = {now}, "SubmissionHash" = {hash}
+                WHERE "Id" = {play.Id} AND "EndedAt" IS NULL
+                    AND (SELECT "Exp" FROM "Users" WHERE "Id" = {play.UserId}) = {read.Exp}
+                    AND (SELECT COALESCE("PremiumUntil", -1) FROM "Users" WHERE "Id" = {play.UserId}) = {premiumUntil}
+                    AND COALESCE((SELECT "Score" FROM "BestScores" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty}), -1) = {bestScore}
+                    AND COALESCE((SELECT "AchievedAt" FROM "BestScores" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty}), -1) = {bestAt}
+                    AND COALESCE((SELECT "Score" FROM "LeagueBests" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty} AND "Period" = {current}), -1) = {leagueScore}
+                    AND COALESCE((SELECT CASE WHEN "IsFullCombo" THEN 1 ELSE 0 END FROM "LeagueBests" WHERE "UserId" = {play.UserId} AND "ProductId" = {play.ProductId} AND "Difficulty" = {play.Difficulty} AND "Period" = {current}), -1) = {leagueFullCombo}
+                RETURNING 1)
+            SELECT 1 / (SELECT count(*) FROM claimed)
+            """);
     }
 
     /// <summary>Adds the play to the player's statistics and fan points.</summary>

@@ -11,6 +11,7 @@ using Tunova.Server.Http;
 using Tunova.Server.Metrics;
 using Tunova.Server.Music;
 using Tunova.Server.OpenApi;
+using Tunova.Server.Rankings;
 using Tunova.Server.Shop;
 using Tunova.Server.Storage;
 using Tunova.Server.Storage.Entities;
@@ -44,6 +45,31 @@ public static class PlaysApi
 
     public sealed record PlayStartBody(long RequestId);
 
+    /// <summary>A stored play as its end reads it, and on PostgreSQL the rows the play builds on as they stand now.</summary>
+    private sealed record PlayRow(long UserId, long ProductId, int Difficulty, long StartedAt, long? EndedAt, string? SubmissionHash, string? Answer,
+        PlayRecorder.Before? Before = null);
+
+    /// <summary>Every play end asks this: compiled once, it skips the query's translation on each.</summary>
+    private static readonly CompiledQuery<long, PlayRow?> PlayOfId = new((db, id, _) => db.Plays.Where(p => p.Id == id)
+        .Select(p => new PlayRow(p.UserId, p.ProductId, p.Difficulty, p.StartedAt, p.EndedAt, p.SubmissionHash, p.Answer, null)).FirstOrDefault());
+
+    /// <summary>
+    /// The play with the rows it builds on, in the league period given, for a write that claims the play and records
+    /// it in one round trip while those rows still stand so.
+    /// </summary>
+    private static readonly CompiledQuery<long, int, PlayRow?> PlayAndBeforeOfId = new((db, id, period, _) => db.Plays.Where(p => p.Id == id)
+        .Select(p => new PlayRow(p.UserId, p.ProductId, p.Difficulty, p.StartedAt, p.EndedAt, p.SubmissionHash, p.Answer,
+            new PlayRecorder.Before(
+                db.Users.Where(u => u.Id == p.UserId).Select(u => u.Exp).FirstOrDefault(),
+                db.Users.Where(u => u.Id == p.UserId).Select(u => u.PremiumUntil).FirstOrDefault(),
+                db.BestScores.Where(b => b.UserId == p.UserId && b.ProductId == p.ProductId && b.Difficulty == p.Difficulty).Select(b => (int?)b.Score).FirstOrDefault(),
+                db.BestScores.Where(b => b.UserId == p.UserId && b.ProductId == p.ProductId && b.Difficulty == p.Difficulty).Select(b => (long?)b.AchievedAt).FirstOrDefault(),
+                db.LeagueBests.Where(b => b.UserId == p.UserId && b.ProductId == p.ProductId && b.Difficulty == p.Difficulty && b.Period == period)
+                    .Select(b => (int?)b.Score).FirstOrDefault(),
+                db.LeagueBests.Where(b => b.UserId == p.UserId && b.ProductId == p.ProductId && b.Difficulty == p.Difficulty && b.Period == period)
+                    .Select(b => (bool?)b.IsFullCombo).FirstOrDefault())))
+        .FirstOrDefault());
+
     public static void MapPlays(this IEndpointRouteBuilder app)
     {
         var group = app.MapGroup("api/play").RequireAuthorization();
@@ -63,47 +89,82 @@ public static class PlaysApi
         var difficulty = form.Int("difficulty", 0, 2);
         if (form.Error != null) return ApiResults.Bad(form.Error);
 
-        // One connection for the whole play start, instead of one opened (and set up) per statement.
-        await db.Database.OpenConnectionAsync(cancellationToken);
         var userId = principal.UserId();
-        var product = await db.ProductsSeenBy(userId).AsNoTracking().Where(p => p.Id == productId)
-            .Select(p => new { p.Price, p.IsPremiumTrial, p.IsTutorial, p.OwnerId, Level = p.Charts.Where(c => c.Difficulty == difficulty).Select(c => (int?)c.Level).FirstOrDefault() })
-            .FirstOrDefaultAsync(cancellationToken);
-        if (product?.Level == null) return ApiResults.NotFound("There is no such chart.");
-
         var now = time.NowMs();
-        var exp = await db.Users.Where(u => u.Id == userId).Select(u => u.Exp).FirstAsync(cancellationToken);
-        // The lock the track page shows: a free track's charts open by the player's level. The first run plays the
-        // tutorial before any level is reached. A player's own music is open to them at every level.
-        if (product.Price == 0 && !product.IsTutorial && product.OwnerId == null && progression.LevelOf(exp) < product.Level) return ApiResults.Status(StatusCodes.Status403Forbidden, MESSAGE_LOCKED);
-        // Only a paid track asks about the player: premium time or a purchase opens it.
-        if (product.Price > 0 && !product.IsPremiumTrial
-            && !await db.Users.Where(u => u.Id == userId)
-                .Select(u => u.PremiumUntil > now || db.Purchases.Any(p => p.UserId == userId && p.ProductId == productId))
-                .FirstAsync(cancellationToken))
-            return ApiResults.Status(StatusCodes.Status403Forbidden, MESSAGE_NOT_OWNED);
-
         var play = new Play { UserId = userId, ProductId = productId, Difficulty = difficulty, StartedAt = now };
+        // PostgreSQL reads what the start depends on in the write's first round trip, which also begins it; SQLite
+        // reads it beside its one writer, which runs every write in turn.
+        StartCheck? check = null;
+        if (db is SqliteTunovaDb)
+        {
+            await db.Database.OpenConnectionAsync(cancellationToken);
+            check = await CheckStartAsync(SqlWrite.Reading(db.Database.GetDbConnection()), userId, productId, difficulty, now, cancellationToken);
+            if (Refusal(check, progression) is { } refused) return refused;
+        }
         var id = await writer.RunAsync(db, async write =>
         {
+            if (db is not SqliteTunovaDb) check = await CheckStartAsync(write, userId, productId, difficulty, now, cancellationToken);
+            if (Refusal(check, progression) != null) return (long?)null;
             // One play open per player, so that plays cannot be run side by side to earn in one play's time what
             // several take. PostgreSQL: the player's row is locked first, so that two starts take turns and the second
             // sees the first's play; a unique index on the open play keeps the rule whatever writes.
-            if (db is not SqliteTunovaDb)
-                await write.ExecuteAsync($"""UPDATE "Users" SET "LastPlayedAt" = "LastPlayedAt" WHERE "Id" = {userId}""");
-            await write.ExecuteAsync($"""
+            var batch = new SqlBatch();
+            if (db is not SqliteTunovaDb) batch.Add($"""UPDATE "Users" SET "LastPlayedAt" = "LastPlayedAt" WHERE "Id" = {userId}""");
+            batch.Add($"""
                 UPDATE "Plays" SET "EndedAt" = {now}, "PlayType" = {PlayEndForm.PLAY_TYPE_ABANDON}
                 WHERE "UserId" = {userId} AND "EndedAt" IS NULL
                 """);
-            return await write.ScalarAsync<long>(SqlInsert.Of(db.Model, play));
+            // SQLite runs a batch's statements one by one and reads the first: the insert's id must come first.
+            if (db is SqliteTunovaDb)
+            {
+                await write.ExecuteAsync(batch);
+                batch = new SqlBatch();
+            }
+            SqlInsert.Add(batch, db.Model, play);
+            return await write.FinishScalarAsync<long>(batch);
         });
+        if (id == null) return Refusal(check, progression)!;
         metrics.PlaysStarted.Add(1);
-        return TypedResults.Ok(new PlayStartBody(id));
+        return TypedResults.Ok(new PlayStartBody(id.Value));
+    }
+
+    /// <summary>
+    /// What a play start depends on, as one read: the chart's track and level, and the player's experience and access
+    /// to a paid track (premium time or a purchase); null when the player sees no such chart.
+    /// </summary>
+    private sealed record StartCheck(int Price, bool IsPremiumTrial, bool IsTutorial, bool IsOwnMusic, int Level, long Exp, bool HasAccess);
+
+    private static async Task<StartCheck?> CheckStartAsync(SqlWrite sql, long userId, long productId, int difficulty, long now, CancellationToken cancellationToken)
+    {
+        var rows = await sql.QueryAsync($"""
+            SELECT p."Price", p."IsPremiumTrial", p."IsTutorial", CASE WHEN p."OwnerId" IS NULL THEN 0 ELSE 1 END, c."Level", u."Exp",
+                CASE WHEN u."PremiumUntil" > {now} OR EXISTS (SELECT 1 FROM "Purchases" AS b WHERE b."UserId" = {userId} AND b."ProductId" = {productId}) THEN 1 ELSE 0 END
+            FROM "Products" AS p
+            JOIN "Charts" AS c ON c."ProductId" = p."Id" AND c."Difficulty" = {difficulty}
+            JOIN "Users" AS u ON u."Id" = {userId}
+            WHERE p."Id" = {productId} AND (p."OwnerId" IS NULL OR p."OwnerId" = {userId})
+            LIMIT 1
+            """, r => new StartCheck(r.GetInt32(0), r.GetBoolean(1), r.GetBoolean(2), r.GetInt32(3) != 0, r.GetInt32(4), r.GetInt64(5), r.GetInt32(6) != 0),
+            cancellationToken);
+        return rows.SingleOrDefault();
+    }
+
+    /// <summary>Why the player may not start the chart; null when they may.</summary>
+    private static Results<Ok<PlayStartBody>, BadRequest<MessageBody>, NotFound<MessageBody>, JsonHttpResult<MessageBody>>? Refusal(StartCheck? check, Progression progression)
+    {
+        if (check == null) return ApiResults.NotFound("There is no such chart.");
+        // The lock the track page shows: a free track's charts open by the player's level. The first run plays the
+        // tutorial before any level is reached. A player's own music is open to them at every level.
+        if (check.Price == 0 && !check.IsTutorial && !check.IsOwnMusic && progression.LevelOf(check.Exp) < check.Level)
+            return ApiResults.Status(StatusCodes.Status403Forbidden, MESSAGE_LOCKED);
+        // Only a paid track asks about the player: premium time or a purchase opens it.
+        if (check.Price > 0 && !check.IsPremiumTrial && !check.HasAccess) return ApiResults.Status(StatusCodes.Status403Forbidden, MESSAGE_NOT_OWNED);
+        return null;
     }
 
     private static async Task<Results<ContentHttpResult, BadRequest<MessageBody>, NotFound<MessageBody>, JsonHttpResult<MessageBody>>> EndAsync(
         string id, HttpRequest request, ClaimsPrincipal principal, TunovaDb db, ChartCache charts, PlayRecorder recorder, TimeProvider time,
-        IOptions<ServerOptions> options, TunovaMetrics metrics, CancellationToken cancellationToken)
+        RankingPeriod period, IOptions<ServerOptions> options, TunovaMetrics metrics, CancellationToken cancellationToken)
     {
         var started = Stopwatch.GetTimestamp();
         if (!Ids.TryParse(id, out var playId)) return ApiResults.Bad(Ids.MESSAGE_BAD_ID);
@@ -112,9 +173,9 @@ public static class PlaysApi
 
         // One connection for the whole play end, instead of one opened (and set up) per statement.
         await db.Database.OpenConnectionAsync(cancellationToken);
-        var play = await db.Plays.AsNoTracking().Where(p => p.Id == playId)
-            .Select(p => new { p.UserId, p.ProductId, p.Difficulty, p.StartedAt, p.EndedAt, p.SubmissionHash, p.Answer })
-            .FirstOrDefaultAsync(cancellationToken);
+        var play = db is SqliteTunovaDb
+            ? await PlayOfId.RunAsync(db, playId, cancellationToken)
+            : await PlayAndBeforeOfId.RunAsync(db, playId, period.Current, cancellationToken);
         // Play ids count up: another player's play is no play at all, so that nobody learns whose plays exist.
         if (play == null || play.UserId != principal.UserId()) return ApiResults.NotFound(PlayLogApi.MESSAGE_NO_PLAY);
         if (play.ProductId != form.ProductId || play.Difficulty != form.Difficulty)
@@ -150,7 +211,7 @@ public static class PlaysApi
         // Play time is what the play can have lasted, whatever the claim.
         var seconds = Math.Clamp(Math.Min(form.PlayDuration, Math.Min(timeLength, elapsed + PLAY_CLOCK_SLACK)), 0f, timeLength);
         var key = new PlayRecorder.PlayKey(playId, play.UserId, play.ProductId, play.Difficulty);
-        var answer = await recorder.RecordAsync(key, form, hash, replay, seconds, chart.Level, chart.ArtistId, chart.IsOwnMusic, cancellationToken);
+        var answer = await recorder.RecordAsync(key, form, hash, replay, seconds, chart.Level, chart.ArtistId, chart.IsOwnMusic, play.Before, cancellationToken);
         if (answer != null) metrics.PlaysEnded.Add(1, TunovaMetrics.Outcome(form.PlayType));
         if (answer != null && PlayRecorder.IsFlagged(form.Score, replay)) metrics.PlaysFlagged.Add(1);
         metrics.PlayEndDuration.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, TunovaMetrics.Outcome(form.PlayType));

@@ -16,3 +16,12 @@ public sealed class CompiledQuery<TArgument, TResult>(Expression<Func<TunovaDb, 
     public Task<TResult> RunAsync(TunovaDb db, TArgument argument, CancellationToken cancellationToken) =>
         compiled.GetOrAdd(db.GetType(), _ => EF.CompileAsyncQuery(query))(db, argument, cancellationToken);
 }
+
+/// <summary>The same for a query of two arguments.</summary>
+public sealed class CompiledQuery<TArgument1, TArgument2, TResult>(Expression<Func<TunovaDb, TArgument1, TArgument2, CancellationToken, TResult>> query)
+{
+    private readonly ConcurrentDictionary<Type, Func<TunovaDb, TArgument1, TArgument2, CancellationToken, Task<TResult>>> compiled = new();
+
+    public Task<TResult> RunAsync(TunovaDb db, TArgument1 first, TArgument2 second, CancellationToken cancellationToken) =>
+        compiled.GetOrAdd(db.GetType(), _ => EF.CompileAsyncQuery(query))(db, first, second, cancellationToken);
+}

@@ -1,6 +1,12 @@
+using System.Data.Common;
 using System.Net;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Diagnostics;
+using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
+using Tunova.Server.Storage;
 using Tunova.Server.Tests.Support;
+using Tunova.Server.Users;
 
 namespace Tunova.Server.Tests.Plays;
 
@@ -60,4 +66,55 @@ public sealed class ConcurrentPlayEndTests(DatabaseServices services) : IClassFi
         Assert.Equal(1, (await client.GetAsync("api/user/property")).Json.GetProperty("number_of_play").GetInt64());
     }
 
+    /// <summary>
+    /// On PostgreSQL a play end reads the player's rows with the play and records it in one round trip while they still
+    /// stand so: when the player gains experience in between, the play builds on what is stored, not on what it read.
+    /// </summary>
+    [PostgresFact]
+    public async Task APlayEndBuildsOnAChangeMadeAfterItsRead()
+    {
+        var gain = new ExpAfterPlayRead();
+        await using var service = await TestService.StartAsync(database: TestDatabases.POSTGRES,
+            configure: b => b.Services.ConfigureDbContext<PostgresTunovaDb>(o => o.AddInterceptors(gain)));
+        gain.Database = service.Settings["Tunova:ConnectionString"]!;
+        using var client = await service.SignInAsync();
+        var play = SimulatedPlay.Run(TestCatalogue.EASY, TestCatalogue.LENGTH, 0);
+        var playId = await client.StartPlayAsync(TUTORIAL, 0);
+        gain.PlayId = playId;
+
+        var answer = await client.EndPlayAsync(playId, TUTORIAL, 0, Util.DoubleScoreToIntScore(play.TotalScore), 0, play.IsFullCombo, 8f, play.HitCounts, play.Log);
+
+        Assert.Equal(HttpStatusCode.OK, answer.Status);
+        Assert.True(gain.Gained);
+        var exp = await service.WithDbAsync(db => db.Users.Where(u => db.Plays.Any(p => p.Id == playId && p.UserId == u.Id)).Select(u => u.Exp).FirstAsync());
+        var points = answer.Json.GetProperty("fanpoint").GetInt64();
+        Assert.Equal(ExpAfterPlayRead.GAIN + points, exp);
+        var progression = service.Server.Services.GetRequiredService<Progression>();
+        Assert.Equal(progression.LevelOf(exp), answer.Json.GetProperty("level").GetInt64());
+        Assert.Equal(progression.LevelOf(exp) - progression.LevelOf(exp - points), answer.Json.GetProperty("level_up").GetInt64());
+    }
+
+    /// <summary>Gives the player of <see cref="PlayId"/> experience from another connection once the play end has read the play.</summary>
+    private sealed class ExpAfterPlayRead : DbCommandInterceptor
+    {
+        public const long GAIN = 1_000_000;
+
+        public string Database = "";
+        public long PlayId;
+        public bool Gained;
+
+        public override async ValueTask<DbDataReader> ReaderExecutedAsync(
+            DbCommand command, CommandExecutedEventData eventData, DbDataReader result, CancellationToken cancellationToken = default)
+        {
+            if (PlayId == 0 || Gained || !command.CommandText.Contains("\"LeagueBests\"", StringComparison.Ordinal)) return result;
+            Gained = true;
+            await using var connection = new NpgsqlConnection(Database);
+            await connection.OpenAsync(cancellationToken);
+            await using var update = new NpgsqlCommand("""UPDATE "Users" SET "Exp" = "Exp" + @gain WHERE "Id" = (SELECT "UserId" FROM "Plays" WHERE "Id" = @play)""", connection);
+            update.Parameters.AddWithValue("gain", GAIN);
+            update.Parameters.AddWithValue("play", PlayId);
+            await update.ExecuteNonQueryAsync(cancellationToken);
+            return result;
+        }
+    }
 }
