@@ -54,8 +54,8 @@ public sealed class MusicQueueTests
         Assert.Equal("done", taken.GetProperty("state").GetString());
         Assert.Equal("failed", failed.GetProperty("state").GetString());
         Assert.Equal(MusicJobs.MESSAGE_INTERRUPTED, failed.GetProperty("message").GetString());
-        Assert.False(File.Exists(jobs.UploadPath(again)));
-        Assert.False(File.Exists(jobs.UploadPath(last)));
+        // A job's file goes once its end is written, so the answer may come a moment before the file is gone.
+        await WaitUntilAsync(() => !File.Exists(jobs.UploadPath(again)) && !File.Exists(jobs.UploadPath(last)));
         Assert.Equal(1, (await owner.GetAsync("api/music")).Json.GetProperty("count").GetInt32());
     }
 

@@ -90,9 +90,17 @@ public sealed class WriterQueueTests
         Assert.Contains("Tunova:" + setting, error.Message);
     }
 
-    /// <summary>A service whose writer runs one write at a time (SQLite's always does) and takes <paramref name="queue"/> at once.</summary>
+    /// <summary>
+    /// A service whose writer runs one write at a time (SQLite's always does) and takes <paramref name="queue"/> at once;
+    /// its own samples are not taken during the test, so the test's writes are all the queue holds.
+    /// </summary>
     private static Task<TestService> StartAsync(string database, int queue) => TestService.StartAsync(
-        settings: new() { ["Tunova:WriteQueueLimit"] = queue.ToString(System.Globalization.CultureInfo.InvariantCulture), ["Tunova:PostgresWriteConnections"] = "1" },
+        settings: new()
+        {
+            ["Tunova:WriteQueueLimit"] = queue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["Tunova:PostgresWriteConnections"] = "1",
+            ["Tunova:Operators:SampleSeconds"] = "3600",
+        },
         database: database);
 
     private static Writer Writer(TestService service) => service.Server.Services.GetRequiredService<Writer>();
