@@ -56,9 +56,9 @@ public class PlayFrameBenchmarks
         var preferences = new MemoryPreferences();
         preferences.SetString("Language", "en");
         preferences.SetInt("DropSpeed", ChordChart.DROP_SPEED);
-        host.Loop.Resources.Register<Scene>("scene/bench", () => new Idle());
+        host.Loop.Resources.Register<Scene>("scene/bench", () => new IdleScene());
         PlayScreens.Register(host.Loop.Resources, audio, preferences);
-        var app = TunovaApp.Create(host.Loop, audio, preferences, new Quiet(), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, "scene/bench");
+        var app = TunovaApp.Create(host.Loop, audio, preferences, new QuietAnalytics(), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, "scene/bench");
         WebApi.API_PREFIX = server.BaseAddress.ToString();
         WebApi.Runner = new ViewRoutineRunner(host.Root.Add(new View("_webApi")));
         WebApi.CacheRoot = Path.Combine(dataDir, "client");
@@ -157,39 +157,5 @@ public class PlayFrameBenchmarks
         var track = new DemoTrack("chords", "a1", "Chords", "Electronic", "Calm", 150, ChordChart.LENGTH, [5, 9, 14], "silence.wav", "silence.wav",
             "cover.png", "cover.png", "cover.png", ["chords.json", "chords.json", "chords.json"], [units, units, units], 0, false, "cover.png", null, false);
         return new DemoCatalogue([new DemoArtist("a1", "Bench", "", "cover.png", "cover.png")], [track], []);
-    }
-
-    private sealed class Idle : Scene
-    {
-        protected override void Initiated(SceneArguments args)
-        {
-        }
-
-        protected override void EnterFrame(float elapsedTime)
-        {
-        }
-
-        protected override void Closed()
-        {
-        }
-    }
-
-    private sealed class Quiet : IAnalyticsClient
-    {
-        public void Init(string key)
-        {
-        }
-
-        public void SetUserId(string userId)
-        {
-        }
-
-        public void SetUserProperties(IReadOnlyDictionary<string, object> properties)
-        {
-        }
-
-        public void LogEvent(string name, IReadOnlyDictionary<string, object> properties)
-        {
-        }
     }
 }

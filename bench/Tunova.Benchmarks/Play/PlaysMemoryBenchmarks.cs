@@ -70,11 +70,11 @@ public class PlaysMemoryBenchmarks
         var audio = new SilentAudioDevice();
         var preferences = new MemoryPreferences();
         preferences.SetString("Language", "en");
-        host.Loop.Resources.Register<Scene>("scene/bench", () => new Idle());
+        host.Loop.Resources.Register<Scene>("scene/bench", () => new IdleScene());
         PlayScreens.Register(host.Loop.Resources, audio, preferences, testModeForRun: true);
         CatalogueTemplates.Register(host.Loop.Resources);
         ResourcePool.Clear();
-        var app = TunovaApp.Create(host.Loop, audio, preferences, new Quiet(), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, "scene/bench");
+        var app = TunovaApp.Create(host.Loop, audio, preferences, new QuietAnalytics(), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, "scene/bench");
         WebApi.API_PREFIX = server.BaseAddress.ToString();
         WebApi.Runner = new ViewRoutineRunner(host.Root.Add(new View("_webApi")));
         WebApi.CacheRoot = Directory.CreateTempSubdirectory("tunova-bench-plays-client-").FullName;
@@ -163,39 +163,5 @@ public class PlaysMemoryBenchmarks
         var track = new DemoTrack("short", "a1", "Short", "Electronic", "Calm", 120, TRACK_SECONDS, [1, 1, 1], "short.wav", "short.wav",
             "cover.png", "cover.png", "cover.png", ["short.json", "short.json", "short.json"], [notes.Count, notes.Count, notes.Count], 0, false, "cover.png", null, false);
         return new DemoCatalogue([new DemoArtist("a1", "Bench", "", "cover.png", "cover.png")], [track], []);
-    }
-
-    private sealed class Idle : Scene
-    {
-        protected override void Initiated(SceneArguments args)
-        {
-        }
-
-        protected override void EnterFrame(float elapsedTime)
-        {
-        }
-
-        protected override void Closed()
-        {
-        }
-    }
-
-    private sealed class Quiet : IAnalyticsClient
-    {
-        public void Init(string key)
-        {
-        }
-
-        public void SetUserId(string userId)
-        {
-        }
-
-        public void SetUserProperties(IReadOnlyDictionary<string, object> properties)
-        {
-        }
-
-        public void LogEvent(string name, IReadOnlyDictionary<string, object> properties)
-        {
-        }
     }
 }
