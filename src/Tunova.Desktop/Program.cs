@@ -100,6 +100,8 @@ public static class Program
     /// </summary>
     private static Startup Prepare(DesktopOptions options, IConfiguration configuration, string dataDir, GameServices services, EngineConfig config, HeldLog held)
     {
+        // The fonts are found (fontconfig is a process) and read first: the first frame waits for them.
+        var fonts = options.Gallery ? null : Task.Run(() => FontLocator.Locate(config.FontPath));
         var fileLog = new FileLoggerProvider(Path.Combine(dataDir, LOG_FILE));
         var loggers = LoggerFactory.Create(logging => logging
             .AddConfiguration(configuration.GetSection("Logging"))
@@ -127,10 +129,10 @@ public static class Program
             return start;
         }
 
+        start.Font = Task.Run(async () => Font.Load(await fonts!, new GlyphAtlas(config.GlyphAtlasPageSize, config.GlyphPadding)));
+        start.Preferences = new JsonFilePreferences(dataDir, line => logger.LogWarning("{Line}", line));
         // The loading screen opens at once while the embedded service starts beside it, and asks for the
-        // configuration once it is up. The fonts are found (fontconfig is a process) and read meanwhile.
-        var fonts = Task.Run(() => FontLocator.Locate(config.FontPath));
-        start.Font = Task.Run(async () => Font.Load(await fonts, new GlyphAtlas(config.GlyphAtlasPageSize, config.GlyphPadding)));
+        // configuration once it is up.
         if (options.ServerUrl is { } url)
         {
             logger.LogInformation("Using the service at {Address}", url);
@@ -143,7 +145,7 @@ public static class Program
             serverSettings["Tunova:StorePublicKey"] = StoreReceipt.PublicKeyText(start.StoreKey!);
             start.ServerStart = Task.Run(async () =>
             {
-                foreach (var (key, value) in DemoFontSettings(await fonts))
+                foreach (var (key, value) in DemoFontSettings(await fonts!))
                 {
                     serverSettings[key] = value;
                 }
@@ -186,7 +188,7 @@ public static class Program
         // The one wait of the start-up: the window is open, and its first frame needs the fonts.
         var loop = new FrameLoop(new AdFocusBackend(backend, () => houseAds?.Shown), config, start.Font!.GetAwaiter().GetResult());
         ReactiveSetup.InstallDefaults(loop);
-        var preferences = new JsonFilePreferences(dataDir, line => logger.LogWarning("{Line}", line));
+        var preferences = start.Preferences!;
         var app = DesktopGame.Start(loop, audio, preferences, dataDir, start.Address!, options, loggers);
         var adLogger = loggers.CreateLogger("Tunova.AD");
         houseAds = new HouseAds(loop.Root, SceneManager.L, adLogger);
