@@ -18,7 +18,7 @@ using Tunova.UI;
 
 namespace Tunova.Desktop;
 
-/// <summary>Entry point of the desktop game: settings and log, then the window and the game while the service starts beside them; the service stops last.</summary>
+/// <summary>Entry point of the desktop game: settings, then the window at once while the log, the service and the sound start beside it, then the game; the service stops after the window.</summary>
 public static class Program
 {
     public const string LOG_FILE = "tunova.log";
