@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Microsoft.Extensions.Configuration;
@@ -17,18 +18,28 @@ using Tunova.UI;
 
 namespace Tunova.Desktop;
 
-/// <summary>Entry point of the desktop game: settings and log, then the window and the game while the service starts beside them; the service stops last.</summary>
+/// <summary>Entry point of the desktop game: settings, then the window at once while the log, the service and the sound start beside it, then the game; the service stops after the window.</summary>
 public static class Program
 {
     public const string LOG_FILE = "tunova.log";
 
+    /// <summary>The methods the last start compiled, compiled ahead on other cores at the next start (the runtime's multi-core JIT).</summary>
+    public const string STARTUP_PROFILE = "startup.jitprofile";
+
     public static async Task<int> Main(string[] args)
     {
         DesktopOptions options;
+        string dataDir;
         IConfigurationRoot configuration;
         try
         {
             options = DesktopOptions.Parse(args);
+            dataDir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tunova");
+            Directory.CreateDirectory(dataDir);
+            // Most of a warm start is compiling the game's code: the last start's methods compile on idle cores
+            // while this thread reads the settings and opens the window.
+            ProfileOptimization.SetProfileRoot(dataDir);
+            ProfileOptimization.StartProfile(STARTUP_PROFILE);
             configuration = DesktopSettings.Load(options);
         }
         catch (Exception e) when (e is ArgumentException or FormatException or FileNotFoundException or InvalidDataException)
@@ -38,56 +49,103 @@ public static class Program
             return 2;
         }
 
-        var dataDir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tunova");
-        Directory.CreateDirectory(dataDir);
-        using var fileLog = new FileLoggerProvider(Path.Combine(dataDir, LOG_FILE));
-        using var loggers = LoggerFactory.Create(logging => logging
+        // The window opens on this thread while a worker makes the log, reads the store's key and starts the service
+        // and the sound; what the window logs meanwhile is kept for the log.
+        var held = new HeldLog();
+        Log.Default = held;
+        // The game's services, in use from here on for the frame loop and every task it starts.
+        var services = new GameServices().Use();
+        var config = new EngineConfig();
+        var starting = Task.Run(() => Prepare(options, configuration, dataDir, services, config, held));
+        var backend = OpenWindow(options, config);
+        using var start = starting.GetAwaiter().GetResult();
+        using (backend)
+        {
+            if (start.StoreKeyError is { } keyError)
+            {
+                Console.Error.WriteLine($"Tunova: the store's receipt key cannot be read ({keyError}).");
+                return 2;
+            }
+            if (backend is null)
+            {
+                return 1;
+            }
+            if (options.Gallery)
+            {
+                return RunGallery(backend, options, config);
+            }
+            try
+            {
+                var code = RunGame(backend, options, config, dataDir, start);
+                // Reading the failure also marks it seen; it was logged when it happened.
+                return start.Address!.Exception is null ? code : 1;
+            }
+            finally
+            {
+                // The window closes at once; the service may still be starting.
+                backend.Dispose();
+                // A service that failed to start was logged when it failed; one still starting is waited for, then stopped.
+                if (start.ServerStart is { } serverStart && await Task.WhenAny(serverStart) is { IsCompletedSuccessfully: true })
+                {
+                    await (await serverStart).DisposeAsync();
+                    start.Logger.LogInformation("Embedded service stopped");
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// What the start does beside the opening window: the log (handed what was kept so far), the build settings, the
+    /// store's key, the fonts, the embedded service's start and the sound device's opening, the last three left running.
+    /// </summary>
+    private static Startup Prepare(DesktopOptions options, IConfiguration configuration, string dataDir, GameServices services, EngineConfig config, HeldLog held)
+    {
+        // The fonts are found (fontconfig is a process) and read first: the first frame waits for them.
+        var fonts = options.Gallery ? null : Task.Run(() => FontLocator.Locate(config.FontPath));
+        var fileLog = new FileLoggerProvider(Path.Combine(dataDir, LOG_FILE));
+        var loggers = LoggerFactory.Create(logging => logging
             .AddConfiguration(configuration.GetSection("Logging"))
             .AddSimpleConsole(console => console.SingleLine = true)
             .AddProvider(fileLog));
         var logger = loggers.CreateLogger("Tunova.Desktop");
-        Log.Default = loggers.CreateLogger("Tunova.Engine");
-        // The game's services, in use from here on for the frame loop and every task it starts.
-        new GameServices().Use().Settings = DesktopSettings.ReadBuildSettings(configuration);
+        services.Settings = DesktopSettings.ReadBuildSettings(configuration);
         logger.LogInformation("Tunova {Version} starting; data folder {DataDir}", BuildSettings.Current.VersionName, dataDir);
-
+        var engineLog = loggers.CreateLogger("Tunova.Engine");
+        held.HandTo(engineLog);
+        Log.Default = engineLog;
+        var start = new Startup(fileLog, loggers, logger);
         if (options.Gallery)
         {
-            return RunGallery(options, logger);
+            return start;
         }
 
-        ECDsa? storeKey;
         try
         {
-            storeKey = StoreKey(configuration, dataDir, embedded: options.ServerUrl is null);
+            start.StoreKey = StoreKey(configuration, dataDir, embedded: options.ServerUrl is null);
         }
         catch (Exception e) when (e is FormatException or CryptographicException or IOException)
         {
-            Console.Error.WriteLine($"Tunova: the store's receipt key cannot be read ({e.Message}).");
-            return 2;
+            start.StoreKeyError = e.Message;
+            return start;
         }
 
-        // The window and the loading screen open at once while the embedded service starts beside them; the loading
-        // screen asks for the configuration once it is up. The fonts are found (fontconfig is a process) and read
-        // while the window opens, which does not need them.
-        var config = new EngineConfig();
-        var fonts = Task.Run(() => FontLocator.Locate(config.FontPath));
-        var font = Task.Run(async () => Font.Load(await fonts, new GlyphAtlas(config.GlyphAtlasPageSize, config.GlyphPadding)));
-        Task<EmbeddedServer>? serverStart = null;
-        Task<string> address;
+        start.Font = Task.Run(async () => Font.Load(await fonts!, new GlyphAtlas(config.GlyphAtlasPageSize, config.GlyphPadding)));
+        start.Preferences = new JsonFilePreferences(dataDir, line => logger.LogWarning("{Line}", line));
+        // The loading screen opens at once while the embedded service starts beside it, and asks for the
+        // configuration once it is up.
         if (options.ServerUrl is { } url)
         {
             logger.LogInformation("Using the service at {Address}", url);
-            address = Task.FromResult(url);
+            start.Address = Task.FromResult(url);
         }
         else
         {
             var serverDir = Path.Combine(dataDir, "server");
             var serverSettings = SignInSettings(BuildSettings.Current);
-            serverSettings["Tunova:StorePublicKey"] = StoreReceipt.PublicKeyText(storeKey!);
-            serverStart = Task.Run(async () =>
+            serverSettings["Tunova:StorePublicKey"] = StoreReceipt.PublicKeyText(start.StoreKey!);
+            start.ServerStart = Task.Run(async () =>
             {
-                foreach (var (key, value) in DemoFontSettings(await fonts))
+                foreach (var (key, value) in DemoFontSettings(await fonts!))
                 {
                     serverSettings[key] = value;
                 }
@@ -98,24 +156,10 @@ public static class Program
                     builder.Logging.AddProvider(fileLog);
                 });
             });
-            address = AddressOfAsync(serverStart, serverDir, logger);
+            start.Address = AddressOfAsync(start.ServerStart, serverDir, logger);
         }
-
-        try
-        {
-            var code = RunGame(options, config, font, dataDir, address, storeKey, loggers, logger);
-            // Reading the failure also marks it seen; it was logged when it happened.
-            return address.Exception is null ? code : 1;
-        }
-        finally
-        {
-            // A service that failed to start was logged when it failed; one still starting is waited for, then stopped.
-            if (serverStart is not null && await Task.WhenAny(serverStart) is { IsCompletedSuccessfully: true })
-            {
-                await (await serverStart).DisposeAsync();
-                logger.LogInformation("Embedded service stopped");
-            }
-        }
+        start.Audio = Task.Run(() => RaylibAudioDevice.OpenOrSilent(loggers.CreateLogger("Tunova.Audio")));
+        return start;
     }
 
     private static async Task<string> AddressOfAsync(Task<EmbeddedServer> serverStart, string serverDir, ILogger logger)
@@ -134,41 +178,34 @@ public static class Program
         }
     }
 
-    private static int RunGame(DesktopOptions options, EngineConfig config, Task<Font> font, string dataDir, Task<string> address, ECDsa? storeKey,
-        ILoggerFactory loggers, ILogger logger)
+    private static int RunGame(RaylibBackend backend, DesktopOptions options, EngineConfig config, string dataDir, Startup start)
     {
-        // Audio opens first: it borrows raylib's log while it opens, and the window then installs the game's log for raylib.
-        using var audio = RaylibAudioDevice.OpenOrSilent(loggers.CreateLogger("Tunova.Audio"));
-        if (OpenWindow(options, config, logger) is not { } backend)
+        var (loggers, logger) = (start.Loggers, start.Logger);
+        // The sound device opened on a worker while the window opened; the game waits for it before its first frame.
+        var audio = start.Audio!.GetAwaiter().GetResult();
+        // While a house advert is shown it has the window's focus and keyboard, as an advert's own window would.
+        HouseAds? houseAds = null;
+        // The one wait of the start-up: the window is open, and its first frame needs the fonts.
+        var loop = new FrameLoop(new AdFocusBackend(backend, () => houseAds?.Shown), config, start.Font!.GetAwaiter().GetResult());
+        ReactiveSetup.InstallDefaults(loop);
+        var preferences = start.Preferences!;
+        var app = DesktopGame.Start(loop, audio, preferences, dataDir, start.Address!, options, loggers);
+        var adLogger = loggers.CreateLogger("Tunova.AD");
+        houseAds = new HouseAds(loop.Root, SceneManager.L, adLogger);
+        ADHelper.Init(houseAds, adLogger);
+        houseAds.ClickThrough = ShopPurchases.OpenPremium;
+        StoreHelper.Store = start.StoreKey is null ? null : new HouseStore(start.StoreKey, dataDir);
+        var timer = new CommandLineTimer(loop, backend, options);
+        loop.Tickers.Add(timer);
+        using var frameTimes = options.FrameTimesPath is { } path ? new FrameTimes(path, app.SceneManager) : null;
+        if (frameTimes != null)
         {
-            return 1;
+            loop.Tickers.Add(frameTimes);
         }
-        using (backend)
-        {
-            // While a house advert is shown it has the window's focus and keyboard, as an advert's own window would.
-            HouseAds? houseAds = null;
-            // The one wait of the start-up: the window is open, and its first frame needs the fonts.
-            var loop = new FrameLoop(new AdFocusBackend(backend, () => houseAds?.Shown), config, font.GetAwaiter().GetResult());
-            ReactiveSetup.InstallDefaults(loop);
-            var preferences = new JsonFilePreferences(dataDir, line => logger.LogWarning("{Line}", line));
-            var app = DesktopGame.Start(loop, audio, preferences, dataDir, address, options, loggers);
-            var adLogger = loggers.CreateLogger("Tunova.AD");
-            houseAds = new HouseAds(loop.Root, SceneManager.L, adLogger);
-            ADHelper.Init(houseAds, adLogger);
-            houseAds.ClickThrough = ShopPurchases.OpenPremium;
-            StoreHelper.Store = storeKey is null ? null : new HouseStore(storeKey, dataDir);
-            var timer = new CommandLineTimer(loop, backend, options);
-            loop.Tickers.Add(timer);
-            using var frameTimes = options.FrameTimesPath is { } path ? new FrameTimes(path, app.SceneManager) : null;
-            if (frameTimes != null)
-            {
-                loop.Tickers.Add(frameTimes);
-            }
-            using var stop = QuitOnStopSignals(loop);
-            loop.Run();
-            logger.LogInformation("Tunova closing");
-            return timer.ScreenshotFailed ? 1 : 0;
-        }
+        using var stop = QuitOnStopSignals(loop);
+        loop.Run();
+        logger.LogInformation("Tunova closing");
+        return timer.ScreenshotFailed ? 1 : 0;
     }
 
     /// <summary>
@@ -182,24 +219,16 @@ public static class Program
         : embedded ? HouseStoreKey.LoadOrCreate(dataDir)
         : null;
 
-    private static int RunGallery(DesktopOptions options, ILogger logger)
+    private static int RunGallery(RaylibBackend backend, DesktopOptions options, EngineConfig config)
     {
-        var config = new EngineConfig();
-        if (OpenWindow(options, config, logger) is not { } backend)
-        {
-            return 1;
-        }
-        using (backend)
-        {
-            var loop = new FrameLoop(backend, config, Font.LoadFor(config));
-            ReactiveSetup.InstallDefaults(loop);
-            loop.Root.Add(new GalleryScreen()).Stretch();
-            var timer = new CommandLineTimer(loop, backend, options);
-            loop.Tickers.Add(timer);
-            using var stop = QuitOnStopSignals(loop);
-            loop.Run();
-            return timer.ScreenshotFailed ? 1 : 0;
-        }
+        var loop = new FrameLoop(backend, config, Font.LoadFor(config));
+        ReactiveSetup.InstallDefaults(loop);
+        loop.Root.Add(new GalleryScreen()).Stretch();
+        var timer = new CommandLineTimer(loop, backend, options);
+        loop.Tickers.Add(timer);
+        using var stop = QuitOnStopSignals(loop);
+        loop.Run();
+        return timer.ScreenshotFailed ? 1 : 0;
     }
 
     /// <summary>
@@ -245,7 +274,7 @@ public static class Program
         return new R3.CompositeDisposable(registrations);
     }
 
-    private static RaylibBackend? OpenWindow(DesktopOptions options, EngineConfig config, ILogger logger)
+    private static RaylibBackend? OpenWindow(DesktopOptions options, EngineConfig config)
     {
         var (width, height) = options.Window ?? (config.DefaultWindowWidth, config.DefaultWindowHeight);
         try
@@ -269,7 +298,7 @@ public static class Program
         }
         catch (InvalidOperationException e)
         {
-            logger.LogError("Tunova cannot start: {Reason}", e.Message);
+            Log.Error("Tunova cannot start: {Reason}", e.Message);
             return null;
         }
     }

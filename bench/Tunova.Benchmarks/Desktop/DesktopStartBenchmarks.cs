@@ -37,9 +37,13 @@ public class DesktopStartBenchmarks
         DesktopProcess.BuildRelease();
         dataDir = Path.Combine(Path.GetTempPath(), "tunova-bench", "desktop-" + Guid.NewGuid().ToString("N"));
         screenshot = Path.Combine(dataDir, "first.png");
-        // The first start makes the demo catalogue; every measured start after it is a warm one.
-        using var first = DesktopProcess.StartGame(dataDir);
+        // The first start makes the demo catalogue; every measured start after it is a warm one. It is closed as a
+        // player closes the game, so that it leaves what a closed game leaves for the next start (the compiled
+        // methods' profile); the measured starts are killed and leave nothing.
+        using var first = DesktopProcess.StartGame(dataDir, "--screenshot", screenshot, "--screenshot-after", "0");
         first.WaitFor(SERVICE_STARTED_LINE, TimeSpan.FromMinutes(3));
+        first.WaitFor(FIRST_FRAME_LINE, TimeSpan.FromSeconds(30));
+        first.Stop();
     }
 
     [GlobalCleanup]

@@ -47,8 +47,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     /// <summary>
     /// Opens raylib's audio device, or gives the silent device when none can be opened, and logs
-    /// which it chose. Open it before installing an application-wide raylib log callback: the
-    /// backend is read from raylib's log lines, and raylib's log is back at its default afterwards.
+    /// which it chose. It may open on another thread while the window opens: the backend is read
+    /// from the lines raylib logs on the opening thread, and raylib's later lines go to the engine log.
     /// With raylib's log level above Info those lines are not written, and the description says less.
     /// </summary>
     public static IAudioDevice OpenOrSilent(ILogger logger)

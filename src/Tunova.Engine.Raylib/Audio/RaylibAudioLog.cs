@@ -1,38 +1,42 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Tunova.Engine.Raylib.Audio;
 
 /// <summary>
-/// Catches the lines raylib logs while the audio device opens: raylib has no call that tells the
-/// backend it chose, only these lines. raylib's log goes back to its default afterwards.
+/// Catches the lines raylib logs while the audio device opens: raylib has no call that tells the backend it chose,
+/// only these lines. raylib has one log callback for the process, and the window may be opening on another thread
+/// meanwhile, so the callback stays the engine log's and only the lines of the opening thread are caught.
 /// </summary>
-internal static unsafe class RaylibAudioLog
+internal static class RaylibAudioLog
 {
+    [ThreadStatic]
     private static List<(TraceLogLevel Level, string Text)>? lines;
 
-    public static List<(TraceLogLevel Level, string Text)> Capture(Action action)
+    public static unsafe List<(TraceLogLevel Level, string Text)> Capture(Action action)
     {
         var captured = new List<(TraceLogLevel, string)>();
         lines = captured;
-        SetTraceLogCallback(&Collect);
+        SetTraceLogCallback(&RaylibLog.Write);
         try
         {
             action();
         }
         finally
         {
-            SetTraceLogCallback((delegate* unmanaged[Cdecl]<int, sbyte*, sbyte*, void>)null);
             lines = null;
         }
         return captured;
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Collect(int level, sbyte* text, sbyte* args)
+    /// <summary>Keeps a line logged on a thread that is capturing; false elsewhere.</summary>
+    public static bool TryCollect(TraceLogLevel level, string text)
     {
-        lines?.Add(((TraceLogLevel)level, Logging.GetLogMessage(new IntPtr(text), new IntPtr(args))));
+        if (lines is not { } captured)
+        {
+            return false;
+        }
+        captured.Add((level, text));
+        return true;
     }
 }
