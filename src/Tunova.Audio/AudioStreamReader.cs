@@ -58,14 +58,10 @@ public sealed class AudioStreamReader : IDisposable
     {
         ArgumentNullException.ThrowIfNull(stream);
         var head = new byte[UnsupportedAudio.HEAD_BYTES];
-        int length = 0;
-        int got;
+        int length;
         try
         {
-            while (length < head.Length && (got = stream.Read(head, length, head.Length - length)) > 0)
-            {
-                length += got;
-            }
+            length = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
             stream.Seek(-length, SeekOrigin.Current);
         }
         catch (IOException e)

@@ -105,10 +105,10 @@ public sealed class Mp3InfoFrame
         try
         {
             var header = new byte[10];
-            var id3 = Id3DeclaredLength(header.AsSpan(0, ReadFully(stream, header)));
+            var id3 = Id3DeclaredLength(header.AsSpan(0, stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false)));
             stream.Position = start + id3;
             var frame = new byte[MAX_FRAME_BYTES];
-            var found = Find(frame.AsSpan(0, ReadFully(stream, frame)));
+            var found = Find(frame.AsSpan(0, stream.ReadAtLeast(frame, frame.Length, throwOnEndOfStream: false)));
             return found is null ? null : new Mp3InfoFrame(id3 + found.Offset, found.Length, found.LeadFrames, found.FrameCount);
         }
         finally
@@ -144,16 +144,5 @@ public sealed class Mp3InfoFrame
         }
         int size = (bytes[6] & 0x7F) << 21 | (bytes[7] & 0x7F) << 14 | (bytes[8] & 0x7F) << 7 | (bytes[9] & 0x7F);
         return 10 + size + ((bytes[5] & 0x10) != 0 ? 10 : 0);
-    }
-
-    private static int ReadFully(Stream stream, byte[] buffer)
-    {
-        int length = 0;
-        int got;
-        while (length < buffer.Length && (got = stream.Read(buffer, length, buffer.Length - length)) > 0)
-        {
-            length += got;
-        }
-        return length;
     }
 }

@@ -164,16 +164,7 @@ internal sealed class WavDecoder : IPcmDecoder
         };
     }
 
-    private int ReadFully(Span<byte> into)
-    {
-        int total = 0;
-        int got;
-        while (total < into.Length && (got = stream.Read(into[total..])) > 0)
-        {
-            total += got;
-        }
-        return total;
-    }
+    private int ReadFully(Span<byte> into) => stream.ReadAtLeast(into, into.Length, throwOnEndOfStream: false);
 
     private void Skip(long bytes)
     {
