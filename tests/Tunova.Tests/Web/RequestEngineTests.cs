@@ -238,6 +238,9 @@ public sealed class RequestEngineTests : WebState
             new WebApiRequestGetTexture(Runner, new WebApiArgsHeader(Server.BaseUrl + "slow.png"), texture => callback(texture is null ? null : new WebApiTextResponse()), 1, 2).Started());
 
         Assert.Null(response);
+        // The game gives an attempt up after its time-out whether or not the server has taken it in yet; on a busy
+        // machine the server may note the second a moment after the game gave up on it.
+        SpinWait.SpinUntil(() => Server.Requests.Count >= 2, TimeSpan.FromSeconds(5));
         Assert.Equal(2, Server.Requests.Count);
     }
 
